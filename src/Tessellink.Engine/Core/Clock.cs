@@ -1,0 +1,73 @@
+namespace Tessellink.Engine;
+
+/// <summary>The wall clock and time zone the game reads. Tests set both.</summary>
+public interface IWallClock
+{
+    DateTime UtcNow { get; }
+    TimeZoneInfo Zone { get; }
+}
+
+public static class WallClockExtensions
+{
+    public static DateTime LocalNow(this IWallClock clock) => TimeZoneInfo.ConvertTimeFromUtc(clock.UtcNow, clock.Zone);
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+    public TimeZoneInfo Zone => TimeZoneInfo.Local;
+}
+
+/// <summary>A clock that only moves when told to; the headless host advances it by each frame's time.</summary>
+public sealed class ManualWallClock : IWallClock
+{
+    private DateTime _utc;
+
+    public ManualWallClock(DateTime utcNow, TimeZoneInfo? zone = null)
+    {
+        _utc = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        Zone = zone ?? TimeZoneInfo.Utc;
+    }
+
+    public DateTime UtcNow => _utc;
+    public TimeZoneInfo Zone { get; set; }
+
+    public void Set(DateTime utc) => _utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+
+    /// <summary>Sets the clock so that the local time in <see cref="Zone"/> reads <paramref name="local"/>.</summary>
+    public void SetLocal(DateTime local) =>
+        _utc = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), Zone);
+
+    public void Advance(TimeSpan by) => _utc += by;
+}
+
+/// <summary>
+/// Frame time. Everything here moves only when the world steps a frame, so a test that drives the
+/// frames drives time. Unscaled time is also the game's monotonic clock for in-memory deadlines.
+/// </summary>
+public sealed class EngineTime
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    public long FrameCount { get; internal set; }
+    public double Time { get; internal set; }
+    public float DeltaTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public double FixedTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    private float _timeScale = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>True while the fixed-step phase of a frame runs.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal double FixedAccumulator;
+}

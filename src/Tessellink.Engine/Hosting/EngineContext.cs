@@ -1,0 +1,39 @@
+namespace Tessellink.Engine;
+
+/// <summary>
+/// What a host hands the game: the world, the data folder with its preference store and device id,
+/// the packaged assets and the platform services. One context is current per process.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? _current;
+
+    public EngineContext(World world, DataFolder data, AssetStore assets, PlatformServices services)
+    {
+        World = world;
+        Data = data;
+        Assets = assets;
+        Services = services;
+        Prefs = new PreferenceStore(data.Combine(PreferenceStore.FileName));
+        world.AddEndOfFrameHook(Prefs.Save);
+        _current = this;
+    }
+
+    public static EngineContext Current => _current ?? throw new InvalidOperationException("The engine is not running: no host has been started.");
+    public static bool IsRunning => _current != null;
+
+    public World World { get; }
+    public DataFolder Data { get; }
+    public AssetStore Assets { get; }
+    public PlatformServices Services { get; }
+    public PreferenceStore Prefs { get; }
+
+    /// <summary>Ends the run: quit steps, final save, the world torn down.</summary>
+    public void Dispose()
+    {
+        World.Quit();
+        Prefs.Save();
+        World.Dispose();
+        if (_current == this) _current = null;
+    }
+}
