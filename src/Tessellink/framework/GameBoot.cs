@@ -1,0 +1,20 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>The game's entry: a host calls <see cref="Start"/> once its engine context runs.</summary>
+public static class GameBoot
+{
+    public const string BootScene = "CiScene";
+    public const string MainScene = "MainScene";
+
+    /// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+    public static void Start(EngineContext context, LaunchOptions options)
+    {
+        LaunchOptions.Current = options;
+        var world = context.World;
+        world.RegisterScene(BootScene, () => new SceneObject("CiScene"));
+        world.RegisterScene(MainScene, () => new SceneObject("MainScene"));
+        world.LoadScene(BootScene);
+    }
+}

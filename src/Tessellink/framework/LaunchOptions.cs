@@ -1,0 +1,25 @@
+namespace Tessellink;
+
+/// <summary>
+/// What the command line (or a test host) sets before the game starts. Edition and build type override
+/// the packaged build settings in memory before any reader uses them; a server overrides the game
+/// server's address.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public static LaunchOptions Current { get; set; } = new();
+
+    /// <summary>Publisher edition number, when given with --edition N.</summary>
+    public int? Edition { get; init; }
+    /// <summary>--test-build: a test build (more logs, test devices, the test server).</summary>
+    public bool TestBuild { get; init; }
+    /// <summary>--server HOST:PORT.</summary>
+    public string? ServerHost { get; init; }
+    public int? ServerPort { get; init; }
+    /// <summary>--lang CODE: the language to start in.</summary>
+    public string? Language { get; init; }
+    /// <summary>--offline: the network counts as unreachable.</summary>
+    public bool Offline { get; init; }
+    /// <summary>--stage CHAPTER:STAGE: start straight in that stage.</summary>
+    public (int Chapter, int Stage)? Stage { get; init; }
+}
