@@ -50,27 +50,29 @@ public static class G
     /// <summary>Set as the first step of <see cref="Init"/>; asking it does not start the game.</summary>
     public static bool IsInitialized { get; private set; }
 
-    public static JsonSerializerOptions JsonSerializer => Started(_jsonSerializer);
-    public static ScriptEventSystem EventSystem => Started(_eventSystem);
-    public static BuildSettings BuildSettings => Started(_buildSettings);
-    public static AdsSettings AdsSettings => Started(_adsSettings);
-    public static GameSettings GameSettings => Started(_gameSettings);
-    public static ApplicationObject App => Started(_app);
-    public static NetworkObject Net => Started(_net);
-    public static ResourceManager ResourceManager => Started(_resourceManager);
-    public static StoreManager Store => Started(_store);
-    public static PlatformManager Platform => Started(_platform);
-    public static AdsManager Ads => Started(_ads);
-    public static AndroidNativeObject AndroidNativeObject => Started(_androidNativeObject);
-    public static AppsFlyerManager AppsFlyer => Started(_appsFlyer);
+    public static JsonSerializerOptions JsonSerializer { get { EnsureStarted(); return Made(_jsonSerializer); } }
+    public static ScriptEventSystem EventSystem { get { EnsureStarted(); return Made(_eventSystem); } }
+    public static BuildSettings BuildSettings { get { EnsureStarted(); return Made(_buildSettings); } }
+    public static AdsSettings AdsSettings { get { EnsureStarted(); return Made(_adsSettings); } }
+    public static GameSettings GameSettings { get { EnsureStarted(); return Made(_gameSettings); } }
+    public static ApplicationObject App { get { EnsureStarted(); return Made(_app); } }
+    public static NetworkObject Net { get { EnsureStarted(); return Made(_net); } }
+    public static ResourceManager ResourceManager { get { EnsureStarted(); return Made(_resourceManager); } }
+    public static StoreManager Store { get { EnsureStarted(); return Made(_store); } }
+    public static PlatformManager Platform { get { EnsureStarted(); return Made(_platform); } }
+    public static AdsManager Ads { get { EnsureStarted(); return Made(_ads); } }
+    public static AndroidNativeObject AndroidNativeObject { get { EnsureStarted(); return Made(_androidNativeObject); } }
+    public static AppsFlyerManager AppsFlyer { get { EnsureStarted(); return Made(_appsFlyer); } }
+
+    private static void EnsureStarted()
+    {
+        if (!IsInitialized) Init();
+    }
 
     // A member read during start-up, or after a failed one, may not be made yet: it reads as missing
     // with a clear error rather than a null that fails somewhere else.
-    private static T Started<T>(T? member, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class
-    {
-        if (!IsInitialized) Init();
-        return member ?? throw new InvalidOperationException($"G.{name} is not available: start-up has not made it (yet), or it failed.");
-    }
+    private static T Made<T>(T? member, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
+        member ?? throw new InvalidOperationException($"G.{name} is not available: start-up has not made it (yet), or it failed.");
 
     /// <summary>The one-time start-up; later calls return at once, also after a failure.</summary>
     public static void Init()
