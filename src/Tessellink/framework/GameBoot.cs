@@ -12,6 +12,7 @@ public static class GameBoot
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
+        if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
         world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
         world.RegisterScene(MainScene, () => new SceneObject(MainScene));

@@ -126,44 +126,22 @@ public class ResourceManager : Component
         request.IsFailed = false;
         request.Error = null;
         request.Text = "";
-        if (string.IsNullOrEmpty(request.Url))
+        return Download(request.Url, timeout, static (content, ct) => content.ReadAsStringAsync(ct), (text, error) =>
         {
-            Log.Info("url is null");
-            yield break;
-        }
-        Log.Info("downloading... :: " + request.Url);
-        var fetch = new Fetch<string>(request.Url, static (content, ct) => content.ReadAsStringAsync(ct));
-        double deadline = Time.UnscaledTime + timeout;
-        while (!fetch.IsDone)
-        {
-            if (Time.UnscaledTime > deadline)
+            if (error != null)
             {
-                fetch.Abandon();
-                Fail(request, "timeout");
-                yield break;
+                Log.Warning("ProcessDownloadFile WWW ERROR :: " + error);
+                request.Error = error;
+                request.IsFailed = true;
             }
-            yield return null;
-        }
-        if (fetch.Error != null)
-        {
-            Fail(request, fetch.Error);
-            yield break;
-        }
-        request.Text = fetch.Result ?? "";
-        request.IsLoaded = true;
-
-        static void Fail(DownloadRequest r, string error)
-        {
-            Log.Warning("ProcessDownloadFile WWW ERROR :: " + error);
-            r.Error = error;
-            r.IsFailed = true;
-            r.IsLoaded = true;
-        }
+            else request.Text = text ?? "";
+            request.IsLoaded = true;
+        });
     }
 
     /// <summary>
     /// Downloads an image. Success sets <see cref="Texture2DRequest.Texture2D"/>; a network or HTTP error, a
-    /// body that is no image, or <see cref="ImageTimeoutSeconds"/> without an answer leave it null with
+    /// body that is no image, or <paramref name="timeout"/> seconds without an answer leave it null with
     /// IsLoaded and IsFailed set. An empty address ends at once with IsLoaded false.
     /// </summary>
     public IEnumerator ProcessLoadTextureFromUrl(Texture2DRequest request, float timeout = ImageTimeoutSeconds)
@@ -172,40 +150,45 @@ public class ResourceManager : Component
         request.IsFailed = false;
         request.Error = null;
         request.Texture2D = null;
-        if (string.IsNullOrEmpty(request.Url))
+        return Download(request.Url, timeout, static (content, ct) => content.ReadAsByteArrayAsync(ct), (bytes, error) =>
+        {
+            var image = error == null ? WebImage.FromBytes(bytes ?? []) : null;
+            if (image == null)
+            {
+                error ??= "the body is not an image";
+                Log.Warning("ProcessLoadTextureFromUrl ERROR :: " + error);
+                request.Error = error;
+                request.IsFailed = true;
+            }
+            request.Texture2D = image;
+            request.IsLoaded = true;
+        });
+    }
+
+    // Fetches the address off the main thread and polls it once a frame until it answers or the time
+    // (real seconds) is up; then hands the body or the error to finish. An empty address ends at once.
+    private IEnumerator Download<T>(string? url, float timeout, Func<HttpContent, CancellationToken, Task<T>> read,
+        Action<T?, string?> finish)
+    {
+        if (string.IsNullOrEmpty(url))
         {
             Log.Info("url is null");
             yield break;
         }
-        Log.Info("downloading... :: " + request.Url);
-        var fetch = new Fetch<byte[]>(request.Url, static (content, ct) => content.ReadAsByteArrayAsync(ct));
+        Log.Info("downloading... :: " + url);
+        var fetch = new Fetch<T>(url, read);
         double deadline = Time.UnscaledTime + timeout;
         while (!fetch.IsDone)
         {
             if (Time.UnscaledTime > deadline)
             {
                 fetch.Abandon();
-                Fail(request, "timeout");
+                finish(default, "timeout");
                 yield break;
             }
             yield return null;
         }
-        var image = fetch.Error == null ? WebImage.FromBytes(fetch.Result ?? []) : null;
-        if (image == null)
-        {
-            Fail(request, fetch.Error ?? "the body is not an image");
-            yield break;
-        }
-        request.Texture2D = image;
-        request.IsLoaded = true;
-
-        static void Fail(Texture2DRequest r, string error)
-        {
-            Log.Warning("ProcessLoadTextureFromUrl ERROR :: " + error);
-            r.Error = error;
-            r.IsFailed = true;
-            r.IsLoaded = true;
-        }
+        finish(fetch.Result, fetch.Error);
     }
 
     /// <summary>One HTTP GET on the thread pool, polled by a routine; nothing here touches the scene.</summary>
