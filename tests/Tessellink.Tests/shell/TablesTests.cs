@@ -29,21 +29,33 @@ public sealed class TablesTests
         string.Join(",", Enum.GetValues<TABLE_LANG_X>().Select(x =>
             x == TABLE_LANG_X.KO ? korean : cell?.Invoke(x) ?? x + ":" + korean));
 
-    /// <summary>A packaged-assets folder holding a small language table.</summary>
-    private static TempFolder LangAssets(params string[] extraRows)
+    /// <summary>A game whose packaged assets hold a small language table, speaking <paramref name="language"/>.</summary>
+    private sealed class LangGame : IDisposable
     {
-        var assets = new TempFolder();
-        var rows = new List<string>
+        private readonly TempFolder _assets = new();
+        private readonly GameTestHost _game;
+
+        public LangGame(string language, params string[] extraRows)
         {
-            LangRow("한국어", x => x.ToString()),
-            LangRow("사과"),
-            LangRow("\"두 줄\n텍스트\"", x => "\"" + x + ":두 줄\n텍스트\""),
-            LangRow("사과"),
-            LangRow("빨간 사과", x => x == TABLE_LANG_X.AR ? "تفاحة حمراء و ب" : x + ":red apple"),
-        };
-        rows.AddRange(extraRows);
-        assets.Write("table/lang.u8csv", string.Join("\n", rows) + "\n");
-        return assets;
+            var rows = new List<string>
+            {
+                LangRow("한국어", x => x.ToString()),
+                LangRow("사과"),
+                LangRow("\"두 줄\n텍스트\"", x => "\"" + x + ":두 줄\n텍스트\""),
+                LangRow("사과"),
+                LangRow("빨간 사과", x => x == TABLE_LANG_X.AR ? "تفاحة حمراء و ب" : x + ":red apple"),
+            };
+            rows.AddRange(extraRows);
+            _assets.Write("table/lang.u8csv", string.Join("\n", rows) + "\n");
+            _game = new GameTestHost(assetsRoot: _assets.Path);
+            Net_ST.m_LANG = language;
+        }
+
+        public void Dispose()
+        {
+            _game.Dispose();
+            _assets.Dispose();
+        }
     }
 
     [Theory]
@@ -67,9 +79,7 @@ public sealed class TablesTests
     [Fact]
     public void The_language_column_is_kept_until_it_is_reset()
     {
-        using var assets = LangAssets();
-        using var game = new GameTestHost(assetsRoot: assets.Path);
-        Net_ST.m_LANG = "ja";
+        using var game = new LangGame("ja");
         Assert.Equal("JA:사과", STM.I.Trans("사과"));
         Net_ST.m_LANG = "de";
         Assert.Equal("JA:사과", STM.I.Trans("사과"));
@@ -85,18 +95,14 @@ public sealed class TablesTests
     [InlineData("", "")]
     public void Trans_finds_the_korean_text_or_returns_it_unchanged(string korean, string expected)
     {
-        using var assets = LangAssets();
-        using var game = new GameTestHost(assetsRoot: assets.Path);
-        Net_ST.m_LANG = "en";
+        using var game = new LangGame("en");
         Assert.Equal(expected, STM.I.Trans(korean));
     }
 
     [Fact]
     public void Arabic_texts_come_with_each_run_of_arabic_letters_reversed()
     {
-        using var assets = LangAssets();
-        using var game = new GameTestHost(assetsRoot: assets.Path);
-        Net_ST.m_LANG = "ar";
+        using var game = new LangGame("ar");
         Assert.Equal("ةحافت ءارمح و ب", STM.I.Trans("빨간 사과"));
     }
 
@@ -116,9 +122,7 @@ public sealed class TablesTests
     [Fact]
     public void A_row_too_short_for_the_language_logs_and_gives_the_korean_text()
     {
-        using var assets = LangAssets("짧은,only two");
-        using var game = new GameTestHost(assetsRoot: assets.Path);
-        Net_ST.m_LANG = "th";
+        using var game = new LangGame("th", "짧은,only two");
         using var log = Log.Capture();
         Assert.Equal("짧은", STM.I.Trans("짧은"));
         Assert.True(log.Contains("Localization 에러:", LogLevel.Error));
@@ -128,8 +132,7 @@ public sealed class TablesTests
     [Fact]
     public void The_first_matching_row_wins()
     {
-        using var assets = LangAssets();
-        using var game = new GameTestHost(assetsRoot: assets.Path);
+        using var game = new LangGame("ko");
         Assert.Equal(1, STM.I.Table_FindRow(STM.LangTable, 0, "사과"));
         Assert.Equal(-1, STM.I.Table_FindRow(STM.LangTable, 0, "배"));
     }
