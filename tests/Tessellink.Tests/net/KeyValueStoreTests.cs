@@ -154,7 +154,10 @@ public sealed class KeyValueStoreTests
         Net_ST.SAVETEXT("Q_LOGIN_MSG", "login||id|s3cret-login");
         Net_ST.SAVETEXT("nick", "player");
         Assert.Equal("s3cret-pass", Net_ST.LOADTEXT("LOGIN_PASS", ""));
+        game.Prefs.SetString(Net_ST.Invers_233("gem"), "not base64!");
+        Assert.Equal("0", Net_ST.LOADTEXT("gem", "0"));
 
+        Assert.True(log.Contains("Error LOADTEXT", LogLevel.Error));
         Assert.Contains(log.Entries, e => e.Text == "[[SAVETEXT]] - nick:player" && e.Level == LogLevel.Warning);
         Assert.Contains(log.Entries, e => e.Text == "[[SAVETEXT]] - LOGIN_PASS:");
         Assert.Contains(log.Entries, e => e.Text == "[[LOADTEXT]] - LOGIN_PASS:");
