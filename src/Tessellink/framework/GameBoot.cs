@@ -13,8 +13,8 @@ public static class GameBoot
     {
         LaunchOptions.Current = options;
         var world = context.World;
-        world.RegisterScene(BootScene, () => new SceneObject("CiScene"));
-        world.RegisterScene(MainScene, () => new SceneObject("MainScene"));
+        world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
+        world.RegisterScene(MainScene, () => new SceneObject(MainScene));
         world.LoadScene(BootScene);
     }
 }
