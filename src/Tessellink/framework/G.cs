@@ -165,11 +165,24 @@ public static class G
 
     // Marked persistent before the component is attached, so that it wakes at once even when start-up
     // runs while a template is being built (whose new objects wait, inactive, until placed).
+    // The engine logs and passes over an error in a component's creation or enable step; for a manager
+    // that is a failed start, so such an error is watched for and raised here.
     private static T CreatePersistent<T>(string name) where T : Component, new()
     {
         var o = new SceneObject(name);
         o.MarkPersistent();
-        return o.AddComponent<T>();
+        var marker = $" of {typeof(T).Name} on {name} failed:";
+        string? failure = null;
+        void Watch(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error && e.Text.Contains(marker, StringComparison.Ordinal)) failure ??= e.Text;
+        }
+        Log.AddSink(Watch);
+        T component;
+        try { component = o.AddComponent<T>(); }
+        finally { Log.RemoveSink(Watch); }
+        if (failure != null) throw new InvalidOperationException($"Starting {name} failed: {failure}");
+        return component;
     }
 
     /// <summary>Forgets everything start-up made, so a test can start the game again in a new world.</summary>

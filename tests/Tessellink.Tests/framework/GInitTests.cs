@@ -182,6 +182,20 @@ public sealed class GInitTests
     }
 
     [Fact]
+    public void A_manager_whose_creation_step_fails_fails_the_start_and_stops_there()
+    {
+        using var game = new GameHost();
+        game.Host.Services.Push = null!;
+
+        var e = Assert.Throws<InvalidOperationException>(() => G.Init());
+
+        Assert.Contains("_ApplicationObject", e.Message);
+        Assert.Contains("NullReferenceException", Assert.Single(game.Alerts.Shown).Message);
+        Assert.Equal(["_ApplicationObject"], game.PersistentNames);
+        Assert.True(game.World.IsFailed);
+    }
+
+    [Fact]
     public void The_boot_scene_first_frame_starts_the_game_and_a_missing_asset_stops_the_loop()
     {
         var assets = EmptyAssets();

@@ -27,6 +27,21 @@ public sealed class JsonHelperTests
         public float Radius { get; set; }
     }
 
+    public class Pet
+    {
+        public string? Name { get; set; }
+    }
+
+    public sealed class Cat : Pet
+    {
+        public int Lives { get; set; }
+    }
+
+    public class Home
+    {
+        public Pet? Pet { get; set; }
+    }
+
     private static readonly JsonSerializerOptions Options = JsonHelper.JsonSerializerSettings;
 
     [Fact]
@@ -74,5 +89,20 @@ public sealed class JsonHelperTests
         Assert.IsType<Shape>(holder.Item);
         Assert.Equal("x", holder.Item!.Name);
         Assert.DoesNotContain("$type", JsonSerializer.Serialize(new Holder { Item = new Circle { Radius = 2 } }, Options));
+    }
+
+    [Fact]
+    public void An_allowed_derived_type_is_named_where_it_differs_and_read_back()
+    {
+        JsonSerializationBinder.Instance.Allow(typeof(Pet), typeof(Cat));
+
+        var json = JsonSerializer.Serialize(new Home { Pet = new Cat { Name = "c", Lives = 9 } }, Options);
+
+        Assert.Contains("\"$type\":\"Cat\"", json);
+        var cat = Assert.IsType<Cat>(JsonSerializer.Deserialize<Home>(json, Options)!.Pet);
+        Assert.Equal(9, cat.Lives);
+        Assert.DoesNotContain("$type", JsonSerializer.Serialize(new Home { Pet = new Pet { Name = "p" } }, Options));
+        Assert.Throws<JsonException>(() =>
+            JsonSerializer.Deserialize<Home>("{\"Pet\":{\"$type\":\"Dog\",\"Name\":\"d\"}}", Options));
     }
 }
