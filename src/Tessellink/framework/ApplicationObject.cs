@@ -155,7 +155,7 @@ public class ApplicationObject : Component
         var push = EngineContext.Current.Services.Push;
         push.Unsubscribe(TopicAll);
         if (PlatformTopic is { } platform) push.Unsubscribe(platform);
-        foreach (var offset in AllOffsets(TimeZoneInfo.GetSystemTimeZones().Append(World.Clock.Zone)))
+        foreach (var offset in SubscribedOffsetsToDrop())
             push.Unsubscribe(TopicTimeZonePrefix + OffsetText(offset));
         if (IsPushOptionOn())
         {
@@ -234,11 +234,12 @@ public class ApplicationObject : Component
         return kept.OrderBy(z => z.BaseUtcOffset.TotalMinutes).ToList();
     }
 
-    // Every standard offset of the zones, and every offset their daylight-saving rules give.
-    internal static SortedSet<TimeSpan> AllOffsets(IEnumerable<TimeZoneInfo> zones)
+    // The standard offset of each kept zone, and every offset the system's zones (and the local one)
+    // take under their daylight-saving rules.
+    private SortedSet<TimeSpan> SubscribedOffsetsToDrop()
     {
-        var offsets = new SortedSet<TimeSpan>();
-        foreach (var zone in zones)
+        var offsets = new SortedSet<TimeSpan>(_timeZoneInfos.Select(z => z.BaseUtcOffset));
+        foreach (var zone in TimeZoneInfo.GetSystemTimeZones().Append(World.Clock.Zone))
         {
             offsets.Add(zone.BaseUtcOffset);
             foreach (var rule in zone.GetAdjustmentRules())
