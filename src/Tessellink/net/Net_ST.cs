@@ -11,11 +11,8 @@ public partial class Net_ST
 
     public static Net_ST I => _instance ??= new Net_ST();
 
-    /// <summary>
-    /// True in a development (test) build: the store then logs every value it reads and writes.
-    /// Off unless the build settings turn it on.
-    /// </summary>
-    internal static bool IsDevelopmentBuild { get; set; }
+    /// <summary>True in a test build: the store then logs every value it reads and writes.</summary>
+    internal static bool IsDevelopmentBuild => BuildSettings.Build == BuildType.Test;
 
     private Net_ST()
     {
@@ -23,9 +20,5 @@ public partial class Net_ST
     }
 
     /// <summary>Drops the instance so the next use builds a fresh one (tests start every case here).</summary>
-    internal static void Reset()
-    {
-        _instance = null;
-        IsDevelopmentBuild = false;
-    }
+    internal static void Reset() => _instance = null;
 }

@@ -67,9 +67,6 @@ public sealed class STD
     /// <summary>Drops the instance so the next use loads the options again (tests start every case here).</summary>
     internal static void Reset() => _instance = null;
 
-    /// <summary>Raised after the reminder option was set; the app object renews its push topics then.</summary>
-    internal event Action? PushStateChanged;
-
     /// <summary>Whether the player accepted the terms of use; read from the store every time.</summary>
     public bool MAINMENU_POLICY
     {
@@ -123,58 +120,40 @@ public sealed class STD
     /// <summary>Cancels every reminder and, while the option is on, schedules the Wednesday and Saturday ones.</summary>
     public void Local_Push()
     {
-        StartupMarker("LocalPush.CancelStart");
+        Device.LogStartupTime("LocalPush.CancelStart");
         STM.I.Local_PUSH_CancelAll();
         if (m_isNOTI)
         {
-            StartupMarker("LocalPush.WednesdayStart");
+            Device.LogStartupTime("LocalPush.WednesdayStart");
             FourWeekPush(DayOfWeek.Wednesday);
-            StartupMarker("LocalPush.SaturdayStart");
+            Device.LogStartupTime("LocalPush.SaturdayStart");
             FourWeekPush(DayOfWeek.Saturday);
         }
-        StartupMarker("LocalPush.End");
+        Device.LogStartupTime("LocalPush.End");
     }
 
     /// <summary>Schedules the four reminders of <paramref name="dayofWeek"/>: the next one at 12:30 local
     /// time (a week ahead once today's 12:30 has come), then a week, two and three weeks later.</summary>
     public void FourWeekPush(DayOfWeek dayofWeek)
     {
-        var clock = EngineContext.Current.World.Clock;
-        DateTime utcNow = clock.UtcNow;
-        DateTime now = TimeZoneInfo.ConvertTimeFromUtc(utcNow, clock.Zone);
-
+        DateTime now = EngineContext.Current.World.Clock.LocalNow();
         bool todayIsPast = now.DayOfWeek == dayofWeek &&
                            (now.Hour > ReminderHour || (now.Hour == ReminderHour && now.Minute >= ReminderMinute));
         DateTime baseDate = todayIsPast ? now.AddDays(7) : now.AddDays(((int)dayofWeek - (int)now.DayOfWeek + 7) % 7);
         DateTime target = baseDate.Date.AddHours(ReminderHour).AddMinutes(ReminderMinute);
-        int firstDelay = WholeSecondsUntil(target, now, utcNow, clock.Zone);
+        // Local clock time on both sides, as the notification's fire date is local time now plus the delay:
+        // every reminder then comes at 12:30 on the local clock, also across a change to or from summer time.
+        long firstDelay = (long)(target - now).TotalSeconds;
 
         string title = ReminderTitlePrefix + STM.I.Trans(ReminderTitleText);
         string message = STM.I.Trans(ReminderMessageText);
         for (int n = 0; n < ReminderWeeks; n++)
         {
             string id = ReminderIdPrefix + n.ToString(CultureInfo.InvariantCulture) + dayofWeek;
-            STM.I.Local_PUSH(id, title, message, firstDelay + n * WeekSeconds);
+            STM.I.Local_PUSH(id, title, message, firstDelay + (long)n * WeekSeconds);
         }
     }
 
-    // Real seconds to a local time, so that a change to or from summer time before it still fires at 12:30.
-    private static int WholeSecondsUntil(DateTime localTarget, DateTime localNow, DateTime utcNow, TimeZoneInfo zone)
-    {
-        var span = zone.IsInvalidTime(localTarget)
-            ? localTarget - localNow
-            : TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(localTarget, DateTimeKind.Unspecified), zone) - utcNow;
-        return (int)span.TotalSeconds;
-    }
-
-    // Posted on the app's event bus once it is there; until then the event above carries it.
-    private void PostPushStateChanged() => PushStateChanged?.Invoke();
-
-    // Start-up time marks of test builds.
-    private static void StartupMarker(string name)
-    {
-        if (!Net_ST.IsDevelopmentBuild) return;
-        double seconds = EngineContext.Current.World.Time.UnscaledTime;
-        Log.Info("LogStartupTime: " + name + ": " + seconds.ToString("0.000", CultureInfo.InvariantCulture));
-    }
+    // The app object renews its push topics on this.
+    private static void PostPushStateChanged() => G.EventSystem.Trigger(new OnPushStateChanged());
 }

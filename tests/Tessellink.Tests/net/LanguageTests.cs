@@ -1,14 +1,15 @@
 using System.Globalization;
+using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Net;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class LanguageTests
 {
     [Fact]
     public void The_stored_choices_are_read_in_lower_case_at_first_use()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.SAVETEXT(Net_ST.SelectLangKey, "ZH_TW");
         Net_ST.SAVETEXT(Net_ST.SelectFlagKey, "KR");
         Assert.Equal("zh_tw", Net_ST.m_LANG);
@@ -32,7 +33,7 @@ public sealed class LanguageTests
         var saved = CultureInfo.CurrentUICulture;
         try
         {
-            using var game = new GameTestHost();
+            using var game = new GameHost();
             CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
             Assert.Equal(expected, Net_ST.m_LANG);
             Assert.Equal("none", Net_ST.m_FLAG);
@@ -43,7 +44,7 @@ public sealed class LanguageTests
     [Fact]
     public void The_command_line_language_wins_for_the_run_without_being_stored()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.SAVETEXT(Net_ST.SelectLangKey, "ko");
         LaunchOptions.Current = new LaunchOptions { Language = "JA" };
         Assert.Equal("ja", Net_ST.m_LANG);

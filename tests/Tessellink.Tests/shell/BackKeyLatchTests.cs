@@ -1,8 +1,9 @@
 using Tessellink.Engine;
+using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class BackKeyLatchTests
 {
     // Asks the latch in its per-frame step, as popups and the app-wide back-key relay do.
@@ -17,7 +18,7 @@ public sealed class BackKeyLatchTests
         }
     }
 
-    private static (Asker First, Asker Last) TwoAskers(GameTestHost game)
+    private static (Asker First, Asker Last) TwoAskers(GameHost game)
     {
         var first = new SceneObject("popup A").AddComponent<Asker>();
         var last = new SceneObject("popup B").AddComponent<Asker>();
@@ -26,7 +27,7 @@ public sealed class BackKeyLatchTests
     }
 
     /// <summary>Presses and releases the back key; returns the frame of the release.</summary>
-    private static long PressBack(GameTestHost game)
+    private static long PressBack(GameHost game)
     {
         game.Host.World.Input.PostBackKey(true);
         game.Host.Step();
@@ -38,7 +39,7 @@ public sealed class BackKeyLatchTests
     [Fact]
     public void Only_the_last_asker_of_the_release_frame_gets_the_press_once_in_the_next_frame()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var (first, last) = TwoAskers(game);
 
         long release = PressBack(game);
@@ -51,7 +52,7 @@ public sealed class BackKeyLatchTests
     [Fact]
     public void The_latch_waits_for_its_holder_to_ask_again()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var (first, last) = TwoAskers(game);
 
         PressBack(game);
@@ -68,7 +69,7 @@ public sealed class BackKeyLatchTests
     [Fact]
     public void A_second_release_hands_the_latch_to_the_last_asker_of_that_frame()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var (first, last) = TwoAskers(game);
 
         last.Asking = false;
@@ -86,7 +87,7 @@ public sealed class BackKeyLatchTests
     [Fact]
     public void Holding_the_key_down_reaches_nobody_until_it_is_released()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var (first, last) = TwoAskers(game);
 
         game.Host.World.Input.PostBackKey(true);

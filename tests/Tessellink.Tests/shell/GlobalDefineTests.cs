@@ -1,12 +1,14 @@
+using Tessellink.Tests.Framework;
+
 namespace Tessellink.Tests.Shell;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class GlobalDefineTests
 {
     [Fact]
     public void The_server_settings_read_their_defaults_until_set()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Assert.Equal(3, GlobalDefine.Public_Ad_Round);
         Assert.Equal(120, GlobalDefine.Public_Ad_Second);
         Assert.Equal(100, GlobalDefine.Public_Push_Reward);
@@ -23,7 +25,7 @@ public sealed class GlobalDefineTests
     [Fact]
     public void A_corrupt_server_setting_reads_as_its_default()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.SAVETEXT(GlobalDefine.PublicAdRoundKey, "3:120");
         Net_ST.SAVETEXT(GlobalDefine.PublicIsDailyPushSendKey, "ON");
         Assert.Equal(3, GlobalDefine.Public_Ad_Round);

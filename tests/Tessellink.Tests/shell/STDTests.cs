@@ -1,14 +1,15 @@
 using Tessellink.Engine;
+using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class STDTests
 {
     [Fact]
     public void An_empty_store_gives_the_default_options()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var std = STD.I;
         Assert.True(std.OPTION_BGM);
         Assert.True(std.OPTION_FX);
@@ -24,7 +25,7 @@ public sealed class STDTests
     public void Options_set_now_are_loaded_at_the_next_launch()
     {
         using var folder = new TempFolder();
-        using (var first = new GameTestHost(dataDir: folder.Path))
+        using (var first = new GameHost(dataDir: folder.Path))
         {
             STD.I.OPTION_BGM = false;
             STD.I.OPTION_FX = false;
@@ -33,7 +34,7 @@ public sealed class STDTests
             STD.I.PLAYING_POINT = 250;
             STD.I.m_isView_MainPolicy = VIEW_STATE.OPENED;
         }
-        using var second = new GameTestHost(dataDir: folder.Path);
+        using var second = new GameHost(dataDir: folder.Path);
         Assert.False(STD.I.OPTION_BGM);
         Assert.False(STD.I.OPTION_FX);
         Assert.Equal("3 / 40", STD.I.PLAYING_STAGE);
@@ -49,7 +50,7 @@ public sealed class STDTests
     [InlineData("true", true)]
     public void A_flag_is_on_only_for_exactly_true(string stored, bool expected)
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.SAVETEXT(STD.OptionBgmKey, stored);
         Net_ST.SAVETEXT(STD.MainMenuPolicyKey, stored);
         Assert.Equal(expected, STD.I.OPTION_BGM);
@@ -59,7 +60,7 @@ public sealed class STDTests
     [Fact]
     public void The_terms_flag_is_read_from_the_store_on_every_query()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Assert.False(STD.I.MAINMENU_POLICY);
         Net_ST.SAVETEXT(STD.MainMenuPolicyKey, "true");
         Assert.True(STD.I.MAINMENU_POLICY);
@@ -72,7 +73,7 @@ public sealed class STDTests
     [InlineData("99999999999")]
     public void A_corrupt_stored_number_reads_as_its_default_and_the_other_options_still_load(string corrupt)
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.SAVETEXT(STD.PlayingRankKey, corrupt);
         Net_ST.SAVETEXT(STD.PlayingPointKey, corrupt);
         Net_ST.SAVETEXT(STD.OptionFxKey, "false");

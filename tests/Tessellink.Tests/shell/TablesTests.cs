@@ -1,9 +1,10 @@
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class TablesTests
 {
     public static TheoryData<string, string[][]> Files => new()
@@ -33,7 +34,7 @@ public sealed class TablesTests
     private sealed class LangGame : IDisposable
     {
         private readonly TempFolder _assets = new();
-        private readonly GameTestHost _game;
+        private readonly GameHost _game;
 
         public LangGame(string language, params string[] extraRows)
         {
@@ -47,7 +48,7 @@ public sealed class TablesTests
             };
             rows.AddRange(extraRows);
             _assets.Write("table/lang.u8csv", string.Join("\n", rows) + "\n");
-            _game = new GameTestHost(assetsRoot: _assets.Path);
+            _game = new GameHost(assetsRoot: _assets.Path);
             Net_ST.m_LANG = language;
         }
 
@@ -71,7 +72,7 @@ public sealed class TablesTests
     [InlineData("", 1)]
     public void The_language_column_follows_the_code_and_falls_back_to_english(string code, int column)
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         Net_ST.m_LANG = code;
         Assert.Equal(column, STM.I.Lang_X);
     }
@@ -142,7 +143,7 @@ public sealed class TablesTests
     {
         using var assets = new TempFolder();
         assets.Write("table/item.u8csv", "1,gold\n2,\"unclosed\n");
-        using var game = new GameTestHost(assetsRoot: assets.Path);
+        using var game = new GameHost(assetsRoot: assets.Path);
         using var log = Log.Capture();
 
         Assert.Null(STM.I.Table_Load("item"));
@@ -157,7 +158,7 @@ public sealed class TablesTests
     public void Without_a_language_table_every_text_stays_korean()
     {
         using var assets = new TempFolder();
-        using var game = new GameTestHost(assetsRoot: assets.Path);
+        using var game = new GameHost(assetsRoot: assets.Path);
         Assert.Equal("별", STM.I.Trans("별"));
         Assert.Empty(STM.I.Table_Load(STM.LangTable)!);
     }
@@ -165,7 +166,7 @@ public sealed class TablesTests
     [Fact]
     public void The_packaged_language_table_names_every_language_and_translates_every_row()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         var table = STM.I.Table_Load(STM.LangTable);
         Assert.NotNull(table);
         Assert.Equal("한국어", table[0][(int)TABLE_LANG_X.KO]);

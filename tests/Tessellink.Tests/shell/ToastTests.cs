@@ -1,14 +1,15 @@
 using Tessellink.Engine;
+using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(GameStateCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class ToastTests
 {
     [Fact]
     public void A_toast_is_logged_and_kept_for_the_toast_view_which_holds_only_the_latest()
     {
-        using var game = new GameTestHost();
+        using var game = new GameHost();
         using var log = Log.Capture();
         STM.I.ShowToast("[NET] 127.0.0.1:7000", "net");
         Assert.True(log.Contains("SHOW TOAST : [NET] 127.0.0.1:7000 - net"));
