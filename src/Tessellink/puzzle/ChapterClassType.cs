@@ -1,0 +1,11 @@
+namespace Tessellink;
+
+/// <summary>Difficulty class of a chapter; its text form keys the stage-timer, daily-quest and ranking tables.</summary>
+public enum ChapterClassType
+{
+    None = -1,
+    Basic = 0,
+    Difficult = 1,
+    Expert = 2,
+    Challenge = 3,
+}
