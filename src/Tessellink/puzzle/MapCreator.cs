@@ -168,7 +168,7 @@ public partial class MapCreator
     /// Without these limits a draw range would be empty, a piece id would collide with the blocking value,
     /// a piece would find no seed cell, or the map would try for ever to grow into too small a box.
     /// </summary>
-    public static string? FindDataProblem(ChapterList.ChapterMapData data, int stageNum)
+    private static string? FindDataProblem(ChapterList.ChapterMapData data, int stageNum)
     {
         if (data.MaxBlock < data.MinBlock)
             return $"MaxBlock {data.MaxBlock} is below MinBlock {data.MinBlock}";

@@ -23,9 +23,12 @@ public class ShippedGameDataTests(ITestOutputHelper output)
         new(() => ChapterList.Parse(File.ReadAllText(Path.Combine(GameData, "ChapterNew.json"))));
 
     [Fact]
-    public void BothChapterFilesHoldTheSameTable()
+    public void BothChapterFilesHoldTheTableTheAuthoringToolWrites()
     {
-        Assert.Equal(File.ReadAllText(Path.Combine(GameData, "Chapter.json")), File.ReadAllText(Path.Combine(GameData, "ChapterNew.json")));
+        string table = Tessellink.Tools.GameData.ChapterTableAuthor.ChapterTable();
+        Assert.Equal(table, File.ReadAllText(Path.Combine(GameData, "Chapter.json")));
+        Assert.Equal(table, File.ReadAllText(Path.Combine(GameData, "ChapterNew.json")));
+        Assert.Equal(Tessellink.Tools.GameData.ChapterTableAuthor.StageTimers(), File.ReadAllText(Path.Combine(GameData, "StageTimer.json")));
     }
 
     [Fact]

@@ -22,6 +22,10 @@ internal static class StageCheck
     private const float MapCellSize = 78;
     private const float TrayCellSize = 40;
 
+    // Pieces 1 to 4 always have these colours; pieces 5 to 12 share out the others.
+    private static readonly int[] FixedColours = [3, 2, 9, 7];
+    private static readonly int[] DrawnColours = [1, 4, 5, 6, 8, 10, 11, 12];
+
     public static List<string> Problems(StageInfo stage)
     {
         var problems = new List<string>();
@@ -77,6 +81,9 @@ internal static class StageCheck
             problems.Add("the decoy is not the last piece");
         if (stage.BlockColors.Count != 12 + (stage.PieceInfo.ContainsKey(StageInfo.DecoyPieceId) ? 1 : 0))
             problems.Add($"{stage.BlockColors.Count} colours");
+        var colours = Enumerable.Range(1, 12).Select(id => stage.BlockColors.GetValueOrDefault(id)).Select(c => (int)c).ToList();
+        if (!colours.Take(4).SequenceEqual(FixedColours) || !colours.Skip(4).Order().SequenceEqual(DrawnColours))
+            problems.Add($"pieces 1 to 12 have the colours {string.Join(",", colours)}");
     }
 
     private static void CheckTray(StageInfo stage, List<string> problems)
