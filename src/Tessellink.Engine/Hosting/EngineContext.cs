@@ -32,8 +32,9 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         World.Quit();
-        Prefs.Save();
         World.Dispose();
+        // Last, so that values written by OnDisable and OnDestroy during the teardown are kept too.
+        Prefs.Save();
         if (_current == this) _current = null;
     }
 }
