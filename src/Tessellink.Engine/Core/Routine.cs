@@ -198,10 +198,29 @@ public sealed class RoutineScheduler
             }
             Advance(r);
         }
+        if (phase == WaitPhase.Frame) ResumeWaitersOfEnded(count);
         if (FinishedSinceCompact > 0)
         {
             FinishedSinceCompact = 0;
             _running.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    /// <summary>A routine waiting on one that ended later in this phase goes on in this frame too, as it
+    /// would had it been asked after it; chains of waiting routines go on together.</summary>
+    private void ResumeWaitersOfEnded(int count)
+    {
+        bool resumed = true;
+        while (resumed && !_world.IsFailed)
+        {
+            resumed = false;
+            for (int i = 0; i < count && i < _running.Count; i++)
+            {
+                var r = _running[i];
+                if (r.IsDone || r.Phase != WaitPhase.Frame || r.Waiting is not Routine { IsDone: true }) continue;
+                Advance(r);
+                resumed = true;
+            }
         }
     }
 

@@ -117,12 +117,19 @@ public static class UrlPolicy
 /// through a shell.</summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    private readonly string? _program;
+
+    public SystemUrlOpener() { }
+
+    /// <summary>Uses <paramref name="program"/> as the opener (tests put a recording script here).</summary>
+    internal SystemUrlOpener(string program) { _program = program; }
+
     public bool Open(string url)
     {
         if (UrlPolicy.Admit(url) is not { } admitted) return false;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(_program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { UseShellExecute = false };
             psi.ArgumentList.Add(admitted);
             using var p = Process.Start(psi);
             Log.Info($"Opened {url}");
