@@ -1,17 +1,16 @@
 namespace Tessellink.Engine.Tests;
 
 [Collection("engine")]
-public sealed class DataFolderTests : IDisposable
+public sealed class DataFolderTests : FolderTest
 {
-    private readonly DirectoryInfo _root = Directory.CreateTempSubdirectory("tessellink-data-");
     private readonly string? _xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-    private string Folder => Path.Combine(_root.FullName, "Tessellink");
+    private string Folder => Path.Combine(Dir.FullName, "Tessellink");
     private string IdFile => Path.Combine(Folder, DataFolder.DeviceIdFileName);
 
-    public void Dispose()
+    protected override void TearDown()
     {
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _xdg);
-        _root.Delete(recursive: true);
+        base.TearDown();
     }
 
     public static TheoryData<string?, string?, string> PathCases => new()
@@ -40,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Matches("^[0-9a-f]{32}$", first.DeviceId);
         Assert.Equal(first.DeviceId, new DataFolder(Folder).DeviceId);
         Assert.Equal(first.DeviceId, File.ReadAllText(IdFile));
-        Assert.NotEqual(first.DeviceId, new DataFolder(Path.Combine(_root.FullName, "other")).DeviceId);
+        Assert.NotEqual(first.DeviceId, new DataFolder(Path.Combine(Dir.FullName, "other")).DeviceId);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Folder));

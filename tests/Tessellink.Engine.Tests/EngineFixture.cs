@@ -6,15 +6,36 @@ namespace Tessellink.Engine.Tests;
 [CollectionDefinition("engine", DisableParallelization = true)]
 public sealed class EngineCollection;
 
-/// <summary>A fresh headless host, a quiet log and a capture of what was logged, for each test.</summary>
-public abstract class EngineTest : IDisposable
+/// <summary>Keeps the log off standard error while a test runs (what it logs is captured where it matters).</summary>
+public abstract class QuietTest : IDisposable
 {
-    private readonly bool _wroteToStandardError;
+    private readonly bool _wroteToStandardError = Log.WritesToStandardError;
 
+    protected QuietTest() => Log.WritesToStandardError = false;
+
+    protected virtual void TearDown() { }
+
+    public void Dispose()
+    {
+        TearDown();
+        Log.WritesToStandardError = _wroteToStandardError;
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A fresh temporary folder for each test, removed afterwards.</summary>
+public abstract class FolderTest : QuietTest
+{
+    protected DirectoryInfo Dir { get; } = Directory.CreateTempSubdirectory("tessellink-test-");
+
+    protected override void TearDown() => Dir.Delete(recursive: true);
+}
+
+/// <summary>A fresh headless host and a capture of what was logged, for each test.</summary>
+public abstract class EngineTest : QuietTest
+{
     protected EngineTest()
     {
-        _wroteToStandardError = Log.WritesToStandardError;
-        Log.WritesToStandardError = false;
         Logged = Log.Capture();
         Host = new HeadlessHost();
     }
@@ -33,12 +54,10 @@ public abstract class EngineTest : IDisposable
         return o.AddComponent(p);
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         Host.Dispose();
         Logged.Dispose();
-        Log.WritesToStandardError = _wroteToStandardError;
-        GC.SuppressFinalize(this);
     }
 }
 

@@ -1,19 +1,8 @@
 namespace Tessellink.Engine.Tests;
 
 [Collection("engine")]
-public sealed class HostTests : IDisposable
+public sealed class HostTests : FolderTest
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessellink-host-");
-    private readonly bool _wroteToStandardError = Log.WritesToStandardError;
-
-    public HostTests() => Log.WritesToStandardError = false;
-
-    public void Dispose()
-    {
-        Log.WritesToStandardError = _wroteToStandardError;
-        _dir.Delete(recursive: true);
-    }
-
     private sealed class SavesOnTeardown : Component
     {
         protected internal override void OnDestroy() => EngineContext.Current.Prefs.SetString("closed", "yes");
@@ -22,8 +11,8 @@ public sealed class HostTests : IDisposable
     [Fact]
     public void PreferencesAreSavedAtTheEndOfAFrameThatChangedThemAndAtExit()
     {
-        var file = Path.Combine(_dir.FullName, PreferenceStore.FileName);
-        var host = new HeadlessHost(_dir.FullName);
+        var file = Path.Combine(Dir.FullName, PreferenceStore.FileName);
+        var host = new HeadlessHost(Dir.FullName);
         try
         {
             Assert.Same(host.Context, EngineContext.Current);

@@ -4,19 +4,8 @@ using System.Net.Sockets;
 namespace Tessellink.Engine.Tests;
 
 [Collection("engine")]
-public sealed class PlatformTests : IDisposable
+public sealed class PlatformTests : FolderTest
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessellink-platform-");
-    private readonly bool _wroteToStandardError = Log.WritesToStandardError;
-
-    public PlatformTests() => Log.WritesToStandardError = false;
-
-    public void Dispose()
-    {
-        Log.WritesToStandardError = _wroteToStandardError;
-        _dir.Delete(recursive: true);
-    }
-
     public static TheoryData<string?, bool> Urls => new()
     {
         { "https://example.com/patch?ver=1.2&lang=ko", true },
@@ -51,9 +40,9 @@ public sealed class PlatformTests : IDisposable
     public void TheSystemOpenerPassesTheAddressAsOneArgumentAndNeverThroughAShell()
     {
         if (OperatingSystem.IsWindows()) return;
-        var record = Path.Combine(_dir.FullName, "args");
-        var marker = Path.Combine(_dir.FullName, "pwned");
-        var script = Path.Combine(_dir.FullName, "opener");
+        var record = Path.Combine(Dir.FullName, "args");
+        var marker = Path.Combine(Dir.FullName, "pwned");
+        var script = Path.Combine(Dir.FullName, "opener");
         File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var opener = new SystemUrlOpener(script);

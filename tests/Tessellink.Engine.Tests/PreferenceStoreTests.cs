@@ -4,12 +4,9 @@ namespace Tessellink.Engine.Tests;
 
 // In the engine collection only so that what other tests log does not land in these captures.
 [Collection("engine")]
-public sealed class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : FolderTest
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessellink-prefs-");
-    private string FilePath => Path.Combine(_dir.FullName, PreferenceStore.FileName);
-
-    public void Dispose() => _dir.Delete(recursive: true);
+    private string FilePath => Path.Combine(Dir.FullName, PreferenceStore.FileName);
 
     public static TheoryData<string, string> Values => new()
     {
@@ -62,7 +59,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.IsDirty);
         store.Save();
         Assert.False(store.IsDirty);
-        Assert.Single(_dir.GetFiles());
+        Assert.Single(Dir.GetFiles());
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
 
@@ -85,7 +82,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         // Something in the way of the rename: the new text cannot replace the file.
-        var blocked = Path.Combine(_dir.FullName, "blocked");
+        var blocked = Path.Combine(Dir.FullName, "blocked");
         Directory.CreateDirectory(Path.Combine(blocked, PreferenceStore.FileName));
         var stuck = new PreferenceStore(Path.Combine(blocked, PreferenceStore.FileName));
         using var log = Log.Capture();
@@ -122,7 +119,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.True(log.Contains("is damaged", LogLevel.Error), what);
 
-        var aside = Assert.Single(_dir.GetFiles(PreferenceStore.FileName + ".damaged-*"));
+        var aside = Assert.Single(Dir.GetFiles(PreferenceStore.FileName + ".damaged-*"));
         Assert.Equal(content, File.ReadAllBytes(aside.FullName));
 
         store.SetString("fresh", "1");
@@ -133,8 +130,8 @@ public sealed class PreferenceStoreTests : IDisposable
         // Damaged again in the same second: a second kept copy, the first untouched.
         File.WriteAllBytes(FilePath, content);
         _ = new PreferenceStore(FilePath);
-        Assert.Equal(2, _dir.GetFiles(PreferenceStore.FileName + ".damaged-*").Length);
-        Assert.All(_dir.GetFiles(PreferenceStore.FileName + ".damaged-*"), f => Assert.Equal(content, File.ReadAllBytes(f.FullName)));
+        Assert.Equal(2, Dir.GetFiles(PreferenceStore.FileName + ".damaged-*").Length);
+        Assert.All(Dir.GetFiles(PreferenceStore.FileName + ".damaged-*"), f => Assert.Equal(content, File.ReadAllBytes(f.FullName)));
     }
 
     [Fact]
@@ -144,6 +141,6 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(FilePath);
         Assert.Equal("1", store.GetString("a"));
         Assert.False(store.HasKey("n"));
-        Assert.Empty(_dir.GetFiles("*.damaged-*"));
+        Assert.Empty(Dir.GetFiles("*.damaged-*"));
     }
 }

@@ -10,8 +10,10 @@ namespace Tessellink.Engine;
 /// parent before children; turning it off disables them and stops the routines they host.
 /// </para>
 /// <para>
-/// Destruction is deferred to the end of the frame; afterwards <see cref="IsAlive"/> is false. Every holder
-/// of a reference asks <see cref="IsAlive"/> (equality is not overloaded).
+/// Destruction is deferred to the end of the frame (between frames it happens at once); afterwards
+/// <see cref="IsAlive"/> is false for the object, its children and their components. Every holder of a
+/// reference asks <see cref="IsAlive"/> (equality is not overloaded). While an object is being torn down
+/// it takes no new children or components and cannot be moved.
 /// </para>
 /// </summary>
 public sealed class SceneObject
