@@ -114,6 +114,55 @@ public sealed class DestructionAndSceneTests : EngineTest
     }
 
     [Fact]
+    public void BetweenFramesASceneLoadsAtOnceAndAnUnknownOneIsRefused()
+    {
+        var old = new SceneObject("old");
+        World.RegisterScene("CiScene", () => new SceneObject("CiScene"));
+        World.LoadScene("CiScene");
+        Assert.False(old.IsAlive);
+        Assert.Equal(new[] { "CiScene" }, World.Roots.Select(r => r.Name));
+        Assert.Throws<ArgumentException>(() => World.LoadScene("Nowhere"));
+        Assert.Equal("CiScene", World.ActiveScene);
+    }
+
+    public static TheoryData<string, string?> FindCases => new()
+    {
+        { "ui", "ui" },
+        { "ui/popup/button", "button" },
+        { "ui/popup/missing", null },
+        { "popup", null },
+        { "", null },
+        { "ui//popup", "popup" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FindCases))]
+    public void FindWalksPathsFromTheRootsThroughInactiveObjects(string path, string? found)
+    {
+        var ui = new SceneObject("ui");
+        var popup = new SceneObject("popup", ui);
+        new SceneObject("button", popup);
+        popup.SetActive(false);
+        Assert.Equal(found, World.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void ComponentLookupsSkipInactiveObjectsUnlessAsked()
+    {
+        var ui = new SceneObject("ui");
+        var popup = new SceneObject("popup", ui);
+        popup.SetActive(false);
+        var hidden = AddProbe(popup, "hidden");
+        Assert.Null(ui.GetComponentInChildren<Probe>());
+        Assert.Same(hidden, ui.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(World.FindComponent<Probe>());
+        var shown = AddProbe(new SceneObject("hud"), "shown");
+        Assert.Same(shown, World.FindComponent<Probe>());
+        Assert.Equal(new[] { hidden, shown }, World.FindComponents<Probe>(includeInactive: true));
+        Assert.Same(hidden, new SceneObject("deep", popup).GetComponentInParent<Probe>());
+    }
+
+    [Fact]
     public void ASceneLoadKeepsPersistentObjectsWithTheirChildrenAndTheirRoutines()
     {
         int built = 0;

@@ -73,6 +73,17 @@ public sealed class FatalErrorTests : EngineTest
     }
 
     [Fact]
+    public void AFatalErrorAtExitIsKeptNotLoggedAsAnExitStepFailure()
+    {
+        World.AddEndOfFrameHook(() => { if (World.Time.FrameCount > 0) throw new FatalErrorException(Cause); });
+        var world = World;
+        Host.Step(1); // the frame's own hook run fails the world
+        Assert.Same(Cause, world.FatalError);
+        Host.Dispose();
+        Assert.False(Logged.Contains("Exit step failed"));
+    }
+
+    [Fact]
     public void OnceRaiseFatalWasCalledAnyLaterErrorEndsTheFrameInstead()
     {
         var o = new SceneObject("o");

@@ -147,6 +147,7 @@ public sealed class LifecycleTests : EngineTest
         { "destroy component", "P.OnDisable P.OnDestroy" },
         { "destroy object", "P.OnDisable P.OnDestroy" },
         { "destroy parent", "P.OnDisable P.OnDestroy" },
+        { "destroy component and object", "P.OnDisable P.OnDestroy" },
     };
 
     [Theory]
@@ -170,6 +171,7 @@ public sealed class LifecycleTests : EngineTest
                 case "destroy component": p.Destroy(); break;
                 case "destroy object": o.Destroy(); break;
                 case "destroy parent": parent.Destroy(); break;
+                case "destroy component and object": p.Destroy(); o.Destroy(); p.Destroy(); break;
             }
         });
         Host.Step(3);
