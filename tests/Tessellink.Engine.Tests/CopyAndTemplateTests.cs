@@ -15,6 +15,7 @@ public sealed class CopyAndTemplateTests : EngineTest
         public List<SceneObject> Cells = new();
         public Component[] Parts = Array.Empty<Component>();
         public List<int> Counts = new();
+        public readonly List<SceneObject> Marked = new();
         public string[] Texts = Array.Empty<string>();
         public Action? OnClick;
         public int Clicks;
@@ -46,6 +47,7 @@ public sealed class CopyAndTemplateTests : EngineTest
         r.Parts = new Component[] { label, r };
         r.Counts = new List<int> { 1, 2 };
         r.Texts = new[] { "a" };
+        r.Marked.Add(icon);
         r.OnClick = r.Clicked;
         return row;
     }
@@ -69,6 +71,8 @@ public sealed class CopyAndTemplateTests : EngineTest
         Assert.Same(outside, r.Outside);
         Assert.Equal(new[] { icon, copy.Find("hidden")!, outside }, r.Cells);
         Assert.Equal(new Component[] { r.Caption!, r }, r.Parts);
+        Assert.Same(icon, Assert.Single(r.Marked));
+        Assert.NotSame(s.Marked, r.Marked);
 
         // Containers are the copy's own.
         r.Counts.Add(3);

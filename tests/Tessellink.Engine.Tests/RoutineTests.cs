@@ -119,6 +119,25 @@ public sealed class RoutineTests : EngineTest
         Assert.Contains("second@9", J.Entries);
     }
 
+    private sealed class SkippableWait(float seconds) : WaitForRealSeconds(seconds)
+    {
+        public bool Skip;
+        protected internal override bool KeepWaiting(World world) => !Skip && base.KeepWaiting(world);
+    }
+
+    [Fact]
+    public void AWaitOfTheGamesOwnTypeIsTheInstanceItHolds()
+    {
+        var wait = new SkippableWait(100);
+        long? resumed = null;
+        IEnumerator Body() { yield return wait; resumed = Frame; }
+        _host.Run(Body());
+        Host.Step(2);
+        wait.Skip = true;
+        Host.Step();
+        Assert.Equal(3, resumed);
+    }
+
     [Fact]
     public void NestedIteratorsRunAtOnceAndTheOuterGoesOnWhenTheyEnd()
     {

@@ -85,7 +85,8 @@ public class WaitForRealSeconds(float seconds) : Wait
     private double _until;
     protected internal override void Begin(World world) => _until = world.Time.UnscaledTime + seconds - TimeTolerance;
     protected internal override bool KeepWaiting(World world) => world.Time.UnscaledTime < _until;
-    internal override Wait ForRoutine() => (Wait)MemberwiseClone();
+    // A subclass may carry state its owner changes while it is waited on, so only this exact type is copied.
+    internal override Wait ForRoutine() => GetType() == typeof(WaitForRealSeconds) ? (Wait)MemberwiseClone() : this;
 }
 
 /// <summary>Waits fixed steps of the 0.02 s clock adding up to the given seconds.</summary>
@@ -95,7 +96,7 @@ public class WaitForFixedTime(float seconds) : Wait
     protected internal override void Begin(World world) => _until = world.Time.FixedTime + seconds - TimeTolerance;
     protected internal override bool KeepWaiting(World world) => world.Time.FixedTime < _until;
     protected internal override bool InFixedStep => true;
-    internal override Wait ForRoutine() => (Wait)MemberwiseClone();
+    internal override Wait ForRoutine() => GetType() == typeof(WaitForFixedTime) ? (Wait)MemberwiseClone() : this;
 }
 
 /// <summary>Waits until the condition holds; asked once a frame.</summary>
