@@ -107,4 +107,22 @@ public sealed class FatalErrorTests : EngineTest
         Assert.False(Host.Step());
         Assert.False(Logged.Contains("follow-on"));
     }
+
+    [Fact]
+    public void AStepErrorInsideAPropagatingScopeReachesTheCallerAndIsNotLogged()
+    {
+        var o = new SceneObject("manager");
+        var error = new InvalidOperationException("cannot start");
+
+        using (World.PropagateStepErrors())
+        {
+            Assert.Same(error, Assert.Throws<InvalidOperationException>(() => AddProbe(o, "M", p => p.OnAwakeDo = _ => throw error)));
+        }
+        Assert.False(Logged.Contains("cannot start"));
+
+        // Outside the scope the same kind of error is an ordinary one again: logged, passed over.
+        AddProbe(o, "N", p => p.OnAwakeDo = _ => throw new InvalidOperationException("later"));
+        Assert.True(Logged.Contains("later", LogLevel.Error));
+        Assert.False(World.IsFailed);
+    }
 }

@@ -96,6 +96,7 @@ public sealed class World : IDisposable
     internal bool Absorb(Exception e, string what)
     {
         if (FindFatal(e) is { } fatal) RaiseFatal(fatal.InnerException ?? fatal);
+        if (!IsFailed && _propagateDepth > 0) return false;
         if (!IsFailed)
         {
             Log.Error(what, e);
@@ -114,6 +115,19 @@ public sealed class World : IDisposable
                     if (FindFatal(inner) is { } g) return g;
         }
         return null;
+    }
+
+    private int _propagateDepth;
+
+    /// <summary>
+    /// While the returned scope lasts, an error in a component's step (Awake and OnEnable of a component
+    /// being attached, say) is passed on to the caller instead of being logged and passed over. Start-up
+    /// uses it: a manager that cannot start is a failed start, not a log line.
+    /// </summary>
+    public IDisposable PropagateStepErrors()
+    {
+        _propagateDepth++;
+        return new Scope(() => _propagateDepth--);
     }
 
     private void Guard(Component c, string step, Action<Component> call)
