@@ -43,8 +43,9 @@ public sealed class DesktopAlert(bool showDialogs) : INativeAlert
         try
         {
             uint flags = asError ? Sdl.MessageBoxError : Sdl.MessageBoxInformation;
+            // On X11, SDL draws the box with the core X fonts, else asks zenity.
             if (Sdl.ShowSimpleMessageBox(flags, title, message, window) != 0)
-                Log.Error($"Could not show the message box '{title}': {Sdl.LastError}");
+                Log.Error($"Could not show the message box '{title}' ({Sdl.LastError}); on Debian, xfonts-base or zenity lets it show.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -113,7 +113,9 @@ public sealed class DesktopHost : Game
         try { Sdl.SetWindowMinimumSize(Window.Handle, MinimumWindowWidth, MinimumWindowHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Warning($"No minimum window size: {e.Message}"); }
         TrackClientSize();
-        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description}, {GraphicsDevice.Adapter.CurrentDisplayMode.Width} x {GraphicsDevice.Adapter.CurrentDisplayMode.Height} display");
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description} on {Sdl.VideoDriver}, {GraphicsDevice.Adapter.CurrentDisplayMode.Width} x {GraphicsDevice.Adapter.CurrentDisplayMode.Height} display");
+        if (Sdl.VideoDriver is "offscreen" or "dummy")
+            Log.Warning($"No display: the window is drawn off screen ({Sdl.VideoDriver} video driver) and nobody can see it.");
         try { _options.StartGame(); }
         catch (Exception e)
         {

@@ -18,9 +18,6 @@ internal static class Sdl
 
     static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
 
-    /// <summary>Whether the SDL library can be loaded at all (it cannot on a machine without its natives).</summary>
-    public static bool IsAvailable => TryLoad(out _);
-
     public static string LastError
     {
         get
@@ -36,6 +33,16 @@ internal static class Sdl
         {
             try { return (SDL_WasInit(InitVideo) & InitVideo) != 0; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+    }
+
+    /// <summary>The video driver SDL runs on (x11, wayland, ...), or "" when it cannot say.</summary>
+    public static string VideoDriver
+    {
+        get
+        {
+            try { return Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()) ?? ""; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
         }
     }
 
@@ -56,6 +63,9 @@ internal static class Sdl
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr SDL_GetError();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetCurrentVideoDriver();
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern uint SDL_WasInit(uint flags);
