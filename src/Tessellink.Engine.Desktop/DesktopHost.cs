@@ -1,0 +1,298 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using NumericsVector2 = System.Numerics.Vector2;
+
+namespace Tessellink.Engine.Desktop;
+
+/// <summary>
+/// The game's window. Each MonoGame update (a fixed step of 1/60 s, vsync on) turns the mouse, Escape
+/// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
+/// each draw fills the letterbox bars and lets the screen renderer draw the reference screen, scaled
+/// to fit. Minimising the window pauses the game and restoring it resumes it; a focus change alone
+/// does neither. When the world fails, the loop stops, the pending alerts are shown, and
+/// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    private const int MinimumWindowWidth = 180;
+    private const int MinimumWindowHeight = 320;
+    private static readonly Color BarColor = new(0x15, 0x19, 0x20);
+
+    private readonly EngineContext _context;
+    private readonly DesktopHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly RasterizerState _clipToScreen = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private SpriteBatch? _batch;
+    private Texture2D? _pixel;
+    private ScreenCanvas? _canvas;
+    private bool _graphicsReady;
+    private bool _stopped;
+    private bool _minimised;
+    private bool _pointerDown;
+    private bool _buttonWasPressed;
+    private bool _backDown;
+    private NumericsVector2 _lastPointer = new(float.NaN, float.NaN);
+    private Point _clientSize;
+    private int _framesDrawn;
+
+    private DesktopHost(EngineContext context, DesktopHostOptions options)
+    {
+        _context = context;
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            IsFullScreen = false,
+        };
+        var (width, height) = Letterbox.DefaultWindowSize(GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height);
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(FrameSeconds);
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.TextInput += OnTextInput;
+    }
+
+    public int ExitCode { get; private set; } = DesktopExitCodes.Success;
+
+    private World World => _context.World;
+    private DesktopAlert? Alert => _context.Services.Alert as DesktopAlert;
+
+    /// <summary>Opens the window, runs the game until the window closes, and returns the exit code.</summary>
+    public static int Run(EngineContext context, DesktopHostOptions options)
+    {
+        DesktopHost host;
+        try { host = new DesktopHost(context, options); }
+        catch (Exception e)
+        {
+            ReportNoWindow(e);
+            return DesktopExitCodes.NoWindow;
+        }
+        using (host)
+        {
+            try { host.Run(); }
+            catch (Exception e) when (!host._graphicsReady)
+            {
+                ReportNoWindow(e);
+                return DesktopExitCodes.NoWindow;
+            }
+            catch (Exception e)
+            {
+                Log.Error("The game window stopped on an unexpected error:", e);
+                return DesktopExitCodes.Error;
+            }
+            return host.ExitCode;
+        }
+    }
+
+    private static void ReportNoWindow(Exception e)
+    {
+        string cause = e is DllNotFoundException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        if (!DesktopEnvironment.HasDisplay)
+        {
+            Log.Error($"Could not open the game window: there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+                      $"Run the game in a desktop session, or under a virtual display: xvfb-run -a dotnet run --project src/Tessellink.Desktop. ({cause})");
+        }
+        else
+        {
+            Log.Error($"Could not open the game window with an OpenGL context ({cause}). " +
+                      "The window needs OpenGL drivers: on Debian install the Mesa drivers (apt-get install libgl1-mesa-dri).");
+        }
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _graphicsReady = true;
+        try { Sdl.SetWindowMinimumSize(Window.Handle, MinimumWindowWidth, MinimumWindowHeight); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Warning($"No minimum window size: {e.Message}"); }
+        TrackClientSize();
+        Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description} on {Sdl.VideoDriver}, {GraphicsDevice.Adapter.CurrentDisplayMode.Width} x {GraphicsDevice.Adapter.CurrentDisplayMode.Height} display");
+        if (Sdl.VideoDriver is "offscreen" or "dummy")
+            Log.Warning($"No display: the window is drawn off screen ({Sdl.VideoDriver} video driver) and nobody can see it.");
+        try { _options.StartGame(); }
+        catch (Exception e)
+        {
+            Log.Error("The game failed to start:", e);
+            World.RaiseFatal(e is FatalErrorException { InnerException: { } inner } ? inner : e);
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        _pixel = new Texture2D(GraphicsDevice, 1, 1);
+        _pixel.SetData([Color.White]);
+        _canvas = new ScreenCanvas(_batch, _pixel);
+    }
+
+    protected override void UnloadContent()
+    {
+        _pixel?.Dispose();
+        _batch?.Dispose();
+        _clipToScreen.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_stopped) return;
+        if (_options.CloseRequested.IsCancellationRequested)
+        {
+            Log.Info("Closing on request.");
+            Stop(DesktopExitCodes.Success);
+            return;
+        }
+        TrackMinimised();
+        TrackClientSize();
+        PollPointer();
+        PollBackKey();
+        if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
+        {
+            StopOnFatalError();
+            return;
+        }
+        Alert?.ShowPending(Window.Handle, asError: false);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(BarColor);
+        if (_canvas != null && _batch != null)
+        {
+            var area = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            if (area.Width > 0 && area.Height > 0)
+            {
+                _canvas.Area = area;
+                GraphicsDevice.ScissorRectangle = new Rectangle(area.X, area.Y, area.Width, area.Height);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
+                _options.Renderer.Render(_canvas);
+                _batch.End();
+            }
+        }
+        _framesDrawn++;
+        if (_options.ScreenshotPath != null && !_stopped && _framesDrawn >= _options.ScreenshotAfterFrames)
+        {
+            Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
+        }
+        base.Draw(gameTime);
+    }
+
+    private void Stop(int exitCode)
+    {
+        _stopped = true;
+        ExitCode = exitCode;
+        Exit();
+    }
+
+    private void StopOnFatalError()
+    {
+        var error = World.FatalError;
+        Log.Error($"The game stopped on a fatal error: {error}");
+        var alert = Alert;
+        if (alert is { ShowsDialogs: true })
+        {
+            if (alert.HasPending) alert.ShowPending(Window.Handle, asError: true);
+            else DesktopAlert.ShowNow(Window.Handle, _options.Title, $"The game stopped because of an error:\n{error?.Message}", asError: true);
+        }
+        Stop(DesktopExitCodes.FatalError);
+    }
+
+    /// <summary>The back buffer as it is (top row first), before it is presented.</summary>
+    private bool TakeScreenshot(string path)
+    {
+        try
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            var pixels = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            PngFile.WriteOpaqueRgba(path, w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
+            Log.Info($"Screenshot of {w} x {h} after {_framesDrawn} frames written to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not write the screenshot {path}:", e);
+            return false;
+        }
+    }
+
+    private void TrackMinimised()
+    {
+        bool minimised;
+        try { minimised = (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowMinimized) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
+        if (minimised == _minimised) return;
+        _minimised = minimised;
+        Log.Info(minimised ? "Window minimised: pausing." : "Window restored: resuming.");
+        World.Pause(minimised);
+    }
+
+    private void TrackClientSize()
+    {
+        var bounds = Window.ClientBounds;
+        var size = new Point(bounds.Width, bounds.Height);
+        if (size.X <= 0 || size.Y <= 0) return;
+        if (size != _clientSize)
+        {
+            _clientSize = size;
+            World.Input.ScreenSize = new NumericsVector2(size.X, size.Y);
+            Log.Info($"Window client area {size.X} x {size.Y}");
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != size.X || pp.BackBufferHeight != size.Y)
+        {
+            _graphics.PreferredBackBufferWidth = size.X;
+            _graphics.PreferredBackBufferHeight = size.Y;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void PollPointer()
+    {
+        var mouse = Mouse.GetState();
+        var position = new NumericsVector2(mouse.X, mouse.Y);
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < _clientSize.X && mouse.Y < _clientSize.Y;
+        bool pressed = mouse.LeftButton == ButtonState.Pressed;
+        bool pressedNow = pressed && !_buttonWasPressed;
+        _buttonWasPressed = pressed;
+        var input = World.Input;
+        if (position != _lastPointer && (inside || _pointerDown))
+        {
+            _lastPointer = position;
+            input.PostPointer(PointerPhase.Move, position);
+        }
+        // A press counts only when it starts inside the focused window; a drag then goes on outside it.
+        if (pressedNow && inside && IsActive && !_pointerDown)
+        {
+            _pointerDown = true;
+            input.PostPointer(PointerPhase.Down, position);
+        }
+        else if (_pointerDown && (!pressed || !IsActive))
+        {
+            _pointerDown = false;
+            input.PostPointer(PointerPhase.Up, position);
+        }
+    }
+
+    private void PollBackKey()
+    {
+        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
+        if (down == _backDown) return;
+        _backDown = down;
+        World.Input.PostBackKey(down);
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (e.Key == Keys.Back || e.Character == '\b') World.Input.PostBackspace();
+        else if (!char.IsControl(e.Character)) World.Input.PostText(e.Character.ToString());
+    }
+}

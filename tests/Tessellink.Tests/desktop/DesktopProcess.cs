@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tessellink.Tests;
+
+/// <summary>Starts the built desktop executable as a child process and collects what it says.</summary>
+internal static class DesktopProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
+    private const string PathFile = "desktop-host.path";
+    private const string AssemblyFile = "Tessellink.Desktop.dll";
+
+    public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
+    {
+        public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{StandardOutput}\n--- stderr ---\n{StandardError}";
+    }
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public const string NoDisplayReason = "no display (DISPLAY and WAYLAND_DISPLAY are unset): run the tests under xvfb-run to open the real window";
+
+    /// <summary>The desktop executable as the build recorded it beside the tests.</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            var record = Path.Combine(AppContext.BaseDirectory, PathFile);
+            Assert.True(File.Exists(record), $"{record} is missing: the test project's build records where Tessellink.Desktop was built.");
+            var path = File.ReadAllText(record).Trim();
+            Assert.True(File.Exists(path) && Path.GetFileName(path) == AssemblyFile, $"The desktop executable {path} does not exist; build the solution first.");
+            return path;
+        }
+    }
+
+    /// <summary>The packaged assets folder the desktop executable runs with.</summary>
+    public static string PackagedAssets => Path.Combine(Path.GetDirectoryName(AssemblyPath)!, "assets");
+
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        psi.ArgumentList.Add(AssemblyPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("Could not start dotnet.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var expiry = new CancellationTokenSource(timeout ?? DefaultTimeout);
+        try { await process.WaitForExitAsync(expiry.Token); }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+            Assert.Fail($"The desktop process did not end within {(timeout ?? DefaultTimeout).TotalSeconds} s and was killed.\n" +
+                        $"--- stderr ---\n{await stderr}");
+        }
+        return new Result(process.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>A fresh folder under the temporary folder, removed on dispose.</summary>
+    public sealed class TempFolder : IDisposable
+    {
+        public TempFolder() => Directory.CreateDirectory(Path);
+
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tessellink-desktop-" + Guid.NewGuid().ToString("N"));
+
+        public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
