@@ -74,9 +74,15 @@ internal static class Program
         return exitCode;
     }
 
-    /// <summary>The game server the reachability check asks about. The command line's --server wins;
-    /// the packaged build settings' address comes in here once the game reads them.</summary>
-    private static string? GameServerHost() => LaunchOptions.Current.ServerHost;
+    /// <summary>The game server the reachability check asks about: the command line's --server, else the
+    /// address of the packaged build settings once start-up has read them.</summary>
+    private static string? GameServerHost()
+    {
+        if (LaunchOptions.Current.ServerHost is { Length: > 0 } host) return host;
+        var settings = BuildSettings.Global;
+        if (settings == null) return null;
+        return BuildSettings.Build == BuildType.Test ? settings.ServerUrl_TEST : settings.ServerUrl_LIVE;
+    }
 
     /// <summary>The first Ctrl+C or SIGTERM closes the window the normal way (with the final save);
     /// a second one ends the process at once.</summary>

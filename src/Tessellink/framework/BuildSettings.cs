@@ -17,7 +17,7 @@ public class BuildSettings
 
     /// <summary>The record the game runs on: set when the start-up code loads the build settings, and
     /// what <see cref="IsQuorvane"/> asks, whichever record it is asked of.</summary>
-    internal static BuildSettings? Global { get; set; }
+    public static BuildSettings? Global { get; internal set; }
 
     /// <summary><see cref="BuildType.Public"/> unless the player started a test build (--test-build) or a
     /// test host chose one; set before start-up reads the assets, whatever the .NET build configuration.</summary>
