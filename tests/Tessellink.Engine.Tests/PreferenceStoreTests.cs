@@ -51,7 +51,11 @@ public sealed class PreferenceStoreTests : FolderTest
     [Fact]
     public void SavingWritesOnlyWhenSomethingChangedOwnerOnlyAndLeavesNoTemporaryFile()
     {
+        // A first run writes the empty store once, so its file exists from the start.
         var store = new PreferenceStore(FilePath);
+        store.Save();
+        Assert.Equal("{}", File.ReadAllText(FilePath));
+        File.Delete(FilePath);
         store.Save();
         Assert.False(File.Exists(FilePath));
 

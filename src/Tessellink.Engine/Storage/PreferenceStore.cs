@@ -26,6 +26,8 @@ public sealed class PreferenceStore
     public PreferenceStore(string path)
     {
         FilePath = path;
+        // A first run writes the (empty) file at its first save, so the store's place exists from the start.
+        if (!File.Exists(path)) _dirty = true;
         Load();
     }
 
