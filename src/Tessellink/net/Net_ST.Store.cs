@@ -13,6 +13,7 @@ public partial class Net_ST
     {
         m_LANG = "en";
         m_FLAG = "none";
+        if (Engine.World.Current != null) _ = Socket;
     }
 
     /// <summary>Starts the next use from a fresh client; the old connection is closed.</summary>
