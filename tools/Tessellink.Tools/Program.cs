@@ -1,1 +1,32 @@
-﻿Console.WriteLine("Hello, World!");
+namespace Tessellink.Tools;
+
+/// <summary>The asset tools, one verb each: dotnet run --project tools/Tessellink.Tools -- VERB [ARGS].</summary>
+internal static class Program
+{
+    private static readonly (string Name, string Usage, Func<string[], int> Run)[] Verbs =
+    [
+        ("settings", SettingsCommand.Usage, SettingsCommand.Run),
+    ];
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            PrintUsage(Console.Out);
+            return args.Length == 0 ? 2 : 0;
+        }
+        foreach (var verb in Verbs)
+        {
+            if (verb.Name == args[0]) return verb.Run(args[1..]);
+        }
+        Console.Error.WriteLine($"unknown verb \"{args[0]}\"");
+        PrintUsage(Console.Error);
+        return 2;
+    }
+
+    private static void PrintUsage(TextWriter output)
+    {
+        output.WriteLine("usage: dotnet run --project tools/Tessellink.Tools -- VERB [ARGS]");
+        foreach (var verb in Verbs) output.WriteLine("  " + verb.Usage);
+    }
+}

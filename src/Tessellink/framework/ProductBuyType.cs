@@ -1,0 +1,9 @@
+namespace Tessellink;
+
+/// <summary>How the store treats a product sold for real money.</summary>
+public enum ProductBuyType
+{
+    Consumable = 0,
+    NonConsumable = 1,
+    Subscription = 2,
+}
