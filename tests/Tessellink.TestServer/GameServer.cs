@@ -13,9 +13,6 @@ namespace Tessellink.TestServer;
 /// </summary>
 public sealed class GameServer : IDisposable
 {
-    public const int DefaultPort = 47300;
-    public const int DefaultServerChunk = 23063;
-
     private readonly List<TcpListener> _listeners = new();
     private readonly ConcurrentDictionary<int, ServerConnection> _connections = new();
     private readonly ConcurrentQueue<(string Command, string? Sub, ScriptedAnswer Answer)> _script = new();
@@ -24,7 +21,8 @@ public sealed class GameServer : IDisposable
     private int _nextConnection;
     private readonly Random _random = new();
 
-    public GameServer(int port = 0, int serverChunk = DefaultServerChunk)
+    /// <param name="serverChunk">The build's key of the check value, as the build settings of the client hold it.</param>
+    public GameServer(int serverChunk, int port = 0)
     {
         RequestedPort = port;
         ServerChunk = serverChunk;

@@ -6,15 +6,18 @@ namespace Tessellink;
 /// </summary>
 internal static class NetEndpoint
 {
-    public static string Host => LaunchOptions.Current.ServerHost ?? BuildHost ?? "127.0.0.1";
+    private static BuildSettings? Settings => BuildSettings.Global;
 
-    public static int Port => LaunchOptions.Current.ServerPort ?? BuildPort;
+    /// <summary>Test builds talk to the test server.</summary>
+    public static bool IsDevelopmentBuild => BuildSettings.Build == BuildType.Test;
 
-    public static bool IsDevelopmentBuild => LaunchOptions.Current.TestBuild;
+    public static string Host =>
+        LaunchOptions.Current.ServerHost ?? (IsDevelopmentBuild ? Settings?.ServerUrl_TEST : Settings?.ServerUrl_LIVE) ?? "localhost";
 
-    // Until the build settings are read here these hold the packaged values.
-    private static string? BuildHost => "127.0.0.1";
-    private static int BuildPort => 47300;
-    public static int ServerChunk => 23063;
-    public static int ApkVersion => 1;
+    public static int Port => LaunchOptions.Current.ServerPort ?? Settings?.ServerPort ?? 0;
+
+    /// <summary>The build's key of the check value; it lives only in the build settings.</summary>
+    public static int ServerChunk => Settings?.ServerChunk ?? 0;
+
+    public static int ApkVersion => Settings?.ApkVersion_GOOGLE ?? 0;
 }

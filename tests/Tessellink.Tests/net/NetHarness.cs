@@ -99,6 +99,10 @@ internal sealed class FakeConnector : INetConnector
 /// </summary>
 public sealed class NetHarness : IDisposable
 {
+    /// <summary>The build settings the game ships with.</summary>
+    public static readonly Lazy<BuildSettings> PackagedBuildSettings = new(() =>
+        SettingsReader.Read<BuildSettings>(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, "ClientSettings", "BuildSettings.data"))));
+
     public const ushort Key = 4711;
     private readonly bool _realTime;
 
@@ -108,6 +112,7 @@ public sealed class NetHarness : IDisposable
         Net_ST.ResetForTests();
         STD.ResetForTests();
         Host = new HeadlessHost();
+        BuildSettings.Global = PackagedBuildSettings.Value;
         _realTime = serverPort != null;
         if (serverPort == null)
         {
@@ -175,5 +180,6 @@ public sealed class NetHarness : IDisposable
         NetSocket.Connector = TcpNetConnector.Instance;
         NetSocket.ConnectLimit = NetSocket.ConnectLimitMilliseconds;
         LaunchOptions.Current = new LaunchOptions();
+        BuildSettings.Global = null;
     }
 }
