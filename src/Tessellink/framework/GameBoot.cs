@@ -12,9 +12,10 @@ public static class GameBoot
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
+        if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
-        world.RegisterScene(BootScene, () => new SceneObject("CiScene"));
-        world.RegisterScene(MainScene, () => new SceneObject("MainScene"));
+        world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
+        world.RegisterScene(MainScene, () => new SceneObject(MainScene));
         world.LoadScene(BootScene);
     }
 }

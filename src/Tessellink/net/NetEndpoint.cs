@@ -8,11 +8,8 @@ internal static class NetEndpoint
 {
     private static BuildSettings? Settings => BuildSettings.Global;
 
-    /// <summary>Test builds talk to the test server.</summary>
-    public static bool IsDevelopmentBuild => BuildSettings.Build == BuildType.Test;
-
     public static string Host =>
-        LaunchOptions.Current.ServerHost ?? (IsDevelopmentBuild ? Settings?.ServerUrl_TEST : Settings?.ServerUrl_LIVE) ?? "localhost";
+        LaunchOptions.Current.ServerHost ?? (Net_ST.IsDevelopmentBuild ? Settings?.ServerUrl_TEST : Settings?.ServerUrl_LIVE) ?? "localhost";
 
     public static int Port => LaunchOptions.Current.ServerPort ?? Settings?.ServerPort ?? 0;
 

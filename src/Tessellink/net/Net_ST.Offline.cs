@@ -73,7 +73,7 @@ public partial class Net_ST
                 {
                     reply = TakeReplyTo(sender, "ge");
                     if (reply != null) break;
-                    yield return new WaitForRealSeconds(ReplyLookSeconds);
+                    yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
                 }
                 if (reply != null && reply.IsError != QueueObj.ERR_TYPE.NONE)
                     Log.Error("네트워크 에러 OFF_Load 2 :" + MsgTypeNames.NameOf(reply.m_netType));
@@ -139,7 +139,7 @@ public partial class Net_ST
                 StorePendingList(now);
                 yield break;
             }
-            yield return new WaitForRealSeconds(ReplyLookSeconds);
+            yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
         }
     }
 

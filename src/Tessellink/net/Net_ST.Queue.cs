@@ -49,6 +49,12 @@ public partial class Net_ST
         set => m_netBattle = value;
     }
 
+    /// <summary>Finds or makes the connection's object, when a world runs.</summary>
+    private void InitConnection()
+    {
+        if (World.Current != null) _ = Socket;
+    }
+
     /// <summary>The connection component, found or made on "Net Socket" in the running world.</summary>
     public NetSocket Socket
     {
@@ -87,7 +93,7 @@ public partial class Net_ST
         m_Must_DisConnect = minutes == -1 ? double.PositiveInfinity : MonotonicNow + minutes * 60.0;
 
     /// <summary>True in development runs; gates the development log lines.</summary>
-    public static bool VIEW() => NetEndpoint.IsDevelopmentBuild;
+    public static bool VIEW() => IsDevelopmentBuild;
 
     /// <summary>Closes a connection that got its TCP link but no connection key within 7 s of game time.</summary>
     public IEnumerator ConnectTimeOut()
@@ -332,7 +338,7 @@ public partial class Net_ST
         {
             if (I.TakeReply(sender, result)) yield break;
             looks--;
-            yield return new WaitForRealSeconds(ReplyLookSeconds);
+            yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
             if (looks <= 0) break;
         }
         result.IsError = QueueObj.ERR_TYPE.ERR;
@@ -475,8 +481,12 @@ public partial class Net_ST
     // ---- environment ----------------------------------------------------------------------------
 
     /// <summary>The network as last seen by the app.</summary>
-    internal static bool NetworkReachable() =>
-        EngineContext.IsRunning && EngineContext.Current.Services.Reachability.Current != NetworkReachability.NotReachable;
+    internal static bool NetworkReachable()
+    {
+        if (!EngineContext.IsRunning) return false;
+        var reachability = G.IsInitialized ? G.App.LastNetworkReachability : EngineContext.Current.Services.Reachability.Current;
+        return reachability != NetworkReachability.NotReachable;
+    }
 
     internal static void DevLog(string text)
     {
@@ -485,7 +495,7 @@ public partial class Net_ST
 
     internal static void DevToast(string text)
     {
-        if (VIEW()) Log.Info("[toast] " + text);
+        if (VIEW()) STM.I.ShowToast(text);
     }
 
     /// <summary>A request as it may appear in a log: account requests show their command word only,

@@ -2,7 +2,7 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Net;
 
-[Collection(NetClientCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class DispatchTests : IDisposable
 {
     private readonly NetHarness h = new();

@@ -3,12 +3,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Net;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class NetClientCollection
-{
-    public const string Name = "Game-server client (process-wide state)";
-}
-
 /// <summary>A receiver that writes down what it was told.</summary>
 public sealed class Recorder : EventReceiver
 {
@@ -109,8 +103,7 @@ public sealed class NetHarness : IDisposable
     public NetHarness(int? serverPort = null)
     {
         Log.WritesToStandardError = false;
-        Net_ST.ResetForTests();
-        STD.ResetForTests();
+        Tessellink.Tests.Framework.GameHost.ResetGame();
         Host = new HeadlessHost();
         BuildSettings.Global = PackagedBuildSettings.Value;
         _realTime = serverPort != null;
@@ -175,7 +168,8 @@ public sealed class NetHarness : IDisposable
 
     public void Dispose()
     {
-        Net_ST.ResetForTests();
+        Net_ST.I.Socket.CloseSocket();
+        Tessellink.Tests.Framework.GameHost.ResetGame();
         Host.Dispose();
         NetSocket.Connector = TcpNetConnector.Instance;
         NetSocket.ConnectLimit = NetSocket.ConnectLimitMilliseconds;

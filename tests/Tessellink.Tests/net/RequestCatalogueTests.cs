@@ -1,6 +1,6 @@
 namespace Tessellink.Tests.Net;
 
-[Collection(NetClientCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public sealed class RequestCatalogueTests : IDisposable
 {
     private readonly NetHarness h = new();

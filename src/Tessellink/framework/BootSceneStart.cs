@@ -1,0 +1,18 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// The first frame of the boot scene: its read of the build settings is the game's first use of
+/// <see cref="G"/>, which starts the framework (a missing settings asset ends the run there).
+/// </summary>
+public sealed class BootSceneStart : Component
+{
+    protected override void Start()
+    {
+        var settings = G.BuildSettings;
+        Log.Info($"Boot: edition {settings.PublisherType}, {BuildSettings.Build} build, server {ServerOf(settings)}:{settings.ServerPort}.");
+    }
+
+    private static string? ServerOf(BuildSettings s) => BuildSettings.Build == BuildType.Test ? s.ServerUrl_TEST : s.ServerUrl_LIVE;
+}

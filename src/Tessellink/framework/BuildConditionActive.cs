@@ -1,0 +1,15 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>When created, makes its object active exactly when (the build's edition is
+/// <see cref="ActiveCondition"/>) equals <see cref="isTrue"/>.</summary>
+public class BuildConditionActive : Component
+{
+    public PublisherType ActiveCondition;
+    public bool isTrue = true;
+
+    protected bool ShouldBeActive => (G.BuildSettings.PublisherType == ActiveCondition) == isTrue;
+
+    protected override void Awake() => Owner.SetActive(ShouldBeActive);
+}

@@ -1,0 +1,14 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>The rule of <see cref="BuildConditionActive"/> applied, when created, to each direct child
+/// in order; its own object is left alone.</summary>
+public class BuildConditionActiveChild : BuildConditionActive
+{
+    protected override void Awake()
+    {
+        bool active = ShouldBeActive;
+        foreach (var child in Owner.Children.ToArray()) child.SetActive(active);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// Bridges to the device: other apps, the share sheet and start-up timing. The desktop has no package
+/// manager, so no other app counts as installed; shares go to the platform's share service.
+/// </summary>
+public static class Device
+{
+    private const string ShareSeparator = "\r\n";
+    private const string ShareFolder = "Shares";
+
+    /// <summary>Whether the app with the package id can be launched: never on the desktop.</summary>
+    public static bool CheckAppInstalled(string id)
+    {
+        Log.Info(" ********LaunchOtherApp ");
+        return false;
+    }
+
+    /// <summary>Starts another app by its package id: there is none to start on the desktop.</summary>
+    public static bool LaunchApp(string packageId) => false;
+
+    public static void ShareText(string title, string message) =>
+        EngineContext.Current.Services.Share.ShareText(title + ShareSeparator + message);
+
+    public static void ShareCustom(string text) => EngineContext.Current.Services.Share.ShareText(text);
+
+    /// <summary>Shares the text with the image attached; without an image the text alone.</summary>
+    public static void ShareImageTexture(string title, string message, WebImage? image)
+    {
+        var share = EngineContext.Current.Services.Share;
+        var text = title + ShareSeparator + message;
+        if (image == null || image.IsDisposed)
+        {
+            share.ShareText(text);
+            return;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var file = Path.Combine(EngineContext.Current.Data.Path, ShareFolder, $"share-{stamp}.{image.Format}");
+        try
+        {
+            AtomicFile.WriteAllBytes(file, image.Data, ownerOnly: true);
+            share.ShareImage(file, text);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Could not keep the shared image:", e);
+            share.ShareText(text);
+        }
+    }
+
+    /// <summary>Downloads the image and shares it with the text (the text alone when the download fails);
+    /// runs on the app object.</summary>
+    public static Routine ShareImageUrl(string title, string message, string url) =>
+        G.App.StartRoutine(ProcessShareImageUrl(title, message, url));
+
+    private static IEnumerator ProcessShareImageUrl(string title, string message, string url)
+    {
+        using var request = new Texture2DRequest(url);
+        yield return G.ResourceManager.ProcessLoadTextureFromUrl(request);
+        ShareImageTexture(title, message, request.Texture2D);
+    }
+
+    /// <summary>Shares a rectangle of the screen with the text, once the frame is drawn; runs on the app
+    /// object. The rectangle is in screen pixels with the origin at the lower left.</summary>
+    public static Routine ShareImageScreenShot(string title, string message, int x, int y, int width, int height) =>
+        G.App.StartRoutine(ProcessShareImageScreenShot(title, message, x, y, width, height));
+
+    private static IEnumerator ProcessShareImageScreenShot(string title, string message, int x, int y, int width, int height)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        // The host offers no screen capture yet: the text goes alone.
+        Log.Warning($"ShareImageScreenShot: no screen capture on this host; sharing the text without the {width}x{height} picture at {x},{y}.");
+        ShareImageTexture(title, message, null);
+    }
+
+    /// <summary>In test builds, logs the real seconds since the process started.</summary>
+    public static void LogStartupTime(string name)
+    {
+        if (BuildSettings.Build != BuildType.Test) return;
+        using var process = Process.GetCurrentProcess();
+        var seconds = (DateTime.Now - process.StartTime).TotalSeconds;
+        Log.Info("LogStartupTime: " + name + ": " + seconds.ToString("0.000", CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,214 @@
+using System.Text.Json;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// The game's service locator and start-up. The first use of a member runs <see cref="Init"/> once: the
+/// JSON defaults, the event bus, the three settings records, then the eight persistent manager objects
+/// in a fixed order, each component seeing everything made before it. Start-up runs on first use rather
+/// than from a static constructor, whose failure would leave the type unusable for the rest of the run.
+/// A failed start shows "G.Init Error!", stops the frame loop and passes the error on.
+/// </summary>
+public static class G
+{
+    public const string BuildSettingsPath = "ClientSettings/BuildSettings";
+    public const string AdsSettingsPath = "ClientSettings/AdsSettings";
+    public const string GameSettingsPath = "ClientSettings/GameSettings";
+    public const string SettingsExtension = ".data";
+    public const string InitErrorTitle = "G.Init Error!";
+    private const string DialogButton = "ok";
+
+    public const string ApplicationObjectName = "_ApplicationObject";
+    public const string NetworkObjectName = "_NetworkObject";
+    public const string ResourceManagerName = "_ResourceManger";
+    public const string PaymentManagerName = "_PaymentManager";
+    public const string PlatformManagerName = "_PlatformManager";
+    public const string AdManagerName = "_AdManager";
+    public const string AndroidNativeObjectName = "_AndroidNativeObject";
+    public const string AppsFlyerObjectName = "_AppsFlyerObject";
+    public const string LogConsoleName = "_LogConsole";
+
+    // Frame pacing: iOS runs unsynced at 50 frames a second, every other platform syncs each frame.
+    private const int IosTargetFrameRate = 50;
+    private const int SyncEveryFrame = 1;
+
+    private static JsonSerializerOptions? _jsonSerializer;
+    private static ScriptEventSystem? _eventSystem;
+    private static BuildSettings? _buildSettings;
+    private static AdsSettings? _adsSettings;
+    private static GameSettings? _gameSettings;
+    private static ApplicationObject? _app;
+    private static NetworkObject? _net;
+    private static ResourceManager? _resourceManager;
+    private static StoreManager? _store;
+    private static PlatformManager? _platform;
+    private static AdsManager? _ads;
+    private static AndroidNativeObject? _androidNativeObject;
+    private static AppsFlyerManager? _appsFlyer;
+
+    /// <summary>Set as the first step of <see cref="Init"/>; asking it does not start the game.</summary>
+    public static bool IsInitialized { get; private set; }
+
+    public static JsonSerializerOptions JsonSerializer { get { EnsureStarted(); return Made(_jsonSerializer); } }
+    public static ScriptEventSystem EventSystem { get { EnsureStarted(); return Made(_eventSystem); } }
+    public static BuildSettings BuildSettings { get { EnsureStarted(); return Made(_buildSettings); } }
+    public static AdsSettings AdsSettings { get { EnsureStarted(); return Made(_adsSettings); } }
+    public static GameSettings GameSettings { get { EnsureStarted(); return Made(_gameSettings); } }
+    public static ApplicationObject App { get { EnsureStarted(); return Made(_app); } }
+    public static NetworkObject Net { get { EnsureStarted(); return Made(_net); } }
+    public static ResourceManager ResourceManager { get { EnsureStarted(); return Made(_resourceManager); } }
+    public static StoreManager Store { get { EnsureStarted(); return Made(_store); } }
+    public static PlatformManager Platform { get { EnsureStarted(); return Made(_platform); } }
+    public static AdsManager Ads { get { EnsureStarted(); return Made(_ads); } }
+    public static AndroidNativeObject AndroidNativeObject { get { EnsureStarted(); return Made(_androidNativeObject); } }
+    public static AppsFlyerManager AppsFlyer { get { EnsureStarted(); return Made(_appsFlyer); } }
+
+    private static void EnsureStarted()
+    {
+        if (!IsInitialized) Init();
+    }
+
+    // A member read during start-up, or after a failed one, may not be made yet: it reads as missing
+    // with a clear error rather than a null that fails somewhere else.
+    private static T Made<T>(T? member, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
+        member ?? throw new InvalidOperationException($"G.{name} is not available: start-up has not made it (yet), or it failed.");
+
+    /// <summary>The one-time start-up; later calls return at once, also after a failure.</summary>
+    public static void Init()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        var options = LaunchOptions.Current;
+        if (options.TestBuild) BuildSettings.Build = BuildType.Test;
+        Device.LogStartupTime("G.InitStart");
+
+        var context = EngineContext.Current;
+        var display = context.Services.Display;
+        if (OperatingSystem.IsIOS())
+        {
+            display.VSyncCount = 0;
+            display.TargetFrameRate = IosTargetFrameRate;
+        }
+        else
+        {
+            display.VSyncCount = SyncEveryFrame;
+        }
+
+        try
+        {
+            _jsonSerializer = JsonHelper.JsonSerializerSettings;
+            _eventSystem = new ScriptEventSystem();
+            LoadSettings();
+
+            _app = CreatePersistent<ApplicationObject>(ApplicationObjectName);
+            _net = CreatePersistent<NetworkObject>(NetworkObjectName);
+            _resourceManager = CreatePersistent<ResourceManager>(ResourceManagerName);
+            _store = CreatePersistent<StoreManager>(PaymentManagerName);
+            _platform = CreatePersistent<PlatformManager>(PlatformManagerName);
+            _ads = CreatePersistent<AdsManager>(AdManagerName);
+            _androidNativeObject = CreatePersistent<AndroidNativeObject>(AndroidNativeObjectName);
+            _appsFlyer = CreatePersistent<AppsFlyerManager>(AppsFlyerObjectName);
+
+            _ads.Init();
+            _store.Init();
+            if (_buildSettings!.IsAppsFlyerEnabled) _appsFlyer.Init();
+            if (BuildSettings.Build == BuildType.Test) CreatePersistent<LogConsole>(LogConsoleName);
+            Device.LogStartupTime("G.InitEnd");
+        }
+        catch (Exception e)
+        {
+            ShowNativeDialog(InitErrorTitle, e.ToString());
+            context.World.RaiseFatal(e);
+            throw;
+        }
+    }
+
+    /// <summary>Reads the build, ads and game settings in that order, then indexes the game settings.
+    /// The command line's edition, build type and server replace the packaged values before anything
+    /// else reads the build settings.</summary>
+    public static void LoadSettings()
+    {
+        LoadSetting(ref _buildSettings, BuildSettingsPath);
+        ApplyLaunchOptions(_buildSettings!, LaunchOptions.Current);
+        BuildSettings.Global = _buildSettings;
+        LoadSetting(ref _adsSettings, AdsSettingsPath);
+        LoadSetting(ref _gameSettings, GameSettingsPath);
+        _gameSettings!.Init();
+    }
+
+    /// <summary>Decodes the packaged asset <paramref name="path"/> + ".data" as one record; a missing
+    /// or damaged asset is an error for the caller.</summary>
+    public static void LoadSetting<T>(ref T? member, string path) where T : class
+    {
+        var assets = EngineContext.Current.Assets;
+        var name = path + SettingsExtension;
+        var bytes = assets.ReadBytes(name)
+            ?? throw new FileNotFoundException($"The settings asset {name} is missing from {assets.Root}.", name);
+        member = SettingsReader.Read<T>(bytes);
+    }
+
+    /// <summary>The platform's alert with one "ok" button; returns at once.</summary>
+    public static void ShowNativeDialog(string title, string message) =>
+        EngineContext.Current.Services.Alert.Show(title, message, DialogButton);
+
+    private static void ApplyLaunchOptions(BuildSettings settings, LaunchOptions options)
+    {
+        if (options.Edition is int edition) settings.PublisherType = (PublisherType)edition;
+        if (!string.IsNullOrEmpty(options.ServerHost))
+        {
+            settings.ServerUrl_TEST = options.ServerHost;
+            settings.ServerUrl_LIVE = options.ServerHost;
+        }
+        if (options.ServerPort is int port) settings.ServerPort = port;
+    }
+
+    // Marked persistent before the component is attached, so that it wakes at once even when start-up
+    // runs while a template is being built (whose new objects wait, inactive, until placed).
+    // The engine logs and passes over an error in a component's creation or enable step; for a manager
+    // that is a failed start, so such an error is watched for and raised here.
+    private static T CreatePersistent<T>(string name) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.MarkPersistent();
+        var marker = $" of {typeof(T).Name} on {name} failed:";
+        string? failure = null;
+        void Watch(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error && e.Text.Contains(marker, StringComparison.Ordinal)) failure ??= e.Text;
+        }
+        Log.AddSink(Watch);
+        T component;
+        try { component = o.AddComponent<T>(); }
+        finally { Log.RemoveSink(Watch); }
+        if (failure != null) throw new InvalidOperationException($"Starting {name} failed: {failure}");
+        return component;
+    }
+
+    /// <summary>Forgets everything start-up made, so a test can start the game again in a new world.</summary>
+    internal static void ResetForTests()
+    {
+        IsInitialized = false;
+        _jsonSerializer = null;
+        _eventSystem = null;
+        _buildSettings = null;
+        _adsSettings = null;
+        _gameSettings = null;
+        _app = null;
+        _net = null;
+        _resourceManager = null;
+        _store = null;
+        _platform = null;
+        _ads = null;
+        _androidNativeObject = null;
+        _appsFlyer = null;
+        BuildSettings.Global = null;
+        BuildSettings.Build = BuildType.Public;
+        LaunchOptions.Current = new LaunchOptions();
+        ApplicationObject.ResetForTests();
+        GlobalInputManager.ResetForTests();
+        NotificationManager.Reset();
+        PathHelper.Reset();
+        EncryptionHelper.Reset();
+    }
+}

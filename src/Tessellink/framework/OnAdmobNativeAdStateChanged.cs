@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The ads manager's AdMob native-ad switch changed.</summary>
+public class OnAdmobNativeAdStateChanged
+{
+}

@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The ads manager's banner switch changed.</summary>
+public class OnBannerAdStateChanged
+{
+}

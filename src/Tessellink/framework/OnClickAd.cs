@@ -1,0 +1,8 @@
+namespace Tessellink;
+
+/// <summary>The player clicked an ad or left the app through it.</summary>
+public class OnClickAd
+{
+    public AdsType Type { get; set; }
+    public string Place { get; set; } = "";
+}

@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The ads manager's Audience Network native-ad switch changed.</summary>
+public class OnFacebookNativeAdStateChanged
+{
+}

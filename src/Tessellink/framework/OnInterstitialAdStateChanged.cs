@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The ads manager's interstitial switch changed.</summary>
+public class OnInterstitialAdStateChanged
+{
+}

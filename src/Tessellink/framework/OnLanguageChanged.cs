@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The player chose another language.</summary>
+public class OnLanguageChanged
+{
+}

@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The push-notification option was set.</summary>
+public class OnPushStateChanged
+{
+}

@@ -1,0 +1,13 @@
+namespace Tessellink;
+
+/// <summary>What a purchase came to, handed to the buyer's callback.</summary>
+public class PaymentResult
+{
+    public bool IsSuccess { get; set; }
+    /// <summary>The product was owned already.</summary>
+    public bool IsAlreadyPurchased { get; set; }
+    /// <summary>The product's key in the game settings' product table.</summary>
+    public string InAppProductKey { get; set; } = "";
+    /// <summary>Text for the player or the log.</summary>
+    public string Message { get; set; } = "";
+}

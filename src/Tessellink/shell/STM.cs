@@ -1,0 +1,23 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// The shell's hub, one plain object reached through <see cref="I"/>: data tables and localised texts,
+/// toasts, local reminders and the back-key latch. Main thread only.
+/// </summary>
+public partial class STM
+{
+    private static STM? instance;
+
+    public static STM I => instance ??= new STM();
+
+    private STM()
+    {
+        // The player watches the board without touching it for long stretches; the screen must not dim.
+        if (EngineContext.IsRunning) EngineContext.Current.Services.Display.KeepScreenAwake = true;
+    }
+
+    /// <summary>Drops the instance so the next use builds a fresh one (tests start every case here).</summary>
+    internal static void Reset() => instance = null;
+}
