@@ -76,17 +76,30 @@ public partial class Net_ST
 
             INVEN_GEM = gems;
             INVEN_GOLD = gold;
-            INVEN_HEART = h[0];
-            INVEN_HEART_SEC = h[1] + HeartWaitMarginSeconds;
-            INVEN_HEART_MAX = h[2];
-            INVEN_HEART2 = h[3];
-            INVEN_HEART2_SEC = h[4] + HeartWaitMarginSeconds;
-            INVEN_HEART2_MAX = h[5];
+            SetHeartCounter(false, h[0], h[1] + HeartWaitMarginSeconds, h[2]);
+            SetHeartCounter(true, h[3], h[4] + HeartWaitMarginSeconds, h[5]);
             if (inventoryJson != null) JSON_INVEN_NOW = inventoryJson;
         }
         catch (Exception e) when (e is FormatException or OverflowException or JsonException)
         {
             Log.Error(CurrencyLineError);
+        }
+    }
+
+    /// <summary>Count, seconds to the next heart and maximum of the first or the second heart counter.</summary>
+    private void SetHeartCounter(bool second, int count, int seconds, int max)
+    {
+        if (second)
+        {
+            INVEN_HEART2 = count;
+            INVEN_HEART2_SEC = seconds;
+            INVEN_HEART2_MAX = max;
+        }
+        else
+        {
+            INVEN_HEART = count;
+            INVEN_HEART_SEC = seconds;
+            INVEN_HEART_MAX = max;
         }
     }
 

@@ -68,13 +68,9 @@ public partial class Net_ST
                 var sender = new ScriptNet();
                 var names = data.Keys.ToList();
                 Call_PrivateValGet(sender, string.Join("|", names));
-                QueueObj? reply = null;
-                for (int looks = ValueWaitLooks; looks > 0; looks--)
-                {
-                    reply = TakeReplyTo(sender, "ge");
-                    if (reply != null) break;
-                    yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
-                }
+                var slot = new ReplySlot();
+                yield return WaitForReplyTo(sender, "ge", slot);
+                var reply = slot.Reply;
                 if (reply != null && reply.IsError != QueueObj.ERR_TYPE.NONE)
                     Log.Error("네트워크 에러 OFF_Load 2 :" + MsgTypeNames.NameOf(reply.m_netType));
                 else if (reply?.m_msg_receive is { } p)
@@ -124,21 +120,33 @@ public partial class Net_ST
         else Call_PrivateValSet(sender, payload);
         string command = isHush ? "se_hush" : "se";
 
-        for (int looks = ValueWaitLooks; looks > 0; looks--)
+        var slot = new ReplySlot();
+        yield return WaitForReplyTo(sender, command, slot);
+        if (slot.Reply == null) yield break;
+        if (slot.Reply.IsError != QueueObj.ERR_TYPE.NONE)
         {
-            var reply = TakeReplyTo(sender, command);
-            if (reply != null)
-            {
-                if (reply.IsError != QueueObj.ERR_TYPE.NONE)
-                {
-                    Log.Error(errorLog + MsgTypeNames.NameOf(reply.m_netType));
-                    yield break;
-                }
-                var now = ReadPendingList();
-                now.RemoveAll(n => sent.Any(s => s.Name == n && LOADTEXT(PrivateValuePrefix + n, "") == s.Value));
-                StorePendingList(now);
-                yield break;
-            }
+            Log.Error(errorLog + MsgTypeNames.NameOf(slot.Reply.m_netType));
+            yield break;
+        }
+        var now = ReadPendingList();
+        now.RemoveAll(n => sent.Any(s => s.Name == n && LOADTEXT(PrivateValuePrefix + n, "") == s.Value));
+        StorePendingList(now);
+    }
+
+    /// <summary>Where <see cref="WaitForReplyTo"/> leaves the reply it found (none after the wait ran out).</summary>
+    private sealed class ReplySlot
+    {
+        public QueueObj? Reply;
+    }
+
+    /// <summary>Looks at once and every 0.1 s, for up to 4 s, for the reply of <paramref name="sender"/> to
+    /// <paramref name="command"/>, and takes it out of the reply list.</summary>
+    private IEnumerator WaitForReplyTo(EventReceiver sender, string command, ReplySlot slot)
+    {
+        for (int looks = ValueWaitLooks; ; looks--)
+        {
+            slot.Reply = TakeReplyTo(sender, command);
+            if (slot.Reply != null || looks == 0) yield break;
             yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
         }
     }
@@ -169,20 +177,8 @@ public partial class Net_ST
                 if (TryParseInt(value, out int gold)) INVEN_GOLD = gold;
                 break;
             case "heart":
-                if (ParseHeart(value) is var (c, s, m))
-                {
-                    INVEN_HEART = c;
-                    INVEN_HEART_SEC = s;
-                    INVEN_HEART_MAX = m;
-                }
-                break;
             case "heart2":
-                if (ParseHeart(value) is var (c2, s2, m2))
-                {
-                    INVEN_HEART2 = c2;
-                    INVEN_HEART2_SEC = s2;
-                    INVEN_HEART2_MAX = m2;
-                }
+                if (ParseHeart(value) is var (count, seconds, max)) SetHeartCounter(name == "heart2", count, seconds, max);
                 break;
         }
     }

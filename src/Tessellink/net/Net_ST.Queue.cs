@@ -423,24 +423,17 @@ public partial class Net_ST
     }
 
     /// <summary>Tells the last sender about a state change (state + 1).</summary>
-    public void SOCKET_MESSAGE(int state)
-    {
-        var s = m_last_sender;
-        if (s == null) return;
-        try { s.Event(state + 1, null); }
-        catch (Exception e)
-        {
-            Log.Warning("Net_ST.SOCKET_MESSAGE : " + e.Message);
-            m_last_sender = null;
-        }
-    }
+    public void SOCKET_MESSAGE(int state) => DeliverToLastSender(state + 1, (MSG_paser?)null);
 
-    private void DeliverToLastSender(int type, string text)
+    private void DeliverToLastSender(int type, string text) => DeliverToLastSender(type, new MSG_paser(text, 0));
+
+    /// <summary>Nothing happens without a last sender; one that is gone or fails is forgotten.</summary>
+    private void DeliverToLastSender(int type, MSG_paser? msg)
     {
         var s = m_last_sender;
         if (s == null) return;
         if (IsGone(s)) { m_last_sender = null; return; }
-        try { s.Event(type, new MSG_paser(text, 0)); }
+        try { s.Event(type, msg); }
         catch (Exception e)
         {
             Log.Warning("Net_ST.SYSTEM_MESSAGE : " + e.Message);
