@@ -191,6 +191,20 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(0, h.Socket.PendingLineCount);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void The_server_answers_on_both_loopback_families(string host)
+    {
+        if (host.Contains(':') && !System.Net.Sockets.Socket.OSSupportsIPv6) Assert.Skip("This machine has no IPv6.");
+        LaunchOptions.Current = new LaunchOptions { ServerHost = host, ServerPort = server.Port };
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300));
+        var r = new Recorder();
+        h.Net.Call_PublicValue(r, "ver_and");
+        Assert.True(h.StepUntil(() => r.Types.Contains((int)MSG_TYPE.PUBLIC_VALUE), 300));
+    }
+
     [Fact]
     public void A_server_that_never_sends_its_key_is_left_for_a_minute()
     {
