@@ -56,7 +56,13 @@ public partial class Net_ST
 
         Log.Info("회원가입:리퍼러 스트링 받아오기");
         string referrer = "";
-        if (!WireProtocol.IsPlainFreeText(referrer)) referrer = "";
+        // Before start-up there is no native bridge to ask, and so no referrer.
+        if (G.IsInitialized) yield return G.AndroidNativeObject.ProcessRequestInstallReferrerString(r => referrer = r ?? "");
+        if (!WireProtocol.IsPlainFreeText(referrer))
+        {
+            Log.Warning("회원가입: the install referrer holds '|', a backtick or a control character; it is left out.");
+            referrer = "";
+        }
         if (VIEW()) DevToast("-----===== [리퍼러 값:" + referrer + "] =====-----");
         else Log.Info("-----===== [리퍼러 값:" + referrer + "] =====-----");
 
