@@ -1,3 +1,5 @@
+using Tessellink.Tools.GameData;
+
 namespace Tessellink.Tools;
 
 /// <summary>The asset tools, one verb each: dotnet run --project tools/Tessellink.Tools -- VERB [ARGS].</summary>
@@ -6,6 +8,7 @@ internal static class Program
     private static readonly (string Name, string Usage, Func<string[], int> Run)[] Verbs =
     [
         ("settings", SettingsCommand.Usage, SettingsCommand.Run),
+        ("game-data", "game-data [ASSETS_DIR]   writes the chapter table and the stage timers under ASSETS_DIR/GameData", RunGameData),
     ];
 
     private static int Main(string[] args)
@@ -28,5 +31,13 @@ internal static class Program
     {
         output.WriteLine("usage: dotnet run --project tools/Tessellink.Tools -- VERB [ARGS]");
         foreach (var verb in Verbs) output.WriteLine("  " + verb.Usage);
+    }
+
+    private static int RunGameData(string[] args)
+    {
+        string assets = args.Length > 0 ? args[0] : "assets";
+        ChapterTableAuthor.Write(assets);
+        Console.WriteLine($"wrote the chapter table and the stage timers under {Path.GetFullPath(assets)}/GameData");
+        return 0;
     }
 }
