@@ -325,14 +325,6 @@ internal sealed class CommandHandler(ServerState state)
         return Reply("ok");
     }
 
-    /// <summary>Adds a mail to an account, as the operators would.</summary>
-    public Mail AddMail(Account to, string title, string text, string attachment = "", string kind = "i")
-    {
-        var mail = new Mail { Id = state.NewMailId(), Title = title, Text = text, Attachment = attachment, Kind = kind };
-        lock (state.Gate) to.Mails.Add(mail);
-        return mail;
-    }
-
     // ---- coupons and rankings -------------------------------------------------------------------
 
     private Answer Coupon(Account me, MSG_paser p)

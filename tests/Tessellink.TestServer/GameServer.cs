@@ -95,6 +95,18 @@ public sealed class GameServer : IDisposable
         foreach (var c in _connections.Values) if (c.IsOpen) c.WriteRaw(pieces);
     }
 
+    /// <summary>Puts a mail in an account's box, as the operators would; the attachment is item id +
+    /// ":" + count pairs joined by ','.</summary>
+    public Mail AddMail(string accountId, string title, string text, string attachment = "", string kind = "i")
+    {
+        lock (State.Gate)
+        {
+            var mail = new Mail { Id = State.NewMailId(), Title = title, Text = text, Attachment = attachment, Kind = kind };
+            State.Accounts[accountId].Mails.Add(mail);
+            return mail;
+        }
+    }
+
     /// <summary>Closes every open connection.</summary>
     public void DropAll()
     {

@@ -21,6 +21,8 @@ public partial class Net_ST
     /// <summary>A new account id is only ever taken from the server, never from a stored copy.</summary>
     private const string NewAccountIdValue = "my_name";
     private const int ServerCodeBase = 1000;
+    /// <summary>How long a standing TCP connection may wait for its connection key (game time).</summary>
+    public const float ConnectKeyWaitSeconds = 7f;
 
     private NetSocket? m_netSocket;
     private NetBattle m_netBattle = new();
@@ -112,8 +114,6 @@ public partial class Net_ST
         }
         finally { _isProcessingConnectTimeOut = false; }
     }
-
-    public const float ConnectKeyWaitSeconds = 7f;
 
     // ---- queueing -------------------------------------------------------------------------------
 

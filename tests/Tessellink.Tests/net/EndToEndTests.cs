@@ -191,6 +191,34 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(0, h.Socket.PendingLineCount);
     }
 
+    [Fact]
+    public void A_mail_attachment_is_received_into_the_inventory_and_the_balances_refresh()
+    {
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300));
+        JoinAndLogin();
+        var mail = server.AddMail(h.Net.m_LoginId, "선물", "받으세요", "1:2");
+        lock (server.State.Gate) server.State.Accounts[h.Net.m_LoginId].Values["gem"] = "70";
+
+        var list = new Recorder();
+        h.Net.Call_MailList(list, 0, 10);
+        Assert.True(h.StepUntil(() => list.Types.Contains((int)MSG_TYPE.MAIL_LIST), 300));
+        var fields = new MSG_paser(list.Events.Last(e => e.Type == (int)MSG_TYPE.MAIL_LIST).Unread, 0);
+        Assert.Equal("1", fields.NextToken());
+        Assert.Equal(mail.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), fields.NextToken());
+
+        var read = new Recorder();
+        h.Net.Call_MailRead(read, mail.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(h.StepUntil(() => read.Types.Contains((int)MSG_TYPE.MAIL_READ) && h.Net.INVEN_GEM == 70, 600));
+        Assert.Equal("ok", new MSG_paser(read.Events.Last(e => e.Type == (int)MSG_TYPE.MAIL_READ).Unread, 0).NextToken());
+
+        var now = new Recorder();
+        h.Net.Call_InvenNow(now);
+        Assert.True(h.StepUntil(() => now.Types.Contains((int)MSG_TYPE.INVEN_NOW), 300));
+        var item = h.Net.JSON_INVEN_NOW!["item_list"]![0]!;
+        Assert.Equal(("1", "2"), (item["id"]!.ToString(), item["count"]!.ToString()));
+    }
+
     [Theory]
     [InlineData("127.0.0.1")]
     [InlineData("::1")]
