@@ -161,8 +161,14 @@ public sealed class NetSocket : Component
             Net_ST.DevLog("Socket 이 이미 연결되었거나 연결되는 중입니다. 연결요청을 무시합니다.");
             return;
         }
-        STATE = SOCKET_STATE.CONNECTING;
-        DropConnection();
+        // Under the socket lock, so that a close from the receive worker of the old connection
+        // cannot land between the new state and the drop of the old socket.
+        lock (_socketLock)
+        {
+            STATE = SOCKET_STATE.CONNECTING;
+            CancelPendingConnect();
+            CloseConnection();
+        }
         string host = NetEndpoint.Host;
         int port = NetEndpoint.Port;
         m_URL = host;
@@ -340,15 +346,6 @@ public sealed class NetSocket : Component
             }
         }
         if (retryLater) m_dtStack_connect = ReconnectSeconds;
-    }
-
-    private void DropConnection()
-    {
-        lock (_socketLock)
-        {
-            CancelPendingConnect();
-            CloseConnection();
-        }
     }
 
     private void CloseConnection()
