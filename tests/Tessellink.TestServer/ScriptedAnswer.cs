@@ -1,26 +1,5 @@
 namespace Tessellink.TestServer;
 
-/// <summary>How the server answers a request that a test has scripted.</summary>
-public enum AnswerMode
-{
-    /// <summary>The normal reply, after the delay.</summary>
-    Normal,
-    /// <summary>No answer at all.</summary>
-    Withhold,
-    /// <summary>"ERR|code".</summary>
-    Error,
-    /// <summary>"MSG|code".</summary>
-    Message,
-    /// <summary>The normal reply with a wrong check value.</summary>
-    BadCheck,
-    /// <summary>The normal payload under another command word.</summary>
-    WrongCommand,
-    /// <summary>The given line, sent as it is.</summary>
-    Raw,
-    /// <summary>The connection is closed instead of answering.</summary>
-    Close,
-}
-
 /// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size.</summary>
 public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Code = 0, string? Line = null,
     TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null)
@@ -34,10 +13,4 @@ public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Cod
     public static ScriptedAnswer Split(int bytes) => new(SplitBytes: bytes);
     /// <summary>A checked reply with this payload in place of the normal one.</summary>
     public static ScriptedAnswer WithPayload(string payload) => new(Payload: payload);
-}
-
-/// <summary>A line the server received, with the connection it came on.</summary>
-public sealed record ReceivedLine(int Connection, string Line, DateTime UtcTime)
-{
-    public string Command => Line.Split('|')[0];
 }

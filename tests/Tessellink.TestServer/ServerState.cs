@@ -2,45 +2,6 @@ using System.Globalization;
 
 namespace Tessellink.TestServer;
 
-public sealed class Mail
-{
-    public int Id { get; init; }
-    public string Date { get; init; } = "2026-01-01-00-00";
-    public bool IsNew { get; set; } = true;
-    public string SenderId { get; init; } = "admin";
-    public string SenderNick { get; init; } = "운영자";
-    /// <summary>"i" item, "m" message, "v" visit.</summary>
-    public string Kind { get; init; } = "m";
-    public string Title { get; init; } = "";
-    public string Text { get; init; } = "";
-    /// <summary>Item id + ":" + count pairs joined by ','; empty for none.</summary>
-    public string Attachment { get; init; } = "";
-    public bool Received { get; set; }
-}
-
-public sealed class Account
-{
-    public required string Id { get; init; }
-    public required string WirePassword { get; set; }
-    public string? SocialType { get; set; }
-    public string? SocialId { get; set; }
-    public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
-    /// <summary>Item id to count.</summary>
-    public SortedDictionary<int, int> Items { get; } = new();
-    public List<Mail> Mails { get; } = new();
-    public string Hearts { get; set; } = "5:0:5:1:0:1";
-    /// <summary>The connection the account last logged in on; requests from any other are told of the duplicate login.</summary>
-    public int SessionConnection { get; set; }
-    public List<string> Friends { get; } = new();
-    public List<string> FriendRequests { get; } = new();
-    public HashSet<string> UsedCoupons { get; } = new(StringComparer.Ordinal);
-
-    public string Nick => Values.GetValueOrDefault("nick", "");
-
-    public int IntValue(string name) =>
-        int.TryParse(Values.GetValueOrDefault(name, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
-}
-
 /// <summary>Everything the server keeps, in memory. Guarded by <see cref="Gate"/>.</summary>
 public sealed class ServerState
 {
