@@ -9,8 +9,15 @@ internal sealed class TcpNetConnector : INetConnector
 {
     public static readonly TcpNetConnector Instance = new();
 
-    public Task<INetConnection> ConnectAsync(string host, int port, CancellationToken cancel) =>
-        Task.Run(() => ConnectCore(host, port, cancel), cancel);
+    public Task<INetConnection> ConnectAsync(string host, int port, CancellationToken cancel)
+    {
+        // The name lookup cannot be cancelled, so the time limit is kept on the outside; a connection
+        // that still comes after it has run out is closed.
+        var inner = Task.Run(() => ConnectCore(host, port, cancel), CancellationToken.None);
+        var outer = inner.WaitAsync(cancel);
+        inner.ContinueWith(t => { if (outer.IsCanceled && t.IsCompletedSuccessfully) t.Result.Close(); }, TaskScheduler.Default);
+        return outer;
+    }
 
     private static async Task<INetConnection> ConnectCore(string host, int port, CancellationToken cancel)
     {
