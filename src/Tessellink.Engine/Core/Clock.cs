@@ -22,6 +22,7 @@ public sealed class SystemWallClock : IWallClock
 public sealed class ManualWallClock : IWallClock
 {
     private DateTime _utc;
+    private double _pendingTicks;
 
     public ManualWallClock(DateTime utcNow, TimeZoneInfo? zone = null)
     {
@@ -32,13 +33,27 @@ public sealed class ManualWallClock : IWallClock
     public DateTime UtcNow => _utc;
     public TimeZoneInfo Zone { get; set; }
 
-    public void Set(DateTime utc) => _utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+    public void Set(DateTime utc)
+    {
+        _utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+        _pendingTicks = 0;
+    }
 
     /// <summary>Sets the clock so that the local time in <see cref="Zone"/> reads <paramref name="local"/>.</summary>
-    public void SetLocal(DateTime local) =>
-        _utc = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), Zone);
+    public void SetLocal(DateTime local) => Set(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), Zone));
 
     public void Advance(TimeSpan by) => _utc += by;
+
+    /// <summary>Advances by a frame's time, carrying the part below one tick to the next frame: a frame of
+    /// 1/60 s is not a whole number of ticks, and dropping the rest each frame would leave the clock
+    /// milliseconds behind frame time after a few minutes.</summary>
+    internal void AdvanceSeconds(double seconds)
+    {
+        _pendingTicks += seconds * TimeSpan.TicksPerSecond;
+        var whole = Math.Floor(_pendingTicks);
+        _pendingTicks -= whole;
+        _utc = _utc.AddTicks((long)whole);
+    }
 }
 
 /// <summary>
@@ -56,7 +71,13 @@ public sealed class EngineTime
     public double UnscaledTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public double FixedTime { get; internal set; }
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        // A zero step would never use up the accumulated time and hang the frame.
+        set => _fixedDeltaTime = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be longer than zero.");
+    }
     public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     private float _timeScale = 1f;

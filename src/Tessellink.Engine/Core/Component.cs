@@ -10,20 +10,25 @@ namespace Tessellink.Engine;
 /// <item><see cref="OnEnable"/>: right after Awake, and each time the component becomes enabled while its
 /// object is active (or the object becomes active while the component is enabled).</item>
 /// <item><see cref="Start"/>: once, at the beginning of the first frame in which the component is enabled,
-/// before any <see cref="Update"/> of that frame (a component attached during a frame starts in the next).</item>
+/// before any <see cref="FixedUpdate"/> or <see cref="Update"/> of that frame (a component attached or
+/// first enabled during a frame starts in the next).</item>
 /// <item><see cref="FixedUpdate"/> (each 0.02 s fixed step), <see cref="Update"/>, then the routines,
-/// then <see cref="LateUpdate"/>, every frame while enabled, in the order the components were attached.</item>
+/// then <see cref="LateUpdate"/>, every frame while enabled, in the order the components were attached.
+/// A component attached during a step is not stepped by it; one that is destroyed is skipped.</item>
 /// <item><see cref="OnDisable"/>: when it stops being enabled (disabled, object deactivated, destroyed).</item>
-/// <item><see cref="OnDestroy"/>: once, at the end of the frame it was destroyed in, if it was ever awake.</item>
+/// <item><see cref="OnDestroy"/>: once, at the end of the frame it was destroyed in (at once when destroyed
+/// between frames), if it was ever awake.</item>
 /// </list>
 /// <see cref="OnApplicationPause"/> runs on every live component when the window is minimised and
 /// restored; <see cref="OnApplicationQuit"/> before the process ends. An exception in any of these is
-/// logged and the frame goes on, unless the world is failing fatally.
+/// logged and the frame goes on, unless it is a <see cref="FatalErrorException"/> or the world has already
+/// failed (<see cref="World.RaiseFatal"/>): then it ends the frame loop.
 /// <para>
-/// Copying: when a template or live object is copied, each component is copied member by member
-/// (<see cref="CloneMembers"/>), and fields holding scene objects or components of the copied tree (also
-/// inside lists and arrays, which are copied) are pointed into the copy. Override CloneMembers only where
-/// a component holds other state that must not be shared.
+/// Copying: when a live object is copied, each component is copied member by member
+/// (<see cref="CloneMembers"/>). Fields holding scene objects or components of the copied tree, and
+/// delegates bound to them, are pointed into the copy, also inside arrays and lists, which are copied
+/// (never shared with the source). Other objects (dictionaries, class instances, lambdas that capture
+/// locals) are shared: override CloneMembers where a component holds such state that must not be.
 /// </para>
 /// </summary>
 public abstract class Component
@@ -39,7 +44,10 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledNow;
     internal bool PendingDestroy;
+    internal bool DestroyRequested;
     internal long AttachOrder;
+    /// <summary>The routines this component hosts, so deactivating an object stops them without a scan of every routine.</summary>
+    internal List<Routine>? HostedRoutines;
 
     /// <summary>The component's own switch. Routines keep running when only this is turned off.</summary>
     public bool Enabled
@@ -49,7 +57,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsAlive) World.RefreshEnabled(this);
+            // A component made by the caller may be switched off before it is attached.
+            if (IsAlive && Owner != null) World.RefreshEnabled(this);
         }
     }
 
@@ -90,8 +99,9 @@ public abstract class Component
 
     internal void ResetEngineState()
     {
-        Awakened = Started = EnabledNow = PendingDestroy = false;
+        Awakened = Started = EnabledNow = PendingDestroy = DestroyRequested = false;
         IsAlive = true;
+        HostedRoutines = null;
     }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();

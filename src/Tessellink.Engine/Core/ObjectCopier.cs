@@ -5,8 +5,10 @@ namespace Tessellink.Engine;
 
 /// <summary>
 /// Points the fields of a copied component into the copied tree: a field holding a scene object or a
-/// component of the source tree gets its copy; lists and arrays of them are copied with their elements
-/// mapped. References outside the copied tree stay as they are.
+/// component of the source tree gets its copy, and so does a delegate bound to one (a method-group
+/// callback such as a button's click handler). Arrays and lists are copied, so the copy never shares one
+/// with its source, and their elements are mapped the same way. References outside the copied tree stay
+/// as they are.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -18,36 +20,57 @@ internal static class ObjectCopier
         {
             var value = f.GetValue(copy);
             if (value == null) continue;
-            var mapped = MapValue(value, f.FieldType, map);
+            var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
         }
     }
 
-    private static object MapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object MapValue(object value, Dictionary<object, object> map)
     {
-        if (value is SceneObject or Component)
-            return map.TryGetValue(value, out var m) ? m : value;
-        if (value is Array array && IsReferenceElement(array.GetType().GetElementType()!))
+        switch (value)
         {
-            var copy = (Array)array.Clone();
-            for (int i = 0; i < copy.Length; i++)
+            case SceneObject or Component:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case Delegate d:
+                return MapDelegate(d, map);
+            case Array { Rank: 1 } array:
             {
-                var e = copy.GetValue(i);
-                if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                var copy = (Array)array.Clone();
+                if (MayHoldReferences(array.GetType().GetElementType()!))
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
+                return copy;
             }
-            return copy;
         }
         var type = value.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsReferenceElement(type.GetGenericArguments()[0]))
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var list = (IList)Activator.CreateInstance(type)!;
-            foreach (var e in (IList)value) list.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
+            var list = (IList)Activator.CreateInstance(type, value)!;
+            if (MayHoldReferences(type.GetGenericArguments()[0]))
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is { } e) list[i] = MapValue(e, map);
             return list;
         }
         return value;
     }
 
-    private static bool IsReferenceElement(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+    private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        bool changed = false;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].Target is { } target && map.TryGetValue(target, out var copy))
+            {
+                parts[i] = Delegate.CreateDelegate(parts[i].GetType(), copy, parts[i].Method);
+                changed = true;
+            }
+        }
+        return changed ? Delegate.Combine(parts)! : d;
+    }
+
+    private static bool MayHoldReferences(Type element) =>
+        !element.IsValueType && element != typeof(string);
 
     private static FieldInfo[] FieldsOf(Type t)
     {

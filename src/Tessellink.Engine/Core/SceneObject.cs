@@ -10,8 +10,10 @@ namespace Tessellink.Engine;
 /// parent before children; turning it off disables them and stops the routines they host.
 /// </para>
 /// <para>
-/// Destruction is deferred to the end of the frame; afterwards <see cref="IsAlive"/> is false. Every holder
-/// of a reference asks <see cref="IsAlive"/> (equality is not overloaded).
+/// Destruction is deferred to the end of the frame (between frames it happens at once); afterwards
+/// <see cref="IsAlive"/> is false for the object, its children and their components. Every holder of a
+/// reference asks <see cref="IsAlive"/> (equality is not overloaded). While an object is being torn down
+/// it takes no new children or components and cannot be moved.
 /// </para>
 /// </summary>
 public sealed class SceneObject
@@ -38,6 +40,8 @@ public sealed class SceneObject
     public bool IsAlive { get; internal set; } = true;
     public bool IsPersistent { get; internal set; }
     internal bool PendingDestroy { get; set; }
+    /// <summary>Being torn down: reads as inactive, takes no new children or components.</summary>
+    internal bool Dying { get; set; }
     internal bool IsStagingRoot { get; init; }
 
     public bool ActiveSelf => _activeSelf;
@@ -65,6 +69,8 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
     {
         if (parent == _parent) return;
+        if (!IsAlive || Dying) throw new InvalidOperationException($"'{Name}' is destroyed and cannot be moved.");
+        if (parent != null) World.CheckParent(this, parent);
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
         Vector3 world = Position;
@@ -92,6 +98,7 @@ public sealed class SceneObject
 
     public void SetSiblingIndex(int index)
     {
+        if (!IsAlive) return;
         var list = _parent?._children ?? World.Roots;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -234,8 +241,9 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _localRotation * _parent.Rotation;
-        set => _localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.Rotation);
+        // Numerics quaternions compose right to left: the local rotation applies first, then the parent's.
+        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        set => _localRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;

@@ -24,11 +24,7 @@ public sealed class TemplateRegistry
             Log.Error($"No template '{path}'.");
             return null;
         }
-        SceneObject root;
-        using (_world.BeginStaging())
-        {
-            root = build();
-        }
+        var root = _world.BuildStaged(build);
         root.SetParent(parent);
         return root;
     }

@@ -7,6 +7,7 @@ namespace Tessellink.Engine;
 public sealed class EngineContext : IDisposable
 {
     private static EngineContext? _current;
+    private bool _disposed;
 
     public EngineContext(World world, DataFolder data, AssetStore assets, PlatformServices services)
     {
@@ -31,9 +32,12 @@ public sealed class EngineContext : IDisposable
     /// <summary>Ends the run: quit steps, final save, the world torn down.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         World.Quit();
-        Prefs.Save();
         World.Dispose();
+        // Last, so that values written by OnDisable and OnDestroy during the teardown are kept too.
+        Prefs.Save();
         if (_current == this) _current = null;
     }
 }

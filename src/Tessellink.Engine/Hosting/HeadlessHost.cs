@@ -74,7 +74,7 @@ public sealed class HeadlessHost : IDisposable
         if (_ownedDataDir != null)
         {
             try { Directory.Delete(_ownedDataDir, recursive: true); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

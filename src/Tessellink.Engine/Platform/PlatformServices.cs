@@ -95,26 +95,42 @@ public sealed class LoggingAlert : INativeAlert
 public static class UrlPolicy
 {
     /// <summary>Only web and mail addresses may be handed to the system opener.</summary>
-    public static bool IsAllowed(string? url) =>
+    public static bool IsAllowed(string? url) => Parse(url) != null;
+
+    private static Uri? Parse(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto)
+            ? uri
+            : null;
+
+    /// <summary>The address in the escaped form to hand to an opener (no spaces or control characters
+    /// left in it), or null, logged, when it is refused.</summary>
+    internal static string? Admit(string? url)
+    {
+        if (Parse(url) is { } uri) return uri.AbsoluteUri;
+        Log.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
+        return null;
+    }
 }
 
 /// <summary>Opens addresses with xdg-open (open on macOS), passing the address as one argument, never
 /// through a shell.</summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    private readonly string? _program;
+
+    public SystemUrlOpener() { }
+
+    /// <summary>Uses <paramref name="program"/> as the opener (tests put a recording script here).</summary>
+    internal SystemUrlOpener(string program) { _program = program; }
+
     public bool Open(string url)
     {
-        if (!UrlPolicy.IsAllowed(url))
-        {
-            Log.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
-            return false;
-        }
+        if (UrlPolicy.Admit(url) is not { } admitted) return false;
         try
         {
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
+            var psi = new ProcessStartInfo(_program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { UseShellExecute = false };
+            psi.ArgumentList.Add(admitted);
             using var p = Process.Start(psi);
             Log.Info($"Opened {url}");
             return p != null;
@@ -135,11 +151,7 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public bool Open(string url)
     {
-        if (!UrlPolicy.IsAllowed(url))
-        {
-            Log.Warning($"Refused to open '{url}': only http, https and mailto addresses are opened.");
-            return false;
-        }
+        if (UrlPolicy.Admit(url) == null) return false;
         _opened.Add(url);
         Log.Info($"[open url] {url}");
         return true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Tessellink.Engine;
@@ -9,7 +10,14 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, bool ownerOnly = false) =>
         WriteAllBytes(path, Encoding.UTF8.GetBytes(text), ownerOnly);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false) =>
+        Write(path, bytes, ownerOnly, overwrite: true);
+
+    /// <summary>Writes the file only if none is there yet; false (and nothing written) when one is.</summary>
+    internal static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes, bool ownerOnly) =>
+        Write(path, bytes, ownerOnly, overwrite: false);
+
+    private static bool Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly, bool overwrite)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -23,12 +31,47 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            if (!overwrite && File.Exists(path))
+            {
+                File.Delete(tmp);
+                return false;
+            }
+            File.Move(tmp, path, overwrite);
+            return true;
+        }
+        catch (IOException) when (!overwrite && File.Exists(path))
+        {
+            // Another process made the file between the check and the move.
+            TryDelete(tmp);
+            return false;
         }
         catch
         {
-            try { File.Delete(tmp); } catch { /* the failure that matters is the one rethrown */ }
+            TryDelete(tmp);
             throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch { /* the failure that matters is the one reported */ }
+    }
+
+    /// <summary>Moves a damaged file out of the way under a name no earlier one has, so that no kept copy
+    /// is ever overwritten; returns where it went.</summary>
+    internal static string MoveAside(string path, DateTime utcNow)
+    {
+        var stem = path + ".damaged-" + utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (int i = 0; ; i++)
+        {
+            var aside = i == 0 ? stem : stem + "-" + i.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) && i < 1000) { }
         }
     }
 }

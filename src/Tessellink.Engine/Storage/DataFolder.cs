@@ -36,9 +36,22 @@ public sealed class DataFolder
 
     public static void CreateOwnerOnly(string dir)
     {
-        if (Directory.Exists(dir)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-        else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dir);
+            return;
+        }
+        if (!Directory.Exists(dir))
+        {
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return;
+        }
+        // A folder that was already there (given on the command line, made by hand) keeps its mode: it may
+        // be shared on purpose. Our files in it are owner-only whatever the folder allows.
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
+                                    UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        if ((File.GetUnixFileMode(dir) & others) != 0)
+            Log.Warning($"Data folder {dir} is open to other users; its files are kept owner-only.");
     }
 
     public static bool IsValidDeviceId(string? id) =>
@@ -49,15 +62,22 @@ public sealed class DataFolder
         var file = Combine(DeviceIdFileName);
         if (File.Exists(file))
         {
-            var text = File.ReadAllText(file).Trim();
-            if (IsValidDeviceId(text)) return text;
+            if (ReadDeviceId(file) is { } kept) return kept;
             // A damaged id cannot be repaired; keep the file for inspection and make a new one.
-            var aside = file + ".damaged";
+            var aside = AtomicFile.MoveAside(file, DateTime.UtcNow);
             Log.Error($"Device id file {file} is damaged; kept as {aside}, a new id is made (values stored under the old id read as defaults).");
-            File.Move(file, aside, overwrite: true);
         }
         var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        AtomicFile.WriteAllText(file, id, ownerOnly: true);
-        return id;
+        if (AtomicFile.TryWriteNew(file, System.Text.Encoding.ASCII.GetBytes(id), ownerOnly: true)) return id;
+        // Another run on the same folder made its id first: both must use that one.
+        return ReadDeviceId(file) ?? throw new IOException($"Device id file {file} changed while it was being made.");
+    }
+
+    /// <summary>The id in the file, or null when it is not one. Hex letters are read in either case: the
+    /// value is what matters, and every stored value is tagged with its lower-case form.</summary>
+    private static string? ReadDeviceId(string file)
+    {
+        var text = File.ReadAllText(file).Trim().ToLowerInvariant();
+        return IsValidDeviceId(text) ? text : null;
     }
 }

@@ -165,24 +165,16 @@ public static class G
 
     // Marked persistent before the component is attached, so that it wakes at once even when start-up
     // runs while a template is being built (whose new objects wait, inactive, until placed).
-    // The engine logs and passes over an error in a component's creation or enable step; for a manager
-    // that is a failed start, so such an error is watched for and raised here.
+    // An error in a manager's creation or enable step is a failed start, so it is passed on here
+    // rather than logged and passed over as in an ordinary component.
     private static T CreatePersistent<T>(string name) where T : Component, new()
     {
         var o = new SceneObject(name);
         o.MarkPersistent();
-        var marker = $" of {typeof(T).Name} on {name} failed:";
-        string? failure = null;
-        void Watch(LogEntry e)
+        using (o.World.PropagateStepErrors())
         {
-            if (e.Level == LogLevel.Error && e.Text.Contains(marker, StringComparison.Ordinal)) failure ??= e.Text;
+            return o.AddComponent<T>();
         }
-        Log.AddSink(Watch);
-        T component;
-        try { component = o.AddComponent<T>(); }
-        finally { Log.RemoveSink(Watch); }
-        if (failure != null) throw new InvalidOperationException($"Starting {name} failed: {failure}");
-        return component;
     }
 
     /// <summary>Forgets everything start-up made, so a test can start the game again in a new world.</summary>

@@ -187,10 +187,11 @@ public sealed class GInitTests
         using var game = new GameHost();
         game.Host.Services.Push = null!;
 
-        var e = Assert.Throws<InvalidOperationException>(() => G.Init());
+        var e = Assert.Throws<NullReferenceException>(() => G.Init());
 
-        Assert.Contains("_ApplicationObject", e.Message);
-        Assert.Contains("NullReferenceException", Assert.Single(game.Alerts.Shown).Message);
+        var alert = Assert.Single(game.Alerts.Shown).Message;
+        Assert.Contains("NullReferenceException", alert);
+        Assert.Contains(nameof(ApplicationObject), alert);
         Assert.Equal(["_ApplicationObject"], game.PersistentNames);
         Assert.True(game.World.IsFailed);
     }
