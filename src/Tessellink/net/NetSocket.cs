@@ -46,7 +46,6 @@ public sealed class NetSocket : Component
 
     /// <summary>Opens connections; tests put a scripted one in place.</summary>
     internal static INetConnector Connector { get; set; } = TcpNetConnector.Instance;
-    internal static int ConnectLimit { get; set; } = ConnectLimitMilliseconds;
 
     public SOCKET_STATE STATE
     {
@@ -175,7 +174,7 @@ public sealed class NetSocket : Component
         Net_ST.DevToast("[NET] " + host + ":" + port);
         try
         {
-            _connectCancel = new CancellationTokenSource(ConnectLimit);
+            _connectCancel = new CancellationTokenSource(ConnectLimitMilliseconds);
             _pendingConnect = Connector.ConnectAsync(host, port, _connectCancel.Token);
         }
         catch (Exception e)

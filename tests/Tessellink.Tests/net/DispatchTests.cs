@@ -380,6 +380,15 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_window_opened_for_ever_never_ends()
+    {
+        h.Net.SetDisConnect(-1);
+        h.Step(60 * 120);
+        Assert.True(h.Net.InNoConnectWindow);
+        Assert.Equal(0, h.Connector!.Attempts);
+    }
+
+    [Fact]
     public void With_the_network_unreachable_the_step_neither_connects_nor_reads_nor_sends()
     {
         h.Reachability.Value = NetworkReachability.NotReachable;

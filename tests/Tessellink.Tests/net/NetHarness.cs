@@ -87,7 +87,6 @@ public sealed class NetHarness : IDisposable
         Tessellink.Tests.Framework.GameHost.ResetGame();
         Host.Dispose();
         NetSocket.Connector = TcpNetConnector.Instance;
-        NetSocket.ConnectLimit = NetSocket.ConnectLimitMilliseconds;
         LaunchOptions.Current = new LaunchOptions();
         BuildSettings.Global = null;
     }
