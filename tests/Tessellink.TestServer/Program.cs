@@ -1,1 +1,54 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Globalization;
+using Tessellink;
+using Tessellink.TestServer;
+
+// A game server for playing online on one machine:
+//   dotnet run --project tests/Tessellink.TestServer -- --port N
+// The port and the check value's build key default to the game's packaged build settings.
+var settings = PackagedBuildSettings();
+int port = settings?.ServerPort ?? 0;
+int? chunk = settings?.ServerChunk;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--port" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 0 and < 65536:
+            port = p;
+            i++;
+            break;
+        case "--chunk" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int c):
+            chunk = c;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine("usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY]");
+            return 2;
+    }
+}
+if (chunk == null)
+{
+    Console.Error.WriteLine("No build settings found (assets/ClientSettings/BuildSettings.data): give the build key with --chunk.");
+    return 2;
+}
+
+using var server = new GameServer(chunk.Value, port).Start();
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}. Ctrl+C stops it.");
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+await done.Task;
+return 0;
+
+// The packaged build settings, found from the working folder or the program's folder upwards.
+static BuildSettings? PackagedBuildSettings()
+{
+    foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "assets", "ClientSettings", "BuildSettings.data");
+            if (File.Exists(path)) return SettingsReader.Read<BuildSettings>(File.ReadAllBytes(path));
+        }
+    }
+    return null;
+}

@@ -19,6 +19,8 @@ public class ApplicationObject : Component
     public const string TopicLanguagePrefix = "language.";
     private const string AndroidTopic = "platform.android";
     private const string IosTopic = "platform.ios";
+    private const string PushIdValueName = "push_id";
+    private const float PushIdRetrySeconds = 5f;
     // Enough of a push token to tell tokens apart in a log without writing the token itself.
     private const int LoggedTokenChars = 8;
 
@@ -207,16 +209,20 @@ public class ApplicationObject : Component
     }
 
     /// <summary>Stores the push token on the game server as the private value "push_id" once connected
-    /// and logged in. The game-server client is not part of the game yet: until it is, the token is only
-    /// noted in the log.</summary>
+    /// and logged in; a failed or unanswered store is tried again 5 seconds later.</summary>
     private IEnumerator ProcessSendPushIdToServer(string token)
     {
-        SendPushIdToServer(token);
-        yield break;
+        while (true)
+        {
+            while (!(Net_ST.I.IsConnect() && Net_ST.I.m_Q_LoginMsg.Length > 0)) yield return null;
+            var sender = new ScriptNet();
+            var result = new Net_ST.QueueObj();
+            Net_ST.I.Call_PrivateValSet(sender, PushIdValueName, token);
+            yield return Net_ST.Receive_Routine(sender, result);
+            if (result.IsError == Net_ST.QueueObj.ERR_TYPE.NONE) yield break;
+            yield return new WaitForUnscaledSeconds(PushIdRetrySeconds);
+        }
     }
-
-    private static void SendPushIdToServer(string token) =>
-        Log.Info($"push_id: not sent, the game-server client is not running yet (token of {token.Length} characters).");
 
     private static bool IsPushOptionOn() => STD.I.OPTION_NOTI;
 

@@ -16,7 +16,10 @@ public partial class Net_ST
 
     private Net_ST()
     {
+        Device.LogStartupTime("NetST.InitStart");
         InitLanguage();
+        InitConnection();
+        Device.LogStartupTime("NetST.InitEnd");
     }
 
     /// <summary>Drops the instance so the next use builds a fresh one (tests start every case here).</summary>

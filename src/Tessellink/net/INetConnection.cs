@@ -1,0 +1,12 @@
+namespace Tessellink;
+
+/// <summary>One open connection to the game server, as the socket component uses it.</summary>
+internal interface INetConnection
+{
+    bool Connected { get; }
+    /// <summary>Reads what has arrived into the buffer; 0 when the peer has closed.</summary>
+    ValueTask<int> ReceiveAsync(Memory<byte> buffer);
+    /// <summary>Writes all the bytes; throws when the connection is gone.</summary>
+    void Send(ReadOnlySpan<byte> bytes);
+    void Close();
+}

@@ -1,0 +1,392 @@
+using System.Net;
+using System.Net.Sockets;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// The one connection to the game server, on the persistent object "Net Socket". Once a frame it
+/// reconnects when needed, hands connection events to <see cref="Net_ST"/>, takes one received line,
+/// sends the head of the request queue while idle, and reports state changes. The connect runs off the
+/// main thread, so the window never freezes; the receive side runs on a worker that cuts the byte
+/// stream into lines and hands whole lines over under the line lock.
+/// </summary>
+public sealed class NetSocket : Component
+{
+    public const float ReconnectSeconds = 5f;
+    /// <summary>The most frame time one frame takes off the reconnect timer.</summary>
+    public const float ReconnectFrameCap = 0.1f;
+    public const float HeartbeatSeconds = 25f;
+    public const int ConnectLimitMilliseconds = 7000;
+    public const int ReceiveBufferBytes = 128;
+
+    /// <summary>A message the connection hands to the request layer on the main thread.</summary>
+    public sealed class MSG_QUEUE_OBJ(int type, string msg)
+    {
+        public int m_type = type;
+        public string m_msg = msg;
+    }
+
+    private int _state;
+    private readonly object _lineLock = new();
+    private readonly object _socketLock = new();
+    private readonly List<string> m_MSG = new();
+    private INetConnection? Sock;
+    private Task<INetConnection>? _pendingConnect;
+    private CancellationTokenSource? _connectCancel;
+
+    /// <summary>The state last reported to the request layer.</summary>
+    public int m_backupSS;
+    /// <summary>The current connection's key; 0 until the first connection-key line.</summary>
+    public ushort ChunkKey;
+    public float m_dtStack_heart;
+    public float m_dtStack_connect;
+    public string m_URL = "";
+    public readonly List<MSG_QUEUE_OBJ> m_List_MSG_queue = new();
+
+    /// <summary>Opens connections; tests put a scripted one in place.</summary>
+    internal static INetConnector Connector { get; set; } = TcpNetConnector.Instance;
+
+    public SOCKET_STATE STATE
+    {
+        get => (SOCKET_STATE)Volatile.Read(ref _state);
+        internal set => Volatile.Write(ref _state, (int)value);
+    }
+
+    /// <summary>Lines received and not yet handled.</summary>
+    internal int PendingLineCount { get { lock (_lineLock) return m_MSG.Count; } }
+
+    protected override void Awake() => Owner.MarkPersistent();
+
+    protected override void OnApplicationQuit() => CloseSocket();
+
+    protected override void OnDestroy() => CloseSocket();
+
+    // ---- per-frame step -------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        var net = Net_ST.I;
+        if (net.InNoConnectWindow) return;
+        PollPendingConnect(net);
+        if (_pendingConnect == null && !Is_Connect()) STATE = SOCKET_STATE.DISCONNECT;
+        if (!Net_ST.NetworkReachable()) return;
+
+        if (STATE == SOCKET_STATE.DISCONNECT && m_dtStack_connect < 0)
+        {
+            Connect();
+            m_dtStack_connect = ReconnectSeconds;
+        }
+        m_dtStack_connect -= Math.Min(Time.UnscaledDeltaTime, ReconnectFrameCap);
+
+        while (m_List_MSG_queue.Count > 0)
+        {
+            var m = m_List_MSG_queue[0];
+            m_List_MSG_queue.RemoveAt(0);
+            net.SYSTEM_MESSAGE(m.m_type, m.m_msg);
+        }
+
+        Receive();
+
+        if (STATE == SOCKET_STATE.MSGREADY) net.Get_Send_Msg();
+
+        int state = (int)STATE;
+        if (state != m_backupSS)
+        {
+            m_backupSS = state;
+            net.SOCKET_MESSAGE(state);
+        }
+    }
+
+    /// <summary>Heartbeat, then at most one received line.</summary>
+    public void Receive()
+    {
+        var net = Net_ST.I;
+        if (STATE == SOCKET_STATE.MSGREADY)
+        {
+            m_dtStack_heart += Time.DeltaTime;
+            if (m_dtStack_heart > HeartbeatSeconds)
+            {
+                Send(WireProtocol.Heartbeat);
+                m_dtStack_heart = 0;
+            }
+        }
+
+        string line;
+        lock (_lineLock)
+        {
+            if (m_MSG.Count == 0) return;
+            line = m_MSG[0];
+            m_MSG.RemoveAt(0);
+        }
+
+        var kind = WireProtocol.Classify(line, net.OutstandingCommand, NetEndpoint.ServerChunk, ChunkKey);
+        switch (kind.Kind)
+        {
+            case ServerLineKind.ConnectionKey:
+                ChunkKey = kind.Key;
+                STATE = SOCKET_STATE.MSGREADY;
+                net.SYSTEM_MESSAGE((int)MSG_TYPE.SERVER_CONNECT, "");
+                break;
+            case ServerLineKind.BadConnectionKey:
+                Log.Error("Net: the connection key '" + kind.Payload + "' is not a 16-bit number; line dropped.");
+                break;
+            case ServerLineKind.Alert:
+                net.SYSTEM_MESSAGE((int)MSG_TYPE.SERVER_ALERT, kind.Payload);
+                break;
+            case ServerLineKind.Chat:
+                net.SYSTEM_MESSAGE((int)MSG_TYPE.CHAT_MSG, kind.Payload);
+                break;
+            case ServerLineKind.Battle:
+                net.SYSTEM_MESSAGE((int)MSG_TYPE.PVP_MSG, kind.Payload);
+                break;
+            case ServerLineKind.Ignored:
+                break;
+            default:
+                STATE = SOCKET_STATE.MSGREADY;
+                net.Receive_Parse(line);
+                break;
+        }
+    }
+
+    // ---- connect --------------------------------------------------------------------------------
+
+    /// <summary>Starts a connection when disconnected. Returns at once: the outcome is taken up by the
+    /// per-frame step, and the state stays <see cref="SOCKET_STATE.CONNECTING"/> until the key arrives.</summary>
+    public void Connect()
+    {
+        if (STATE != SOCKET_STATE.DISCONNECT)
+        {
+            Net_ST.DevLog("Socket 이 이미 연결되었거나 연결되는 중입니다. 연결요청을 무시합니다.");
+            return;
+        }
+        // Under the socket lock, so that a close from the receive worker of the old connection
+        // cannot land between the new state and the drop of the old socket.
+        lock (_socketLock)
+        {
+            STATE = SOCKET_STATE.CONNECTING;
+            CancelPendingConnect();
+            CloseConnection();
+        }
+        string host = NetEndpoint.Host;
+        int port = NetEndpoint.Port;
+        m_URL = host;
+        Net_ST.DevToast("[NET] " + host + ":" + port);
+        try
+        {
+            _connectCancel = new CancellationTokenSource(ConnectLimitMilliseconds);
+            _pendingConnect = Connector.ConnectAsync(host, port, _connectCancel.Token);
+        }
+        catch (Exception e)
+        {
+            Net_ST.DevLog("Socket 연결 실패 : " + e.Message);
+            _pendingConnect = null;
+            STATE = SOCKET_STATE.DISCONNECT;
+        }
+    }
+
+    private void PollPendingConnect(Net_ST net)
+    {
+        var task = _pendingConnect;
+        if (task == null || !task.IsCompleted) return;
+        _pendingConnect = null;
+        if (STATE != SOCKET_STATE.CONNECTING)
+        {
+            DiscardWhenDone(task);
+            return;
+        }
+        if (task.IsCompletedSuccessfully)
+        {
+            var connection = task.Result;
+            lock (_socketLock) Sock = connection;
+            Net_ST.DevToast("[NET] Socket 연결 성공~!!");
+            _ = Task.Run(() => ReceiveLoop(connection));
+            // The wait for the connection key starts now that the connection stands.
+            StartRoutine(net.ConnectTimeOut());
+        }
+        else if (task.IsCanceled)
+        {
+            if (Net_ST.NetworkReachable()) net.SetDisConnect(1);
+            Net_ST.DevToast("[NET] Socket 타임아웃...");
+            STATE = SOCKET_STATE.DISCONNECT;
+            m_List_MSG_queue.Add(new MSG_QUEUE_OBJ((int)MSG_TYPE.SERVER_NOTFOUND, ""));
+        }
+        else
+        {
+            Net_ST.DevLog("Socket 연결 실패 : " + task.Exception?.GetBaseException().Message);
+            STATE = SOCKET_STATE.DISCONNECT;
+        }
+    }
+
+    private static void DiscardWhenDone(Task<INetConnection> task) =>
+        task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Close(); }, TaskScheduler.Default);
+
+    /// <summary>The address that decides the socket's family: the first IPv6 address of the host wins,
+    /// otherwise the last IPv4 address; null when the lookup fails or finds neither.</summary>
+    public static IPAddress? GetIpAddress(string host)
+    {
+        IPAddress[] list;
+        try { list = Dns.GetHostAddresses(host); }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            Net_ST.DevLog("GetIpAddress Failed : " + e.Message);
+            return null;
+        }
+        var chosen = ChooseAddress(list);
+        if (chosen == null) Net_ST.DevLog("GetIpAddress Result is null");
+        return chosen;
+    }
+
+    internal static IPAddress? ChooseAddress(IEnumerable<IPAddress> list)
+    {
+        IPAddress? v4 = null;
+        foreach (var a in list)
+        {
+            if (a.AddressFamily == AddressFamily.InterNetworkV6) return a;
+            if (a.AddressFamily == AddressFamily.InterNetwork) v4 = a;
+        }
+        return v4;
+    }
+
+    // ---- receive worker -------------------------------------------------------------------------
+
+    private async Task ReceiveLoop(INetConnection connection)
+    {
+        var buffer = new byte[ReceiveBufferBytes];
+        var lines = new LineAssembler();
+        try
+        {
+            while (true)
+            {
+                int n = await connection.ReceiveAsync(buffer).ConfigureAwait(false);
+                if (n <= 0) break;
+                if (!lines.Append(buffer.AsSpan(0, n), Parseing))
+                {
+                    Log.Error("Net: a line from the server passed " + LineAssembler.MaxLineBytes + " bytes without its end; closing the connection.");
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+        }
+        Net_ST.DevLog("Socket 종료 요청 수신");
+        CloseCore(connection, retryLater: false);
+    }
+
+    private void Parseing(string line)
+    {
+        if (WireProtocol.IsIgnored(line))
+        {
+            if (line == "bye") Net_ST.DevLog("서버:" + line);
+            return;
+        }
+        Net_ST.DevLog("서버:" + line);
+        lock (_lineLock) m_MSG.Add(line);
+    }
+
+    /// <summary>Puts a line in the line queue as the receive worker does.</summary>
+    internal void EnqueueReceived(string line) => Parseing(line);
+
+    // ---- send and close -------------------------------------------------------------------------
+
+    /// <summary>Sends one text, stamped with its check value, when idle and connected; otherwise sends
+    /// nothing and starts a connect if disconnected.</summary>
+    public void Send(string text)
+    {
+        if (STATE != SOCKET_STATE.MSGREADY || !Is_Connect())
+        {
+            Connect();
+            return;
+        }
+        if (text.Contains('\0'))
+        {
+            Log.Error("Net: refused to send a text holding a NUL character.");
+            return;
+        }
+        try
+        {
+            byte[] frame = WireProtocol.Frame(WireProtocol.Stamp(text, NetEndpoint.ServerChunk, ChunkKey));
+            lock (_socketLock)
+            {
+                if (Sock == null) throw new InvalidOperationException("the connection is gone");
+                Sock.Send(frame);
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
+        {
+            CloseSocket();
+            Net_ST.DevLog("[소켓] SendMsg 에러:" + e.Message);
+            return;
+        }
+        if (text != WireProtocol.Heartbeat)
+        {
+            STATE = SOCKET_STATE.MSGWAITING;
+            Net_ST.DevLog("클라:" + Net_ST.LoggableRequest(text));
+        }
+        m_dtStack_heart = 0;
+    }
+
+    public void CloseSocket() => CloseCore(null, retryLater: false);
+
+    /// <summary>Closes the connection and lets the reconnect timer, restarted now, bring it back.</summary>
+    internal void CloseAndRetryLater() => CloseCore(null, retryLater: true);
+
+    private void CloseCore(INetConnection? onlyThis, bool retryLater)
+    {
+        lock (_socketLock)
+        {
+            if (onlyThis != null && !ReferenceEquals(Sock, onlyThis)) return;
+            if (onlyThis == null) CancelPendingConnect();
+            if (STATE != SOCKET_STATE.DISCONNECT || Sock != null)
+            {
+                CloseConnection();
+                STATE = SOCKET_STATE.DISCONNECT;
+            }
+        }
+        if (retryLater) m_dtStack_connect = ReconnectSeconds;
+    }
+
+    private void CloseConnection()
+    {
+        var s = Sock;
+        Sock = null;
+        if (s == null) return;
+        try
+        {
+            s.Close();
+            Net_ST.DevLog("Socket 종료 완료");
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            Log.Warning("Socket 종료 실패:" + e.Message);
+        }
+    }
+
+    private void CancelPendingConnect()
+    {
+        var pending = _pendingConnect;
+        _pendingConnect = null;
+        _connectCancel?.Cancel();
+        _connectCancel = null;
+        if (pending != null) DiscardWhenDone(pending);
+    }
+
+    /// <summary>A connection exists and is connected.</summary>
+    public bool Is_Connect()
+    {
+        var s = Sock;
+        return s != null && s.Connected;
+    }
+
+    /// <summary>The check value of a payload on this connection.</summary>
+    public ushort Chunk8(string text) => WireProtocol.Chunk8(text, NetEndpoint.ServerChunk, ChunkKey);
+
+    /// <summary>Reads the check field of a reply (its parser stands after the command) and tells whether it holds.</summary>
+    public bool IsTrueChunk(MSG_paser parser)
+    {
+        bool ok = WireProtocol.IsTrueChunk(parser, NetEndpoint.ServerChunk, ChunkKey);
+        if (!ok) Net_ST.DevLog("메세지 오류[청크]");
+        return ok;
+    }
+}

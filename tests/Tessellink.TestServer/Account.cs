@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Tessellink.TestServer;
+
+/// <summary>One player account with its private values, items, mail and friends.</summary>
+public sealed class Account
+{
+    public required string Id { get; init; }
+    public required string WirePassword { get; set; }
+    public string? SocialType { get; set; }
+    public string? SocialId { get; set; }
+    public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+    /// <summary>Item id to count.</summary>
+    public SortedDictionary<int, int> Items { get; } = new();
+    public List<Mail> Mails { get; } = new();
+    public string Hearts { get; set; } = "5:0:5:1:0:1";
+    /// <summary>The connection the account last logged in on; requests from any other are told of the duplicate login.</summary>
+    public int SessionConnection { get; set; }
+    public List<string> Friends { get; } = new();
+    public List<string> FriendRequests { get; } = new();
+    public HashSet<string> UsedCoupons { get; } = new(StringComparer.Ordinal);
+
+    public string Nick => Values.GetValueOrDefault("nick", "");
+
+    public int IntValue(string name) =>
+        int.TryParse(Values.GetValueOrDefault(name, "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
+}

@@ -1,0 +1,174 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tessellink.TestServer;
+
+/// <summary>
+/// A game server on the loopback interfaces (IPv4 and IPv6, one port) that speaks the game's line
+/// protocol with the game's own protocol code: a connection key on every connection, check values on
+/// every request and reply, the request catalogue answered from <see cref="State"/>, pushes, and
+/// scripted delays, drops, split writes, bad check values and error codes for tests.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private readonly List<TcpListener> _listeners = new();
+    private readonly ConcurrentDictionary<int, ServerConnection> _connections = new();
+    private readonly ConcurrentQueue<(string Command, string? Sub, ScriptedAnswer Answer)> _script = new();
+    private readonly List<ReceivedLine> _received = new();
+    private readonly CancellationTokenSource _stop = new();
+    private int _nextConnection;
+    private readonly Random _random = new();
+
+    /// <param name="serverChunk">The build's key of the check value, as the build settings of the client hold it.</param>
+    public GameServer(int serverChunk, int port = 0)
+    {
+        RequestedPort = port;
+        ServerChunk = serverChunk;
+        Handler = new CommandHandler(State);
+    }
+
+    public int RequestedPort { get; }
+    public int Port { get; private set; }
+    public int ServerChunk { get; }
+    public ServerState State { get; } = new();
+    internal CommandHandler Handler { get; }
+    /// <summary>Accepted connections get no connection key while set (a server that never answers).</summary>
+    public bool Silent { get; set; }
+    /// <summary>Accepted connections are closed at once while set.</summary>
+    public bool RefuseConnections { get; set; }
+    /// <summary>When set, every connection gets this key; otherwise a fresh random one.</summary>
+    public ushort? FixedKey { get; set; }
+
+    public int ConnectionCount => _connections.Count(c => c.Value.IsOpen);
+    public int AcceptedCount => Volatile.Read(ref _nextConnection);
+
+    public IReadOnlyList<ReceivedLine> Received { get { lock (_received) return _received.ToArray(); } }
+
+    /// <summary>Lines received with this command word (heartbeats and "exit" count as their own word).</summary>
+    public IReadOnlyList<ReceivedLine> ReceivedCommand(string command) => Received.Where(r => r.Command == command).ToArray();
+
+    /// <summary>Listens on 127.0.0.1 and ::1 with one port (a free one when 0 was asked for).</summary>
+    public GameServer Start()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            var v4 = new TcpListener(IPAddress.Loopback, RequestedPort);
+            v4.Start();
+            int port = ((IPEndPoint)v4.LocalEndpoint).Port;
+            try
+            {
+                var v6 = new TcpListener(IPAddress.IPv6Loopback, port);
+                v6.Start();
+                _listeners.Add(v6);
+            }
+            catch (SocketException) when (RequestedPort == 0 && attempt < 20)
+            {
+                v4.Stop();
+                continue;
+            }
+            catch (SocketException)
+            {
+                // No IPv6 on this machine: IPv4 alone.
+            }
+            _listeners.Add(v4);
+            Port = port;
+            break;
+        }
+        foreach (var l in _listeners) _ = AcceptLoop(l);
+        return this;
+    }
+
+    /// <summary>The next request with this command word (and first payload field, when given) is answered so.</summary>
+    public void Script(string command, ScriptedAnswer answer, string? sub = null) => _script.Enqueue((command, sub, answer));
+
+    /// <summary>Sends a push (or any line) to every open connection.</summary>
+    public void Push(string line, int splitBytes = 0)
+    {
+        foreach (var c in _connections.Values) if (c.IsOpen) c.Write(line, splitBytes);
+    }
+
+    /// <summary>Writes raw bytes to every open connection, in the pieces given.</summary>
+    public void SendRaw(params byte[][] pieces)
+    {
+        foreach (var c in _connections.Values) if (c.IsOpen) c.WriteRaw(pieces);
+    }
+
+    /// <summary>Puts a mail in an account's box, as the operators would; the attachment is item id +
+    /// ":" + count pairs joined by ','.</summary>
+    public Mail AddMail(string accountId, string title, string text, string attachment = "", string kind = "i")
+    {
+        lock (State.Gate)
+        {
+            var mail = new Mail { Id = State.NewMailId(), Title = title, Text = text, Attachment = attachment, Kind = kind };
+            State.Accounts[accountId].Mails.Add(mail);
+            return mail;
+        }
+    }
+
+    /// <summary>Closes every open connection.</summary>
+    public void DropAll()
+    {
+        foreach (var c in _connections.Values) c.Close();
+    }
+
+    private async Task AcceptLoop(TcpListener listener)
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try { socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception) when (_stop.IsCancellationRequested) { return; }
+            catch (SocketException) { continue; }
+            catch (ObjectDisposedException) { return; }
+            if (RefuseConnections)
+            {
+                socket.Dispose();
+                continue;
+            }
+            int id = Interlocked.Increment(ref _nextConnection);
+            var connection = new ServerConnection(this, id, socket);
+            _connections[id] = connection;
+            if (!Silent)
+            {
+                ushort key = NewKey();
+                connection.SetKey(key);
+                connection.Write(WireProtocol.ConnectionKeyPrefix + key.ToString(CultureInfo.InvariantCulture), 0);
+            }
+            _ = connection.ReadLoop(_stop.Token);
+        }
+    }
+
+    private ushort NewKey()
+    {
+        if (FixedKey is { } k) return k;
+        // At least two digits, so the key line is longer than seven characters, and never 0.
+        lock (_random) return (ushort)_random.Next(10, 65536);
+    }
+
+    internal void Record(int connection, string line)
+    {
+        lock (_received) _received.Add(new ReceivedLine(connection, line, DateTime.UtcNow));
+    }
+
+    internal ScriptedAnswer? TakeScript(string command, string sub)
+    {
+        // Only the head of the script is looked at, so answers are used in the order they were scripted.
+        if (_script.TryPeek(out var head) && head.Command == command && (head.Sub == null || head.Sub == sub) && _script.TryDequeue(out head))
+            return head.Answer;
+        return null;
+    }
+
+    internal void Forget(int id) => _connections.TryRemove(id, out _);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        foreach (var l in _listeners)
+        {
+            try { l.Stop(); } catch (SocketException) { }
+        }
+        DropAll();
+    }
+}

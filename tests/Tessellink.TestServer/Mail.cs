@@ -1,0 +1,18 @@
+namespace Tessellink.TestServer;
+
+/// <summary>One mail in an account's box.</summary>
+public sealed class Mail
+{
+    public int Id { get; init; }
+    public string Date { get; init; } = "2026-01-01-00-00";
+    public bool IsNew { get; set; } = true;
+    public string SenderId { get; init; } = "admin";
+    public string SenderNick { get; init; } = "운영자";
+    /// <summary>"i" item, "m" message, "v" visit.</summary>
+    public string Kind { get; init; } = "m";
+    public string Title { get; init; } = "";
+    public string Text { get; init; } = "";
+    /// <summary>Item id + ":" + count pairs joined by ','; empty for none.</summary>
+    public string Attachment { get; init; } = "";
+    public bool Received { get; set; }
+}

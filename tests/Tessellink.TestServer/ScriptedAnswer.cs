@@ -1,0 +1,16 @@
+namespace Tessellink.TestServer;
+
+/// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size.</summary>
+public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Code = 0, string? Line = null,
+    TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null)
+{
+    public static ScriptedAnswer Error(int code) => new(AnswerMode.Error, code);
+    public static ScriptedAnswer Message(int code) => new(AnswerMode.Message, code);
+    public static readonly ScriptedAnswer Withhold = new(AnswerMode.Withhold);
+    public static readonly ScriptedAnswer BadCheck = new(AnswerMode.BadCheck);
+    public static readonly ScriptedAnswer Close = new(AnswerMode.Close);
+    public static ScriptedAnswer After(TimeSpan delay) => new(Delay: delay);
+    public static ScriptedAnswer Split(int bytes) => new(SplitBytes: bytes);
+    /// <summary>A checked reply with this payload in place of the normal one.</summary>
+    public static ScriptedAnswer WithPayload(string payload) => new(Payload: payload);
+}

@@ -1,0 +1,93 @@
+using Tessellink.Engine;
+
+namespace Tessellink.Tests.Net;
+
+/// <summary>
+/// A headless game with a fresh client: its own data folder and clock, a fake or a real transport.
+/// Frames are stepped by the test; with a real server a frame also lets a little real time pass.
+/// </summary>
+public sealed class NetHarness : IDisposable
+{
+    /// <summary>The build settings the game ships with.</summary>
+    public static readonly Lazy<BuildSettings> PackagedBuildSettings = new(() =>
+        SettingsReader.Read<BuildSettings>(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, "ClientSettings", "BuildSettings.data"))));
+
+    public const ushort Key = 4711;
+    private readonly bool _realTime;
+
+    public NetHarness(int? serverPort = null)
+    {
+        Log.WritesToStandardError = false;
+        Tessellink.Tests.Framework.GameHost.ResetGame();
+        Host = new HeadlessHost();
+        BuildSettings.Global = PackagedBuildSettings.Value;
+        _realTime = serverPort != null;
+        if (serverPort == null)
+        {
+            Connector = new FakeConnector();
+            NetSocket.Connector = Connector;
+        }
+        else NetSocket.Connector = TcpNetConnector.Instance;
+        LaunchOptions.Current = new LaunchOptions { ServerHost = "localhost", ServerPort = serverPort ?? 1 };
+        Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _ = Net_ST.I.Socket;
+    }
+
+    public HeadlessHost Host { get; }
+    internal FakeConnector? Connector { get; }
+    internal FakeConnection Wire => Connector!.Last ?? throw new InvalidOperationException("no connection was made");
+    public Net_ST Net => Net_ST.I;
+    public NetSocket Socket => Net_ST.I.Socket;
+    public FixedReachability Reachability => (FixedReachability)Host.Services.Reachability;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(Host.Step());
+            if (_realTime) Thread.Sleep(3);
+        }
+    }
+
+    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Connects the fake wire and gives the connection its key; the client is then idle.</summary>
+    internal FakeConnection Connected(ushort key = Key)
+    {
+        Net.Connect();
+        Step();
+        Assert.Equal(SOCKET_STATE.CONNECTING, Socket.STATE);
+        Hear("CHUNK|" + key);
+        Step();
+        return Wire;
+    }
+
+    /// <summary>A line from the server, as the receive worker hands it over.</summary>
+    internal void Hear(string line) => Socket.EnqueueReceived(line);
+
+    /// <summary>The checked reply the server would send on this connection.</summary>
+    internal string Reply(string command, string payload, ushort key = Key) =>
+        WireProtocol.Checked(command, payload, NetEndpoint.ServerChunk, key);
+
+    /// <summary>Runs a routine on the socket's object (as the client's own routines run) and returns it.</summary>
+    public Routine Run(System.Collections.IEnumerator routine) => Socket.StartRoutine(routine);
+
+    public void Dispose()
+    {
+        Net_ST.I.Socket.CloseSocket();
+        Tessellink.Tests.Framework.GameHost.ResetGame();
+        Host.Dispose();
+        NetSocket.Connector = TcpNetConnector.Instance;
+        LaunchOptions.Current = new LaunchOptions();
+        BuildSettings.Global = null;
+    }
+}
