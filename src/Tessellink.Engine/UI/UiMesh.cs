@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Tessellink.Engine.UI;
+
+/// <summary>A textured, vertex-coloured triangle mesh in a widget's space (texture v from the bottom).</summary>
+public sealed class UiMesh
+{
+    public List<Vector2> Positions { get; } = new();
+    public List<Vector2> Uvs { get; } = new();
+    public List<UiColor> Colors { get; } = new();
+    public List<int> Indices { get; } = new();
+
+    public void Clear()
+    {
+        Positions.Clear();
+        Uvs.Clear();
+        Colors.Clear();
+        Indices.Clear();
+    }
+}
