@@ -38,8 +38,11 @@ public sealed class InputField : UiBehaviour, IPointerHandler
         }
     }
 
-    public string Placeholder { get; set; } = "";
-    public UiColor PlaceholderColor { get; set; } = new(0.6f, 0.6f, 0.6f, 1f);
+    private string _placeholder = "";
+    private UiColor _placeholderColor = new(0.6f, 0.6f, 0.6f, 1f);
+
+    public string Placeholder { get => _placeholder; set { _placeholder = value ?? ""; Show(); } }
+    public UiColor PlaceholderColor { get => _placeholderColor; set { _placeholderColor = value; Show(); } }
     /// <summary>The most text elements (characters as a reader counts them); 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
     public bool IsSelected { get; private set; }
@@ -121,7 +124,7 @@ public sealed class InputField : UiBehaviour, IPointerHandler
         }
         label.Literal = true;
         bool placeholder = _text.Length == 0 && !IsSelected;
-        label.Text = placeholder ? Placeholder : _text;
-        label.Color = placeholder ? PlaceholderColor : _textColor;
+        label.Text = placeholder ? _placeholder : _text;
+        label.Color = placeholder ? _placeholderColor : _textColor;
     }
 }
