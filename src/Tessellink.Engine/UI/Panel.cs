@@ -43,13 +43,7 @@ public sealed class Panel : UiBehaviour
             r = UiRect.FromCenter(Vector2.Zero, new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight));
             m = UiRoot.For(Owner)?.Owner.LocalToWorld ?? Matrix4x4.Identity;
         }
-        return
-        [
-            Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m),
-            Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
-        ];
+        return r.Corners(m);
     }
 
     /// <summary>The clipping in effect for this panel's widgets, in the root's reference space: the

@@ -157,8 +157,9 @@ public abstract class Tween : UiBehaviour
     protected abstract void OnSample(float value, bool finished);
 
     /// <summary>Adds (or reuses) a tween of type <typeparamref name="T"/> on an object, set to play once over
-    /// <paramref name="duration"/> from the beginning.</summary>
-    protected static T Begin<T>(SceneObject o, float duration) where T : Tween, new()
+    /// <paramref name="duration"/> from the beginning;
+    /// <paramref name="setEnds"/> sets its From and To; then it starts (a zero duration jumps to the end).</summary>
+    protected static T Begin<T>(SceneObject o, float duration, Action<T> setEnds) where T : Tween, new()
     {
         var t = o.GetComponent<T>() ?? o.AddComponent<T>();
         t.Style = TweenStyle.Once;
@@ -166,18 +167,13 @@ public abstract class Tween : UiBehaviour
         t._forward = true;
         t._factor = 0f;
         t._started = false;
-        return t;
-    }
-
-    /// <summary>Starts a tween made by <see cref="Begin{T}"/> after its From and To are set.</summary>
-    protected void StartBegun()
-    {
-        if (Duration <= 0f)
+        setEnds(t);
+        if (duration <= 0f)
         {
-            Sample(1f, true);
-            Enabled = false;
-            return;
+            t.Sample(1f, true);
+            t.Enabled = false;
         }
-        Play(true);
+        else t.Play(true);
+        return t;
     }
 }

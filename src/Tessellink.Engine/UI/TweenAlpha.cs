@@ -21,10 +21,10 @@ public sealed class TweenAlpha : Tween
 
     public static TweenAlpha Begin(SceneObject o, float duration, float to)
     {
-        var t = Begin<TweenAlpha>(o, duration);
-        t.From = t.Value;
-        t.To = to;
-        t.StartBegun();
-        return t;
+        return Begin<TweenAlpha>(o, duration, x =>
+        {
+            x.From = x.Value;
+            x.To = to;
+        });
     }
 }

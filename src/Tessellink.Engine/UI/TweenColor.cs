@@ -13,10 +13,10 @@ public sealed class TweenColor : Tween
 
     public static TweenColor Begin(SceneObject o, float duration, UiColor to)
     {
-        var t = Begin<TweenColor>(o, duration);
-        t.From = o.GetComponent<Widget>()?.Color ?? UiColor.White;
-        t.To = to;
-        t.StartBegun();
-        return t;
+        return Begin<TweenColor>(o, duration, x =>
+        {
+            x.From = o.GetComponent<Widget>()?.Color ?? UiColor.White;
+            x.To = to;
+        });
     }
 }

@@ -12,10 +12,10 @@ public sealed class TweenPosition : Tween
 
     public static TweenPosition Begin(SceneObject o, float duration, Vector3 to)
     {
-        var t = Begin<TweenPosition>(o, duration);
-        t.From = o.LocalPosition;
-        t.To = to;
-        t.StartBegun();
-        return t;
+        return Begin<TweenPosition>(o, duration, x =>
+        {
+            x.From = o.LocalPosition;
+            x.To = to;
+        });
     }
 }

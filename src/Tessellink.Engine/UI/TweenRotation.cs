@@ -16,10 +16,10 @@ public sealed class TweenRotation : Tween
 
     public static TweenRotation Begin(SceneObject o, float duration, Vector3 toDegrees)
     {
-        var t = Begin<TweenRotation>(o, duration);
-        t.From = new Vector3(0, 0, o.LocalRotationZ);
-        t.To = toDegrees;
-        t.StartBegun();
-        return t;
+        return Begin<TweenRotation>(o, duration, x =>
+        {
+            x.From = new Vector3(0, 0, o.LocalRotationZ);
+            x.To = toDegrees;
+        });
     }
 }

@@ -12,10 +12,10 @@ public sealed class TweenScale : Tween
 
     public static TweenScale Begin(SceneObject o, float duration, Vector3 to)
     {
-        var t = Begin<TweenScale>(o, duration);
-        t.From = o.LocalScale;
-        t.To = to;
-        t.StartBegun();
-        return t;
+        return Begin<TweenScale>(o, duration, x =>
+        {
+            x.From = o.LocalScale;
+            x.To = to;
+        });
     }
 }

@@ -20,10 +20,10 @@ public sealed class TweenSize : Tween
 
     public static TweenSize Begin(SceneObject o, float duration, Vector2 to)
     {
-        var t = Begin<TweenSize>(o, duration);
-        t.From = o.GetComponent<Widget>()?.Size ?? Vector2.Zero;
-        t.To = to;
-        t.StartBegun();
-        return t;
+        return Begin<TweenSize>(o, duration, x =>
+        {
+            x.From = o.GetComponent<Widget>()?.Size ?? Vector2.Zero;
+            x.To = to;
+        });
     }
 }

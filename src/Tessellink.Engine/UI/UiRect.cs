@@ -23,6 +23,15 @@ public readonly record struct UiRect(float XMin, float YMin, float XMax, float Y
         return new UiRect(x0, y0, x1, y1);
     }
 
+    /// <summary>The corners mapped by a transform: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] Corners(System.Numerics.Matrix4x4 m) =>
+    [
+        Vector3.Transform(new Vector3(XMin, YMin, 0), m),
+        Vector3.Transform(new Vector3(XMin, YMax, 0), m),
+        Vector3.Transform(new Vector3(XMax, YMax, 0), m),
+        Vector3.Transform(new Vector3(XMax, YMin, 0), m),
+    ];
+
     public float Width => XMax - XMin;
     public float Height => YMax - YMin;
     public Vector2 Size => new(Width, Height);

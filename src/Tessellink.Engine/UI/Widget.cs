@@ -82,15 +82,7 @@ public class Widget : UiBehaviour
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] WorldCorners()
     {
-        var r = LocalRect;
-        var m = Owner.LocalToWorld;
-        return
-        [
-            Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m),
-            Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
-        ];
+        return LocalRect.Corners(Owner.LocalToWorld);
     }
 
     /// <summary>Asks a widget whose look depends on its settings to rebuild it before it next draws.</summary>
@@ -108,33 +100,32 @@ public class Widget : UiBehaviour
         var pivot = Pivot.ToOffset();
         var scale = Owner.LocalScale;
         var pos = Owner.LocalPosition;
-        if (_leftAnchor != null || _rightAnchor != null)
+        if (PlaceAxis(EdgeOf(_leftAnchor, true), EdgeOf(_rightAnchor, true), pivot.X, scale.X, _width) is var (x, w))
         {
-            float sx = scale.X == 0 ? 1 : scale.X;
-            float? left = EdgeOf(_leftAnchor, horizontal: true);
-            float? right = EdgeOf(_rightAnchor, horizontal: true);
-            if (left != null && right != null)
-            {
-                Width = (right.Value - left.Value) / sx;
-                pos.X = left.Value + pivot.X * Width * sx;
-            }
-            else if (left != null) pos.X = left.Value + pivot.X * Width * sx;
-            else if (right != null) pos.X = right.Value - (1 - pivot.X) * Width * sx;
+            pos.X = x;
+            Width = w;
         }
-        if (_bottomAnchor != null || _topAnchor != null)
+        if (PlaceAxis(EdgeOf(_bottomAnchor, false), EdgeOf(_topAnchor, false), pivot.Y, scale.Y, _height) is var (y, h))
         {
-            float sy = scale.Y == 0 ? 1 : scale.Y;
-            float? bottom = EdgeOf(_bottomAnchor, horizontal: false);
-            float? top = EdgeOf(_topAnchor, horizontal: false);
-            if (bottom != null && top != null)
-            {
-                Height = (top.Value - bottom.Value) / sy;
-                pos.Y = bottom.Value + pivot.Y * Height * sy;
-            }
-            else if (bottom != null) pos.Y = bottom.Value + pivot.Y * Height * sy;
-            else if (top != null) pos.Y = top.Value - (1 - pivot.Y) * Height * sy;
+            pos.Y = y;
+            Height = h;
         }
         Owner.LocalPosition = pos;
+    }
+
+    /// <summary>Position and size along one axis from its low and high edges: both set the size, one moves
+    /// the widget keeping its size; null when neither is anchored.</summary>
+    private static (float Position, float Size)? PlaceAxis(float? low, float? high, float pivot, float scale, float size)
+    {
+        float s = scale == 0 ? 1 : scale;
+        if (low != null && high != null)
+        {
+            size = (high.Value - low.Value) / s;
+            return (low.Value + pivot * size * s, size);
+        }
+        if (low != null) return (low.Value + pivot * size * s, size);
+        if (high != null) return (high.Value - (1 - pivot) * size * s, size);
+        return null;
     }
 
     private float? EdgeOf(Anchor? a, bool horizontal)
