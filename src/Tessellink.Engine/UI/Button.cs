@@ -18,6 +18,10 @@ public sealed class Button : UiBehaviour, IPointerHandler
     private bool _hasNormalColor;
     private bool _isEnabled = true;
     private bool _pressed, _hovered;
+    // What the normal look last put on the target, so that a colour or sprite set on the target by other
+    // code meanwhile becomes the normal look instead of being overwritten after the next press.
+    private UiColor? _shownNormalColor;
+    private string? _shownNormalSprite;
 
     /// <summary>The button whose click callbacks are running; null outside them.</summary>
     public static Button? Current { get; private set; }
@@ -39,6 +43,7 @@ public sealed class Button : UiBehaviour, IPointerHandler
         {
             _normalColor = value;
             _hasNormalColor = true;
+            _shownNormalColor = null;
             ApplyLook();
         }
     }
@@ -135,12 +140,18 @@ public sealed class Button : UiBehaviour, IPointerHandler
         if (!IsAlive || Owner == null || !_hasNormalColor) return;
         var t = Target;
         if (t == null) return;
+        if (_shownNormalColor is { } shown && t.Color != shown) _normalColor = t.Color;
+        if (_shownNormalSprite != null && t is Sprite cur && cur.SpriteName != _shownNormalSprite) NormalSprite = cur.SpriteName;
         bool disabled = !_isEnabled;
-        t.Color = disabled ? DisabledColor : _pressed ? PressedColor : _hovered && HoverColor != null ? HoverColor.Value : _normalColor;
+        bool normal = !disabled && !_pressed && !(_hovered && HoverColor != null);
+        t.Color = disabled ? DisabledColor : _pressed ? PressedColor : normal ? _normalColor : HoverColor!.Value;
+        _shownNormalColor = normal ? t.Color : null;
+        _shownNormalSprite = null;
         if (t is Sprite s)
         {
             string? name = disabled ? DisabledSprite : _pressed ? PressedSprite : null;
             s.SpriteName = name ?? NormalSprite ?? s.SpriteName;
+            if (!disabled && !_pressed) _shownNormalSprite = s.SpriteName;
         }
     }
 }

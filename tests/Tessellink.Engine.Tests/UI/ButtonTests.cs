@@ -139,6 +139,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void ColourAndSpriteSetOnTheTargetLaterBecomeTheNormalLook()
+    {
+        var (s, button, look) = MakeButton();
+        using (s)
+        {
+            look.Color = new UiColor(0, 0, 1, 1);
+            look.SpriteName = "blue";
+            s.Tap(Vector2.Zero);
+            Assert.Equal(new UiColor(0, 0, 1, 1), look.Color);
+            Assert.Equal("blue", look.SpriteName);
+            button.NormalColor = UiColor.White;
+            Assert.Equal(UiColor.White, look.Color);
+        }
+    }
+
+    [Fact]
     public void TogglesOfAGroupActAsRadioButtons()
     {
         using var s = new UiScene();
