@@ -27,8 +27,21 @@ public sealed class CenterOnChild : UiBehaviour
 
     public ScrollView? ScrollView => Owner.GetComponent<ScrollView>();
 
-    protected internal override void OnEnable()
+    protected internal override Component CloneMembers()
     {
+        var copy = (CenterOnChild)base.CloneMembers();
+        copy._subscribed = null;
+        return copy;
+    }
+
+    protected internal override void OnEnable() => Subscribe();
+
+    // A scroll view added after this component is found when the first frame starts.
+    protected internal override void Start() => Subscribe();
+
+    private void Subscribe()
+    {
+        if (_subscribed != null) return;
         _subscribed = ScrollView;
         if (_subscribed != null) _subscribed.DragEnded += Recenter;
     }

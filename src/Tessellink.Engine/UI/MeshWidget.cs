@@ -9,7 +9,9 @@ namespace Tessellink.Engine.UI;
 /// </summary>
 public class MeshWidget : Widget
 {
-    public UiMesh Mesh { get; } = new();
+    // A field, so that a copied widget gets a mesh of its own (see UiBehaviour).
+    private UiMesh _mesh = new();
+    public UiMesh Mesh => _mesh;
     public string? TexturePath { get; set; }
     public object? Texture { get; set; }
 

@@ -49,6 +49,14 @@ public sealed class ScrollView : UiBehaviour, IDragHandler
     /// <summary>Raised when a drag ends, with the drag's pointer information (paging reads its total move).</summary>
     internal event Action<PointerInfo>? DragEnded;
 
+    /// <summary>A copy starts with no listeners: its own paging subscribes when it is enabled.</summary>
+    protected internal override Component CloneMembers()
+    {
+        var copy = (ScrollView)base.CloneMembers();
+        copy.DragEnded = null;
+        return copy;
+    }
+
     void IDragHandler.OnDragStart(PointerInfo e)
     {
         IsDragging = true;

@@ -64,6 +64,24 @@ public class ScrollTests
     }
 
     [Fact]
+    public void CopiedStripPagesOnItsOwn()
+    {
+        var (s, _, center, content) = Pages(50);
+        using (s)
+        {
+            var copy = s.World.Instantiate(center.Owner, s.RootObject);
+            copy.LocalPosition = new Vector3(0, 500, 0);
+            var copyCenter = copy.GetComponent<CenterOnChild>()!;
+            s.Drag(new Vector2(0, 500), new Vector2(-60, 500));
+            s.Host.Step(120);
+            Assert.Equal("page1", copyCenter.CenteredObject?.Name);
+            Assert.True(copyCenter.CenteredObject!.IsDescendantOf(copy));
+            Assert.Equal("page0", center.CenteredObject?.Name);
+            Assert.Equal(0, content.LocalPosition.X, 1);
+        }
+    }
+
+    [Fact]
     public void CentringRunsItsCallbacks()
     {
         var (s, view, center, content) = Pages(0);
