@@ -23,6 +23,7 @@ internal static class ObjectCopier
             var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
         }
+        if (copy is IRemapOnCopy remap) remap.RemapCopiedReferences(o => map.TryGetValue(o, out var m) ? m : o);
     }
 
     private static object MapValue(object value, Dictionary<object, object> map)

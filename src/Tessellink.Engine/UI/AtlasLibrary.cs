@@ -1,0 +1,27 @@
+namespace Tessellink.Engine.UI;
+
+/// <summary>
+/// The atlases sprites are drawn from, by name. Atlases are registered, or loaded on first use through
+/// <see cref="Loader"/> (the packaged atlas descriptions); a name that cannot be found is logged once
+/// and reads as missing, so a sprite of it draws with no size information rather than failing.
+/// </summary>
+public sealed class AtlasLibrary
+{
+    private readonly Dictionary<string, IAtlas?> _atlases = new(StringComparer.Ordinal);
+
+    public Func<string, IAtlas?>? Loader { get; set; }
+
+    public void Register(IAtlas atlas) => _atlases[atlas.Name] = atlas;
+
+    public IAtlas? Find(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_atlases.TryGetValue(name, out var found)) return found;
+        IAtlas? loaded = null;
+        try { loaded = Loader?.Invoke(name); }
+        catch (Exception e) { Log.Error($"Loading atlas '{name}' failed:", e); }
+        if (loaded == null) Log.Warning($"Atlas '{name}' not found.");
+        _atlases[name] = loaded;
+        return loaded;
+    }
+}
