@@ -22,14 +22,12 @@ public sealed class UiCallbackList : ICopiedPart
 
     public void Invoke()
     {
+        var world = World.Current;
         foreach (var c in _items.ToArray())
         {
-            try { c.Invoke(); }
-            catch (Exception e)
-            {
-                if (World.Current?.TreatAsFatal(e) == true) return;
-                Log.Error($"Callback {c} failed:", e);
-            }
+            if (world == null) { c.Invoke(); continue; }
+            world.RunGuarded(c.Invoke, $"Callback {c} failed:");
+            if (world.IsFailed) return;
         }
     }
 

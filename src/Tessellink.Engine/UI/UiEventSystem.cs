@@ -173,12 +173,8 @@ public sealed class UiEventSystem
 
     private static void Guard(Action a)
     {
-        try { a(); }
-        catch (Exception e)
-        {
-            if (World.Current?.TreatAsFatal(e) == true) return;
-            Log.Error("A pointer event handler failed:", e);
-        }
+        if (World.Current is { } world) world.RunGuarded(a, "A pointer event handler failed:");
+        else a();
     }
 
     // ---- hit testing ----------------------------------------------------------------------------
