@@ -419,13 +419,19 @@ public sealed class World : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (!c.IsAlive) return;
+        EndComponent(c);
+        c.Owner.ComponentList.Remove(c);
+    }
+
+    // Disable, stop its routines, OnDestroy once, gone.
+    private void EndComponent(Component c)
+    {
         c.PendingDestroy = true;
         RefreshEnabled(c);
         Routines.StopAll(c);
         if (c.Awakened) Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.IsAlive = false;
         _componentsDied = true;
-        c.Owner.ComponentList.Remove(c);
     }
 
     private void DestroyNow(SceneObject o)
@@ -448,13 +454,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < o.ComponentList.Count; i++)
         {
             var c = o.ComponentList[i];
-            if (!c.IsAlive) continue;
-            c.PendingDestroy = true;
-            RefreshEnabled(c);
-            Routines.StopAll(c);
-            if (c.Awakened) Guard(c, "OnDestroy", static x => x.OnDestroy());
-            c.IsAlive = false;
-            _componentsDied = true;
+            if (c.IsAlive) EndComponent(c);
         }
         o.IsAlive = false;
     }
