@@ -70,15 +70,6 @@ public sealed partial class PackagedTablesTests
         return new TheoryData<string>(texts);
     }
 
-    [Theory]
-    [MemberData(nameof(TranslatedSourceTexts))]
-    public void Every_text_the_game_translates_has_a_row(string korean)
-    {
-        using var game = new GameHost();
-        Assert.True(STM.I.Table_FindRow(STM.LangTable, (int)TABLE_LANG_X.KO, korean) > (int)TABLE_LANG_Y.NAME,
-            $"\"{korean}\" is passed to Trans but has no row in table/lang.u8csv");
-    }
-
     [Fact]
     public void The_source_scan_finds_the_reminder_texts()
     {
@@ -119,13 +110,21 @@ public sealed partial class PackagedTablesTests
         }
     }
 
+    public static TheoryData<string, string> TranslatedTexts()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var text in TranslatedSourceTexts()) rows.Add("source", text.Data);
+        foreach (var text in TranslatedDataTexts()) rows.Add("data", text.Data);
+        return rows;
+    }
+
     [Theory]
-    [MemberData(nameof(TranslatedDataTexts))]
-    public void Every_text_from_the_data_has_a_row(string korean)
+    [MemberData(nameof(TranslatedTexts))]
+    public void Every_translated_text_has_a_row(string from, string korean)
     {
         using var game = new GameHost();
         Assert.True(STM.I.Table_FindRow(STM.LangTable, (int)TABLE_LANG_X.KO, korean) > (int)TABLE_LANG_Y.NAME,
-            $"\"{korean}\" has no row in table/lang.u8csv");
+            $"\"{korean}\" (from the {from}) reaches Trans but has no row in table/lang.u8csv");
     }
 
     [Theory]
