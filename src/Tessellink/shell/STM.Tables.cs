@@ -113,18 +113,15 @@ public partial class STM
     public string Trans(string _origin_text)
     {
         _origin_text ??= "";
-        string? text = null;
         try
         {
             int row = Table_FindRow(LangTable, (int)TABLE_LANG_X.KO, _origin_text);
-            if (row < 0) return _origin_text;
-            text = Table_Text(LangTable, Lang_X, row);
-            return text;
+            return row < 0 ? _origin_text : Table_Text(LangTable, Lang_X, row);
         }
         catch (Exception e)
         {
             Log.Error("Localization 에러:" + e.Message);
-            return text ?? _origin_text;
+            return _origin_text;
         }
     }
 
