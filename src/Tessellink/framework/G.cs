@@ -202,5 +202,8 @@ public static class G
         NotificationManager.Reset();
         PathHelper.Reset();
         EncryptionHelper.Reset();
+        PlatformSdks.ResetForTests();
+        StoreManager.PopupLoading = StoreManager.OpenPlainOverlay;
+        GameService.HideBannerAd = _ => { };
     }
 }
