@@ -203,7 +203,6 @@ public static class G
         PathHelper.Reset();
         EncryptionHelper.Reset();
         PlatformSdks.ResetForTests();
-        StoreManager.PopupLoading = StoreManager.OpenPlainOverlay;
         GameService.HideBannerAd = _ => { };
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Tessellink.Engine;
-using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
@@ -12,12 +11,6 @@ namespace Tessellink;
 public class StoreManager : Component, EventReceiver, IStoreManager
 {
     private IStoreManager _storeManager = null!;
-
-    /// <summary>
-    /// Opens the loading overlay under a popup and returns it. The shell's popup factory takes this over
-    /// once it offers its loading popup; until then a plain overlay that blocks the touches behind it.
-    /// </summary>
-    public static Func<SceneObject?, SceneObject?> PopupLoading { get; set; } = OpenPlainOverlay;
 
     /// <summary>The chosen back-end.</summary>
     public IStoreManager BackEnd => _storeManager;
@@ -49,7 +42,7 @@ public class StoreManager : Component, EventReceiver, IStoreManager
     /// until the back-end answers; then <paramref name="resultAction"/> gets the result and the overlay goes.</summary>
     public void BuyItem(string productKey, SceneObject? parent, Action<PaymentResult>? resultAction)
     {
-        var overlay = PopupLoading(parent);
+        var overlay = STM.I.PopupLoading(parent);
         _storeManager.BuyItem(productKey, result =>
         {
             try
@@ -76,19 +69,4 @@ public class StoreManager : Component, EventReceiver, IStoreManager
     /// <summary>Paid purchases that no buyer received (kept across restarts), as successful results; the
     /// shop credits their goods. Each is handed out once.</summary>
     public IReadOnlyList<PaymentResult> TakeUnclaimedPurchases() => UnclaimedPurchases.TakeAll();
-
-    public const string LoadingOverlayName = "PopupLoading";
-    private const int LoadingOverlayDepth = 9000;
-
-    internal static SceneObject? OpenPlainOverlay(SceneObject? parent)
-    {
-        if (parent == null) return null;
-        var o = new SceneObject(LoadingOverlayName, parent);
-        o.AddComponent<Panel>().Depth = LoadingOverlayDepth;
-        var shade = new SceneObject("shade", o).AddComponent<Sprite>();
-        shade.Size = new System.Numerics.Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight);
-        shade.Color = new UiColor(0, 0, 0, 0.4f);
-        shade.Owner.AddComponent<TouchCollider>();
-        return o;
-    }
 }

@@ -10,6 +10,7 @@ internal sealed class StoreGame : IDisposable
     {
         Game = new GameHost(dataDir: dataDir, options: new LaunchOptions { Edition = (int)edition });
         Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
+        ShellTemplates.Register(Host.World);
         GameServices = gameServices ?? new FakeGameServices { SignInAnswer = false };
         Facebook = facebook ?? new FakeFacebookSdk();
         if (billing != null) PlatformSdks.Billing = billing;

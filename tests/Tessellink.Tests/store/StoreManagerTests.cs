@@ -37,7 +37,7 @@ public sealed class StoreManagerTests
         var results = new List<PaymentResult>();
         G.Store.BuyItem(Gems550, popup, results.Add);
         game.Host.Step();
-        Assert.Single(popup.Children, c => c.Name == StoreManager.LoadingOverlayName);
+        Assert.Single(popup.Children, c => c.Name == "PopupLoading" && c.IsAlive);
 
         var dialog = game.Host.World.FindComponent<SandboxPurchaseDialog>()!;
         Assert.Equal("550 Gems", dialog.Product.Text);
