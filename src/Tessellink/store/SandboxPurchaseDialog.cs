@@ -77,6 +77,14 @@ public sealed class SandboxPurchaseDialog : Component
         if (STM.I.Is_PRESS_BACK(this)) Cancel();
     }
 
+    // Taken down unanswered (its screen was left): the purchase is cancelled rather than left waiting.
+    protected override void OnDestroy()
+    {
+        if (_answer is not { } answer) return;
+        _answer = null;
+        answer(false);
+    }
+
     public void Confirm() => Answer(true);
 
     public void Cancel() => Answer(false);

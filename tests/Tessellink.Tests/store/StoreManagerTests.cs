@@ -74,6 +74,24 @@ public sealed class StoreManagerTests
         });
     }
 
+    [Fact]
+    public void A_sandbox_dialog_taken_down_with_its_screen_cancels_the_purchase()
+    {
+        using var game = new StoreGame();
+        var screen = new SceneObject("Screen");
+        screen.AddComponent<UiRoot>();
+        game.Host.Step(2);
+        var results = new List<PaymentResult>();
+        G.Store.BuyItem(Gems100, null, results.Add);
+        Assert.True(game.Host.World.FindComponent<SandboxPurchaseDialog>()!.Owner.IsDescendantOf(screen));
+        screen.Destroy();
+        game.Host.Step();
+
+        Assert.Equal("Cancelled : State Failed", Assert.Single(results).Message);
+        G.Store.BuyItem(Gems100, null, results.Add);
+        Assert.NotNull(game.Host.World.FindComponent<SandboxPurchaseDialog>());
+    }
+
     public static TheoryData<Action<FakeBillingService>, bool, string, string> Answers => new()
     {
         { b => b.Finish(Gems100, BillingTransactionState.Purchased), true, Gems100, "Success" },
