@@ -43,6 +43,11 @@ public sealed class StoreManagerTests
         Assert.Equal("550 Gems", dialog.Product.Text);
         Assert.Equal("$4.99", dialog.Price.Text);
         var root = game.Host.World.FindComponent<UiRoot>()!;
+        // What a renderer draws: the dialog's texts in front of everything.
+        root.BuildDrawList();
+        var texts = root.DrawList.Items.Where(i => i.Kind == DrawItemKind.Label).Select(i => i.Text!.PrintedText).ToList();
+        Assert.Equal([SandboxPurchaseDialog.TitleText, "550 Gems", "$4.99", SandboxPurchaseDialog.NoChargeText], texts.Take(4));
+        Assert.Contains(SandboxPurchaseDialog.ConfirmText, texts);
         game.Host.Tap(root.ReferenceToWindow(dialog.ConfirmButton.Owner.Position.ToReference(root)));
         game.Host.Step();
 
