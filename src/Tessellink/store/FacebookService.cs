@@ -79,7 +79,7 @@ public class FacebookService : IPlatformService, IAuthBase
             if (loginResult.Cancelled) Log.Info("Cancelled Login");
             else
             {
-                if (IsTestBuild) Log.Info(loginResult.RawResult);
+                if (Net_ST.IsDevelopmentBuild) Log.Info(loginResult.RawResult);
                 Log.Info("Login Failed");
             }
         }
@@ -218,12 +218,10 @@ public class FacebookService : IPlatformService, IAuthBase
         {
             Log.Info("RequestId: " + r.RequestId);
             // The raw answer lists friends' ids: only test builds log it.
-            if (IsTestBuild) Log.Info("Invite Raw Result: " + r.RawResult);
+            if (Net_ST.IsDevelopmentBuild) Log.Info("Invite Raw Result: " + r.RawResult);
             if (r.To != null) target.Ids = r.To.ToArray();
             loaded = true;
         });
         while (!loaded) yield return null;
     }
-
-    private static bool IsTestBuild => BuildSettings.Build == BuildType.Test;
 }

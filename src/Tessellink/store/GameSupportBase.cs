@@ -157,7 +157,7 @@ public class GameSupportBase
         DebugLog("Test: 리더보드를 저장: " + (text.Length == 0 ? "비워짐" : text));
     }
 
-    protected static bool IsTestBuild => BuildSettings.Build == BuildType.Test;
+    protected static bool IsTestBuild => Net_ST.IsDevelopmentBuild;
 
     protected static void DebugLog(string text)
     {
