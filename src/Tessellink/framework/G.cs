@@ -202,5 +202,7 @@ public static class G
         NotificationManager.Reset();
         PathHelper.Reset();
         EncryptionHelper.Reset();
+        PlatformSdks.ResetForTests();
+        GameService.HideBannerAd = _ => { };
     }
 }

@@ -14,8 +14,9 @@ public static class GameBoot
         LaunchOptions.Current = options;
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
-        world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
-        world.RegisterScene(MainScene, () => new SceneObject(MainScene));
+        ShellTemplates.Register(world);
+        world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
+        world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.LoadScene(BootScene);
     }
 }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// The sandbox billing service's confirmation in the game window: "Test purchase" with the product and
+/// its price, and Confirm and Cancel. The back key cancels. It stands in front of every popup and
+/// answers once, then removes itself.
+/// </summary>
+public sealed class SandboxPurchaseDialog : Component
+{
+    public const string ObjectName = "SandboxPurchaseDialog";
+    public const string RootObjectName = "_SandboxBillingRoot";
+    public const string TitleText = "Test purchase";
+    public const string NoChargeText = "Sandbox: no money is charged.";
+    public const string ConfirmText = "Confirm";
+    public const string CancelText = "Cancel";
+    // In front of every game popup.
+    private const int PanelDepth = 10000;
+    private const float FrameWidth = 560;
+    private const float FrameHeight = 440;
+    private const float ButtonWidth = 220;
+    private const float ButtonHeight = 90;
+    private const float ButtonOffsetX = 130;
+    private const float ButtonY = -140;
+
+    private Action<bool>? _answer;
+    private SceneObject? _ownRoot;
+
+    public Label Title { get; private set; } = null!;
+    public Label Product { get; private set; } = null!;
+    public Label Price { get; private set; } = null!;
+    public Button ConfirmButton { get; private set; } = null!;
+    public Button CancelButton { get; private set; } = null!;
+
+    /// <summary>Shows the dialog; <paramref name="answer"/> gets true for Confirm, false for Cancel.</summary>
+    public static SandboxPurchaseDialog Open(string productName, string price, Action<bool> answer)
+    {
+        var world = EngineContext.Current.World;
+        SceneObject? ownRoot = null;
+        var root = world.FindComponent<UiRoot>();
+        if (root == null)
+        {
+            // Before the game's screens exist, the dialog brings its own root.
+            ownRoot = new SceneObject(RootObjectName);
+            ownRoot.MarkPersistent();
+            root = ownRoot.AddComponent<UiRoot>();
+        }
+        var o = new SceneObject(ObjectName, root.Owner);
+        o.AddComponent<Panel>().Depth = PanelDepth;
+        var dialog = o.AddComponent<SandboxPurchaseDialog>();
+        dialog._answer = answer;
+        dialog._ownRoot = ownRoot;
+        dialog.Build(productName, price);
+        return dialog;
+    }
+
+    private void Build(string productName, string price)
+    {
+        var shade = AddWidget<Sprite>("shade", Owner, UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, 0, 0);
+        shade.Color = new UiColor(0, 0, 0, 0.6f);
+        shade.Owner.AddComponent<TouchCollider>();
+        var frame = AddWidget<Sprite>("frame", Owner, FrameWidth, FrameHeight, 1, 0, 0);
+        frame.Color = new UiColor(0.95f, 0.95f, 0.97f);
+        Title = AddLabel("title", frame.Owner, TitleText, 40, 150);
+        Product = AddLabel("product", frame.Owner, productName, 34, 70);
+        Price = AddLabel("price", frame.Owner, price, 34, 10);
+        AddLabel("note", frame.Owner, NoChargeText, 24, -50);
+        ConfirmButton = AddButton("confirm", frame.Owner, ConfirmText, ButtonOffsetX, new UiColor(0.2f, 0.6f, 0.3f), Confirm);
+        CancelButton = AddButton("cancel", frame.Owner, CancelText, -ButtonOffsetX, new UiColor(0.55f, 0.55f, 0.6f), Cancel);
+    }
+
+    protected override void Update()
+    {
+        if (STM.I.Is_PRESS_BACK(this)) Cancel();
+    }
+
+    // Taken down unanswered (its screen was left): the purchase is cancelled rather than left waiting.
+    protected override void OnDestroy()
+    {
+        if (_answer is not { } answer) return;
+        _answer = null;
+        answer(false);
+    }
+
+    public void Confirm() => Answer(true);
+
+    public void Cancel() => Answer(false);
+
+    private void Answer(bool confirmed)
+    {
+        if (_answer is not { } answer) return;
+        _answer = null;
+        if (_ownRoot.Alive()) _ownRoot!.Destroy();
+        else Owner.Destroy();
+        answer(confirmed);
+    }
+
+    private static T AddWidget<T>(string name, SceneObject parent, float width, float height, int depth, float x, float y)
+        where T : Widget, new()
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(x, y, 0) };
+        var w = o.AddComponent<T>();
+        w.Size = new Vector2(width, height);
+        w.Depth = depth;
+        return w;
+    }
+
+    private static Label AddLabel(string name, SceneObject parent, string text, int fontSize, float y)
+    {
+        var label = AddWidget<Label>(name, parent, FrameWidth - 40, fontSize + 16, 3, 0, y);
+        label.Text = text;
+        label.Literal = true;
+        label.FontSize = fontSize;
+        label.Alignment = TextAlignment.Center;
+        label.Color = new UiColor(0.1f, 0.1f, 0.15f);
+        return label;
+    }
+
+    private static Button AddButton(string name, SceneObject parent, string text, float x, UiColor color, Action onClick)
+    {
+        var face = AddWidget<Sprite>(name, parent, ButtonWidth, ButtonHeight, 2, x, ButtonY);
+        face.Color = color;
+        face.Owner.AddComponent<TouchCollider>();
+        var button = face.Owner.AddComponent<Button>();
+        button.OnClick.Add(onClick);
+        var label = AddWidget<Label>("label", face.Owner, ButtonWidth, ButtonHeight, 3, 0, 0);
+        label.Text = text;
+        label.FontSize = 32;
+        label.Alignment = TextAlignment.Center;
+        label.Color = UiColor.White;
+        return button;
+    }
+}

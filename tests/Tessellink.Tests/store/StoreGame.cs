@@ -1,0 +1,28 @@
+using Tessellink.Tests.Framework;
+
+namespace Tessellink.Tests.Store;
+
+/// <summary>A started game over scripted platform SDKs (the sandbox billing service when none is given).</summary>
+internal sealed class StoreGame : IDisposable
+{
+    public StoreGame(IBillingService? billing = null, PublisherType edition = PublisherType.Corvalen, string? dataDir = null,
+        FakeGameServices? gameServices = null, FakeFacebookSdk? facebook = null)
+    {
+        Game = new GameHost(dataDir: dataDir, options: new LaunchOptions { Edition = (int)edition });
+        Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
+        ShellTemplates.Register(Host.World);
+        GameServices = gameServices ?? new FakeGameServices { SignInAnswer = false };
+        Facebook = facebook ?? new FakeFacebookSdk();
+        if (billing != null) PlatformSdks.Billing = billing;
+        PlatformSdks.GameServices = GameServices;
+        PlatformSdks.Facebook = Facebook;
+        G.Init();
+    }
+
+    public GameHost Game { get; }
+    public Tessellink.Engine.HeadlessHost Host => Game.Host;
+    public FakeGameServices GameServices { get; }
+    public FakeFacebookSdk Facebook { get; }
+
+    public void Dispose() => Game.Dispose();
+}
