@@ -110,6 +110,16 @@ internal static class ContactSheet
                 var rect = new SKRect(left + k * cell, top + r * cell, left + (k + 1) * cell, top + (r + 1) * cell);
                 p.Draw(BlockArt.AtlasName + ":" + v, rect, v == 0 ? new SKColor(0xDC, 0xE5, 0xF6) : SKColors.White);
             }
+        // A landing burst over the orange piece, as the emitter scatters it.
+        var burst = new SKPoint(left + 4 * cell, top + 3 * cell);
+        var random = new Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            double a = random.NextDouble() * Math.PI * 2, d = 40 + random.NextDouble() * 80;
+            float size = 14 + (float)random.NextDouble() * 22, x = burst.X + (float)(Math.Cos(a) * d), yy = burst.Y + (float)(Math.Sin(a) * d);
+            p.Draw(UiArt.AtlasName + (i % 2 == 0 ? ":fx_spark" : ":fx_block"), new SKRect(x - size / 2, yy - size / 2, x + size / 2, yy + size / 2),
+                i % 2 == 0 ? SKColors.White : ArtPalette.Blocks[1]);
+        }
         // The tray: a piece in play greyed, two waiting.
         float ty = top + 8 * cell + 60, small = 52;
         int[][] pieces = [[1, 1, 1, 0], [12, 12, 12, 12], [11, 11, 0, 11]];

@@ -44,6 +44,18 @@ internal static class UiArt
         a.Add("icon_gift", 80, 80, DrawGift);
         a.Add("finger_1", 96, 112, c => DrawFinger(c, false));
         a.Add("finger_2", 96, 112, c => DrawFinger(c, true));
+        // Particles, white so the burst's tint colours them.
+        a.Add("fx_spark", 40, 40, DrawSpark);
+        a.Add("fx_dot", 32, 32, c =>
+        {
+            using var p = Radial(new SKPoint(16, 16), 16, SKColors.White, SKColors.White.WithAlpha(0));
+            c.DrawCircle(16, 16, 16, p);
+        });
+        a.Add("fx_block", 28, 28, c =>
+        {
+            Round(c, new SKRect(2, 2, 26, 26), 7, Fill(new SKColor(0xE6, 0xEA, 0xF2)));
+            Round(c, new SKRect(2, 2, 26, 22), 7, Fill(SKColors.White));
+        });
         return a;
     }
 
@@ -238,6 +250,21 @@ internal static class UiArt
         using var bow = Stroke(ArtPalette.Gold, 6);
         c.DrawOval(new SKRect(20, 10, 40, 24), bow);
         c.DrawOval(new SKRect(40, 10, 60, 24), bow);
+    }
+
+    private static void DrawSpark(SKCanvas c)
+    {
+        using var glow = Radial(new SKPoint(20, 20), 20, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(0));
+        c.DrawCircle(20, 20, 20, glow);
+        using var p = new SKPath();
+        p.MoveTo(20, 1);
+        p.QuadTo(23, 17, 39, 20);
+        p.QuadTo(23, 23, 20, 39);
+        p.QuadTo(17, 23, 1, 20);
+        p.QuadTo(17, 17, 20, 1);
+        p.Close();
+        using var f = Fill(SKColors.White);
+        c.DrawPath(p, f);
     }
 
     // A pointing hand; the second frame presses, the finger shorter and a ring of touch under its tip.
