@@ -12,6 +12,8 @@ public static class GameAtlases
     public const string ItemAtlasFolder = "VellumAtlas/";
     public const string UiAtlas = "VellumAtlas/ui";
     public const string BackgroundAtlas = "VellumAtlas/background";
+    /// <summary>One flag a country, by lower-case code, and "none".</summary>
+    public const string FlagAtlas = "VellumAtlas/flag";
 
     /// <summary>Call once the UI root is made, before any sprite asks for its atlas.</summary>
     public static void Install(UiRoot root, AssetStore? assets = null) =>

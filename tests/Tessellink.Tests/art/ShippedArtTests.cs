@@ -56,6 +56,7 @@ public class ShippedArtTests
             data.Add(GameAtlases.UiAtlas, s);
         foreach (var s in new[] { "icon_gold", "icon_gem", "icon_heart", "icon_hint" }) data.Add(GameAtlases.ItemAtlas("item"), s);
         for (int i = 0; i < 4; i++) data.Add(GameAtlases.BackgroundAtlas, "bg_" + i);
+        foreach (var code in new[] { "none", "us", "in", "gb", "de", "fr", "kr", "br", "jp", "ca", "tw", "ru", "cn" }) data.Add(GameAtlases.FlagAtlas, code);
         return data;
     }
 
@@ -70,6 +71,13 @@ public class ShippedArtTests
         Assert.True(s.Width > 0 && s.Height > 0);
         Assert.True(s.X >= 0 && s.Y >= 0 && s.X + s.Width <= atlas.TextureWidth && s.Y + s.Height <= atlas.TextureHeight);
         Assert.True(s.BorderLeft + s.BorderRight <= s.Width && s.BorderTop + s.BorderBottom <= s.Height);
+    }
+
+    [Fact]
+    public void TheFlagAtlasListsTheLeadingCountriesFirstInTheirOrder()
+    {
+        var atlas = (AtlasDescription)new PackagedAtlasLoader(new AssetStore(Assets)).Load(GameAtlases.FlagAtlas)!;
+        Assert.Equal(["none", "us", "in", "gb", "de", "fr", "kr", "br", "jp", "ca", "tw", "ru", "cn"], atlas.Sprites.Select(s => s.Name).Take(13));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ internal static class ContactSheet
                 int x = Gap + (i % perRow) * (Cell + Gap), top = y + (i / perRow) * (Cell + 24 + Gap);
                 using (var bg = new SKPaint { Color = i % 2 == 0 ? new SKColor(0xE9, 0xEE, 0xF8) : new SKColor(0x3A, 0x46, 0x68) })
                     c.DrawRect(x, top, Cell, Cell, bg);
-                float scale = MathF.Min(1f, (Cell - 8f) / MathF.Max(place.Width, place.Height));
+                float scale = MathF.Min(sprite.Border == null ? 1.6f : 1f, (Cell - 8f) / MathF.Max(place.Width, place.Height));
                 float w = place.Width * scale, h = place.Height * scale;
                 if (sprite.Border != null && scale >= 1f) { w = Cell - 8; h = MathF.Min(Cell - 8, place.Height * 1.4f); }
                 painter.Draw(name + ":" + sprite.Name, new SKRect(x + (Cell - w) / 2, top + (Cell - h) / 2, x + (Cell + w) / 2, top + (Cell + h) / 2));

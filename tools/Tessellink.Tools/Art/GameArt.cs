@@ -9,6 +9,7 @@ public static class GameArt
         UiArt.Build(),
         ItemArt.Build(),
         BackgroundArt.Build(),
+        FlagArt.Build(),
     ];
 
     /// <summary>Draws every atlas into <paramref name="artRoot"/>: NAME.png and NAME.json each.</summary>
