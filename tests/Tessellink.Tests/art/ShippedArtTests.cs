@@ -54,7 +54,7 @@ public class ShippedArtTests
                      "gauge_frame", "gauge_fill",
                  })
             data.Add(GameAtlases.UiAtlas, s);
-        foreach (var s in new[] { "icon_gold", "icon_gem", "icon_heart", "icon_hint" }) data.Add(GameAtlases.ItemAtlas("item"), s);
+        foreach (var s in new[] { "icon_gold", "icon_gem", "icon_heart", "icon_hint" }) data.Add(GameAtlases.ItemAtlas("Item"), s);
         for (int i = 0; i < 4; i++) data.Add(GameAtlases.BackgroundAtlas, "bg_" + i);
         foreach (var code in new[] { "none", "us", "in", "gb", "de", "fr", "kr", "br", "jp", "ca", "tw", "ru", "cn" }) data.Add(GameAtlases.FlagAtlas, code);
         return data;

@@ -3,10 +3,10 @@ using static Tessellink.Tools.Art.ArtShapes;
 
 namespace Tessellink.Tools.Art;
 
-/// <summary>The item icons: atlas "VellumAtlas/" + the item table's atlas column ("item"), sprites by its icon column.</summary>
+/// <summary>The item icons: atlas "VellumAtlas/" + the item table's atlas column ("Item"), sprites by its icon column.</summary>
 internal static class ItemArt
 {
-    public const string AtlasName = "VellumAtlas/item";
+    public const string AtlasName = "VellumAtlas/Item";
     private const int Size = 96;
 
     public static AtlasBuilder Build() => new AtlasBuilder(AtlasName, 512)

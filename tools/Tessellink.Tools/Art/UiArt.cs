@@ -33,6 +33,9 @@ internal static class UiArt
         a.Add("box_quest_complete", 100, 100, c => DrawRow(c, new SKColor(0xE4, 0xF8, 0xEA), ArtPalette.Shade(ArtPalette.Confirm, 0.35f)), (32, 34, 32, 32));
         a.Add("mark_achivement_1", 36, 36, c => DrawMark(c, true));
         a.Add("mark_achivement_2", 36, 36, c => DrawMark(c, false));
+        a.Add("check_box", 60, 60, DrawCheckBox);
+        a.Add("check_mark", 60, 60, DrawCheckMark);
+        a.Add("slider_knob", 56, 56, DrawKnob);
         a.Add("gauge_frame", 120, 44, DrawGaugeFrame, (22, 22, 22, 22));
         a.Add("gauge_fill", 104, 28, c => DrawGaugeFill(c, ArtPalette.Confirm), (14, 14, 14, 14));
         a.Add("gauge_fill_gold", 104, 28, c => DrawGaugeFill(c, ArtPalette.Gold), (14, 14, 14, 14));
@@ -155,6 +158,43 @@ internal static class UiArt
             using var s = Stroke(new SKColor(0xA9, 0xB4, 0xCB), 3);
             c.DrawCircle(18, 18, 13, s);
         }
+    }
+
+    private static void DrawCheckBox(SKCanvas c)
+    {
+        var r = new SKRect(5, 4, 55, 54);
+        SoftShadow(c, r, 12, 2, 2, 0.25f);
+        Round(c, r, 12, Fill(SKColors.White));
+        Round(c, new SKRect(r.Left + 1.5f, r.Top + 1.5f, r.Right - 1.5f, r.Bottom - 1.5f), 11, Stroke(ArtPalette.Outline, 3));
+    }
+
+    private static void DrawCheckMark(SKCanvas c)
+    {
+        using var tick = Stroke(ArtPalette.Confirm, 9);
+        using var t = new SKPath();
+        t.MoveTo(15, 30);
+        t.LineTo(26, 41);
+        t.LineTo(46, 18);
+        using (var sh = Stroke(ArtPalette.Shade(ArtPalette.Confirm, -0.3f), 9))
+        {
+            c.Save();
+            c.Translate(0, 2);
+            c.DrawPath(t, sh);
+            c.Restore();
+        }
+        c.DrawPath(t, tick);
+    }
+
+    private static void DrawKnob(SKCanvas c)
+    {
+        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(80)))
+        {
+            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            c.DrawCircle(28, 30, 22, sh);
+        }
+        using (var f = Vertical(6, 50, SKColors.White, new SKColor(0xE4, 0xE9, 0xF3))) c.DrawCircle(28, 27, 22, f);
+        using var dot = Fill(ArtPalette.Primary);
+        c.DrawCircle(28, 27, 8, dot);
     }
 
     private static void DrawGaugeFrame(SKCanvas c)
