@@ -13,6 +13,8 @@ public class ShippedArtTests
 
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
     private static readonly string Art = Path.Combine(Assets, "art");
+    // The committed art, not the copy beside the tests, which keeps files the tool no longer writes.
+    private static readonly string CommittedArt = Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "assets", "art");
 
     [Fact]
     public void ShippedAtlasesAreExactlyWhatTheArtToolDraws()
@@ -20,16 +22,16 @@ public class ShippedArtTests
         using var folder = new TempFolder();
         var names = GameArt.WriteAll(folder.Path);
 
-        var shipped = Directory.GetFiles(Art, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(Art, f).Replace(Path.DirectorySeparatorChar, '/')).Order(StringComparer.Ordinal);
+        var shipped = Directory.GetFiles(CommittedArt, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(CommittedArt, f).Replace(Path.DirectorySeparatorChar, '/')).Order(StringComparer.Ordinal);
         var drawn = names.SelectMany(n => new[] { n + ".json", n + ".png" }).Order(StringComparer.Ordinal);
         Assert.Equal(drawn, shipped);
 
         foreach (var name in names)
         {
-            Assert.Equal(File.ReadAllText(Path.Combine(folder.Path, name + ".json")), File.ReadAllText(Path.Combine(Art, name + ".json")));
+            Assert.Equal(File.ReadAllText(Path.Combine(folder.Path, name + ".json")), File.ReadAllText(Path.Combine(CommittedArt, name + ".json")));
             using var fresh = SKBitmap.Decode(Path.Combine(folder.Path, name + ".png"));
-            using var packaged = SKBitmap.Decode(Path.Combine(Art, name + ".png"));
+            using var packaged = SKBitmap.Decode(Path.Combine(CommittedArt, name + ".png"));
             Assert.Equal((fresh.Width, fresh.Height), (packaged.Width, packaged.Height));
             int worst = 0;
             for (int y = 0; y < fresh.Height; y++)
@@ -84,9 +86,9 @@ public class ShippedArtTests
     public void NoTwoSpritesOfAnAtlasOverlap()
     {
         var loader = new PackagedAtlasLoader(new AssetStore(Assets));
-        foreach (var file in Directory.GetFiles(Art, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(CommittedArt, "*.json", SearchOption.AllDirectories))
         {
-            var name = Path.ChangeExtension(Path.GetRelativePath(Art, file), null).Replace(Path.DirectorySeparatorChar, '/');
+            var name = Path.ChangeExtension(Path.GetRelativePath(CommittedArt, file), null).Replace(Path.DirectorySeparatorChar, '/');
             var sprites = ((AtlasDescription)loader.Load(name)!).Sprites.ToList();
             for (int i = 0; i < sprites.Count; i++)
                 for (int j = i + 1; j < sprites.Count; j++)
