@@ -114,13 +114,7 @@ public sealed class ParticleEmitter : Widget
     {
         if (_particles.Count == 0) return;
         var atlas = AtlasName == null ? null : UiRoot.For(Owner)?.Atlases.Find(AtlasName);
-        var s = atlas?.FindSprite(SpriteName ?? "");
-        var uv = new UiRect(0, 0, 1, 1);
-        if (atlas != null && s != null && atlas.TextureWidth > 0 && atlas.TextureHeight > 0)
-        {
-            float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-            uv = new UiRect(s.X / tw, 1 - (s.Y + s.Height) / th, (s.X + s.Width) / tw, 1 - s.Y / th);
-        }
+        var uv = Sprite.UvOf(atlas, atlas?.FindSprite(SpriteName ?? ""));
         double now = Now;
         foreach (var p in _particles)
         {

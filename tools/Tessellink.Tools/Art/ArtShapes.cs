@@ -37,6 +37,24 @@ internal static class ArtShapes
         c.DrawRoundRect(r, radius, radius, p);
     }
 
+    /// <summary>A soft shadow of any shape, offset by (<paramref name="dx"/>, <paramref name="dy"/>).</summary>
+    public static void PathShadow(SKCanvas c, SKPath path, float dx, float dy, float blur = 3f, byte alpha = 60)
+    {
+        using var p = Fill(ArtPalette.Shadow.WithAlpha(alpha));
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        c.Save();
+        c.Translate(dx, dy);
+        c.DrawPath(path, p);
+        c.Restore();
+    }
+
+    public static void CircleShadow(SKCanvas c, float cx, float cy, float radius, float drop, byte alpha = 60)
+    {
+        using var circle = new SKPath();
+        circle.AddCircle(cx, cy, radius);
+        PathShadow(c, circle, 0, drop, 3f, alpha);
+    }
+
     /// <summary>
     /// A raised candy face: a darker lip along the bottom, a face that lightens toward its top, and a gloss over
     /// its upper half. <paramref name="lip"/> is how far the face stands above the lip.
@@ -90,15 +108,7 @@ internal static class ArtShapes
     public static void Glossy(SKCanvas c, SKPath path, SKColor color, SKColor outline, float outlineWidth, bool shadow = true)
     {
         var b = path.Bounds;
-        if (shadow)
-        {
-            using var sp = Fill(ArtPalette.Shadow.WithAlpha(60));
-            sp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
-            c.Save();
-            c.Translate(0, 3);
-            c.DrawPath(path, sp);
-            c.Restore();
-        }
+        if (shadow) PathShadow(c, path, 0, 3, 2.5f);
         using (var st = Stroke(outline, outlineWidth)) c.DrawPath(path, st);
         using (var f = Vertical(b.Top, b.Bottom, ArtPalette.Shade(color, 0.3f), ArtPalette.Shade(color, -0.08f))) c.DrawPath(path, f);
         c.Save();

@@ -18,11 +18,7 @@ internal static class ItemArt
     private static void DrawGold(SKCanvas c)
     {
         const float cx = 48, cy = 46, r = 38;
-        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(60)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawCircle(cx, cy + 5, r, sh);
-        }
+        CircleShadow(c, cx, cy, r, 5);
         using (var edge = Fill(ArtPalette.GoldDeep)) c.DrawCircle(cx, cy + 3, r, edge);
         using (var face = Vertical(cy - r, cy + r, ArtPalette.Shade(ArtPalette.Gold, 0.35f), ArtPalette.Gold)) c.DrawCircle(cx, cy, r, face);
         using (var ring = Stroke(ArtPalette.Shade(ArtPalette.GoldDeep, 0.15f), 4)) c.DrawCircle(cx, cy, r - 8, ring);
@@ -39,14 +35,7 @@ internal static class ItemArt
         var outline = new[] { P(26, 18), P(70, 18), P(88, 38), P(48, 84), P(8, 38) };
         using var shape = new SKPath();
         shape.AddPoly(outline, true);
-        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(60)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.Save();
-            c.Translate(0, 5);
-            c.DrawPath(shape, sh);
-            c.Restore();
-        }
+        PathShadow(c, shape, 0, 5);
         var deep = new SKColor(0x1E, 0x7E, 0xD8);
         using (var st = Stroke(deep, 5)) c.DrawPath(shape, st);
         // Facets, each a shade of the gem's colour, lit from the upper left.

@@ -102,11 +102,7 @@ internal static class UiArt
     private static void DrawClose(SKCanvas c, bool pressed)
     {
         float cx = 38, cy = pressed ? 40 : 37, rad = 32;
-        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(70)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawCircle(cx, cy + (pressed ? 2 : 4), rad, sh);
-        }
+        CircleShadow(c, cx, cy, rad, pressed ? 2 : 4, 70);
         using (var rim = Fill(SKColors.White)) c.DrawCircle(cx, cy, rad, rim);
         var face = pressed ? ArtPalette.Shade(ArtPalette.Danger, -0.1f) : ArtPalette.Danger;
         using (var f = Vertical(cy - rad, cy + rad, ArtPalette.Shade(face, 0.2f), ArtPalette.Shade(face, -0.1f))) c.DrawCircle(cx, cy, rad - 5, f);
@@ -187,11 +183,7 @@ internal static class UiArt
 
     private static void DrawKnob(SKCanvas c)
     {
-        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(80)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawCircle(28, 30, 22, sh);
-        }
+        CircleShadow(c, 28, 27, 22, 3, 80);
         using (var f = Vertical(6, 50, SKColors.White, new SKColor(0xE4, 0xE9, 0xF3))) c.DrawCircle(28, 27, 22, f);
         using var dot = Fill(ArtPalette.Primary);
         c.DrawCircle(28, 27, 8, dot);
@@ -325,14 +317,7 @@ internal static class UiArt
         hand.AddRoundRect(new SKRoundRect(new SKRect(58, 50 + dy, 76, 74 + dy), 9));
         hand.AddRoundRect(new SKRoundRect(new SKRect(10, 62 + dy * 0.5f, 30, 92), 10));
         using var outline = hand.Simplify() ?? hand;
-        using (var sh = Fill(ArtPalette.Shadow.WithAlpha(60)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.Save();
-            c.Translate(2, 4);
-            c.DrawPath(outline, sh);
-            c.Restore();
-        }
+        PathShadow(c, outline, 2, 4);
         using (var st = Stroke(line, 5)) c.DrawPath(outline, st);
         using (var f = Vertical(10, 106, ArtPalette.Shade(skin, 0.3f), skin)) c.DrawPath(outline, f);
         using var nail = Fill(SKColors.White.WithAlpha(150));
