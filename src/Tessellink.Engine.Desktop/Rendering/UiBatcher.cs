@@ -163,8 +163,9 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     private static XnaColor Premultiply(UiColor c)
     {
         float a = Math.Clamp(c.A, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+        return new XnaColor(ColorBytes.ToByte(c.R * a), ColorBytes.ToByte(c.G * a), ColorBytes.ToByte(c.B * a), ColorBytes.ToByte(a));
     }
+
 
     private static ScissorRect ToRect((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 

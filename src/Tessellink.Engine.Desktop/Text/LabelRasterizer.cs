@@ -131,7 +131,6 @@ public sealed class LabelRasterizer(TextShaper shaper)
         canvas.DrawRect(new SKRect(x + inset, baseline - fs * 0.7f, x + advance - inset, baseline), paint);
     }
 
-    private static SKColor ToSk(UiColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static SKColor ToSk(UiColor c) => new(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
