@@ -44,6 +44,62 @@ public partial class WidgetSheetWindowTests
         }
     }
 
+    [Fact]
+    public async Task Block_sprites_come_from_their_atlas_the_right_way_up()
+    {
+        Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
+        using var temp = new DesktopProcess.TempFolder();
+        string assets = temp.Combine("assets");
+        DesktopWindowTests.CopyFolder(DesktopProcess.PackagedAssets, assets);
+        var palette = WriteBlockAtlas(Path.Combine(assets, "art"));
+        string shot = temp.Combine("blocks.png");
+        var run = await DesktopProcess.RunAsync(["--scene", WidgetSheet.SceneName, "--assets", assets, "--screenshot", shot, "--after-frames", "5",
+            "--data-dir", temp.Combine("data"), "--no-dialogs"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("Atlas image 'BlockImgs' is missing", run.StandardError);
+
+        using var bitmap = SKBitmap.Decode(shot);
+        var centres = SpriteCentres(bitmap.Width, bitmap.Height);
+        for (int i = 0; i < WidgetSheet.BlockSpriteCount; i++)
+        {
+            var c = centres[$"Block{i:00}"];
+            var p = bitmap.GetPixel((int)c.X, (int)c.Y);
+            var want = palette[i];
+            Assert.True(Math.Abs(p.Red - want.Red) + Math.Abs(p.Green - want.Green) + Math.Abs(p.Blue - want.Blue) < 24,
+                $"block {i} at {c} is {p}, its sprite is {want}");
+        }
+    }
+
+    /// <summary>An atlas of the fifteen block sprites in two rows, each a plain colour, in the art tool's format.</summary>
+    private static SKColor[] WriteBlockAtlas(string folder)
+    {
+        const int Cell = 32, PerRow = 8;
+        Directory.CreateDirectory(folder);
+        var colors = Enumerable.Range(0, WidgetSheet.BlockSpriteCount).Select(i => SKColor.FromHsv(i * 360f / WidgetSheet.BlockSpriteCount, 80, i % 2 == 0 ? 95 : 70)).ToArray();
+        using var bitmap = new SKBitmap(Cell * PerRow, Cell * 2);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            for (int i = 0; i < colors.Length; i++)
+                canvas.DrawRect(new SKRect(i % PerRow * Cell, i / PerRow * Cell, i % PerRow * Cell + Cell, i / PerRow * Cell + Cell), new SKPaint { Color = colors[i] });
+        }
+        using (var data = bitmap.Encode(SKEncodedImageFormat.Png, 100))
+            File.WriteAllBytes(Path.Combine(folder, "BlockImgs.png"), data.ToArray());
+        var sprites = Enumerable.Range(0, colors.Length).Select(i => $"{{\"name\": \"{i}\", \"x\": {i % PerRow * Cell}, \"y\": {i / PerRow * Cell}, \"w\": {Cell}, \"h\": {Cell}}}");
+        File.WriteAllText(Path.Combine(folder, "BlockImgs.json"), $"{{\"width\": {Cell * PerRow}, \"height\": {Cell * 2}, \"sprites\": [{string.Join(", ", sprites)}]}}");
+        return colors;
+    }
+
+    private static Dictionary<string, Vector2> SpriteCentres(int width, int height)
+    {
+        using var host = new GameHost();
+        host.World.Input.ScreenSize = new Vector2(width, height);
+        var root = WidgetSheet.Build();
+        host.Host.Step();
+        return root.Owner.GetComponentsInChildren<Sprite>().GroupBy(s => s.Owner.Name)
+            .ToDictionary(g => g.Key, g => root.ReferenceToWindow(root.WorldToReference(g.First().Owner.Position)));
+    }
+
     private sealed record Area(int Left, int Top, int Width, int Height);
 
     /// <summary>Where the sheet's language labels lie in a window of the screenshot's size, from the sheet laid out headless.</summary>
