@@ -17,6 +17,15 @@ public static class GameBoot
         ShellTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
-        world.LoadScene(BootScene);
+        world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
+        world.LoadScene(StartScene(world, options));
+    }
+
+    private static string StartScene(World world, LaunchOptions options)
+    {
+        if (options.Scene is not { } scene) return BootScene;
+        if (world.HasScene(scene)) return scene;
+        Log.Error($"There is no scene '{scene}'; starting in {BootScene}.");
+        return BootScene;
     }
 }

@@ -19,7 +19,7 @@ public partial class DesktopWindowTests
         string data = temp.Combine("data");
         string shot = temp.Combine("shot.png");
 
-        var run = await DesktopProcess.RunAsync(["--screenshot", shot, "--after-frames", "30", "--data-dir", data, "--no-dialogs"]);
+        var run = await DesktopProcess.RunAsync(["--screenshot", shot, "--after-frames", "120", "--data-dir", data, "--no-dialogs"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var window = LastClientArea(run.StandardError);
@@ -65,7 +65,7 @@ public partial class DesktopWindowTests
         return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
