@@ -166,7 +166,7 @@ public static class SoundManager
         foreach (var entry in root.EnumerateArray())
         {
             if (entry.ValueKind != JsonValueKind.Object
-                || !entry.TryGetProperty("Id", out var idValue) || !idValue.TryGetInt32(out int id)
+                || !entry.TryGetProperty("Id", out var idValue) || idValue.ValueKind != JsonValueKind.Number || !idValue.TryGetInt32(out int id)
                 || !entry.TryGetProperty("SoundName", out var nameValue) || nameValue.ValueKind != JsonValueKind.String)
             {
                 Log.Warning("Sound list entry skipped (needs an integer \"Id\" and a string \"SoundName\"): " + entry.GetRawText());
