@@ -76,9 +76,14 @@ public static class TarnwickContent
         var f = new AnimationFile("eyecatch");
         int[] tiles = new int[Art.Blocks.Length];
         for (int i = 0; i < tiles.Length; i++) { var c = Art.Blocks[i]; tiles[i] = f.Module(10001 + i, 128, 128, k => Art.Block(k, 128, c)); }
+        int cover = f.Module(10007, 16, 16, k => k.Clear(Art.Navy));
         const int end = 30, cols = 6, rows = 11, pitch = 120, grow = 10;
         var outAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_OUT, "OUT", 30);
         var inAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_IN, "IN", 30);
+        // Behind the blocks a plain cover closes the gaps between them, so nothing shows through at the switch.
+        var full = new Pose(0, 0, 48) { ScaleY = 84 };
+        outAni.Layer(cover).Key(0, full with { Alpha = 0 }).Key(12, full with { Alpha = 0 }).Tween(12, 22, full with { Alpha = 0 }, full, Ease.InOutSine).Key(end, full);
+        inAni.Layer(cover).Key(0, full).Key(6, full).Tween(6, 16, full, full with { Alpha = 0 }, Ease.InOutSine).Key(end, full with { Alpha = 0 });
         for (int r = 0; r < rows; r++)
         for (int c = 0; c < cols; c++)
         {
@@ -220,7 +225,7 @@ public static class TarnwickContent
         const int length = 20, width = 160;
         a.Layer(back).Key(0, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f }).Key(length, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f });
         // The bar grows from the left edge: its centre moves with half the width.
-        a.Layer(bar).Key(0, new Pose(-width / 2f, 0, 0.01f)).Key(length, new Pose(0, 0, width / 16f));
+        a.Layer(bar).Key(0, new Pose(-width / 2f, 0, 0.01f) { ScaleY = 1 }).Key(length, new Pose(0, 0, width / 16f) { ScaleY = 1 });
         if (icon is { } i)
         {
             a.Layer(i.Box).Key(0, P(width / 2f + 30, 4, 0.5f)).Key(length, P(width / 2f + 30, 4, 0.5f));
