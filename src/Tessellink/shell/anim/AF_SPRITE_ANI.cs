@@ -100,7 +100,7 @@ public sealed partial class AF_SPRITE_ANI : Component
         m_NowEvents = new List<int>();
         m_RateTicks = new List<TICK>();
         _last_Module_ids = new List<int>();
-        _vertices = new(); _colors = new(); _uvs = new(); _triangles = new();
+        _vertices = new(); _colors = new(); _uvs = new(); _triangles = new(); _matrix = new();
         m_isMeshReset = true;
         m_dtChange = true;
     }

@@ -194,6 +194,50 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_visible_twisted_layer_fans_around_its_centre_and_the_next_layer_starts_at_vertex_8()
+    {
+        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = 16, img_Height = 16, img_Name = "atlas.png" };
+        d.module_list[10001] = new MODULE { R = 8, B = 4, CX = 0, CY = 0 };
+        d.module_array.Add(10001);
+        var ani = new ANIMATION { ID = 40001, DESC = "T", FPS = 10, MAX_FRAME = 10 };
+        var twisted = new LAYER { MODULE_INDEX = 10001, IS_TWIST = true };
+        twisted.TICK_ARRAY.AddRange([new TICK { FRAME = 0, RB = new Vector2(4, 0) }, new TICK { FRAME = 10, RB = new Vector2(4, 0) }]);
+        var plain = new LAYER { MODULE_INDEX = 10001 };
+        plain.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 10 }]);
+        ani.LAYER_ARRAY.AddRange([twisted, plain]);
+        d.animations_id[40001] = ani;
+        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", "twist.bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
+
+        var p = Player("ui/twist");
+
+        // Corners: left-top (0, 0), right-top (8, 0), left-bottom (0, -4), right-bottom moved to (12, -4); centre (5, -2).
+        AssertPoints([new(0, -4), new(0, 0), new(5, -2), new(8, 0), new(0, -4), new(5, -2), new(12, -4), new(8, 0)], p.Vertices.Take(8));
+        Assert.Equal(new Vector2(0.25f, 0.875f), p.Uvs[2]);
+        Assert.Equal([0, 1, 2, 2, 1, 3, 4, 5, 6, 6, 5, 7, 8, 9, 10, 10, 9, 11], p.Triangles);
+    }
+
+    [Fact]
+    public void A_copied_player_plays_on_its_own_and_a_rate_change_reaches_every_player_of_the_file()
+    {
+        var p = Player();
+        p.SetTime(0.2f);
+        var copy = _game.World.Instantiate(p.Owner).GetComponent<AF_SPRITE_ANI>()!;
+
+        copy.SetAnimation(40002);
+        copy.GetList_Render(0);
+        Assert.Equal(40001, p.GetAnimationID());
+        Assert.NotSame(p.Mesh, copy.Mesh);
+        Assert.NotSame(p.m_RateTicks, copy.m_RateTicks);
+
+        p.SetAnimation(40001);
+        var other = Player();
+        p.SetFps(40);
+        Assert.Equal(40, other.GetFps());
+        Assert.Equal(0.25f, other.GetMaxTime(), 4);
+        p.SetFps(20);
+    }
+
+    [Fact]
     public void A_slot_tick_goes_onto_a_transform_with_flips_as_negative_scale()
     {
         var o = new SceneObject("slot");
