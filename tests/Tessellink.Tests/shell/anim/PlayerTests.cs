@@ -137,17 +137,9 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_layer_shows_from_its_first_key_up_to_its_last_and_easing_off_jumps()
     {
-        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = 64, img_Height = 64, img_Name = "atlas.png" };
-        d.module_list[10001] = new MODULE { R = 8, B = 8, CX = 4, CY = 4 };
-        d.module_array.Add(10001);
-        var ani = new ANIMATION { ID = 40001, DESC = "A", FPS = 10, MAX_FRAME = 20 };
-        var shortLayer = new LAYER { MODULE_INDEX = 10001 };
-        shortLayer.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 10, POS = new Vector2(10, 0) }]);
-        var longLayer = new LAYER { MODULE_INDEX = 10001 };
-        longLayer.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 20 }]);
-        ani.LAYER_ARRAY.AddRange([shortLayer, longLayer]);
-        d.animations_id[40001] = ani;
-        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", "span.bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
+        var shortLayer = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 10, POS = new Vector2(10, 0) });
+        var longLayer = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 20 });
+        WriteFile("span", 64, new MODULE { R = 8, B = 8, CX = 4, CY = 4 }, shortLayer, longLayer);
         var p = Player("ui/span");
 
         p.SetFrame(9.5f);
@@ -196,17 +188,9 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_visible_twisted_layer_fans_around_its_centre_and_the_next_layer_starts_at_vertex_8()
     {
-        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = 16, img_Height = 16, img_Name = "atlas.png" };
-        d.module_list[10001] = new MODULE { R = 8, B = 4, CX = 0, CY = 0 };
-        d.module_array.Add(10001);
-        var ani = new ANIMATION { ID = 40001, DESC = "T", FPS = 10, MAX_FRAME = 10 };
-        var twisted = new LAYER { MODULE_INDEX = 10001, IS_TWIST = true };
-        twisted.TICK_ARRAY.AddRange([new TICK { FRAME = 0, RB = new Vector2(4, 0) }, new TICK { FRAME = 10, RB = new Vector2(4, 0) }]);
-        var plain = new LAYER { MODULE_INDEX = 10001 };
-        plain.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 10 }]);
-        ani.LAYER_ARRAY.AddRange([twisted, plain]);
-        d.animations_id[40001] = ani;
-        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", "twist.bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
+        var twisted = Layer(10001, true, new TICK { FRAME = 0, RB = new Vector2(4, 0) }, new TICK { FRAME = 10, RB = new Vector2(4, 0) });
+        var plain = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 10 });
+        WriteFile("twist", 16, new MODULE { R = 8, B = 4 }, twisted, plain);
 
         var p = Player("ui/twist");
 
@@ -246,6 +230,25 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((new Vector3(3, 4, 5), new Vector3(-2, 1, 1)), (o.LocalPosition, o.LocalScale));
         Assert.Equal(90, o.LocalRotationZ, 3);
         Assert.Equal(new Color32(1, 2, 3, 4), color);
+    }
+
+    private static LAYER Layer(int module, bool twist, params TICK[] ticks)
+    {
+        var l = new LAYER { MODULE_INDEX = module, IS_TWIST = twist };
+        l.TICK_ARRAY.AddRange(ticks);
+        return l;
+    }
+
+    /// <summary>A file "ui/NAME" of one module 10001 on a square atlas and one animation 40001 of the layers.</summary>
+    private void WriteFile(string name, int atlasSize, MODULE module, params LAYER[] layers)
+    {
+        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = atlasSize, img_Height = atlasSize, img_Name = "atlas.png" };
+        d.module_list[10001] = module;
+        d.module_array.Add(10001);
+        var ani = new ANIMATION { ID = 40001, DESC = name, FPS = 10, MAX_FRAME = layers.Max(l => l.TICK_ARRAY.Max(t => t.FRAME)) };
+        ani.LAYER_ARRAY.AddRange(layers);
+        d.animations_id[40001] = ani;
+        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", name + ".bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)
