@@ -46,6 +46,9 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((40003, ""), (p.GetAnimationID(), p.GetAnimationName()));
         p.SetAnimation(99999);
         Assert.Equal(40001, p.GetAnimationID());
+        p.SetAnimation(40002);
+        p.SetAnimation("NO SUCH");
+        Assert.Equal((40001, "WALK"), (p.GetAnimationID(), p.GetAnimationName()));
         Assert.Throws<ArgumentException>(() => p.SetNextAnimation(99999));
     }
 
