@@ -1,4 +1,5 @@
 using Tessellink.Tools.Anim;
+using Tessellink.Tools.Art;
 using Tessellink.Tools.GameData;
 using Tessellink.Tools.Sound;
 
@@ -13,6 +14,7 @@ internal static class Program
         ("game-data", "game-data [ASSETS_DIR]   writes the chapter table and the stage timers under ASSETS_DIR/GameData", RunGameData),
         ("anim", "anim [ASSETS_DIR]        writes the sprite-animation files and their atlases under ASSETS_DIR/tarnwick", RunAnim),
         ("sounds", "sounds [ASSETS_DIR]      writes the sound clips and the sound list under ASSETS_DIR/GameData", RunSounds),
+        ("art", ArtCommand.Usage, ArtCommand.Run),
     ];
 
     private static int Main(string[] args)

@@ -16,6 +16,15 @@ public static class GameBoot
         var world = context.World;
         world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
         world.RegisterScene(MainScene, () => new SceneObject(MainScene));
-        world.LoadScene(BootScene);
+        world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
+        world.LoadScene(StartScene(world, options));
+    }
+
+    private static string StartScene(World world, LaunchOptions options)
+    {
+        if (options.Scene is not { } scene) return BootScene;
+        if (world.HasScene(scene)) return scene;
+        Log.Error($"There is no scene '{scene}'; starting in {BootScene}.");
+        return BootScene;
     }
 }

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Tessellink.Tools.Anim;
 
 /// <summary>The game's palette and the shapes the animations are drawn from.</summary>
-public static class Art
+public static class AnimArt
 {
     public static readonly SKColor Coral = new(0xFF, 0x6B, 0x6B);
     public static readonly SKColor Amber = new(0xFF, 0xC1, 0x45);
