@@ -37,10 +37,15 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
     /// <summary>How many coins an amount shows.</summary>
     public static int CoinCount(int money) => Math.Min(MaxCoins, money / MoneyPerCoin);
 
+    /// <summary>Coins of an Init made before the popup woke, started at its first frame.</summary>
+    private int m_pendingCoins = -1;
+
     protected override void Start()
     {
         base.Start();
         m_baseObj.SetActive(false);
+        if (m_pendingCoins >= 0) StartRoutine(CoinRoutine(m_pendingCoins));
+        m_pendingCoins = -1;
     }
 
     public void Init(string? _title, string? _text, int _money, SceneObject? _target)
@@ -48,7 +53,9 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         m_titleLabel.Text = _title ?? "";
         m_textLabel.Text = _text ?? "";
         m_Money = _money;
-        StartRoutine(CoinRoutine(CoinCount(_money)));
+        // A routine does not run on a sleeping object: the factory sets popups up before they wake.
+        if (IsActiveAndEnabled) StartRoutine(CoinRoutine(CoinCount(_money)));
+        else m_pendingCoins = CoinCount(_money);
         string amount = "+ " + _money.ToString(CultureInfo.InvariantCulture);
         m_moneyText.Text = amount;
         m_moneyText_shadow.Text = amount;
