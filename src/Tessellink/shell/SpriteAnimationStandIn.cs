@@ -38,6 +38,18 @@ public sealed class SpriteAnimationStandIn : Component
         Show();
     }
 
+    /// <summary>Restarts on animation <paramref name="id"/> with the current look.</summary>
+    public void SetAnimation(int id) => SetAnimation(id, m_look);
+
+    /// <summary>Shows the animation at <paramref name="seconds"/> from its start.</summary>
+    public void SetTime(float seconds)
+    {
+        m_time = Math.Clamp(seconds, 0f, Length);
+        Show();
+    }
+
+    public float CurrentTime => m_time;
+
     protected override void Update()
     {
         if (m_isPause) return;
