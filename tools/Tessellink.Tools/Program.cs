@@ -1,3 +1,4 @@
+using Tessellink.Tools.Art;
 using Tessellink.Tools.GameData;
 
 namespace Tessellink.Tools;
@@ -9,6 +10,7 @@ internal static class Program
     [
         ("settings", SettingsCommand.Usage, SettingsCommand.Run),
         ("game-data", "game-data [ASSETS_DIR]   writes the chapter table and the stage timers under ASSETS_DIR/GameData", RunGameData),
+        ("art", ArtCommand.Usage, ArtCommand.Run),
     ];
 
     private static int Main(string[] args)
