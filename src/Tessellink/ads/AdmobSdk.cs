@@ -71,10 +71,14 @@ public sealed class AdmobRewardBasedVideo
     public event Action? OnAdStarted;
 
     public string? LoadedAdUnitId { get; private set; }
+    public int LoadCount => RequestedAdUnitIds.Count;
+    /// <summary>The ad-unit id of every load asked, in order.</summary>
+    public List<string> RequestedAdUnitIds { get; } = new();
     private volatile bool _loaded;
 
     public void LoadAd(AdRequest request, string adUnitId)
     {
+        RequestedAdUnitIds.Add(adUnitId);
         AdmobSdk.LastRequest = request;
         AdmobSdk.Network.AnswerLoad(
             () => { LoadedAdUnitId = adUnitId; _loaded = true; OnAdLoaded?.Invoke(); },
@@ -108,8 +112,11 @@ public sealed class AdmobInterstitial(string adUnitId)
 
     private volatile bool _loaded;
 
+    public int LoadCount { get; private set; }
+
     public void LoadAd(AdRequest request)
     {
+        LoadCount++;
         AdmobSdk.LastRequest = request;
         AdmobSdk.Network.AnswerLoad(
             () => { _loaded = true; OnAdLoaded?.Invoke(); },
