@@ -8,7 +8,7 @@ public static class GameBoot
     public const string BootScene = "CiScene";
     public const string MainScene = "MainScene";
 
-    /// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+    /// <summary>Registers the game's scenes and templates and loads the boot scene (or the scene asked for).</summary>
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
@@ -17,6 +17,15 @@ public static class GameBoot
         ShellTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
-        world.LoadScene(BootScene);
+        world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
+        world.LoadScene(StartScene(world, options));
+    }
+
+    private static string StartScene(World world, LaunchOptions options)
+    {
+        if (options.Scene is not { } scene) return BootScene;
+        if (world.HasScene(scene)) return scene;
+        Log.Error($"There is no scene '{scene}'; starting in {BootScene}.");
+        return BootScene;
     }
 }
