@@ -99,7 +99,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         public enum OBJ_STATE { MOVEING = 0, FLYING = 1 }
 
         public ScriptPopupMoney m_popupMoney;
-        public SpriteAnimationStandIn? m_afAni;
+        public AF_SPRITE_ANI? m_afAni;
         public SceneObject m_afAni_Transform;
         public Vector3 m_oldPos;
         public Vector3 m_targetPos;
@@ -112,14 +112,14 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         {
             m_popupMoney = owner;
             m_afAni_Transform = coin;
-            m_afAni = coin.GetComponent<SpriteAnimationStandIn>();
+            m_afAni = coin.GetComponent<AF_SPRITE_ANI>();
             m_oldPos = coin.LocalPosition;
             m_targetPos = m_oldPos + new Vector3(push, 0);
             m_handling_timeNow = m_handling_timeMax = push.Length() / PushSpeed;
             if (m_afAni != null)
             {
                 m_afAni.m_isLoop = true;
-                m_afAni.SetAnimation(CoinAnimation, SpriteAnimationStandIn.Look.Spin);
+                m_afAni.SetAnimation(CoinAnimation);
             }
         }
 
@@ -128,7 +128,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
             if (m_isEnd) return;
             if (m_CAR_SATATE == OBJ_STATE.FLYING)
             {
-                if (m_afAni == null || m_afAni.m_isPause)
+                if (m_afAni == null || m_afAni.m_isPause || m_afAni.IsEmpty())
                 {
                     m_isEnd = true;
                     m_afAni_Transform.SetActive(false);
@@ -142,7 +142,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
                 if (m_afAni != null)
                 {
                     m_afAni.m_isLoop = false;
-                    m_afAni.SetAnimation(CoinAnimation, SpriteAnimationStandIn.Look.Spin);
+                    m_afAni.SetAnimation(CoinAnimation);
                 }
                 return;
             }

@@ -26,10 +26,10 @@ public sealed class ScriptwidgetMoney : Component
     public Label? m_Label_Heart;
     public Label? m_Label_Heart_Min;
     public Label? m_Label_Heart_Sec;
-    public SpriteAnimationStandIn? m_Box2Ani_box;
-    public SpriteAnimationStandIn? m_Box2Ani_per;
+    public AF_SPRITE_ANI? m_Box2Ani_box;
+    public AF_SPRITE_ANI? m_Box2Ani_per;
     public Label? m_Box2Ani_text;
-    public SpriteAnimationStandIn? m_BoxAni;
+    public AF_SPRITE_ANI? m_BoxAni;
     public SceneObject? m_num_panel;
     public SceneObject? m_time_panel;
     public Label? m_Label_Heart2;
@@ -48,7 +48,7 @@ public sealed class ScriptwidgetMoney : Component
     {
         var box = FindByName(World, FreeBoxObjectName);
         if (box == null) return;
-        m_BoxAni = box.GetComponent<SpriteAnimationStandIn>();
+        m_BoxAni = box.GetComponent<AF_SPRITE_ANI>();
         m_num_panel = ChildByName(box, NumberPanelName);
         m_time_panel = ChildByName(box, TimePanelName);
         m_Label_Heart2 = m_num_panel != null ? ChildByName(m_num_panel, NumberLabelName)?.GetComponent<Label>() : null;

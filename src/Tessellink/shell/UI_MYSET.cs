@@ -84,7 +84,7 @@ public sealed class UI_MYSET : Component
         if (m_basePanel != null && Owner.GetComponent<Panel>() is { } own) own.Depth = m_basePanel.Depth + 1;
         if (m_isSelfUnView_AF)
         {
-            var ani = Owner.GetComponent<SpriteAnimationStandIn>();
+            var ani = Owner.GetComponent<AF_SPRITE_ANI>();
             if (ani == null)
             {
                 m_isSelfUnView_AF = false;

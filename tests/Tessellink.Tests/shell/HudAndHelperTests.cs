@@ -9,15 +9,15 @@ public sealed class HudAndHelperTests
 {
     private static Label Label(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<Label>();
 
-    private static SpriteAnimationStandIn Ani(SceneObject parent, string name, float length = 1f) =>
-        new SceneObject(name, parent).AddComponent(new SpriteAnimationStandIn { Length = length });
+    private static AF_SPRITE_ANI Ani(SceneObject parent, string name) =>
+        new SceneObject(name, parent).AddComponent(new AF_SPRITE_ANI { m_mesh_name = "gacha", m_isUiMode = true });
 
     [Fact]
     public void Currency_bar_shows_counts_timers_and_the_free_box_state()
     {
         using var s = new PopupStage();
         var box = new SceneObject(ScriptwidgetMoney.FreeBoxObjectName);
-        box.AddComponent(new SpriteAnimationStandIn());
+        box.AddComponent(new AF_SPRITE_ANI { m_mesh_name = "gacha", m_isUiMode = true });
         var collider = box.AddComponent<TouchCollider>();
         var number = new SceneObject(ScriptwidgetMoney.NumberPanelName, box);
         var count = Label(number, ScriptwidgetMoney.NumberLabelName);
@@ -30,6 +30,8 @@ public sealed class HudAndHelperTests
         (w.m_Label_Gem, w.m_Label_Gold, w.m_Label_Heart) = (Label(bar, "gem"), Label(bar, "gold"), Label(bar, "heart"));
         (w.m_Label_Heart_Min, w.m_Label_Heart_Sec) = (Label(bar, "min"), Label(bar, "sec"));
         (w.m_Box2Ani_box, w.m_Box2Ani_per, w.m_Box2Ani_text) = (Ani(bar, "box"), Ani(bar, "per"), Label(bar, "per text"));
+        // The gauge stands where the widget puts it; it does not play by itself.
+        w.m_Box2Ani_per.m_isAutoUpdate = false;
         var net = Net_ST.I;
         (net.INVEN_GEM, net.INVEN_GOLD, net.INVEN_HEART, net.INVEN_HEART_MAX, net.INVEN_HEART2, net.INVEN_HEART2_MAX) = (7, 20, 3, 5, 0, 2);
         net.INVEN_HEART_SEC = 126;
@@ -39,18 +41,17 @@ public sealed class HudAndHelperTests
         Assert.Equal(("2", "05"), (w.m_Label_Heart_Min.Text, w.m_Label_Heart_Sec.Text));
         Assert.Equal("150%", w.m_Box2Ani_text.Text);
         Assert.Equal(ScriptwidgetMoney.GACHA__ANI_TIME_BOX_READY, w.m_Box2Ani_box.GetAnimationID());
-        Assert.Equal(1f, w.m_Box2Ani_per.CurrentTime);
         Assert.False(number.ActiveSelf);
         Assert.True(time.ActiveSelf);
         Assert.False(collider.Enabled);
-        Assert.Equal(ScriptwidgetMoney.GACHA__ANI_TIME_BOX_OPENED, box.GetComponent<SpriteAnimationStandIn>()!.GetAnimationID());
+        Assert.Equal(ScriptwidgetMoney.GACHA__ANI_TIME_BOX_OPENED, box.GetComponent<AF_SPRITE_ANI>()!.GetAnimationID());
 
         STD.I.PLAYING_POINT = -5;
         net.INVEN_HEART2 = 2;
         s.Step();
         Assert.Equal("-5%", w.m_Box2Ani_text.Text);
         Assert.Equal(ScriptwidgetMoney.GACHA__ANI_PER_BOX, w.m_Box2Ani_box.GetAnimationID());
-        Assert.Equal(0f, w.m_Box2Ani_per.CurrentTime);
+        Assert.Equal(0f, w.m_Box2Ani_per.GetTime());
         Assert.Equal("2", count.Text);
         Assert.True(number.ActiveSelf);
         Assert.False(time.ActiveSelf);

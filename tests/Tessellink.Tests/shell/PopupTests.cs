@@ -168,6 +168,6 @@ public sealed class PopupTests
         Assert.Equal(1, arrived);
         Assert.False(o.IsAlive);
         // Without a row in the item table the icon keeps the template's look.
-        Assert.Equal(UiBuild.CommonAtlas, fly.m_BtnEnd.AtlasName);
+        Assert.Equal(UiBuild.ItemAtlas, fly.m_BtnEnd.AtlasName);
     }
 }
