@@ -31,6 +31,12 @@ public sealed class SceneControllerTests
         Assert.True(Net_ST.I.IsConnect());
     }
 
+    private static System.Collections.IEnumerator Shown(string place, Action<string> record)
+    {
+        record(place);
+        yield break;
+    }
+
     [Fact]
     public void Pacing_refuses_three_checks_then_allows_every_other_one_two_minutes_apart()
     {
@@ -43,8 +49,11 @@ public sealed class SceneControllerTests
         // Offline checks do not use up the three refused ones.
         Assert.Equal(new[] { false, false, false, true, false }, answers);
 
+        string? place = null;
+        ShellAds.ShowInterstitial = (p, _) => Shown(p, x => place = x);
         c.StartRoutine(c.ShowAd(true));
         g.Step();
+        Assert.Equal("게임클리어팝업광고", place);
         Assert.True(g.Game.Logs.Contains("광고Showed"));
         g.Game.Host.Clock.Advance(TimeSpan.FromSeconds(119));
         Assert.False(c.CheckAdShow());
