@@ -12,9 +12,9 @@ internal static class Program
     [
         ("settings", SettingsCommand.Usage, SettingsCommand.Run),
         ("game-data", "game-data [ASSETS_DIR]   writes the chapter table and the stage timers under ASSETS_DIR/GameData", RunGameData),
+        ("art", ArtCommand.Usage, ArtCommand.Run),
         ("anim", "anim [ASSETS_DIR]        writes the sprite-animation files and their atlases under ASSETS_DIR/tarnwick", RunAnim),
         ("sounds", "sounds [ASSETS_DIR]      writes the sound clips and the sound list under ASSETS_DIR/GameData", RunSounds),
-        ("art", ArtCommand.Usage, ArtCommand.Run),
     ];
 
     private static int Main(string[] args)

@@ -8,14 +8,15 @@ public static class GameBoot
     public const string BootScene = "CiScene";
     public const string MainScene = "MainScene";
 
-    /// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+    /// <summary>Registers the game's scenes and templates and loads the boot scene (or the scene asked for).</summary>
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
-        world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
-        world.RegisterScene(MainScene, () => new SceneObject(MainScene));
+        ShellTemplates.Register(world);
+        world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
+        world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.LoadScene(StartScene(world, options));
     }
