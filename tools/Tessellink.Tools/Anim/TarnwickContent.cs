@@ -43,7 +43,7 @@ public static class TarnwickContent
         var f = new AnimationFile("logo");
         int[] blocks = new int[4];
         for (int i = 0; i < 4; i++) { var c = AnimArt.Blocks[i]; blocks[i] = f.Module(10001 + i, 96, 96, k => AnimArt.Block(k, 96, c)); }
-        int glow = f.Module(10005, 128, 128, k => AnimArt.Glow(k, 128, new SKColor(255, 255, 255, 200)));
+        int glow = f.Module(10005, 128, 128, k => AnimArt.Glow(k, 128, AnimArt.Amber.WithAlpha(150)));
         int star = f.Module(10006, 48, 48, k => AnimArt.Star(k, 48, AnimArt.Amber));
         var a = f.Add((int)TW_LOGO.LOGO__ANI_LOGO, "LOGO", 30);
         const int end = 75;
