@@ -38,7 +38,7 @@ public class PackagedContentTests
     }
 
     public static TheoryData<Type> Tables => new(typeof(TW_LOGO), typeof(TW_EYECATCH), typeof(TW_LOADING), typeof(TW_MONEY),
-        typeof(TW_GACHA), typeof(TW_TUTORIAL), typeof(TW_TALK_SAMPLE));
+        typeof(TW_GACHA), typeof(TW_TUTORIAL), typeof(TW_TALK_SAMPLE), typeof(TW_GUIDE));
 
     [Theory]
     [MemberData(nameof(Tables))]

@@ -153,6 +153,28 @@ public static class AnimArt
         c.DrawLine(s * 0.58f, s * 0.57f, s * 0.68f, s * 0.57f, line);
     }
 
+    /// <summary>An open mouth, laid over a face while it talks.</summary>
+    public static void OpenMouth(SKCanvas c, float size)
+    {
+        float s = size;
+        using (var p = Fill(new SKColor(0xFF, 0xE0, 0xC4))) c.DrawOval(new SKRect(s * 0.4f, s * 0.63f, s * 0.6f, s * 0.78f), p);
+        using (var p = Fill(ArtPalette.Shade(Coral, -0.35f))) c.DrawOval(new SKRect(s * 0.44f, s * 0.66f, s * 0.56f, s * 0.76f), p);
+        using (var p = Fill(Pink)) c.DrawOval(new SKRect(s * 0.46f, s * 0.71f, s * 0.54f, s * 0.76f), p);
+    }
+
+    /// <summary>A thought bubble of three dots.</summary>
+    public static void ThoughtDots(SKCanvas c, float w, float h)
+    {
+        using var p = Fill(SKColors.White);
+        using var rim = Stroke(Ink.WithAlpha(90), 2);
+        for (int i = 0; i < 3; i++)
+        {
+            float r = h * (0.16f + 0.06f * i), x = w * (0.18f + 0.32f * i);
+            c.DrawCircle(x, h / 2, r, p);
+            c.DrawCircle(x, h / 2, r, rim);
+        }
+    }
+
     public static void Arrow(SKCanvas c, float size, SKColor color)
     {
         using var path = new SKPath();

@@ -8,7 +8,7 @@ public static class TarnwickContent
 {
     public const string Folder = "tarnwick";
 
-    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample()];
+    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample(), Guide()];
 
     /// <summary>Writes every file and atlas under ASSETS/tarnwick; returns the relative paths written.</summary>
     public static List<string> Write(string assets)
@@ -320,6 +320,46 @@ public static class TarnwickContent
     }
 
     private static readonly SKColor Ink = AnimArt.Ink;
+
+    /// <summary>Tessa, the guide of the talk tables: "smile_in" once, then "smile", "talk" or "think" in a loop.</summary>
+    public static AnimationFile Guide()
+    {
+        var f = new AnimationFile("guide");
+        int face = f.Module(10001, 200, 200, k =>
+        {
+            AnimArt.Face(k, 200, AnimArt.Violet, null);
+            k.Save();
+            k.Translate(128, 14);
+            AnimArt.Star(k, 44, AnimArt.Amber);
+            k.Restore();
+        });
+        int lids = f.Module(10002, 200, 200, k => AnimArt.Eyelids(k, 200));
+        int mouth = f.Module(10003, 200, 200, k => AnimArt.OpenMouth(k, 200));
+        int dots = f.Module(10004, 120, 48, k => AnimArt.ThoughtDots(k, 120, 48));
+        var breathe = new Pose(0, 3) { ScaleY = 1.02f };
+
+        var open = f.Add((int)TW_GUIDE.GUIDE__ANI_SMILE_IN, "smile_in", 30);
+        open.Layer(face).Key(0, P(0, -40, 0.6f, 0, 0)).Tween(0, 14, P(0, -40, 0.6f, 0, 0), P(0, 0), Ease.OutBack).Key(20, P(0, 0));
+
+        Animation Idle(int id, string name, int length, int blinkAt, float tilt)
+        {
+            var a = f.Add(id, name, 30);
+            var tilted = P(0, 0, 1, tilt);
+            a.Layer(face).Key(0, tilted).Tween(0, length / 2, tilted, breathe with { Rot = tilt }, Ease.InOutSine, 3)
+                .Tween(length / 2, length, breathe with { Rot = tilt }, tilted, Ease.InOutSine, 3);
+            a.Layer(lids).Key(0, P(0, 0, 1, tilt, 0)).Key(blinkAt, P(0, 0, 1, tilt, 0), link: false)
+                .Key(blinkAt + 1, P(0, 1.5f, 1, tilt)).Key(blinkAt + 5, P(0, 1.5f, 1, tilt), link: false).Key(length, P(0, 0, 1, tilt, 0));
+            return a;
+        }
+        Idle((int)TW_GUIDE.GUIDE__ANI_SMILE, "smile", 60, 40, 0);
+        var talk = Idle((int)TW_GUIDE.GUIDE__ANI_TALK, "talk", 48, 30, 0);
+        var m = talk.Layer(mouth);
+        for (int k = 0; k < 48; k += 8) m.Key(k, P(0, 1.5f, 1, 0, 0), link: false).Key(k + 4, P(0, 1.5f)).Key(k + 8, P(0, 1.5f), link: false);
+        var think = Idle((int)TW_GUIDE.GUIDE__ANI_THINK, "think", 60, 48, 6);
+        think.Layer(dots).Key(0, P(120, 110, 0.6f, 0, 0)).Tween(0, 15, P(120, 110, 0.6f, 0, 0), P(120, 110), Ease.OutBack)
+            .Tween(15, 45, P(120, 110), P(120, 118), Ease.InOutSine, 3).Tween(45, 60, P(120, 118), P(120, 110, 1, 0, 0), Ease.InOutSine, 3);
+        return f;
+    }
 
     private static void GuardFirst(AnimationFile f, int guard, int lids, int openId)
     {

@@ -25,7 +25,7 @@ public static class AnimationSheet
         ("gacha", (int)TW_GACHA.GACHA__ANI_PER_BOX, 1f),
         ("tutorial", (int)TW_TUTORIAL.TUTORIAL__ANI_HELP_0, 0.6f),
         ("talk_sample", (int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_HERO_IDLE_LOOP, 0.8f),
-        ("talk_sample", (int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_POLICE_IDLE_LOOP, 0.8f),
+        ("guide", (int)TW_GUIDE.GUIDE__ANI_TALK, 0.8f),
         ("talk_sample", (int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_BUTTON, 1f),
     ];
 
