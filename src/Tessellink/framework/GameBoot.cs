@@ -8,7 +8,7 @@ public static class GameBoot
     public const string BootScene = "CiScene";
     public const string MainScene = "MainScene";
 
-    /// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+    /// <summary>Registers the game's scenes and templates and loads the boot scene (or the scene asked for).</summary>
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
@@ -18,6 +18,7 @@ public static class GameBoot
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
+        world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.LoadScene(StartScene(world, options));
     }
 

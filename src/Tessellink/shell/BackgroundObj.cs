@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
@@ -7,16 +6,7 @@ namespace Tessellink;
 /// <summary>A background picture that cross-fades into another, with blocks drifting over it.</summary>
 public sealed class BackgroundObj : Component
 {
-    public const int CreateCount = 15;
-    /// <summary>Blocks wrap once they pass this share of the panel's size from its centre.</summary>
-    public const float WrapShare = 0.65f;
-
-    public sealed class BackgroundBlock
-    {
-        public Vector2 movement;
-        public Vector2 lastPosition;
-        public SceneObject obj = null!;
-    }
+    public const int CreateCount = DriftingBlocks.CreateCount;
 
     public Panel? m_ShownPanel;
     public Sprite m_BackgroundOld = null!;
@@ -24,9 +14,9 @@ public sealed class BackgroundObj : Component
     public List<string> m_BackgroundSpriteNameList = new();
     public SceneObject? m_BlockTemplate;
     public SceneObject? m_ObjsParent;
-    public List<BackgroundBlock>? backgroundBlockList;
+    public List<DriftingBlocks.Block>? backgroundBlockList;
     /// <summary>A uniform float in [a, b], both ends included.</summary>
-    public Func<float, float, float> RandomRange = (a, b) => a + (float)Random.Shared.NextDouble() * (b - a);
+    public Func<float, float, float> RandomRange = DriftingBlocks.Range;
 
     public void InitializeBackground(int index) => SetBackground(index);
 
@@ -55,39 +45,14 @@ public sealed class BackgroundObj : Component
         return m_BackgroundSpriteNameList[index];
     }
 
-    private Vector2 WindowSize => m_ShownPanel?.ViewSize ?? new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight);
-
     protected override void Start()
     {
         if (backgroundBlockList != null || !m_BlockTemplate.Alive()) return;
-        backgroundBlockList = new List<BackgroundBlock>();
-        var size = WindowSize;
-        for (int i = 0; i < CreateCount; i++)
-        {
-            var movement = new Vector2(RandomRange(0.25f, 1.5f), -RandomRange(0.25f, 1.5f));
-            var pos = new Vector2(RandomRange(-size.X / 2, size.X / 2), RandomRange(-size.Y / 2, size.Y / 2));
-            var o = World.Instantiate(m_BlockTemplate!, m_ObjsParent ?? Owner);
-            o.SetActive(true);
-            o.LocalPosition = new Vector3(pos, 0);
-            float scale = RandomRange(0.8f, 2f);
-            o.LocalScale = new Vector3(scale, scale, 1);
-            if (o.GetComponent<Sprite>() is { } s) s.Color = new UiColor(1, 1, 1, RandomRange(0.65f, 1f));
-            backgroundBlockList.Add(new BackgroundBlock { movement = movement, lastPosition = pos, obj = o });
-        }
+        backgroundBlockList = DriftingBlocks.Make(World, m_BlockTemplate!, m_ObjsParent ?? Owner, DriftingBlocks.ViewSize(m_ShownPanel), RandomRange);
     }
 
     protected override void Update()
     {
-        if (backgroundBlockList == null) return;
-        var bound = WindowSize * WrapShare;
-        foreach (var b in backgroundBlockList)
-        {
-            if (!b.obj.Alive()) continue;
-            var p = b.obj.LocalPosition + new Vector3(b.movement, 0);
-            if (p.X > bound.X) p.X -= 2 * bound.X;
-            if (p.Y < -bound.Y) p.Y += 2 * bound.Y;
-            b.obj.LocalPosition = p;
-            b.lastPosition = new Vector2(p.X, p.Y);
-        }
+        if (backgroundBlockList != null) DriftingBlocks.Step(backgroundBlockList, DriftingBlocks.ViewSize(m_ShownPanel));
     }
 }

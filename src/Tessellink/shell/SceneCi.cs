@@ -44,7 +44,7 @@ public sealed class SceneCi : Component, EventReceiver
     public SceneObject? VideoBackground;
     public UI_STATE m_UI_SATATE;
     public Label? m_VerText;
-    public SpriteAnimationStandIn m_ani_ci = null!;
+    public AF_SPRITE_ANI m_ani_ci = null!;
     public bool m_isPushed;
     public bool _isShowedIntro;
     public bool? _isCheckAdmobDeviceId;
@@ -70,7 +70,8 @@ public sealed class SceneCi : Component, EventReceiver
         switch (m_UI_SATATE)
         {
             case UI_STATE.CREATED:
-                if (!m_ani_ci.m_isPause || !_isShowedIntro) return;
+                // A logo that could not be loaded counts as played, so the boot never waits for it.
+                if (!(m_ani_ci.m_isPause || m_ani_ci.IsEmpty()) || !_isShowedIntro) return;
                 // The desktop run counts as the development editor, where the ad test-device check passes.
                 _isCheckAdmobDeviceId ??= true;
                 if (_isCheckAdmobDeviceId != true) return;
@@ -79,7 +80,7 @@ public sealed class SceneCi : Component, EventReceiver
                 m_UI_SATATE = UI_STATE.OPEN_ANI;
                 Net_ST.I.Connect(true, this);
                 m_ani_ci.m_isLoop = true;
-                m_ani_ci.SetAnimation(m_ani_ci.GetAnimationID(), SpriteAnimationStandIn.Look.FadeIn);
+                m_ani_ci.SetAnimation(m_ani_ci.GetAnimationID());
                 break;
             case UI_STATE.OPEN_ANI:
                 Device.LogStartupTime("SceneCi.Update_OPEN_ANI");

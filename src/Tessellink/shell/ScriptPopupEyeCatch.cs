@@ -12,7 +12,7 @@ public sealed class ScriptPopupEyeCatch : Component
     public const int EYECATCH__ANI_OUT = 40001;
     public const int EYECATCH__ANI_IN = 40002;
 
-    public SpriteAnimationStandIn m_sprite = null!;
+    public AF_SPRITE_ANI m_sprite = null!;
     public SceneObject m_frame_back = null!;
     public Action? m_callback;
     public string m_moveScene = "";
@@ -23,8 +23,8 @@ public sealed class ScriptPopupEyeCatch : Component
     public void Init(bool _isOut)
     {
         m_isOut = _isOut;
-        m_sprite.SetAnimation(_isOut ? EYECATCH__ANI_OUT : EYECATCH__ANI_IN,
-            _isOut ? SpriteAnimationStandIn.Look.FadeIn : SpriteAnimationStandIn.Look.FadeOut);
+        m_sprite.m_isLoop = false;
+        m_sprite.SetAnimation(_isOut ? EYECATCH__ANI_OUT : EYECATCH__ANI_IN);
         m_frame_back.SetActive(!_isOut);
     }
 
@@ -57,7 +57,8 @@ public sealed class ScriptPopupEyeCatch : Component
 
     protected override void Update()
     {
-        if (m_pause || !m_sprite.m_isPause) return;
+        // An animation that could not be loaded counts as ended: a switch must never hang on it.
+        if (m_pause || !(m_sprite.m_isPause || m_sprite.IsEmpty())) return;
         if (m_moveScene.Length > 0)
         {
             if (ShellAds.IsNativeAdLoading()) return;

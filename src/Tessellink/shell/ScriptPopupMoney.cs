@@ -37,10 +37,15 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
     /// <summary>How many coins an amount shows.</summary>
     public static int CoinCount(int money) => Math.Min(MaxCoins, money / MoneyPerCoin);
 
+    /// <summary>Coins of an Init made before the popup woke, started at its first frame.</summary>
+    private int m_pendingCoins = -1;
+
     protected override void Start()
     {
         base.Start();
         m_baseObj.SetActive(false);
+        if (m_pendingCoins >= 0) StartRoutine(CoinRoutine(m_pendingCoins));
+        m_pendingCoins = -1;
     }
 
     public void Init(string? _title, string? _text, int _money, SceneObject? _target)
@@ -48,7 +53,9 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         m_titleLabel.Text = _title ?? "";
         m_textLabel.Text = _text ?? "";
         m_Money = _money;
-        StartRoutine(CoinRoutine(CoinCount(_money)));
+        // A routine does not run on a sleeping object: the factory sets popups up before they wake.
+        if (IsActiveAndEnabled) StartRoutine(CoinRoutine(CoinCount(_money)));
+        else m_pendingCoins = CoinCount(_money);
         string amount = "+ " + _money.ToString(CultureInfo.InvariantCulture);
         m_moneyText.Text = amount;
         m_moneyText_shadow.Text = amount;
@@ -92,7 +99,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         public enum OBJ_STATE { MOVEING = 0, FLYING = 1 }
 
         public ScriptPopupMoney m_popupMoney;
-        public SpriteAnimationStandIn? m_afAni;
+        public AF_SPRITE_ANI? m_afAni;
         public SceneObject m_afAni_Transform;
         public Vector3 m_oldPos;
         public Vector3 m_targetPos;
@@ -105,14 +112,14 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
         {
             m_popupMoney = owner;
             m_afAni_Transform = coin;
-            m_afAni = coin.GetComponent<SpriteAnimationStandIn>();
+            m_afAni = coin.GetComponent<AF_SPRITE_ANI>();
             m_oldPos = coin.LocalPosition;
             m_targetPos = m_oldPos + new Vector3(push, 0);
             m_handling_timeNow = m_handling_timeMax = push.Length() / PushSpeed;
             if (m_afAni != null)
             {
                 m_afAni.m_isLoop = true;
-                m_afAni.SetAnimation(CoinAnimation, SpriteAnimationStandIn.Look.Spin);
+                m_afAni.SetAnimation(CoinAnimation);
             }
         }
 
@@ -121,7 +128,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
             if (m_isEnd) return;
             if (m_CAR_SATATE == OBJ_STATE.FLYING)
             {
-                if (m_afAni == null || m_afAni.m_isPause)
+                if (m_afAni == null || m_afAni.m_isPause || m_afAni.IsEmpty())
                 {
                     m_isEnd = true;
                     m_afAni_Transform.SetActive(false);
@@ -135,7 +142,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
                 if (m_afAni != null)
                 {
                     m_afAni.m_isLoop = false;
-                    m_afAni.SetAnimation(CoinAnimation, SpriteAnimationStandIn.Look.Spin);
+                    m_afAni.SetAnimation(CoinAnimation);
                 }
                 return;
             }

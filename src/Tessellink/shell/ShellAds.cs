@@ -4,30 +4,29 @@ namespace Tessellink;
 
 /// <summary>
 /// What the shell asks of the ad units: the banner's show count, whether the native-ad unit is loading,
-/// and the interstitial's show routine. Until the ad units are wired in, the banner calls do nothing, no
-/// native ad is ever loading and no interstitial is shown.
+/// and the interstitial's show routine. They go to the ads manager; a test may put its own in their place.
 /// </summary>
 public static class ShellAds
 {
     /// <summary><c>CustomBannerAd.SetViewStateRef(viewState, Default, -1, none)</c>.</summary>
-    public static Action<bool> SetBannerViewState { get; set; } = _ => { };
+    public static Action<bool> SetBannerViewState { get; set; } = BannerViewState;
 
     /// <summary><c>G.Ads.FbNativeAd.IsLoading</c>.</summary>
-    public static Func<bool> IsNativeAdLoading { get; set; } = () => false;
+    public static Func<bool> IsNativeAdLoading { get; set; } = NativeAdLoading;
 
     /// <summary><c>G.Ads.InterstitialAd.ProcessShow(place, completeAction)</c>.</summary>
-    public static Func<string, Action<bool>?, IEnumerator> ShowInterstitial { get; set; } = NoInterstitial;
+    public static Func<string, Action<bool>?, IEnumerator> ShowInterstitial { get; set; } = Interstitial;
 
-    private static IEnumerator NoInterstitial(string place, Action<bool>? completeAction)
-    {
-        completeAction?.Invoke(false);
-        yield break;
-    }
+    private static void BannerViewState(bool viewState) => G.Ads.BannerAd.SetViewStateRef(viewState, BannerAdPositionType.Default, -1, null);
+
+    private static bool NativeAdLoading() => G.Ads.FbNativeAd.IsLoading;
+
+    private static IEnumerator Interstitial(string place, Action<bool>? completeAction) => G.Ads.InterstitialAd.ProcessShow(place, completeAction);
 
     internal static void Reset()
     {
-        SetBannerViewState = _ => { };
-        IsNativeAdLoading = () => false;
-        ShowInterstitial = NoInterstitial;
+        SetBannerViewState = BannerViewState;
+        IsNativeAdLoading = NativeAdLoading;
+        ShowInterstitial = Interstitial;
     }
 }

@@ -8,8 +8,7 @@ namespace Tessellink;
 /// with its three sub-scenes.</summary>
 public static class ShellScenes
 {
-    public const float LogoSeconds = 1.5f;
-    public const int LogoAnimation = 40001;
+    public const string LogoFile = "logo";
     public const int PopupLayerDepth = 50;
     public static readonly IReadOnlyList<string> BackgroundSprites = new[] { "bg_0", "bg_1", "bg_2", "bg_3" };
     private static readonly UiColor BootBackdrop = new(1f, 1f, 1f);
@@ -24,9 +23,11 @@ public static class ShellScenes
         root.AddComponent<UiRoot>();
         UiBuild.Panel(root, 0);
         UiBuild.Sprite("Backdrop", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, BootBackdrop, type: SpriteType.Simple);
-        var logo = UiBuild.Sprite("Logo", root, "logo", 420, 420, 1, UiColor.White, 0, 80, SpriteType.Simple);
-        var ani = logo.Owner.AddComponent(new SpriteAnimationStandIn { Length = LogoSeconds });
-        ani.SetAnimation(LogoAnimation, SpriteAnimationStandIn.Look.FadeIn);
+        var logo = UiBuild.Object("Logo", root, 0, 80);
+        var ani = logo.AddComponent(new AF_SPRITE_ANI
+        {
+            m_mesh_name = LogoFile, m_visual_id = (int)TW_LOGO.LOGO__ANI_LOGO, m_isUiMode = true, m_isLoop = false, m_depthUi = 1,
+        });
         var ver = UiBuild.Label("Version", root, "", 300, 40, 2, 24, UiBuild.TextColor, 0, -600);
         var popups = UiBuild.Object("PopupParent", root);
         UiBuild.Panel(popups, PopupLayerDepth);
@@ -64,7 +65,7 @@ public static class ShellScenes
         manager.m_DailyQuestManager = manager.m_DailyQuestPanel.AddComponent<EmptySelectionPage>();
         manager.m_RankingManager = manager.m_RankingPanel.AddComponent<EmptySelectionPage>();
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
-        UiBuild.Sprite("Icon", counter, "icon_star", 56, 56, 5, new UiColor(1f, 0.82f, 0.2f), -70, 0, SpriteType.Simple);
+        UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);
         manager.m_starCountText = UiBuild.Label("Count", counter, "0", 140, 50, 5, 34, UiColor.White, 30, 0);
         manager.m_StarCounter = counter;
         manager.m_ClearCountObj = UiBuild.Object("ClearCount", manager.m_SelectPanel);
@@ -111,11 +112,11 @@ public static class ShellScenes
         var panel = UiBuild.Panel(o, 2);
         var bg = o.AddComponent<BackgroundObj>();
         bg.m_ShownPanel = panel;
-        bg.m_BackgroundOld = UiBuild.Sprite("Old", o, BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiColor.White, type: SpriteType.Simple);
-        bg.m_BackgroundNew = UiBuild.Sprite("New", o, BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 1, UiColor.White, type: SpriteType.Simple);
+        bg.m_BackgroundOld = UiBuild.Sprite("Old", o, BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiColor.White, type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
+        bg.m_BackgroundNew = UiBuild.Sprite("New", o, BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 1, UiColor.White, type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
         bg.m_BackgroundSpriteNameList.AddRange(BackgroundSprites);
         var blocks = UiBuild.Object("Blocks", o);
-        var template = UiBuild.Sprite("BlockTemplate", blocks, "block", 40, 40, 2, UiColor.White, type: SpriteType.Simple);
+        var template = UiBuild.Sprite("BlockTemplate", blocks, "fx_block", 40, 40, 2, UiColor.White, type: SpriteType.Simple);
         template.Owner.SetActive(false);
         bg.m_BlockTemplate = template.Owner;
         bg.m_ObjsParent = blocks;

@@ -16,8 +16,9 @@ public static class ShellTemplates
     public const float FadeInSeconds = 0.25f;
     public const float CloseSeconds = 0.2f;
     public const float ShadowAlpha = 0.6f;
-    public const float EyeCatchSeconds = 0.45f;
-    public const float LoadingTurnSeconds = 1f;
+    public const string EyeCatchFile = "eyecatch";
+    public const string LoadingFile = "loading";
+    public const string MoneyFile = "money";
     public const float FlySeconds = 1.2f;
 
     public static void Register(World world)
@@ -55,10 +56,10 @@ public static class ShellTemplates
         var body = UiBuild.Object("Body", root);
         body.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = FadeInSeconds, Curve = TweenCurve.EaseOut });
         var shrink = body.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(0.6f), Duration = CloseSeconds, Enabled = false });
-        UiBuild.Sprite("Frame", body, "frame", width, height, 1, UiBuild.FrameColor);
-        UiBuild.Sprite("TitleBar", body, "titlebar", width - 24, 84, 2, UiBuild.TitleBarColor, y: height / 2 - 58);
+        UiBuild.Sprite("Frame", body, "popup_frame", width, height, 1, UiBuild.Art);
+        UiBuild.Sprite("TitleBar", body, "popup_title", width - 24, 84, 2, UiBuild.Art, y: height / 2 - 58);
         var title = UiBuild.Label("Title", body, "", width - 150, 70, 3, 38, UiColor.White, y: height / 2 - 58);
-        var close = UiBuild.Button("BtnClose", body, "button_close", 64, 64, 4, UiBuild.CancelColor, width / 2 - 50, height / 2 - 58, "X", 30);
+        var close = UiBuild.Button("BtnClose", body, "btn_close", 64, 64, 4, UiBuild.Art, width / 2 - 50, height / 2 - 58, null);
 
         popup.m_sprite_shadow = shadow;
         popup.m_shadowFade = fadeIn;
@@ -77,8 +78,8 @@ public static class ShellTemplates
         popup.m_titleLabel = d.Title;
         popup.m_textLabel = UiBuild.Label("Text", d.Body, "", 540, 210, 3, 30, UiBuild.TextColor, y: 20);
         popup.m_textLabel.Overflow = TextOverflow.ShrinkContent;
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "button_ok", 230, 90, 4, UiBuild.OkColor, 130, -150, "OK");
-        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "button_cancel", 230, 90, 4, UiBuild.CancelColor, -130, -150, "Cancel");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, -150, "OK");
+        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, -150, "Cancel");
         popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
@@ -91,7 +92,7 @@ public static class ShellTemplates
     private static SceneObject BuildText()
     {
         var d = BuildDialog<ScriptPopupText>("PopupText", 620, 520, out var popup);
-        popup.m_bodyFramel = UiBuild.Sprite("InputFrame", d.Body, "input", 540, 240, 2, UiColor.White, y: 10);
+        popup.m_bodyFramel = UiBuild.Sprite("InputFrame", d.Body, "popup_inner", 540, 240, 2, UiBuild.Art, y: 10);
         popup.m_titleLabel = d.Title;
         var input = UiBuild.Object("Input", d.Body, 0, 10);
         input.AddComponent<TouchCollider>();
@@ -101,7 +102,7 @@ public static class ShellTemplates
         popup.m_textInput = input.AddComponent<InputField>();
         popup.m_textInput.Label = label;
         popup.m_textlabel = label;
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "button_ok", 230, 90, 4, UiBuild.OkColor, 0, -190, "OK");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -190, "OK");
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         return d.Root;
     }
@@ -111,13 +112,13 @@ public static class ShellTemplates
         var d = BuildDialog<ScriptPopupReward>("PopupReward", 560, 480, out var popup);
         popup.m_titleLabel = d.Title;
         var star = UiBuild.Object("Star", d.Body, 0, 40);
-        UiBuild.Sprite("Icon", star, "icon_star", 140, 140, 3, new UiColor(1f, 0.82f, 0.2f), y: 30, type: SpriteType.Simple);
+        UiBuild.Sprite("Icon", star, "icon_star_m", 140, 140, 3, UiBuild.Art, y: 30, type: SpriteType.Simple);
         popup.m_starImgObj = star;
         popup.m_rewardStarText = UiBuild.Label("Amount", star, "", 300, 60, 4, 44, UiBuild.TextColor, y: -75);
         var hint = UiBuild.Object("Hint", d.Body, 0, 40);
         popup.m_textLabelObj = hint;
         popup.m_rewardHintText = UiBuild.Label("Text", hint, "", 460, 90, 3, 44, UiBuild.TextColor);
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "button_ok", 230, 90, 4, UiBuild.OkColor, 0, -170, "OK");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -170, "OK");
         popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
@@ -130,13 +131,13 @@ public static class ShellTemplates
         var d = BuildDialog<ScriptPopupMoney>("PopupMoney", 560, 520, out var popup);
         popup.m_titleLabel = d.Title;
         popup.m_textLabel = UiBuild.Label("Text", d.Body, "", 480, 80, 3, 30, UiBuild.TextColor, y: -110);
-        var icon = UiBuild.Sprite("MoneyIcon", d.Body, "icon_coin", 130, 130, 3, new UiColor(1f, 0.78f, 0.25f), y: 70, type: SpriteType.Simple);
+        var icon = UiBuild.Sprite("MoneyIcon", d.Body, "icon_gold", 130, 130, 3, UiBuild.Art, y: 70, type: SpriteType.Simple, atlas: UiBuild.ItemAtlas);
         popup.m_moneyIcon = icon.Owner;
         popup.m_moneyText_shadow = UiBuild.Label("AmountShadow", d.Body, "", 320, 60, 4, 44, UiColor.Black, 2, -32);
         popup.m_moneyText = UiBuild.Label("Amount", d.Body, "", 320, 60, 5, 44, new UiColor(1f, 0.85f, 0.3f), 0, -30);
         var coin = UiBuild.Object("Coin", d.Body);
-        var spin = UiBuild.Sprite("Ani", coin, "icon_coin", 48, 48, 6, new UiColor(1f, 0.8f, 0.2f), type: SpriteType.Simple);
-        spin.Owner.AddComponent(new SpriteAnimationStandIn { Length = 0.4f, m_look = SpriteAnimationStandIn.Look.Spin });
+        var coinAni = UiBuild.Object("CoinAni", coin);
+        coinAni.AddComponent(new AF_SPRITE_ANI { m_mesh_name = MoneyFile, m_visual_id = ScriptPopupMoney.CoinAnimation, m_isUiMode = true, m_depthUi = 6 });
         popup.m_baseObj = coin;
         popup.m_BtnClose = d.Close;
         return d.Root;
@@ -150,9 +151,11 @@ public static class ShellTemplates
         var catcher = root.AddComponent<ScriptPopupEyeCatch>();
         var back = UiBuild.Sprite("FrameBack", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, new UiColor(0.14f, 0.2f, 0.36f), type: SpriteType.Simple);
         back.Owner.AddComponent<TouchCollider>();
-        var cover = UiBuild.Sprite("Cover", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 1, new UiColor(0.14f, 0.2f, 0.36f), type: SpriteType.Simple);
-        cover.Owner.AddComponent<TouchCollider>();
-        catcher.m_sprite = cover.Owner.AddComponent(new SpriteAnimationStandIn { Length = EyeCatchSeconds, m_isUnscaled = true });
+        // Takes the taps while the screen is covered, so nothing behind reacts during a switch.
+        var blocker = UiBuild.Sprite("Blocker", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 1, new UiColor(1, 1, 1, 0), type: SpriteType.Simple);
+        blocker.Owner.AddComponent<TouchCollider>();
+        var ani = UiBuild.Object("Ani", root);
+        catcher.m_sprite = ani.AddComponent(new AF_SPRITE_ANI { m_mesh_name = EyeCatchFile, m_isUiMode = true, m_isLoop = false, m_isUnscaled = true, m_depthUi = 2 });
         catcher.m_frame_back = back.Owner;
         return root;
     }
@@ -164,8 +167,11 @@ public static class ShellTemplates
         UiBuild.Panel(root, 300);
         var shade = UiBuild.Sprite("Shadow", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, new UiColor(0, 0, 0, 0.35f), type: SpriteType.Simple);
         shade.Owner.AddComponent<TouchCollider>();
-        var ring = UiBuild.Sprite("Ring", root, "loading", 120, 120, 1, UiColor.White, type: SpriteType.Simple);
-        ring.Owner.AddComponent(new SpriteAnimationStandIn { Length = LoadingTurnSeconds, m_isLoop = true, m_look = SpriteAnimationStandIn.Look.Spin, m_isUnscaled = true });
+        var ring = UiBuild.Object("Ani", root);
+        ring.AddComponent(new AF_SPRITE_ANI
+        {
+            m_mesh_name = LoadingFile, m_visual_id = (int)TW_LOADING.LOADING__ANI_FLOWER_LOADING, m_isUiMode = true, m_isUnscaled = true, m_depthUi = 1,
+        });
         return root;
     }
 
@@ -174,7 +180,7 @@ public static class ShellTemplates
         var root = new SceneObject("FlyItem");
         root.SetActive(false);
         var fly = root.AddComponent<ScriptFlyItem>();
-        var icon = UiBuild.Sprite("Icon", root, "icon_item", 80, 80, 20, UiColor.White, type: SpriteType.Simple);
+        var icon = UiBuild.Sprite("Icon", root, "icon_gem", 80, 80, 20, UiBuild.Art, type: SpriteType.Simple, atlas: UiBuild.ItemAtlas);
         fly.m_BtnEnd = icon;
         fly.m_fade = icon.Owner.AddComponent(new TweenAlpha { From = 1f, To = 0f, Duration = FlySeconds, Curve = TweenCurve.EaseIn, Enabled = false });
         return root;
@@ -183,10 +189,10 @@ public static class ShellTemplates
     private static SceneObject BuildPolicy()
     {
         var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup);
-        d.Title.Text = STM.I.Trans("이용약관");
-        popup.m_toggleTerms = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
-        popup.m_togglePrivacy = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
-        popup.m_BtnApply = UiBuild.Button("BtnApply", d.Body, "button_ok", 260, 90, 4, UiBuild.OkColor, 0, -230, "OK");
+        d.Title.Text = "이용약관";
+        popup.m_toggleTerms = ConsentRow(d.Body, "Terms", "이용약관 동의", 130);
+        popup.m_togglePrivacy = ConsentRow(d.Body, "Privacy", "개인정보 수집 및 이용 동의", 0);
+        popup.m_BtnApply = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, "OK");
         popup.m_BtnApply.OnClick.Add(popup.Button_Apply);
         popup.m_BtnBack = d.Close;
         // The close button and the backdrop refuse, as the back key does.
@@ -200,9 +206,9 @@ public static class ShellTemplates
     private static Toggle ConsentRow(SceneObject body, string name, string text, float y)
     {
         var row = UiBuild.Object(name, body, 0, y);
-        var box = UiBuild.Sprite("Box", row, "checkbox", 70, 70, 3, UiColor.White, -230, 0);
+        var box = UiBuild.Sprite("Box", row, "check_box", 70, 70, 3, UiBuild.Art, -230, 0);
         box.Owner.AddComponent<TouchCollider>();
-        var check = UiBuild.Sprite("Check", box.Owner, "check", 50, 50, 4, UiBuild.OkColor, type: SpriteType.Simple);
+        var check = UiBuild.Sprite("Check", box.Owner, "check_mark", 50, 50, 4, UiBuild.Art, type: SpriteType.Simple);
         var label = UiBuild.Label("Label", row, text, 420, 70, 3, 30, UiBuild.TextColor, 40, 0);
         label.Alignment = TextAlignment.Left;
         var toggle = box.Owner.AddComponent<Toggle>();
@@ -216,7 +222,7 @@ public static class ShellTemplates
         var mark = new SceneObject("OfflineMark");
         mark.SetActive(false);
         var s = mark.AddComponent<Sprite>();
-        (s.AtlasName, s.SpriteName, s.Size, s.Color) = (UiBuild.CommonAtlas, "icon_offline", new Vector2(56, 56), new UiColor(0.9f, 0.3f, 0.3f));
+        (s.AtlasName, s.SpriteName, s.Size, s.Color) = (UiBuild.CommonAtlas, "icon_lock", new Vector2(56, 56), UiColor.White);
         return mark;
     }
 }

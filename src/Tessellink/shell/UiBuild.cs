@@ -7,15 +7,20 @@ namespace Tessellink;
 /// <summary>Shorthands the shell's templates use to lay out their widgets in reference pixels.</summary>
 public static class UiBuild
 {
-    /// <summary>The atlas of the shared dialog art (frames, buttons, icons).</summary>
-    public const string CommonAtlas = "VellumAtlas/Common";
+    /// <summary>The atlas of the shared dialog art (frames, buttons, marks).</summary>
+    public const string CommonAtlas = "VellumAtlas/ui";
+    /// <summary>The atlas of the item icons (gold, gem, heart, hint).</summary>
+    public const string ItemAtlas = "VellumAtlas/Item";
+    /// <summary>The atlas of the full-screen background pictures.</summary>
+    public const string BackgroundAtlas = "VellumAtlas/background";
 
     public static readonly UiColor Shade = new(0f, 0f, 0f, 0.6f);
-    public static readonly UiColor FrameColor = new(0.98f, 0.95f, 0.88f, 1f);
-    public static readonly UiColor TitleBarColor = new(0.36f, 0.55f, 0.86f, 1f);
-    public static readonly UiColor OkColor = new(0.30f, 0.72f, 0.40f, 1f);
-    public static readonly UiColor CancelColor = new(0.85f, 0.42f, 0.36f, 1f);
+    /// <summary>Art drawn as painted.</summary>
+    public static readonly UiColor Art = UiColor.White;
     public static readonly UiColor TextColor = new(0.25f, 0.20f, 0.16f, 1f);
+
+    /// <summary>The pressed look of a button picture is the picture of that name with this ending.</summary>
+    public const string PressedSuffix = "_pressed";
 
     public static SceneObject Object(string name, SceneObject? parent, float x = 0, float y = 0) =>
         new(name, parent) { LocalPosition = new Vector3(x, y, 0) };
@@ -28,10 +33,10 @@ public static class UiBuild
     }
 
     public static Sprite Sprite(string name, SceneObject parent, string spriteName, float w, float h, int depth,
-        UiColor color, float x = 0, float y = 0, SpriteType type = SpriteType.Sliced)
+        UiColor color, float x = 0, float y = 0, SpriteType type = SpriteType.Sliced, string atlas = CommonAtlas)
     {
         var s = Object(name, parent, x, y).AddComponent<Sprite>();
-        s.AtlasName = CommonAtlas;
+        s.AtlasName = atlas;
         s.SpriteName = spriteName;
         s.Type = type;
         s.Size = new Vector2(w, h);
@@ -60,6 +65,7 @@ public static class UiBuild
         var s = Sprite(name, parent, spriteName, w, h, depth, color, x, y);
         s.Owner.AddComponent<TouchCollider>();
         var b = s.Owner.AddComponent<Button>();
+        b.PressedSprite = spriteName + PressedSuffix;
         if (caption != null) Label("Label", s.Owner, caption, w - 20, h - 10, depth + 1, fontSize, UiColor.White);
         return b;
     }
