@@ -105,4 +105,21 @@ public sealed class BootSceneTests
         }
         else Assert.True(g.StepUntil(() => server.ReceivedCommand("login").Count > 0));
     }
+
+    [Fact]
+    public void Escape_in_the_boot_goes_to_the_top_popup_not_to_the_app_wide_relay()
+    {
+        using var g = ShellGame.Offline();
+        int relayed = 0;
+        g.Step();
+        GlobalInputManager.BackKeyEvent = () => relayed++;
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        g.World.Input.PostBackKey(true);
+        g.Step();
+        g.World.Input.PostBackKey(false);
+        g.Step(2);
+        Assert.Equal(0, relayed);
+        // The terms popup took the key as a refusal and closes.
+        Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, g.Find<ScriptPopupPolicy>()!.m_UI_SATATE);
+    }
 }
