@@ -10,6 +10,6 @@ public sealed class EmptySubScene : Component, SceneController.ISceneHandler
     public void SceneInit()
     {
         Log.Info("SceneInit: " + Owner.Name);
-        STM.I.PopupEyecatch(m_PopupParent, false, (Action?)null);
+        STM.I.PopupEyecatch(m_PopupParent, false);
     }
 }

@@ -51,7 +51,7 @@ public sealed class MainSceneManager : Component, SceneController.ISceneHandler
         m_resumeHandler ??= OnAppPause;
         GlobalInputManager.AppResumeEvent -= m_resumeHandler;
         GlobalInputManager.AppResumeEvent += m_resumeHandler;
-        STM.I.PopupEyecatch(m_PopupParent, false, (Action?)null);
+        STM.I.PopupEyecatch(m_PopupParent, false);
     }
 
     private void InitScreen(Action initCallback)

@@ -29,6 +29,9 @@ public partial class STM
     public SceneObject? PopupEyecatch(SceneObject? _parent, bool _IsFadeOut, Action? _completeCallback) =>
         Make(TemplatePopupEyeCatch, _parent, o => o.GetComponent<ScriptPopupEyeCatch>()!.Init(_IsFadeOut, _completeCallback), Placement.ParentOnly);
 
+    /// <summary>The eye-catch with no scene to load and nothing to run at its end.</summary>
+    public SceneObject? PopupEyecatch(SceneObject? _parent, bool _IsFadeOut) => PopupEyecatch(_parent, _IsFadeOut, (Action?)null);
+
     public SceneObject? PopupLoading(SceneObject? _parent) => Make(TemplatePopupLoading, _parent, null, Placement.ParentOnly);
 
     /// <summary>The go-to-main question: yes answers <paramref name="_Ok_return"/>; no only closes.</summary>

@@ -232,6 +232,9 @@ public sealed class SceneCi : Component, EventReceiver
         STM.I.Default_Event(this, Owner.Parent, _msg_type, _msg);
     }
 
+    /// <summary>The boot's animations are not needed again: their parsed files and pictures go.</summary>
+    protected override void OnDestroy() => AF_STM.I.Resource_Clear();
+
     public void CallBack(string _type)
     {
         Log.Info("CallBack: " + _type);

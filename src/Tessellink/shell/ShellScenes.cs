@@ -32,6 +32,7 @@ public static class ShellScenes
         var popups = UiBuild.Object("PopupParent", root);
         UiBuild.Panel(popups, PopupLayerDepth);
 
+        ToastView.Build(root);
         var ci = new SceneObject("SceneCi", root).AddComponent<SceneCi>();
         ci.m_PopupParent = popups;
         ci.m_ani_ci = ani;
@@ -74,6 +75,7 @@ public static class ShellScenes
         var game = inGame.AddComponent<EmptySubScene>();
         game.m_PopupParent = gamePopups;
 
+        ToastView.Build(root);
         var loading = STM.I.PopupLoading(root);
         loading?.SetActive(false);
 

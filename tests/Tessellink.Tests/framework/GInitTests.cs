@@ -88,7 +88,8 @@ public sealed class GInitTests
         Assert.True(game.Host.Step());
         game.World.LoadScene(GameBoot.MainScene);
 
-        Assert.Equal(PersistentOrder, game.PersistentNames);
+        // The boot scene makes the app-wide back-key relay at its first frame.
+        Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName), game.PersistentNames);
         Assert.True(G.App.IsAlive);
     }
 

@@ -66,4 +66,60 @@ public sealed class BootSceneTests
         Assert.True(Net_ST.I.IsOnlineAndLoggedIn);
         Assert.StartsWith("U", Net_ST.LOADTEXT(SceneCi.LoginUidKey, ""));
     }
+
+    [Fact]
+    public void A_newer_server_version_holds_the_boot_behind_the_update_popup_without_a_login()
+    {
+        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        lock (server.State.Gate) server.State.PublicValues["ver_and"] = "99";
+        using var g = ShellGame.Online(server.Port);
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), "no update popup");
+        var popup = g.Find<ScriptPopupOk>()!;
+        Assert.Equal("클라이언트 업데이트", popup.m_titleLabel.Text);
+        Assert.Equal("신규 클라이언트가 업로드 되었습니다.\n스토어로 이동합니다", popup.m_textLabel.Text);
+        Assert.Equal(SceneCi.UI_STATE.CALL_VER, g.Find<SceneCi>()!.m_UI_SATATE);
+        Assert.Empty(server.ReceivedCommand("login"));
+        Assert.Equal(99, STD.I.m_server_app_ver);
+
+        popup.m_BtnOk.SendClick();
+        Assert.True(g.StepUntil(() => server.ReceivedCommand("ge_pu").Count(l => l.Line.EndsWith("ver_and", StringComparison.Ordinal)) == 2));
+        Assert.Single(((Tessellink.Engine.RecordingUrlOpener)g.Game.Host.Services.UrlOpener).Opened);
+    }
+
+    [Theory]
+    [InlineData("abc", "")]
+    [InlineData("1", "google")]
+    public void An_unreadable_version_or_a_saved_social_account_goes_on_to_the_terms(string version, string social)
+    {
+        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        lock (server.State.Gate) server.State.PublicValues["ver_and"] = version;
+        using var g = ShellGame.Online(server.Port);
+        if (social.Length > 0) Net_ST.SAVETEXT(SceneCi.SocialTypeKey, social);
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>() != null), "the boot stalled");
+        Assert.True(g.StepUntil(() => g.Find<SceneCi>()!.m_UI_SATATE == SceneCi.UI_STATE.CHECK_POLICY));
+        Assert.Null(g.Find<ScriptPopupOk>());
+        if (social.Length > 0)
+        {
+            Assert.Empty(server.ReceivedCommand("login"));
+            Assert.Equal("false", Net_ST.LOADTEXT(SceneCi.FirstPlayKey, ""));
+        }
+        else Assert.True(g.StepUntil(() => server.ReceivedCommand("login").Count > 0));
+    }
+
+    [Fact]
+    public void Escape_in_the_boot_goes_to_the_top_popup_not_to_the_app_wide_relay()
+    {
+        using var g = ShellGame.Offline();
+        int relayed = 0;
+        g.Step();
+        GlobalInputManager.BackKeyEvent = () => relayed++;
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        g.World.Input.PostBackKey(true);
+        g.Step();
+        g.World.Input.PostBackKey(false);
+        g.Step(2);
+        Assert.Equal(0, relayed);
+        // The terms popup took the key as a refusal and closes.
+        Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, g.Find<ScriptPopupPolicy>()!.m_UI_SATATE);
+    }
 }
