@@ -33,6 +33,7 @@ public sealed class AdmobInterstitialAdTests
     {
         using var game = new AdsGame();
         var done = game.ShowInterstitial(Place);
+        Assert.True(game.StepUntil(() => SampleAdOverlay.Showing().Count == 1));
         Assert.True(game.StepUntil(() => done.Count > 0, (int)((SampleAdOverlay.InterstitialSeconds + 2) * 60)));
         Assert.Equal([true], done);
         Assert.Empty(SampleAdOverlay.Showing());
