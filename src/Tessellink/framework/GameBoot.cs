@@ -16,6 +16,13 @@ public static class GameBoot
         var world = context.World;
         world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
         world.RegisterScene(MainScene, () => new SceneObject(MainScene));
+        if (options.Stage is { } stage)
+        {
+            // Developer entry: straight into one stage, without the boot scene's road.
+            world.RegisterScene(InGameStageStart.SceneName, () => InGameStageStart.BuildScene(stage.Chapter, stage.Stage));
+            world.LoadScene(InGameStageStart.SceneName);
+            return;
+        }
         world.LoadScene(BootScene);
     }
 }

@@ -1,0 +1,77 @@
+using System.Collections;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// What the in-game screen asks of the shell, the sound and the ad layers, in one place so that those
+/// layers plug in as they come and tests can script them. The defaults keep the screen playable alone:
+/// no sound, no interstitial, no rewarded video (it reports failure), and popups from
+/// <see cref="InGamePopups"/>.
+/// </summary>
+public static class InGameServices
+{
+    /// <summary>SoundManager.PlayEffectSound with a sound-list name.</summary>
+    public static Action<string> PlayEffectSound { get; set; } = _ => { };
+
+    /// <summary>SceneController.CheckAdShow: an interstitial is due.</summary>
+    public static Func<bool> CheckAdShow { get; set; } = () => false;
+
+    /// <summary>SceneController.ShowAd(flag): a routine that ends when the interstitial is over.</summary>
+    public static Func<bool, IEnumerator> ShowAd { get; set; } = _ => Empty();
+
+    /// <summary>SceneController.SwitchSceneWithEyeCatch to a sub-scene ("Selection", "MainMenu") over a popup parent.</summary>
+    public static Action<string, SceneObject?> SwitchSceneWithEyeCatch { get; set; } =
+        (scene, _) => Log.Info("In-game: switch to the sub-scene " + scene + " (no scene controller yet).");
+
+    /// <summary>SceneController.IsLoading: a sub-scene switch is running.</summary>
+    public static Func<bool> IsSceneLoading { get; set; } = () => false;
+
+    /// <summary>The current sub-scene is the in-game one.</summary>
+    public static Func<bool> IsInGameScene { get; set; } = () => true;
+
+    /// <summary>
+    /// G.Ads.RewardAd.ProcessShow: a routine that shows a rewarded video with the place text and calls the
+    /// action once with whether the reward was granted.
+    /// </summary>
+    public static Func<Action<bool>, string, IEnumerator> ShowRewardVideo { get; set; } = (result, _) => NoVideo(result);
+
+    /// <summary>STM.PopupOk: an OK popup under the parent with title, text and an optional OK action.</summary>
+    public static Func<SceneObject, string, string, Action?, SceneObject> PopupOk { get; set; } = InGamePopups.Ok;
+
+    /// <summary>STM.PopupGotoMain: the question to go to the main menu; the answer text goes to the callback.</summary>
+    public static Func<SceneObject, string, string, Action<string>, string, SceneObject> PopupGotoMain { get; set; } = InGamePopups.YesNo;
+
+    /// <summary>Opens the shop popup under the parent (with the item target); null while there is no shop.</summary>
+    public static Func<SceneObject, SceneObject?, SceneObject?> OpenShop { get; set; } = (_, _) => null;
+
+    /// <summary>STM.PopupRoulette under the parent.</summary>
+    public static Action<SceneObject?> OpenRoulette { get; set; } = _ => Log.Info("In-game: the roulette popup is not available yet.");
+
+    /// <summary>Back to the defaults.</summary>
+    public static void Reset()
+    {
+        PlayEffectSound = _ => { };
+        CheckAdShow = () => false;
+        ShowAd = _ => Empty();
+        SwitchSceneWithEyeCatch = (scene, _) => Log.Info("In-game: switch to the sub-scene " + scene + " (no scene controller yet).");
+        IsSceneLoading = () => false;
+        IsInGameScene = () => true;
+        ShowRewardVideo = (result, _) => NoVideo(result);
+        PopupOk = InGamePopups.Ok;
+        PopupGotoMain = InGamePopups.YesNo;
+        OpenShop = (_, _) => null;
+        OpenRoulette = _ => Log.Info("In-game: the roulette popup is not available yet.");
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
+    }
+
+    private static IEnumerator NoVideo(Action<bool> result)
+    {
+        result(false);
+        yield break;
+    }
+}
