@@ -194,7 +194,7 @@ public static class InGameScreen
         roulette.m_RouletteGauge = gauge.Owner.AddComponent<TweenSize>();
         roulette.m_RouletteGauge.Duration = 0.3f;
         roulette.m_RouletteGauge.Enabled = false;
-        roulette.m_GaugeEffect = UiParts.Box("Flash", rb, 0, 0, 440, 44, new UiColor(1, 1, 1, 0.5f), 8).Owner.AddComponent<TweenAlpha>();
+        roulette.m_GaugeEffect = UiParts.Box("Flash", rb, 0, 0, 440, 44, new UiColor(1, 1, 1, 0f), 8).Owner.AddComponent<TweenAlpha>();
         roulette.m_GaugeEffect.From = 1;
         roulette.m_GaugeEffect.To = 0;
         roulette.m_GaugeEffect.Duration = 0.4f;
