@@ -11,42 +11,43 @@ namespace Tessellink;
 /// </summary>
 public static class InGameServices
 {
+    static InGameServices() => Reset();
+
     /// <summary>SoundManager.PlayEffectSound with a sound-list name.</summary>
-    public static Action<string> PlayEffectSound { get; set; } = _ => { };
+    public static Action<string> PlayEffectSound { get; set; } = null!;
 
     /// <summary>SceneController.CheckAdShow: an interstitial is due.</summary>
-    public static Func<bool> CheckAdShow { get; set; } = () => false;
+    public static Func<bool> CheckAdShow { get; set; } = null!;
 
     /// <summary>SceneController.ShowAd(flag): a routine that ends when the interstitial is over.</summary>
-    public static Func<bool, IEnumerator> ShowAd { get; set; } = _ => Empty();
+    public static Func<bool, IEnumerator> ShowAd { get; set; } = null!;
 
     /// <summary>SceneController.SwitchSceneWithEyeCatch to a sub-scene ("Selection", "MainMenu") over a popup parent.</summary>
-    public static Action<string, SceneObject?> SwitchSceneWithEyeCatch { get; set; } =
-        (scene, _) => Log.Info("In-game: switch to the sub-scene " + scene + " (no scene controller yet).");
+    public static Action<string, SceneObject?> SwitchSceneWithEyeCatch { get; set; } = null!;
 
     /// <summary>SceneController.IsLoading: a sub-scene switch is running.</summary>
-    public static Func<bool> IsSceneLoading { get; set; } = () => false;
+    public static Func<bool> IsSceneLoading { get; set; } = null!;
 
     /// <summary>The current sub-scene is the in-game one.</summary>
-    public static Func<bool> IsInGameScene { get; set; } = () => true;
+    public static Func<bool> IsInGameScene { get; set; } = null!;
 
     /// <summary>
     /// G.Ads.RewardAd.ProcessShow: a routine that shows a rewarded video with the place text and calls the
     /// action once with whether the reward was granted.
     /// </summary>
-    public static Func<Action<bool>, string, IEnumerator> ShowRewardVideo { get; set; } = (result, _) => NoVideo(result);
+    public static Func<Action<bool>, string, IEnumerator> ShowRewardVideo { get; set; } = null!;
 
     /// <summary>STM.PopupOk: an OK popup under the parent with title, text and an optional OK action.</summary>
-    public static Func<SceneObject, string, string, Action?, SceneObject> PopupOk { get; set; } = InGamePopups.Ok;
+    public static Func<SceneObject, string, string, Action?, SceneObject> PopupOk { get; set; } = null!;
 
     /// <summary>STM.PopupGotoMain: the question to go to the main menu; the answer text goes to the callback.</summary>
-    public static Func<SceneObject, string, string, Action<string>, string, SceneObject> PopupGotoMain { get; set; } = InGamePopups.YesNo;
+    public static Func<SceneObject, string, string, Action<string>, string, SceneObject> PopupGotoMain { get; set; } = null!;
 
     /// <summary>Opens the shop popup under the parent (with the item target); null while there is no shop.</summary>
-    public static Func<SceneObject, SceneObject?, SceneObject?> OpenShop { get; set; } = (_, _) => null;
+    public static Func<SceneObject, SceneObject?, SceneObject?> OpenShop { get; set; } = null!;
 
     /// <summary>STM.PopupRoulette under the parent.</summary>
-    public static Action<SceneObject?> OpenRoulette { get; set; } = _ => Log.Info("In-game: the roulette popup is not available yet.");
+    public static Action<SceneObject?> OpenRoulette { get; set; } = null!;
 
     /// <summary>Back to the defaults.</summary>
     public static void Reset()
