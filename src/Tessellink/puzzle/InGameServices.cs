@@ -49,6 +49,12 @@ public static class InGameServices
     /// <summary>STM.PopupRoulette under the parent.</summary>
     public static Action<SceneObject?> OpenRoulette { get; set; } = null!;
 
+    /// <summary>STM.PopupReward under the parent: title, gems (true) or hints, amount.</summary>
+    public static Action<SceneObject, string, bool, int> PopupReward { get; set; } = null!;
+
+    /// <summary>STM.Default_Event: the standard handling of a server reply for a popup.</summary>
+    public static Action<int, MSG_paser?, Component> DefaultEvent { get; set; } = null!;
+
     /// <summary>Back to the defaults.</summary>
     public static void Reset()
     {
@@ -63,6 +69,9 @@ public static class InGameServices
         PopupGotoMain = InGamePopups.YesNo;
         OpenShop = (_, _) => null;
         OpenRoulette = _ => Log.Info("In-game: the roulette popup is not available yet.");
+        PopupReward = (parent, title, gems, amount) =>
+            InGamePopups.Ok(parent, title, "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (gems ? " GEM" : " HINT"), null);
+        DefaultEvent = (_, _, _) => { };
     }
 
     private static IEnumerator Empty()
