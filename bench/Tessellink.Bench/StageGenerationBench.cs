@@ -20,7 +20,7 @@ public class StageGenerationBench
     [GlobalSetup]
     public void LoadTable()
     {
-        chapters = [.. ChapterList.Parse(File.ReadAllText(FindGameData("ChapterNew.json"))).Values];
+        chapters = [.. ChapterList.Parse(File.ReadAllText(GameData.Find("ChapterNew.json"))).Values];
         int stages = chapters.Sum(c => c.AllStageCount);
         if (stages != StagesInGame) throw new InvalidOperationException($"The chapter table has {stages} stages, not {StagesInGame}.");
     }
@@ -41,16 +41,5 @@ public class StageGenerationBench
         int sum = 0;
         for (int i = 0; i < Draws; i++) sum += random.Next(0, 100);
         return sum;
-    }
-
-    // The benchmark runs from a build folder of its own; the packaged game data lies above it in the repository.
-    private static string FindGameData(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "GameData", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"assets/GameData/{file} was not found above {AppContext.BaseDirectory}.");
     }
 }

@@ -20,6 +20,8 @@ internal sealed partial class CommandLine
           --assets DIR              read the packaged assets from DIR instead of the folder beside the program
           --screenshot FILE         write a PNG of the window to FILE after --after-frames N frames, then exit
           --after-frames N          the number of frames to render before the screenshot
+          --scene NAME              start in the scene NAME instead of the boot scene (WidgetSheet: every widget)
+          --font-dir DIR            draw text in the fonts of DIR first (also $TESSELLINK_FONT_DIR), then the system's
           --no-dialogs              never show a dialog or open a browser: alerts and addresses are only logged
           --help                    show this text
 
@@ -32,6 +34,7 @@ internal sealed partial class CommandLine
     public string? DataDir { get; private init; }
     public string? AssetsDir { get; private init; }
     public string? ScreenshotPath { get; private init; }
+    public string? FontDir { get; private init; }
     public int AfterFrames { get; private init; }
     public bool NoDialogs { get; private init; }
     public bool Help { get; private init; }
@@ -81,11 +84,15 @@ internal sealed partial class CommandLine
         string? lang = Text(values, "--lang");
         if (lang != null && !LanguageCode().IsMatch(lang)) throw new CommandLineException($"--lang: '{lang}' is not a language code (such as ko or en)");
 
+        string? fontDir = Text(values, "--font-dir");
+        if (fontDir != null && !Directory.Exists(fontDir)) throw new CommandLineException($"--font-dir: no folder '{fontDir}'");
+
         var (host, port) = Server(Text(values, "--server"));
         return new CommandLine
         {
             DataDir = Text(values, "--data-dir"),
             AssetsDir = assets,
+            FontDir = fontDir,
             ScreenshotPath = screenshot,
             AfterFrames = afterFrames ?? 0,
             NoDialogs = values.ContainsKey("--no-dialogs"),
@@ -98,6 +105,7 @@ internal sealed partial class CommandLine
                 Language = lang,
                 Offline = values.ContainsKey("--offline"),
                 Stage = Stage(Text(values, "--stage")),
+                Scene = Text(values, "--scene"),
             },
         };
     }
@@ -115,6 +123,8 @@ internal sealed partial class CommandLine
         ["--assets"] = "DIR",
         ["--screenshot"] = "FILE",
         ["--after-frames"] = "N",
+        ["--scene"] = "NAME",
+        ["--font-dir"] = "DIR",
         ["--no-dialogs"] = null,
         ["--help"] = null,
     };

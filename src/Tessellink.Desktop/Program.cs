@@ -63,6 +63,7 @@ internal static class Program
                 ScreenshotPath = commandLine.ScreenshotPath,
                 ScreenshotAfterFrames = commandLine.AfterFrames,
                 CloseRequested = close.Token,
+                FontDirectory = commandLine.FontDir,
             });
         }
         finally

@@ -9,9 +9,9 @@ namespace Tessellink.Engine.Desktop;
 /// <summary>
 /// The game's window. Each MonoGame update (a fixed step of 1/60 s, vsync on) turns the mouse, Escape
 /// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
-/// each draw fills the letterbox bars and lets the screen renderer draw the reference screen, scaled
-/// to fit. Minimising the window pauses the game and restoring it resumes it; a focus change alone
-/// does neither. When the world fails, the loop stops, the pending alerts are shown, and
+/// each draw fills the letterbox bars, lets the screen renderer draw the reference screen's backdrop,
+/// scaled to fit, and then draws every active UI root of the world over it (<see cref="UiRenderer"/>).
+/// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither. When the world fails, the loop stops, the pending alerts are shown, and
 /// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -28,6 +28,8 @@ public sealed class DesktopHost : Game
     private SpriteBatch? _batch;
     private Texture2D? _pixel;
     private ScreenCanvas? _canvas;
+    private FontLibrary? _fonts;
+    private UiRenderer? _ui;
     private bool _graphicsReady;
     private bool _stopped;
     private bool _minimised;
@@ -130,10 +132,14 @@ public sealed class DesktopHost : Game
         _pixel = new Texture2D(GraphicsDevice, 1, 1);
         _pixel.SetData([Color.White]);
         _canvas = new ScreenCanvas(_batch, _pixel);
+        _fonts = FontLibrary.Load(_options.FontDirectory);
+        _ui = new UiRenderer(GraphicsDevice, _context.Assets, _fonts);
     }
 
     protected override void UnloadContent()
     {
+        _ui?.Dispose();
+        _fonts?.Dispose();
         _pixel?.Dispose();
         _batch?.Dispose();
         _clipToScreen.Dispose();
@@ -174,6 +180,7 @@ public sealed class DesktopHost : Game
                 _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
                 _options.Renderer.Render(_canvas);
                 _batch.End();
+                _ui?.DrawWorld(World);
             }
         }
         _framesDrawn++;

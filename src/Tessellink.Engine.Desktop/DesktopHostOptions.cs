@@ -14,5 +14,8 @@ public sealed class DesktopHostOptions
     /// <summary>Asks the host to close as if the window had been closed (a signal, say).</summary>
     public CancellationToken CloseRequested { get; init; }
 
+    /// <summary>A folder whose fonts lead every script's font chain (else <see cref="FontLibrary.FontDirectoryVariable"/>).</summary>
+    public string? FontDirectory { get; init; }
+
     public string Title { get; init; } = "Tessellink";
 }

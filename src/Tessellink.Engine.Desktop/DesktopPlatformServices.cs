@@ -16,6 +16,7 @@ public static class DesktopPlatformServices
         Push = new StandInPushService(),
         Reachability = new DesktopReachability(gameServerHost) { ForceOffline = forceOffline },
         Display = new PlainDisplaySettings(),
+        Audio = new MonoGameAudioOutput(),
         PlatformName = "pc",
     };
 }

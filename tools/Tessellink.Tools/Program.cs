@@ -1,4 +1,7 @@
+using Tessellink.Tools.Anim;
+using Tessellink.Tools.Art;
 using Tessellink.Tools.GameData;
+using Tessellink.Tools.Sound;
 
 namespace Tessellink.Tools;
 
@@ -9,6 +12,9 @@ internal static class Program
     [
         ("settings", SettingsCommand.Usage, SettingsCommand.Run),
         ("game-data", "game-data [ASSETS_DIR]   writes the chapter table and the stage timers under ASSETS_DIR/GameData", RunGameData),
+        ("art", ArtCommand.Usage, ArtCommand.Run),
+        ("anim", "anim [ASSETS_DIR]        writes the sprite-animation files and their atlases under ASSETS_DIR/tarnwick", RunAnim),
+        ("sounds", "sounds [ASSETS_DIR]      writes the sound clips and the sound list under ASSETS_DIR/GameData", RunSounds),
     ];
 
     private static int Main(string[] args)
@@ -38,6 +44,20 @@ internal static class Program
         string assets = args.Length > 0 ? args[0] : "assets";
         ChapterTableAuthor.Write(assets);
         Console.WriteLine($"wrote the chapter table and the stage timers under {Path.GetFullPath(assets)}/GameData");
+        return 0;
+    }
+
+    private static int RunAnim(string[] args)
+    {
+        string assets = args.Length > 0 ? args[0] : "assets";
+        foreach (var path in TarnwickContent.Write(assets)) Console.WriteLine("wrote " + path);
+        return 0;
+    }
+
+    private static int RunSounds(string[] args)
+    {
+        string assets = args.Length > 0 ? args[0] : "assets";
+        foreach (var path in SoundContent.Write(assets)) Console.WriteLine("wrote " + path);
         return 0;
     }
 }

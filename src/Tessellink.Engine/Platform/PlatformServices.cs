@@ -73,6 +73,8 @@ public sealed class PlatformServices
     public IPushService Push { get; set; } = new StandInPushService();
     public IReachability Reachability { get; set; } = new FixedReachability();
     public IDisplaySettings Display { get; set; } = new PlainDisplaySettings();
+    /// <summary>Sound out; silent unless the host has an audio device.</summary>
+    public Audio.IAudioOutput Audio { get; set; } = new Audio.SilentAudioOutput();
     /// <summary>"pc" on the desktop; the game's platform-dependent texts key on it.</summary>
     public string PlatformName { get; set; } = "pc";
 }

@@ -43,12 +43,7 @@ public sealed class Sprite : Widget
     {
         var atlas = FindAtlas();
         var s = atlas?.FindSprite(SpriteName ?? "");
-        var uv = new UiRect(0, 0, 1, 1);
-        if (atlas != null && s != null && atlas.TextureWidth > 0 && atlas.TextureHeight > 0)
-        {
-            float tw = atlas.TextureWidth, th = atlas.TextureHeight;
-            uv = new UiRect(s.X / tw, 1 - (s.Y + s.Height) / th, (s.X + s.Width) / tw, 1 - s.Y / th);
-        }
+        var uv = UvOf(atlas, s);
         var rect = LocalRect;
         switch (Type)
         {
@@ -63,6 +58,15 @@ public sealed class Sprite : Widget
                 Add(list, toRoot, rect, uv, color, clip);
                 break;
         }
+    }
+
+    /// <summary>A sprite's area of its atlas image in texture coordinates (v from the bottom); the whole image
+    /// when the atlas or the sprite is unknown.</summary>
+    internal static UiRect UvOf(IAtlas? atlas, AtlasSprite? s)
+    {
+        if (atlas == null || s == null || atlas.TextureWidth <= 0 || atlas.TextureHeight <= 0) return new UiRect(0, 0, 1, 1);
+        float tw = atlas.TextureWidth, th = atlas.TextureHeight;
+        return new UiRect(s.X / tw, 1 - (s.Y + s.Height) / th, (s.X + s.Width) / tw, 1 - s.Y / th);
     }
 
     private (UiRect Rect, UiRect Uv) FillArea(UiRect r, UiRect uv)

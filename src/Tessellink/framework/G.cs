@@ -198,6 +198,7 @@ public static class G
         BuildSettings.Build = BuildType.Public;
         LaunchOptions.Current = new LaunchOptions();
         ApplicationObject.ResetForTests();
+        AdsManager.ResetForTests();
         GlobalInputManager.ResetForTests();
         NotificationManager.Reset();
         PathHelper.Reset();

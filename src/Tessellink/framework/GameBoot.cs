@@ -8,21 +8,31 @@ public static class GameBoot
     public const string BootScene = "CiScene";
     public const string MainScene = "MainScene";
 
-    /// <summary>Registers the game's scenes and templates and loads the boot scene.</summary>
+    /// <summary>Registers the game's scenes and templates and loads the boot scene (or the scene asked for).</summary>
     public static void Start(EngineContext context, LaunchOptions options)
     {
         LaunchOptions.Current = options;
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
-        world.RegisterScene(BootScene, () => new SceneObject(BootScene).AddComponent<BootSceneStart>());
-        world.RegisterScene(MainScene, () => new SceneObject(MainScene));
+        ShellTemplates.Register(world);
+        world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
+        world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
+        world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         if (options.Stage is { } stage)
         {
-            // Developer entry: straight into one stage, without the boot scene's road.
+            // Developer entry: straight into one stage's board in the in-game sub-scene.
             world.RegisterScene(InGameStageStart.SceneName, () => InGameStageStart.BuildScene(stage.Chapter, stage.Stage));
             world.LoadScene(InGameStageStart.SceneName);
             return;
         }
-        world.LoadScene(BootScene);
+        world.LoadScene(StartScene(world, options));
+    }
+
+    private static string StartScene(World world, LaunchOptions options)
+    {
+        if (options.Scene is not { } scene) return BootScene;
+        if (world.HasScene(scene)) return scene;
+        Log.Error($"There is no scene '{scene}'; starting in {BootScene}.");
+        return BootScene;
     }
 }

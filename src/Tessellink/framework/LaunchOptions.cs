@@ -22,4 +22,6 @@ public sealed class LaunchOptions
     public bool Offline { get; init; }
     /// <summary>--stage CHAPTER:STAGE: start straight in that stage.</summary>
     public (int Chapter, int Stage)? Stage { get; init; }
+    /// <summary>--scene NAME: start in that scene instead of the boot scene (a developer's view, such as the widget sheet).</summary>
+    public string? Scene { get; init; }
 }

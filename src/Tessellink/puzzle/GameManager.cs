@@ -11,7 +11,7 @@ namespace Tessellink;
 /// board from pooled controllers and cells, sets up the screen and runs the countdown. The play itself
 /// (drag, drop, clear, leaving) and the aids (hints, shop, return-all) are in the other parts of the class.
 /// </summary>
-public partial class GameManager : Component, EventReceiver
+public partial class GameManager : Component, EventReceiver, SceneController.ISceneHandler
 {
     // Tray width above 10 columns shrinks by one rate for the whole excess: 0.06 up to 4 extra, else 0.035.
     private const int TrayFreeColumns = 10;

@@ -55,23 +55,47 @@ public static class InGameServices
     /// <summary>STM.Default_Event: the standard handling of a server reply for a popup.</summary>
     public static Action<int, MSG_paser?, Component> DefaultEvent { get; set; } = null!;
 
-    /// <summary>Back to the defaults.</summary>
+    /// <summary>Back to the defaults: the shell's scene controller, popups, sound and the ads manager when they are there.</summary>
     public static void Reset()
     {
-        PlayEffectSound = _ => { };
-        CheckAdShow = () => false;
-        ShowAd = _ => Empty();
-        SwitchSceneWithEyeCatch = (scene, _) => Log.Info("In-game: switch to the sub-scene " + scene + " (no scene controller yet).");
-        IsSceneLoading = () => false;
-        IsInGameScene = () => true;
-        ShowRewardVideo = (result, _) => NoVideo(result);
-        PopupOk = InGamePopups.Ok;
-        PopupGotoMain = InGamePopups.YesNo;
+        PlayEffectSound = name =>
+        {
+            if (Enum.TryParse<SoundList>(name, out var id)) SoundManager.PlayEffectSound(id);
+        };
+        CheckAdShow = () => SceneController.GetInstance() is { } c && c.CheckAdShow();
+        ShowAd = flag => SceneController.GetInstance() is { } c ? c.ShowAd(flag) : Empty();
+        SwitchSceneWithEyeCatch = (scene, parent) =>
+        {
+            if (SceneController.GetInstance() is { } c && Enum.TryParse<SceneController.SceneList>(scene, out var to) && parent != null)
+                c.SwitchSceneWithEyeCatch(parent, to);
+            else Log.Info("In-game: switch to the sub-scene " + scene + " (no scene controller).");
+        };
+        IsSceneLoading = () => SceneController.IsLoading;
+        IsInGameScene = () => SceneController.GetInstance() is not { } c || c.CurrentScene == SceneController.SceneList.InGame;
+        ShowRewardVideo = (result, place) => G.IsInitialized
+            ? G.Ads.RewardAd.ProcessShow(r => result(r.IsSuccess), place)
+            : NoVideo(result);
+        PopupOk = (parent, title, text, onOk) =>
+            (Has(STM.TemplatePopupOk) ? STM.I.PopupOk(null, parent, title, text, onOk) : null) ?? InGamePopups.Ok(parent, title, text, onOk);
+        PopupGotoMain = (parent, title, text, callback, answer) =>
+            (Has(STM.TemplatePopupGotoMain) ? STM.I.PopupGotoMain(new AnswerRelay(callback), parent, title, text, nameof(AnswerRelay.CallBack), answer) : null)
+            ?? InGamePopups.YesNo(parent, title, text, callback, answer);
         OpenShop = (_, _) => null;
         OpenRoulette = _ => Log.Info("In-game: the roulette popup is not available yet.");
         PopupReward = (parent, title, gems, amount) =>
-            InGamePopups.Ok(parent, title, "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (gems ? " GEM" : " HINT"), null);
-        DefaultEvent = (_, _, _) => { };
+        {
+            if (!Has(STM.TemplatePopupReward) || STM.I.PopupReward(null, parent, title, !gems, amount, null, null) == null)
+                InGamePopups.Ok(parent, title, "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (gems ? " GEM" : " HINT"), null);
+        };
+        DefaultEvent = (type, msg, sender) => STM.I.Default_Event(sender, sender.Owner, type, msg);
+    }
+
+    private static bool Has(string template) => World.Current?.Templates.Has(template) == true;
+
+    /// <summary>Hands the answer of a shell dialog, which calls its sender by method name, to a callback.</summary>
+    private sealed class AnswerRelay(Action<string> callback)
+    {
+        public void CallBack(string answer) => callback(answer);
     }
 
     private static IEnumerator Empty()

@@ -1,12 +1,12 @@
-using System.Numerics;
+using System.Collections;
 using Tessellink.Engine;
-using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
 /// <summary>
-/// Developer entry (--stage CHAPTER:STAGE): opens the in-game screen straight on one stage, the way the
-/// selection page would, for development and screenshots.
+/// Developer entry (--stage CHAPTER:STAGE): starts the framework, fills <see cref="GameInfo"/> as the
+/// selection page would, loads the main scene and switches it to the in-game sub-scene, for development
+/// and screenshots.
 /// </summary>
 public sealed class InGameStageStart : Component
 {
@@ -15,18 +15,12 @@ public sealed class InGameStageStart : Component
     public int ChapterId { get; set; }
     public int Stage { get; set; }
 
-    /// <summary>The screen's manager once built.</summary>
-    public GameManager? Manager { get; private set; }
-
-    /// <summary>Builds the scene: a UI root, the framework start and the screen.</summary>
+    /// <summary>The scene of the entry: the framework start and this component.</summary>
     public static void BuildScene(int chapterId, int stage)
     {
         var root = new SceneObject(SceneName);
         root.AddComponent<BootSceneStart>();
-        var ui = new SceneObject("UiRoot");
-        ui.AddComponent<UiRoot>();
-        ui.LocalPosition = Vector3.Zero;
-        var start = ui.AddComponent<InGameStageStart>();
+        var start = root.AddComponent<InGameStageStart>();
         start.ChapterId = chapterId;
         start.Stage = stage;
     }
@@ -34,7 +28,19 @@ public sealed class InGameStageStart : Component
     protected override void Start()
     {
         if (!InGameScreen.ChooseStage(ChapterId, Stage)) return;
-        Manager = InGameScreen.Build(Owner);
-        Manager.SceneInit();
+        Owner.MarkPersistent();
+        StartRoutine(OpenStage());
+    }
+
+    private IEnumerator OpenStage()
+    {
+        yield return null;
+        World.LoadScene(GameBoot.MainScene);
+        // The scene controller opens the main menu in its first frame; the stage comes after it.
+        while (SceneController.GetInstance() == null) yield return null;
+        yield return null;
+        yield return null;
+        SceneController.GetInstance()!.SwitchScene(SceneController.SceneList.InGame);
+        Owner.Destroy();
     }
 }

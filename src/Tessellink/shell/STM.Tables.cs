@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Tessellink.Engine;
 
@@ -13,7 +14,7 @@ public partial class STM
     public const string TableExtension = ".u8csv";
     public const string LangTable = "lang";
 
-    // The Arabic block; runs of it are reversed before drawing.
+    // The Arabic block, whose runs Invert_ArabicText reverses for renderers that draw left to right only.
     private const char ArabicFirst = '\u0600';
     private const char ArabicLast = '\u06FF';
 
@@ -50,6 +51,32 @@ public partial class STM
     /// <summary>The cell of column <paramref name="_x"/> in row <paramref name="_y"/>; fails outside the table.</summary>
     public string Table_Text(string _u8csv_fileName, int _x, int _y) => LoadedTable(_u8csv_fileName)[_y][_x];
 
+    /// <summary>The cell of column <paramref name="_x"/> in row <paramref name="_y"/> as a decimal integer;
+    /// fails outside the table or on a cell that is not one.</summary>
+    public int Table_Num(string _u8csv_fileName, int _x, int _y) =>
+        int.Parse(Table_Text(_u8csv_fileName, _x, _y), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>Every row's text in column <paramref name="_keyColumn"/> mapped to its row index; fails on a
+    /// key that repeats or a row too short for the column.</summary>
+    public Dictionary<string, int> Table_Make_RowKey(string _u8csv_fileName, int _keyColumn)
+    {
+        var table = LoadedTable(_u8csv_fileName);
+        var keys = new Dictionary<string, int>(table.Length, StringComparer.Ordinal);
+        for (int y = 0; y < table.Length; y++)
+        {
+            string key = table[y][_keyColumn];
+            if (!keys.TryAdd(key, y))
+                throw new InvalidOperationException($"Table '{_u8csv_fileName}' repeats the key '{key}' in rows {keys[key]} and {y}.");
+        }
+        return keys;
+    }
+
+    /// <summary>The number of rows of the table.</summary>
+    public int Table_MaxRow(string _u8csv_fileName) => LoadedTable(_u8csv_fileName).Length;
+
+    /// <summary>The address of a packaged file, as a file URL (the desktop keeps its assets on disk).</summary>
+    public string PATH_SA(string _filePath) => "file://" + EngineContext.Current.Assets.Root + "/" + _filePath;
+
     /// <summary>The first row whose column <paramref name="_targetX"/> equals <paramref name="_findVal"/>, or -1.
     /// Line breaks in the text are taken as CR LF, as the table keeps them. A row shorter than the column
     /// makes the search fail.</summary>
@@ -81,22 +108,20 @@ public partial class STM
     }
 
     /// <summary>The text of the current language for the Korean text <paramref name="_origin_text"/>; the
-    /// text itself when the table does not have it.</summary>
+    /// text itself when the table does not have it. Arabic comes in its logical order: labels shape and lay
+    /// out right-to-left text themselves.</summary>
     public string Trans(string _origin_text)
     {
         _origin_text ??= "";
-        string? text = null;
         try
         {
             int row = Table_FindRow(LangTable, (int)TABLE_LANG_X.KO, _origin_text);
-            if (row < 0) return _origin_text;
-            text = Table_Text(LangTable, Lang_X, row);
-            return Invert_ArabicText(text);
+            return row < 0 ? _origin_text : Table_Text(LangTable, Lang_X, row);
         }
         catch (Exception e)
         {
             Log.Error("Localization 에러:" + e.Message);
-            return text ?? _origin_text;
+            return _origin_text;
         }
     }
 

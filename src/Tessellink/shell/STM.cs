@@ -18,6 +18,13 @@ public partial class STM
         if (EngineContext.IsRunning) EngineContext.Current.Services.Display.KeepScreenAwake = true;
     }
 
-    /// <summary>Drops the instance so the next use builds a fresh one (tests start every case here).</summary>
-    internal static void Reset() => instance = null;
+    /// <summary>Drops the instance and the shell's run-long state, so the next use starts afresh (tests start every case here).</summary>
+    internal static void Reset()
+    {
+        instance = null;
+        SceneController.ResetStatics();
+        SelectSceneInfo.Reset();
+        ShellAds.Reset();
+        BackgroundColorLoop.Reset();
+    }
 }

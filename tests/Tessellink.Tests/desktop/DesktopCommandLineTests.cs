@@ -23,6 +23,8 @@ public class DesktopCommandLineTests
     [InlineData("--offline is given twice", "--offline", "--offline")]
     [InlineData("--offline takes no value", "--offline=yes")]
     [InlineData("--assets: no folder", "--assets", "/nonexistent/tessellink-assets")]
+    [InlineData("--font-dir: no folder", "--font-dir", "/nonexistent/tessellink-fonts")]
+    [InlineData("--scene needs a value", "--scene")]
     public async Task Bad_arguments_are_named_and_exit_with_code_2(string message, params string[] args)
     {
         var run = await DesktopProcess.RunAsync(args);
@@ -38,7 +40,7 @@ public class DesktopCommandLineTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (var flag in new[] { "--data-dir", "--server", "--lang", "--edition", "--test-build", "--offline", "--stage",
-                     "--assets", "--screenshot", "--after-frames", "--no-dialogs" })
+                     "--assets", "--scene", "--font-dir", "--screenshot", "--after-frames", "--no-dialogs" })
             Assert.Contains(flag, run.StandardOutput);
     }
 

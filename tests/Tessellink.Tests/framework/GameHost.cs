@@ -48,6 +48,8 @@ internal sealed class GameHost : IDisposable
         STM.Reset();
         STD.Reset();
         Net_ST.Reset();
+        SoundManager.Reset();
+        AF_STM.Reset();
     }
 
     public void Dispose()

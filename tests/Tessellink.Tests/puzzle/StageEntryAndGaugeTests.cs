@@ -20,6 +20,7 @@ public sealed class StageEntryAndGaugeTests
             Assert.Equal(4, GameInfo.CurrentStageNum);
             Assert.EndsWith("- 4", GameInfo.CurrentMapData!.StageName);
             Assert.True(game.World.FindComponent<GameManager>()!.m_canTouchBlock);
+            Assert.Equal(SceneController.SceneList.InGame, SceneController.GetInstance()!.CurrentScene);
         }
         finally
         {

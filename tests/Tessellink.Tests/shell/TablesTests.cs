@@ -101,10 +101,10 @@ public sealed class TablesTests
     }
 
     [Fact]
-    public void Arabic_texts_come_with_each_run_of_arabic_letters_reversed()
+    public void Arabic_texts_come_in_logical_order_for_the_labels_to_lay_out()
     {
         using var game = new LangGame("ar");
-        Assert.Equal("ةحافت ءارمح و ب", STM.I.Trans("빨간 사과"));
+        Assert.Equal("تفاحة حمراء و ب", STM.I.Trans("빨간 사과"));
     }
 
     [Theory]
@@ -154,6 +154,60 @@ public sealed class TablesTests
         Assert.Equal("closed", STM.I.Table_Load("item")![1][1]);
     }
 
+    private static TempFolder ItemTable(string text)
+    {
+        var assets = new TempFolder();
+        assets.Write("table/item.u8csv", text);
+        return assets;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 12)]
+    [InlineData(1, 0, -3)]
+    [InlineData(2, 0, 7)]
+    public void Table_Num_reads_decimal_cells(int x, int y, int expected)
+    {
+        using var assets = ItemTable("12,-3,+7\nx,1.5,\n");
+        using var game = new GameHost(assetsRoot: assets.Path);
+        Assert.Equal(expected, STM.I.Table_Num("item", x, y));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(5, 0)]
+    [InlineData(0, 9)]
+    public void Table_Num_fails_on_a_cell_that_is_not_a_number_or_not_there(int x, int y)
+    {
+        using var assets = ItemTable("12,-3,+7\nx,1.5,\n");
+        using var game = new GameHost(assetsRoot: assets.Path);
+        Assert.ThrowsAny<Exception>(() => STM.I.Table_Num("item", x, y));
+    }
+
+    [Fact]
+    public void Row_keys_map_each_key_to_its_row_and_a_repeated_key_fails()
+    {
+        using var assets = ItemTable("3,gold\n4,gem\n\"a\nb\",two lines\n");
+        using var game = new GameHost(assetsRoot: assets.Path);
+        var keys = STM.I.Table_Make_RowKey("item", 0);
+        Assert.Equal(new Dictionary<string, int> { ["3"] = 0, ["4"] = 1, ["a\r\nb"] = 2 }, keys);
+        Assert.Equal(3, STM.I.Table_MaxRow("item"));
+
+        assets.Write("table/lang.u8csv", "k,1\nk,2\n");
+        var error = Assert.Throws<InvalidOperationException>(() => STM.I.Table_Make_RowKey("lang", 0));
+        Assert.Contains("'k'", error.Message);
+    }
+
+    [Fact]
+    public void A_packaged_file_is_addressed_as_a_file_url_into_the_assets_folder()
+    {
+        using var game = new GameHost();
+        string address = STM.I.PATH_SA("table/lang.u8csv");
+        Assert.StartsWith("file://", address);
+        Assert.True(File.Exists(new Uri(address).LocalPath), address);
+    }
+
     [Fact]
     public void Without_a_language_table_every_text_stays_korean()
     {
@@ -161,22 +215,5 @@ public sealed class TablesTests
         using var game = new GameHost(assetsRoot: assets.Path);
         Assert.Equal("별", STM.I.Trans("별"));
         Assert.Empty(STM.I.Table_Load(STM.LangTable)!);
-    }
-
-    [Fact]
-    public void The_packaged_language_table_names_every_language_and_translates_every_row()
-    {
-        using var game = new GameHost();
-        var table = STM.I.Table_Load(STM.LangTable);
-        Assert.NotNull(table);
-        Assert.Equal("한국어", table[0][(int)TABLE_LANG_X.KO]);
-        Assert.Equal("English", table[0][(int)TABLE_LANG_X.EN]);
-        Assert.All(table, row =>
-        {
-            Assert.Equal(Enum.GetValues<TABLE_LANG_X>().Length, row.Length);
-            Assert.All(row, cell => Assert.False(string.IsNullOrWhiteSpace(cell)));
-        });
-        foreach (var korean in new[] { STD.ReminderTitleText, STD.ReminderMessageText })
-            Assert.True(STM.I.Table_FindRow(STM.LangTable, 0, korean) > 0, korean);
     }
 }

@@ -1,0 +1,88 @@
+using Microsoft.Xna.Framework.Graphics;
+using SkiaSharp;
+using Tessellink.Engine.UI;
+
+namespace Tessellink.Engine.Desktop;
+
+/// <summary>
+/// The desktop's textures: atlas images (assets/art/NAME.png beside NAME.json), packaged images by path,
+/// and labels from the <see cref="LabelTextureCache{T}"/>. Each image is read once; a missing one is
+/// remembered as missing, so it is looked for once.
+/// </summary>
+public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
+{
+    public const string ArtFolder = "art";
+
+    private readonly GraphicsDevice _device;
+    private readonly AssetStore _assets;
+    private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
+
+    public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
+    {
+        _device = device;
+        _assets = assets;
+        White = new Texture2D(device, 1, 1);
+        White.SetData([Microsoft.Xna.Framework.Color.White]);
+        Labels = new LabelTextureCache<Texture2D>(rasterizer, r => Upload(r.Bitmap), t => t.Dispose());
+    }
+
+    public Texture2D White { get; }
+    public LabelTextureCache<Texture2D> Labels { get; }
+
+    /// <summary>The atlas description of <paramref name="name"/>, for the UI roots' atlas libraries.</summary>
+    public static IAtlas? LoadAtlasDescription(AssetStore assets, string name)
+    {
+        var json = assets.ReadText($"{ArtFolder}/{name}.json");
+        return json == null ? null : AtlasDescription.Parse(name, json);
+    }
+
+    public Texture2D? Atlas(string name)
+    {
+        if (!_atlases.TryGetValue(name, out var t)) _atlases[name] = t = Load($"{ArtFolder}/{name}.png");
+        return t;
+    }
+
+    public Texture2D? Image(string path)
+    {
+        if (!_images.TryGetValue(path, out var t)) _images[path] = t = Load(path);
+        return t;
+    }
+
+    public Texture2D? Handle(object handle) => handle as Texture2D;
+
+    public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
+    {
+        area = default;
+        if (item.Source is not Label label || item.Text == null) return null;
+        return Labels.Get(label, item.Text, pixelsPerUnit, out area);
+    }
+
+    private Texture2D? Load(string path)
+    {
+        var bytes = _assets.ReadBytes(path);
+        if (bytes == null) return null;
+        using var bitmap = PremultipliedImage.Decode(bytes);
+        if (bitmap == null)
+        {
+            Log.Error($"The image {path} could not be decoded.");
+            return null;
+        }
+        return Upload(bitmap);
+    }
+
+    private Texture2D Upload(SKBitmap bitmap)
+    {
+        var texture = new Texture2D(_device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
+        texture.SetData(bitmap.GetPixelSpan().ToArray());
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Labels.Dispose();
+        foreach (var t in _atlases.Values) t?.Dispose();
+        foreach (var t in _images.Values) t?.Dispose();
+        White.Dispose();
+    }
+}

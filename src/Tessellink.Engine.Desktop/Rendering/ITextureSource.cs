@@ -1,0 +1,24 @@
+using Tessellink.Engine.UI;
+
+namespace Tessellink.Engine.Desktop;
+
+/// <summary>Where the batcher gets the textures of draw items from: on the desktop, GPU textures; in tests
+/// and benchmarks of the CPU side, anything that tells textures apart. Every texture holds premultiplied
+/// alpha.</summary>
+public interface ITextureSource<T> where T : class
+{
+    /// <summary>A white texel: untextured meshes, and sprites whose atlas image is missing (drawn as their tint).</summary>
+    T White { get; }
+
+    /// <summary>The image of an atlas; null when it has none.</summary>
+    T? Atlas(string name);
+
+    /// <summary>A packaged image by its path under the assets; null when missing.</summary>
+    T? Image(string path);
+
+    /// <summary>A texture handle a widget carries (made at run time); null when this source does not know it.</summary>
+    T? Handle(object handle);
+
+    /// <summary>The cached texture of a label at a resolution, and the part of the label's space it covers.</summary>
+    T? Label(DrawItem item, float pixelsPerUnit, out UiRect area);
+}

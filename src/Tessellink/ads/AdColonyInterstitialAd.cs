@@ -1,0 +1,47 @@
+using System.Collections;
+
+namespace Tessellink;
+
+/// <summary>The AdColony interstitial: one interstitial play of the ads manager's AdColony network per show.</summary>
+public sealed class AdColonyInterstitialAd : BaseInterstitialAd
+{
+    private bool _isShowing;
+
+    private static CustomAdColonyAd Network => G.Ads.AdColonyAd;
+
+    public override void Init()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        Network.Init();
+    }
+
+    public override bool IsAvailable() => Network.IsAvailable(Network.InterstitialZoneId);
+    public override bool IsReady() => Network.IsReady(Network.InterstitialZoneId);
+    public override bool IsPlaying() => _isShowing;
+
+    public override void Load(Action? completeAction) => completeAction?.Invoke();
+
+    public override IEnumerator ProcessLoad(Action? completeAction)
+    {
+        completeAction?.Invoke();
+        yield break;
+    }
+
+    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction)
+    {
+        if (_isShowing)
+        {
+            completeAction?.Invoke(false);
+            yield break;
+        }
+        yield return AdsManager.Host.StartRoutine(RunShow(place, completeAction));
+    }
+
+    private IEnumerator RunShow(string place, Action<bool>? completeAction)
+    {
+        _isShowing = true;
+        try { yield return AdsManager.Host.StartRoutine(Network.ProcessPlayInterstitialAd(place, completeAction)); }
+        finally { _isShowing = false; }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Tessellink;
+
+/// <summary>Where an AdMob banner view sits on the screen.</summary>
+public enum AdPosition { Top, Bottom }

@@ -1,0 +1,164 @@
+using System.Collections;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// The AdMob interstitial: one SDK interstitial made at the first load that passes the id and test-device
+/// checks, kept loaded, shown on request, reloaded at each close. The SDK's notifications are handed to
+/// the main thread. Loading and opening have time-outs that complete with false; an ad on screen is never
+/// timed out.
+/// </summary>
+public sealed class AdmobInterstitialAd : BaseInterstitialAd
+{
+    public enum AdState
+    {
+        None = 0,
+        Initialized = 1,
+        Loading = 2,
+        FailedToLoad = 3,
+        Loaded = 4,
+        Showing = 5,
+        Shown = 6,
+    }
+
+    private const string GateClosedText = "AdmobTestDeviceId not registered: ";
+
+    private AdmobInterstitial? _interstitialAdObject;
+    private bool _showRunning;
+    private bool _opened;
+
+    public string Place { get; private set; } = "";
+    public AdState State { get; private set; }
+
+    public override bool IsAvailable() => State == AdState.Loaded;
+    public override bool IsReady() => State is AdState.FailedToLoad or AdState.Loaded;
+    public override bool IsPlaying() => State == AdState.Showing;
+
+    public override void Init()
+    {
+        if (IsInitialized) return;
+        IsInitialized = true;
+        Load(null);
+        State = AdState.Initialized;
+    }
+
+    private void LoadInternal()
+    {
+        if (State is AdState.Loading or AdState.Loaded or AdState.Showing) return;
+        State = AdState.Loading;
+        if (_interstitialAdObject == null)
+        {
+            var id = G.AdsSettings.AndroidAdmobInterstitialsAdId;
+            if (string.IsNullOrEmpty(id))
+            {
+                State = AdState.FailedToLoad;
+                return;
+            }
+            if (!AdmobHelper.CheckAdmobTestDevice())
+            {
+                Log.Info(GateClosedText + AdmobHelper.GetAdmobDeviceId());
+                State = AdState.FailedToLoad;
+                return;
+            }
+            var ad = AdmobSdk.CreateInterstitial(id);
+            ad.OnAdOpening += HandleOnAdOpened;
+            ad.OnAdClosed += HandleOnAdClosed;
+            ad.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+            ad.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+            ad.OnAdLoaded += HandleOnAdLoaded;
+            _interstitialAdObject = ad;
+        }
+        _interstitialAdObject.LoadAd(AdmobHelper.CheckRequest(new AdRequest.Builder()).Build());
+    }
+
+    public override void Load(Action? completeAction) => AdsManager.Host.StartRoutine(ProcessLoad(completeAction));
+
+    /// <summary>Loads and waits for the answer, or at most <see cref="AdmobRewardAd.LoadTimeoutSeconds"/>.</summary>
+    public override IEnumerator ProcessLoad(Action? completeAction)
+    {
+        LoadInternal();
+        double deadline = AdsManager.Now + AdmobRewardAd.LoadTimeoutSeconds;
+        while (!IsReady() && AdsManager.Now < deadline) yield return null;
+        completeAction?.Invoke();
+    }
+
+    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction)
+    {
+        if (_showRunning)
+        {
+            completeAction?.Invoke(false);
+            yield break;
+        }
+        yield return AdsManager.Host.StartRoutine(RunShow(place, completeAction));
+    }
+
+    private IEnumerator RunShow(string place, Action<bool>? completeAction)
+    {
+        _showRunning = true;
+        try
+        {
+            yield return AdsManager.Host.StartRoutine(ProcessLoad(null));
+            if (State != AdState.Loaded)
+            {
+                G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = place, IsFilled = false });
+                completeAction?.Invoke(false);
+                yield break;
+            }
+            State = AdState.Showing;
+            Place = place;
+            _opened = false;
+            _interstitialAdObject!.Show();
+
+            double openDeadline = AdsManager.Now + AdmobRewardAd.OpenTimeoutSeconds;
+            while (State == AdState.Showing && !_opened && AdsManager.Now < openDeadline) yield return null;
+            if (State == AdState.Showing && !_opened)
+            {
+                Log.Warning("InterstitialAd did not open in time");
+                State = AdState.FailedToLoad;
+                completeAction?.Invoke(false);
+                yield break;
+            }
+            while (State == AdState.Showing) yield return null;
+            completeAction?.Invoke(true);
+        }
+        finally
+        {
+            _showRunning = false;
+        }
+    }
+
+    // ---- SDK notifications (any thread) ----------------------------------------------------------
+
+    private void HandleOnAdOpened() => ApplicationObject.ExecuteOnMainThread(() =>
+    {
+        _opened = true;
+        G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = Place, IsFilled = true });
+        Log.Info("InterstitialAd OnAdOpening");
+    });
+
+    private void HandleOnAdLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
+    {
+        Log.Info("InterstitialAd OnAdLoaded");
+        State = AdState.Loaded;
+    });
+
+    private void HandleOnAdLeavingApplication() => ApplicationObject.ExecuteOnMainThread(() =>
+    {
+        Log.Info("InterstitialAd OnAdLeavingApplication");
+        G.EventSystem.Trigger(new OnClickAd { Type = AdsType.AdmobInterstitial, Place = Place });
+    });
+
+    private void HandleOnAdFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
+    {
+        Log.Info("InterstitialAd OnAdFailedToLoad");
+        State = AdState.FailedToLoad;
+    });
+
+    private void HandleOnAdClosed() => ApplicationObject.ExecuteOnMainThread(() =>
+    {
+        Log.Info("InterstitialAd OnAdClosed");
+        State = AdState.Shown;
+        Load(null);
+    });
+}

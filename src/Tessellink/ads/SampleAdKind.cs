@@ -1,0 +1,3 @@
+namespace Tessellink;
+
+public enum SampleAdKind { RewardedVideo, Interstitial }

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// A developer's scene with one of every widget kind: buttons (normal and disabled), a toggle, a slider,
+/// an input field, labels in the scripts the game ships in, the block sprites, a clipped scroll view
+/// with a table, a filled gauge, a sliced frame, a texture and a vertex-coloured mesh. Started with
+/// --scene WidgetSheet; the renderer's tests and benchmark draw it.
+/// </summary>
+public static class WidgetSheet
+{
+    public const string SceneName = "WidgetSheet";
+    public const string UiAtlas = "UI";
+    public const string BlockResourcePrefix = "BlockImgs/";
+    public const int BlockSpriteCount = 15;
+
+    public const string KoreanLine = "한국어: 오늘도 즐거운 퍼즐 한 판!";
+    public const string JapaneseLine = "日本語: パズルで遊ぼう";
+    public const string ThaiLine = "ไทย: เล่นเกมปริศนากันเถอะ";
+    public const string HindiLine = "हिन्दी: पहेली खेलें";
+    /// <summary>The number is coloured so that a screenshot shows where it went: it ends the line, so right to left it sits leftmost.</summary>
+    public const string ArabicLine = "العربية: لنلعب [FFD166]2026[-]";
+
+    private static readonly UiColor Backdrop = UiColor.FromBytes(0x24, 0x2D, 0x3A);
+    private static readonly UiColor Card = UiColor.FromBytes(0x33, 0x40, 0x52);
+    private static readonly UiColor Accent = UiColor.FromBytes(0x4C, 0xC2, 0x8A);
+    private static readonly UiColor Ink = UiColor.FromBytes(0xF4, 0xF1, 0xEA);
+
+    /// <summary>Names of the labels the tests look for.</summary>
+    public static class Names
+    {
+        public const string Korean = "Korean";
+        public const string Japanese = "Japanese";
+        public const string Thai = "Thai";
+        public const string Hindi = "Hindi";
+        public const string Arabic = "Arabic";
+        public const string Blocks = "Blocks";
+        public const string Scroll = "Scroll";
+    }
+
+    /// <summary>Builds the sheet under a new UI root and returns the root.</summary>
+    public static UiRoot Build()
+    {
+        var rootObject = new SceneObject("UI Root");
+        var root = rootObject.AddComponent<UiRoot>();
+        Block(rootObject, "Backdrop", Vector2.Zero, new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight), Backdrop, depth: -10);
+
+        var title = Text(rootObject, "Title", new Vector2(0, 590), "Tessellink [4CC28A]widgets[-]", 44);
+        title.Outline = true;
+        title.EffectColor = UiColor.FromBytes(0x15, 0x19, 0x20);
+        title.EffectDistance = new Vector2(2, 2);
+
+        Controls(rootObject);
+        Languages(rootObject);
+        Blocks(rootObject);
+        Scroll(rootObject);
+        Extras(rootObject);
+        return root;
+    }
+
+    private static void Controls(SceneObject parent)
+    {
+        var card = Sliced(parent, "Controls", new Vector2(0, 425), new Vector2(680, 250), Card, "Frame", depth: -5);
+        var ok = ButtonOf(card.Owner, "Ok", new Vector2(-200, 65), "OK", Accent);
+        ok.OnClick.Add(() => Log.Info("Widget sheet: OK clicked"));
+        var off = ButtonOf(card.Owner, "Disabled", new Vector2(20, 65), "Disabled", Accent);
+        off.IsEnabled = false;
+
+        var toggleObject = new SceneObject("Toggle", card.Owner) { LocalPosition = new Vector3(220, 65, 0) };
+        var box = Widget<Sprite>(toggleObject, "Box", Vector2.Zero, new Vector2(56, 56), Ink, "Check_Off");
+        toggleObject.AddComponent<TouchCollider>();
+        var check = Widget<Sprite>(toggleObject, "Check", Vector2.Zero, new Vector2(36, 36), Accent, "Check_On");
+        check.Depth = box.Depth + 1;
+        var toggle = toggleObject.AddComponent<Toggle>();
+        toggle.Checkmark = check;
+        toggle.Set(true, notify: false);
+        Text(toggleObject, "Caption", new Vector2(70, 0), "On", 26, TextAlignment.Left, width: 60);
+
+        var sliderObject = new SceneObject("Slider", card.Owner) { LocalPosition = new Vector3(-110, -25, 0) };
+        Widget<Sprite>(sliderObject, "Track", Vector2.Zero, new Vector2(400, 18), UiColor.FromBytes(0x15, 0x19, 0x20), "Gauge_Back");
+        var fill = Widget<Sprite>(sliderObject, "Fill", Vector2.Zero, new Vector2(400, 18), Accent, "Gauge");
+        fill.Type = SpriteType.Filled;
+        fill.Depth = 1;
+        var thumb = Widget<Sprite>(sliderObject, "Thumb", Vector2.Zero, new Vector2(36, 36), Ink, "Knob");
+        thumb.Depth = 2;
+        sliderObject.AddComponent<TouchCollider>();
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.Foreground = fill;
+        slider.Thumb = thumb.Owner;
+        slider.Value = 0.65f;
+        Text(card.Owner, "SliderValue", new Vector2(200, -25), "65%", 26, TextAlignment.Left, width: 120);
+
+        var inputObject = new SceneObject("Input", card.Owner) { LocalPosition = new Vector3(0, -85, 0) };
+        Widget<Sprite>(inputObject, "Field", Vector2.Zero, new Vector2(600, 54), UiColor.FromBytes(0x15, 0x19, 0x20), "Frame").Type = SpriteType.Sliced;
+        inputObject.AddComponent<TouchCollider>();
+        var inputLabel = Text(inputObject, "Text", Vector2.Zero, "", 26, TextAlignment.Left, width: 570);
+        inputLabel.Depth = 1;
+        inputLabel.MaxLines = 1;
+        inputLabel.Literal = true;
+        var input = inputObject.AddComponent<InputField>();
+        input.Label = inputLabel;
+        input.Placeholder = "Nickname (typed text is never mark-up)";
+    }
+
+    private static void Languages(SceneObject parent)
+    {
+        var card = Sliced(parent, "Languages", new Vector2(0, 150), new Vector2(680, 280), Card, "Frame", depth: -5);
+        (string Name, string Text)[] lines =
+        [
+            (Names.Korean, KoreanLine), (Names.Japanese, JapaneseLine), (Names.Thai, ThaiLine),
+            (Names.Hindi, HindiLine), (Names.Arabic, ArabicLine),
+        ];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var label = Text(card.Owner, lines[i].Name, new Vector2(0, 108 - i * 54), lines[i].Text, 32,
+                lines[i].Name == Names.Arabic ? TextAlignment.Right : TextAlignment.Left, width: 620);
+            label.Overflow = TextOverflow.ShrinkContent;
+            label.Height = 50;
+            if (i == 0)
+            {
+                label.Shadow = true;
+                label.EffectDistance = new Vector2(2, 2);
+            }
+        }
+    }
+
+    private static void Blocks(SceneObject parent)
+    {
+        var card = Sliced(parent, Names.Blocks, new Vector2(0, -105), new Vector2(680, 200), Card, "Frame", depth: -5);
+        var gridObject = new SceneObject("Grid", card.Owner) { LocalPosition = new Vector3(-280, 45, 0) };
+        var grid = gridObject.AddComponent<Grid>();
+        grid.CellWidth = 80;
+        grid.CellHeight = 84;
+        grid.MaxPerLine = 8;
+        for (int i = 0; i < BlockSpriteCount; i++)
+        {
+            var cell = new SceneObject($"Block{i:00}", gridObject);
+            var s = cell.AddComponent<Sprite>();
+            (s.AtlasName, s.SpriteName) = SplitResource(BlockResourcePrefix + i);
+            s.Size = new Vector2(72, 72);
+        }
+    }
+
+    private static void Scroll(SceneObject parent)
+    {
+        var view = new SceneObject(Names.Scroll, parent) { LocalPosition = new Vector3(-170, -400, 0) };
+        Sliced(parent, "ScrollFrame", new Vector2(-170, -400), new Vector2(340, 330), Card, "Frame", depth: -5);
+        var panel = view.AddComponent<Panel>();
+        panel.Depth = 1;
+        panel.Clipping = true;
+        panel.ClipSize = new Vector2(320, 300);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = new SceneObject("Content", view) { LocalPosition = new Vector3(-150, 146, 0) };
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        table.Padding = new Vector2(0, 4);
+        for (int i = 1; i <= 12; i++)
+        {
+            var row = new SceneObject($"Row{i:00}", content);
+            var back = row.AddComponent<Sprite>();
+            (back.AtlasName, back.SpriteName) = (UiAtlas, "Frame");
+            back.Type = SpriteType.Sliced;
+            back.Size = new Vector2(300, 56);
+            back.Color = i % 2 == 0 ? UiColor.FromBytes(0x3D, 0x4C, 0x61) : UiColor.FromBytes(0x46, 0x57, 0x6E);
+            var label = Text(row, "Label", Vector2.Zero, $"Row {i}  [FFD166]★ {i * 125}[-]", 26, TextAlignment.Left, width: 270);
+            label.Depth = 1;
+        }
+        scroll.Content = content;
+    }
+
+    private static void Extras(SceneObject parent)
+    {
+        var gauge = Widget<Sprite>(parent, "Gauge", new Vector2(190, -290), new Vector2(300, 30), Accent, "Gauge");
+        gauge.Type = SpriteType.Filled;
+        gauge.FillAmount = 0.4f;
+        Text(parent, "GaugeCaption", new Vector2(190, -330), "40% filled", 24, TextAlignment.Center, width: 300);
+
+        var meshObject = new SceneObject("Mesh", parent) { LocalPosition = new Vector3(190, -440, 0) };
+        var mesh = meshObject.AddComponent<MeshWidget>();
+        FillHexagon(mesh.Mesh, 70);
+
+        var texture = new SceneObject("Texture", parent) { LocalPosition = new Vector3(190, -545, 0) }.AddComponent<TextureWidget>();
+        texture.TexturePath = $"art/{UiAtlas}.png";
+        texture.Size = new Vector2(260, 80);
+        var literal = Text(parent, "Literal", new Vector2(0, -610), "Literal: [ff0000]stays as typed[-]", 24, TextAlignment.Center, width: 680);
+        literal.Literal = true;
+    }
+
+    /// <summary>A six-sided fan with a colour at each corner and white at the centre.</summary>
+    private static void FillHexagon(UiMesh mesh, float radius)
+    {
+        mesh.Clear();
+        mesh.Positions.Add(Vector2.Zero);
+        mesh.Uvs.Add(new Vector2(0.5f, 0.5f));
+        mesh.Colors.Add(UiColor.White);
+        UiColor[] corners =
+        [
+            UiColor.FromBytes(0xEF, 0x47, 0x6F), UiColor.FromBytes(0xFF, 0xD1, 0x66), UiColor.FromBytes(0x06, 0xD6, 0xA0),
+            UiColor.FromBytes(0x11, 0x8A, 0xB2), UiColor.FromBytes(0x7B, 0x5E, 0xA7), UiColor.FromBytes(0xF7, 0x8C, 0x6B),
+        ];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = MathF.PI / 3 * i;
+            mesh.Positions.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            mesh.Uvs.Add(new Vector2(0.5f + MathF.Cos(a) / 2, 0.5f + MathF.Sin(a) / 2));
+            mesh.Colors.Add(corners[i]);
+        }
+        for (int i = 0; i < 6; i++) mesh.Indices.AddRange([0, 1 + i, 1 + (i + 1) % 6]);
+    }
+
+    /// <summary>"BlockImgs/3" as atlas "BlockImgs", sprite "3".</summary>
+    public static (string Atlas, string Sprite) SplitResource(string resource)
+    {
+        int slash = resource.LastIndexOf('/');
+        return slash < 0 ? (resource, resource) : (resource[..slash], resource[(slash + 1)..]);
+    }
+
+    private static Button ButtonOf(SceneObject parent, string name, Vector2 at, string caption, UiColor color)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) };
+        var back = o.AddComponent<Sprite>();
+        (back.AtlasName, back.SpriteName) = (UiAtlas, "Button");
+        back.Type = SpriteType.Sliced;
+        back.Size = new Vector2(190, 64);
+        back.Color = color;
+        o.AddComponent<TouchCollider>();
+        var label = Text(o, "Label", Vector2.Zero, caption, 28, TextAlignment.Center, width: 170);
+        label.Depth = 1;
+        var button = o.AddComponent<Button>();
+        button.Target = back;
+        return button;
+    }
+
+    private static T Widget<T>(SceneObject parent, string name, Vector2 at, Vector2 size, UiColor color, string sprite) where T : Widget, new()
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) };
+        var w = o.AddComponent<T>();
+        w.Size = size;
+        w.Color = color;
+        if (w is Sprite s) (s.AtlasName, s.SpriteName) = (UiAtlas, sprite);
+        return w;
+    }
+
+    private static Sprite Sliced(SceneObject parent, string name, Vector2 at, Vector2 size, UiColor color, string sprite, int depth)
+    {
+        var s = Widget<Sprite>(parent, name, at, size, color, sprite);
+        s.Type = SpriteType.Sliced;
+        s.Depth = depth;
+        return s;
+    }
+
+    private static void Block(SceneObject parent, string name, Vector2 at, Vector2 size, UiColor color, int depth) =>
+        Sliced(parent, name, at, size, color, "Backdrop", depth).Type = SpriteType.Simple;
+
+    private static Label Text(SceneObject parent, string name, Vector2 at, string text, int size, TextAlignment align = TextAlignment.Center, float width = 680)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) };
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = align;
+        label.Color = Ink;
+        label.Size = new Vector2(width, size * 1.4f);
+        label.Overflow = TextOverflow.ClampContent;
+        return label;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>On a button that needs the game server: while offline the button is dimmed and dead and an
+/// offline mark stands in front of it.</summary>
+public sealed class ScriptOfflineGuard : Component
+{
+    public const float OfflineAlpha = 0.2f;
+
+    /// <summary>The template path of the mark, when <see cref="m_Icon"/> is not set.</summary>
+    public const string OfflineMarkTemplate = "Templates/Ui_Popup/OfflineMark";
+
+    public SceneObject? m_Icon;
+    public SceneObject? m_InstantIcon;
+    public bool m_isOnline = true;
+
+    protected override void Start()
+    {
+        var parent = Owner.Parent;
+        m_InstantIcon = m_Icon.Alive() ? World.Instantiate(m_Icon!, parent) : World.Templates.Instantiate(OfflineMarkTemplate, parent);
+        if (m_InstantIcon == null) return;
+        m_InstantIcon.SetActive(false);
+        if (m_InstantIcon.GetComponent<Sprite>() is { } mark && Owner.GetComponent<Widget>() is { } own)
+            mark.Depth = own.Depth + 1;
+    }
+
+    protected override void Update()
+    {
+        if (m_InstantIcon.Alive())
+        {
+            m_InstantIcon!.LocalScale = Owner.LocalScale;
+            m_InstantIcon.LocalPosition = Owner.LocalPosition + new Vector3(0, 0, -1);
+        }
+        bool online = Net_ST.I.IsConnect();
+        if (online == m_isOnline) return;
+        m_isOnline = online;
+        if (Owner.GetComponent<Button>() is { } button)
+        {
+            var c = button.NormalColor;
+            button.NormalColor = new UiColor(c.R, c.G, c.B, online ? 1f : OfflineAlpha);
+            button.IsEnabled = online;
+        }
+        if (m_InstantIcon.Alive()) m_InstantIcon!.SetActive(!online);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!m_isOnline && m_InstantIcon.Alive()) m_InstantIcon!.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!m_isOnline && m_InstantIcon.Alive()) m_InstantIcon!.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_InstantIcon.Alive()) m_InstantIcon!.Destroy();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tessellink;
+
+/// <summary>The module and animation ids of the animation file "effect".</summary>
+public enum TW_EFFECT
+{
+}

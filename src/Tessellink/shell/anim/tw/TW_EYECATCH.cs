@@ -1,0 +1,8 @@
+namespace Tessellink;
+
+/// <summary>The module and animation ids of the animation file "eyecatch".</summary>
+public enum TW_EYECATCH
+{
+    EYECATCH__ANI_OUT = 40001,
+    EYECATCH__ANI_IN = 40002,
+}

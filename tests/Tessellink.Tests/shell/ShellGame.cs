@@ -1,0 +1,66 @@
+using Tessellink.Engine;
+using Tessellink.Tests.Framework;
+
+namespace Tessellink.Tests.Shell;
+
+/// <summary>The whole game started headless through its boot, offline or against a loopback test server.</summary>
+internal sealed class ShellGame : IDisposable
+{
+    public ShellGame(LaunchOptions options, bool realTime = false, DateTime? utcStart = null)
+    {
+        Game = new GameHost(utcStart: utcStart, options: options);
+        RealTime = realTime;
+        if (!options.Offline) ((FixedReachability)Game.Host.Services.Reachability).Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        NetSocket.Connector = TcpNetConnector.Instance;
+        GameBoot.Start(Game.Context, options);
+    }
+
+    public GameHost Game { get; }
+    public bool RealTime { get; }
+    public World World => Game.World;
+
+    public static ShellGame Offline() => new(new LaunchOptions { Offline = true });
+
+    public static ShellGame Online(int port) => new(new LaunchOptions { ServerHost = "localhost", ServerPort = port }, realTime: true);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Assert.True(Game.Host.Step(), "the frame loop failed");
+            if (RealTime) Thread.Sleep(2);
+        }
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public T? Find<T>() where T : class => World.FindComponent<T>();
+
+    /// <summary>Waits for the terms popup to take taps, ticks both consents and applies.</summary>
+    public void AcceptTerms()
+    {
+        Assert.True(StepUntil(() => Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), "no terms popup");
+        var policy = Find<ScriptPopupPolicy>()!;
+        policy.m_toggleTerms.Set(true);
+        policy.m_togglePrivacy.Set(true);
+        Step();
+        Assert.True(policy.m_BtnApply.Owner.ActiveSelf);
+        policy.m_BtnApply.SendClick();
+    }
+
+    public bool InMainScene() => World.ActiveScene == GameBoot.MainScene && Find<SceneController>() != null;
+
+    public void Dispose()
+    {
+        if (Net_ST.I.Socket.IsAlive) Net_ST.I.Socket.CloseSocket();
+        Game.Dispose();
+    }
+}

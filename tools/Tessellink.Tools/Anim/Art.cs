@@ -1,0 +1,197 @@
+using SkiaSharp;
+
+namespace Tessellink.Tools.Anim;
+
+/// <summary>The game's palette and the shapes the animations are drawn from.</summary>
+public static class Art
+{
+    public static readonly SKColor Coral = new(0xFF, 0x6B, 0x6B);
+    public static readonly SKColor Amber = new(0xFF, 0xC1, 0x45);
+    public static readonly SKColor Mint = new(0x3D, 0xDC, 0x97);
+    public static readonly SKColor Sky = new(0x4C, 0xC9, 0xF0);
+    public static readonly SKColor Violet = new(0x8E, 0x7D, 0xFF);
+    public static readonly SKColor Pink = new(0xFF, 0x8F, 0xC8);
+    public static readonly SKColor Navy = new(0x1E, 0x2A, 0x4A);
+    public static readonly SKColor Cream = new(0xFF, 0xF6, 0xE5);
+    public static readonly SKColor Ink = new(0x2B, 0x2D, 0x42);
+    public static readonly SKColor[] Blocks = [Coral, Amber, Mint, Sky, Violet, Pink];
+
+    public static SKColor Darker(SKColor c, float f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
+    public static SKColor Lighter(SKColor c, float f) => new((byte)(c.Red + (255 - c.Red) * f), (byte)(c.Green + (255 - c.Green) * f), (byte)(c.Blue + (255 - c.Blue) * f), c.Alpha);
+
+    private static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
+
+    /// <summary>The game's block: a rounded square with a soft top light and a darker rim.</summary>
+    public static void Block(SKCanvas c, float size, SKColor color)
+    {
+        float inset = size * 0.04f, r = size * 0.2f;
+        var outer = new SKRect(inset, inset, size - inset, size - inset);
+        using (var p = Fill(Darker(color, 0.78f))) c.DrawRoundRect(outer, r, r, p);
+        var inner = new SKRect(inset, inset, size - inset, size - inset - size * 0.07f);
+        using (var p = new SKPaint { IsAntialias = true })
+        {
+            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, inner.Top), new SKPoint(0, inner.Bottom),
+                [Lighter(color, 0.25f), color], SKShaderTileMode.Clamp);
+            c.DrawRoundRect(inner, r, r, p);
+        }
+        var shine = new SKRect(size * 0.2f, size * 0.14f, size * 0.62f, size * 0.26f);
+        using (var p = Fill(new SKColor(255, 255, 255, 110))) c.DrawRoundRect(shine, size * 0.06f, size * 0.06f, p);
+    }
+
+    public static void Disc(SKCanvas c, float size, SKColor color)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(size * 0.4f, size * 0.38f), size * 0.6f, [Lighter(color, 0.35f), color], SKShaderTileMode.Clamp);
+        c.DrawCircle(size / 2, size / 2, size / 2 - 1, p);
+    }
+
+    /// <summary>A soft round glow, brightest in the middle.</summary>
+    public static void Glow(SKCanvas c, float size, SKColor color)
+    {
+        using var p = new SKPaint { IsAntialias = true };
+        p.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2, size / 2), size / 2, [color, color.WithAlpha(0)], SKShaderTileMode.Clamp);
+        c.DrawCircle(size / 2, size / 2, size / 2, p);
+    }
+
+    public static void Star(SKCanvas c, float size, SKColor color, SKColor? rim = null)
+    {
+        using var path = new SKPath();
+        for (int i = 0; i < 10; i++)
+        {
+            double a = -Math.PI / 2 + i * Math.PI / 5;
+            float r = i % 2 == 0 ? size * 0.48f : size * 0.22f;
+            var pt = new SKPoint(size / 2 + r * (float)Math.Cos(a), size / 2 + r * (float)Math.Sin(a) + size * 0.03f);
+            if (i == 0) path.MoveTo(pt); else path.LineTo(pt);
+        }
+        path.Close();
+        using (var p = Fill(color)) c.DrawPath(path, p);
+        using var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.05f, StrokeJoin = SKStrokeJoin.Round, Color = rim ?? Darker(color, 0.75f) };
+        c.DrawPath(path, s);
+    }
+
+    public static void Heart(SKCanvas c, float size, SKColor color)
+    {
+        using var path = new SKPath();
+        float w = size, h = size;
+        path.MoveTo(w / 2, h * 0.88f);
+        path.CubicTo(w * 0.05f, h * 0.55f, w * 0.02f, h * 0.12f, w * 0.3f, h * 0.12f);
+        path.CubicTo(w * 0.42f, h * 0.12f, w * 0.48f, h * 0.2f, w / 2, h * 0.28f);
+        path.CubicTo(w * 0.52f, h * 0.2f, w * 0.58f, h * 0.12f, w * 0.7f, h * 0.12f);
+        path.CubicTo(w * 0.98f, h * 0.12f, w * 0.95f, h * 0.55f, w / 2, h * 0.88f);
+        path.Close();
+        using (var p = Fill(color)) c.DrawPath(path, p);
+        using (var p = Fill(new SKColor(255, 255, 255, 120))) c.DrawOval(new SKRect(w * 0.2f, h * 0.22f, w * 0.36f, h * 0.36f), p);
+    }
+
+    public static void Gem(SKCanvas c, float size, SKColor color)
+    {
+        float s = size;
+        SKPoint[] outline = [new(s * 0.25f, s * 0.12f), new(s * 0.75f, s * 0.12f), new(s * 0.95f, s * 0.38f), new(s * 0.5f, s * 0.92f), new(s * 0.05f, s * 0.38f)];
+        using var path = new SKPath();
+        path.AddPoly(outline, true);
+        using (var p = Fill(color)) c.DrawPath(path, p);
+        using var top = new SKPath();
+        top.AddPoly([new(s * 0.25f, s * 0.12f), new(s * 0.75f, s * 0.12f), new(s * 0.95f, s * 0.38f), new(s * 0.05f, s * 0.38f)], true);
+        using (var p = Fill(Lighter(color, 0.35f))) c.DrawPath(top, p);
+        using var facet = new SKPath();
+        facet.AddPoly([new(s * 0.35f, s * 0.38f), new(s * 0.65f, s * 0.38f), new(s * 0.5f, s * 0.92f)], true);
+        using (var p = Fill(Darker(color, 0.85f))) c.DrawPath(facet, p);
+        using (var p = Fill(new SKColor(255, 255, 255, 150))) c.DrawOval(new SKRect(s * 0.3f, s * 0.17f, s * 0.45f, s * 0.27f), p);
+    }
+
+    public static void Coin(SKCanvas c, float size)
+    {
+        Disc(c, size, Amber);
+        using (var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.07f, Color = Darker(Amber, 0.8f) })
+            c.DrawCircle(size / 2, size / 2, size * 0.34f, p);
+        c.Save();
+        c.Translate(size * 0.3f, size * 0.3f);
+        Star(c, size * 0.4f, Lighter(Amber, 0.5f), Darker(Amber, 0.8f));
+        c.Restore();
+    }
+
+    public static void Petal(SKCanvas c, float size, SKColor color)
+    {
+        using var p = Fill(color);
+        c.DrawOval(new SKRect(size * 0.3f, size * 0.05f, size * 0.7f, size * 0.95f), p);
+    }
+
+    public static void RoundRect(SKCanvas c, float w, float h, float r, SKColor color)
+    {
+        using var p = Fill(color);
+        c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), r, r, p);
+    }
+
+    /// <summary>A pointing hand: a round palm with a raised finger.</summary>
+    public static void Hand(SKCanvas c, float size)
+    {
+        var skin = new SKColor(0xFF, 0xE0, 0xC4);
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.05f, Color = Ink };
+        using var p = Fill(skin);
+        var finger = new SKRect(size * 0.38f, size * 0.05f, size * 0.58f, size * 0.6f);
+        c.DrawRoundRect(finger, size * 0.1f, size * 0.1f, p);
+        c.DrawRoundRect(finger, size * 0.1f, size * 0.1f, rim);
+        var palm = new SKRect(size * 0.25f, size * 0.4f, size * 0.85f, size * 0.95f);
+        c.DrawRoundRect(palm, size * 0.2f, size * 0.2f, p);
+        c.DrawRoundRect(palm, size * 0.2f, size * 0.2f, rim);
+    }
+
+    public static void Face(SKCanvas c, float size, SKColor hair, SKColor? hat)
+    {
+        var skin = new SKColor(0xFF, 0xE0, 0xC4);
+        float s = size;
+        using (var p = Fill(hair)) c.DrawOval(new SKRect(s * 0.12f, s * 0.1f, s * 0.88f, s * 0.8f), p);
+        using (var p = Fill(skin)) c.DrawOval(new SKRect(s * 0.2f, s * 0.22f, s * 0.8f, s * 0.9f), p);
+        using (var p = Fill(hair)) c.DrawOval(new SKRect(s * 0.18f, s * 0.12f, s * 0.82f, s * 0.42f), p);
+        if (hat is { } h)
+        {
+            using var p = Fill(h);
+            c.DrawRoundRect(new SKRect(s * 0.14f, s * 0.02f, s * 0.86f, s * 0.3f), s * 0.1f, s * 0.1f, p);
+            c.DrawRoundRect(new SKRect(s * 0.08f, s * 0.24f, s * 0.92f, s * 0.33f), s * 0.04f, s * 0.04f, p);
+            using var badge = Fill(Amber);
+            c.DrawCircle(s * 0.5f, s * 0.16f, s * 0.06f, badge);
+        }
+        using (var p = Fill(Ink))
+        {
+            c.DrawOval(new SKRect(s * 0.33f, s * 0.5f, s * 0.41f, s * 0.62f), p);
+            c.DrawOval(new SKRect(s * 0.59f, s * 0.5f, s * 0.67f, s * 0.62f), p);
+        }
+        using (var p = Fill(Pink.WithAlpha(130)))
+        {
+            c.DrawOval(new SKRect(s * 0.24f, s * 0.64f, s * 0.36f, s * 0.71f), p);
+            c.DrawOval(new SKRect(s * 0.64f, s * 0.64f, s * 0.76f, s * 0.71f), p);
+        }
+        using var mouth = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.03f, StrokeCap = SKStrokeCap.Round, Color = Ink };
+        c.DrawArc(new SKRect(s * 0.42f, s * 0.64f, s * 0.58f, s * 0.76f), 20, 140, false, mouth);
+    }
+
+    /// <summary>Closed eyes, laid over a face for a blink.</summary>
+    public static void Eyelids(SKCanvas c, float size)
+    {
+        float s = size;
+        var skin = new SKColor(0xFF, 0xE0, 0xC4);
+        using (var p = Fill(skin))
+        {
+            c.DrawOval(new SKRect(s * 0.3f, s * 0.47f, s * 0.44f, s * 0.65f), p);
+            c.DrawOval(new SKRect(s * 0.56f, s * 0.47f, s * 0.7f, s * 0.65f), p);
+        }
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.025f, StrokeCap = SKStrokeCap.Round, Color = Ink };
+        c.DrawLine(s * 0.32f, s * 0.57f, s * 0.42f, s * 0.57f, line);
+        c.DrawLine(s * 0.58f, s * 0.57f, s * 0.68f, s * 0.57f, line);
+    }
+
+    public static void Arrow(SKCanvas c, float size, SKColor color)
+    {
+        using var path = new SKPath();
+        path.AddPoly([new(size * 0.15f, size * 0.3f), new(size * 0.85f, size * 0.3f), new(size * 0.5f, size * 0.8f)], true);
+        using var p = Fill(color);
+        c.DrawPath(path, p);
+    }
+
+    public static void Box(SKCanvas c, float w, float h, SKColor color)
+    {
+        using (var p = Fill(Darker(color, 0.8f))) c.DrawRoundRect(new SKRect(2, 4, w - 2, h - 2), 10, 10, p);
+        using (var p = Fill(color)) c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 8), 10, 10, p);
+        using (var p = Fill(Amber)) c.DrawRect(new SKRect(w * 0.44f, 2, w * 0.56f, h - 2), p);
+    }
+}

@@ -1,0 +1,328 @@
+using SkiaSharp;
+using static Tessellink.Tools.Anim.AnimationFile;
+
+namespace Tessellink.Tools.Anim;
+
+/// <summary>The animation files the game plays, under assets/tarnwick.</summary>
+public static class TarnwickContent
+{
+    public const string Folder = "tarnwick";
+
+    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample()];
+
+    /// <summary>Writes every file and atlas under ASSETS/tarnwick; returns the relative paths written.</summary>
+    public static List<string> Write(string assets)
+    {
+        var written = new List<string>();
+        string dir = Path.Combine(assets, Folder);
+        Directory.CreateDirectory(dir);
+        foreach (var (path, bytes) in Files())
+        {
+            File.WriteAllBytes(Path.Combine(assets, path), bytes);
+            written.Add(path);
+        }
+        return written;
+    }
+
+    /// <summary>Every packaged file, by path relative to the assets folder.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Files()
+    {
+        foreach (var f in All())
+        {
+            var (data, atlas) = f.Build();
+            yield return (Folder + "/" + f.Name + AF_SPRITE_DATA.FileExtension, data);
+            yield return (Folder + "/" + f.AtlasName, atlas);
+        }
+    }
+
+    private static Pose P(float x, float y, float s = 1, float rot = 0, float alpha = 1) => new(x, y, s, rot, alpha);
+
+    /// <summary>The boot scene's logo, played once: a T of four blocks drops in, bounces and shines.</summary>
+    public static AnimationFile Logo()
+    {
+        var f = new AnimationFile("logo");
+        int[] blocks = new int[4];
+        for (int i = 0; i < 4; i++) { var c = Art.Blocks[i]; blocks[i] = f.Module(10001 + i, 96, 96, k => Art.Block(k, 96, c)); }
+        int glow = f.Module(10005, 128, 128, k => Art.Glow(k, 128, new SKColor(255, 255, 255, 200)));
+        int star = f.Module(10006, 48, 48, k => Art.Star(k, 48, Art.Amber));
+        var a = f.Add((int)TW_LOGO.LOGO__ANI_LOGO, "LOGO", 30);
+        const int end = 75;
+        var glowLayer = a.Layer(glow);
+        glowLayer.Key(0, P(0, 60, 0, 0, 0)).Key(34, P(0, 60, 0.2f, 0, 0)).Tween(34, 46, P(0, 60, 1, 0, 0.9f), P(0, 60, 4.5f, 0, 0), Ease.OutQuad).Key(end, P(0, 60, 0, 0, 0));
+        (float X, float Y)[] at = [(-96, 100), (0, 100), (96, 100), (0, 4)];
+        for (int i = 0; i < 4; i++)
+        {
+            int start = i * 6;
+            var l = a.Layer(blocks[i]);
+            l.Key(0, P(at[i].X, 700, 1, 0, 0))
+             .Key(start, P(at[i].X, 700, 1, 0, 1))
+             .Tween(start, start + 14, P(at[i].X, 700, 1, -20 + 10 * i), P(at[i].X, at[i].Y, 1, 0), Ease.OutBack)
+             .Tween(30, 40, P(at[i].X, at[i].Y, 1), P(at[i].X, at[i].Y + 12, 1.06f), Ease.InOutSine)
+             .Tween(40, 50, P(at[i].X, at[i].Y + 12, 1.06f), P(at[i].X, at[i].Y, 1), Ease.InOutSine)
+             .Key(end, P(at[i].X, at[i].Y));
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float ang = i * MathF.PI / 3, x = 150 * MathF.Cos(ang), y = 60 + 150 * MathF.Sin(ang);
+            a.Layer(star).Key(0, P(0, 60, 0, 0, 0)).Key(36, P(0, 60, 0.2f, 0, 1))
+                .Tween(36, 56, P(0, 60, 0.3f, 0, 1), P(x, y, 1, 180, 0), Ease.OutQuad).Key(end, P(x, y, 0, 0, 0));
+        }
+        return f;
+    }
+
+    /// <summary>The screen transition: 40001 covers the screen with blocks, 40002 uncovers it. Each plays once in one second.</summary>
+    public static AnimationFile EyeCatch()
+    {
+        var f = new AnimationFile("eyecatch");
+        int[] tiles = new int[Art.Blocks.Length];
+        for (int i = 0; i < tiles.Length; i++) { var c = Art.Blocks[i]; tiles[i] = f.Module(10001 + i, 128, 128, k => Art.Block(k, 128, c)); }
+        const int end = 30, cols = 6, rows = 11, pitch = 120, grow = 10;
+        var outAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_OUT, "OUT", 30);
+        var inAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_IN, "IN", 30);
+        for (int r = 0; r < rows; r++)
+        for (int c = 0; c < cols; c++)
+        {
+            float x = -300 + c * pitch, y = 600 - r * pitch;
+            int tile = tiles[(r * 2 + c) % tiles.Length];
+            int d = (c + r) * 16 / (cols + rows - 2);
+            outAni.Layer(tile).Key(0, P(x, y, 0, 90, 0)).Key(d, P(x, y, 0, 90))
+                .Tween(d, d + grow, P(x, y, 0, 90), P(x, y, 1.08f, 0), Ease.OutBack).Key(end, P(x, y, 1.08f, 0));
+            inAni.Layer(tile).Key(0, P(x, y, 1.08f, 0)).Key(d, P(x, y, 1.08f, 0))
+                .Tween(d, d + grow, P(x, y, 1.08f, 0), P(x, y, 0, -90), Ease.InBack).Key(end, P(x, y, 0, -90, 0));
+        }
+        return f;
+    }
+
+    /// <summary>Three looping loading flowers: coloured, white, and a quick small one.</summary>
+    public static AnimationFile Loading()
+    {
+        var f = new AnimationFile("loading");
+        int[] petals = new int[Art.Blocks.Length];
+        for (int i = 0; i < petals.Length; i++) { var c = Art.Blocks[i]; petals[i] = f.Module(10001 + i, 28, 48, k => Art.Petal(k, 48, c)); }
+        int white = f.Module(10007, 28, 48, k => Art.Petal(k, 48, SKColors.White));
+        int centre = f.Module(10008, 36, 36, k => Art.Disc(k, 36, Art.Cream));
+        Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING, "FLOWER_LOADING", 30), i => petals[i % petals.Length], centre, 1f, 36);
+        Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING_W, "FLOWER_LOADING_W", 30), _ => white, centre, 1f, 36);
+        Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING_Q, "FLOWER_LOADING_Q", 30), i => petals[i % petals.Length], centre, 0.6f, 24);
+        return f;
+    }
+
+    private static void Flower(Animation a, Func<int, int> petal, int centre, float size, int length)
+    {
+        const int count = 8;
+        for (int i = 0; i < count; i++)
+        {
+            float deg = -i * 360f / count, rad = deg * MathF.PI / 180f;
+            float x = -MathF.Sin(rad) * 40 * size, y = MathF.Cos(rad) * 40 * size;
+            var l = a.Layer(petal(i));
+            int peak = i * length / count;
+            for (int k = 0; k <= length; k += 3)
+            {
+                int dist = ((k - peak) % length + length) % length;
+                float glow = MathF.Max(0, 1 - dist / (float)(length * 0.6f));
+                l.Key(k, P(x, y, size * (0.8f + 0.25f * glow), deg, 0.35f + 0.65f * glow));
+            }
+        }
+        a.Layer(centre).Key(0, P(0, 0, size)).Tween(0, length / 2, P(0, 0, size), P(0, 0, size * 1.12f), Ease.InOutSine, 3)
+            .Tween(length / 2, length, P(0, 0, size * 1.12f), P(0, 0, size), Ease.InOutSine, 3);
+    }
+
+    /// <summary>The currencies: a turning gem (also each flying coin of the money popup), gold, hearts.</summary>
+    public static AnimationFile Money()
+    {
+        var f = new AnimationFile("money");
+        int ruby = f.Module((int)TW_MONEY.MONEY__MODULE_RUBY, 64, 64, k => Art.Gem(k, 64, Art.Coral));
+        int coin = f.Module((int)TW_MONEY.MONEY__MODULE_COIN, 64, 64, k => Art.Coin(k, 64));
+        f.Module((int)TW_MONEY.MONEY__MODULE_FAME, 64, 64, k => Art.Star(k, 64, Art.Amber));
+        int heart = f.Module(10013, 64, 64, k => Art.Heart(k, 64, Art.Pink));
+        int sparkle = f.Module(10014, 24, 24, k => Art.Star(k, 24, SKColors.White, Art.Cream));
+        Spin(f.Add((int)TW_MONEY.MONEY__ANI_RUBY, "RUBY", 30), ruby, sparkle);
+        Spin(f.Add((int)TW_MONEY.MONEY__ANI_GOLD, "GOLD", 30), coin, sparkle);
+        Beat(f.Add((int)TW_MONEY.MONEY__ANI_HEART, "HEART", 30), heart, 30);
+        Beat(f.Add((int)TW_MONEY.MONEY__ANI_HEART_TIME, "HEART_TIME", 30), heart, 60);
+        f.Add((int)TW_MONEY.MONEY__ANI_RUBY_STOP, "RUBY_STOP", 30).Layer(ruby).Key(0, P(0, 0)).Key(1, P(0, 0));
+        return f;
+    }
+
+    private static void Spin(Animation a, int module, int sparkle)
+    {
+        const int length = 36;
+        var l = a.Layer(module);
+        for (int k = 0; k <= length; k += 2)
+        {
+            float turn = MathF.Cos(k * 2 * MathF.PI / length);
+            l.Key(k, new Pose(0, 2 * MathF.Sin(k * 2 * MathF.PI / length)) { ScaleY = 1, Scale = MathF.Max(0.15f, MathF.Abs(turn)) } with { ScaleY = 1 });
+        }
+        a.Layer(sparkle).Key(0, P(18, 18, 0, 0, 0)).Key(20, P(18, 18, 0, 0)).Tween(20, 28, P(18, 18, 0, 0), P(18, 18, 1, 90), Ease.OutQuad)
+            .Tween(28, 34, P(18, 18, 1, 90), P(18, 18, 0, 180), Ease.InQuad).Key(length, P(18, 18, 0, 0, 0));
+    }
+
+    private static void Beat(Animation a, int heart, int length)
+    {
+        a.Layer(heart).Key(0, P(0, 0)).Tween(0, 5, P(0, 0), P(0, 0, 1.18f), Ease.OutQuad, 1).Tween(5, 10, P(0, 0, 1.18f), P(0, 0, 0.96f), Ease.InOutSine, 1)
+            .Tween(10, 14, P(0, 0, 0.96f), P(0, 0, 1.08f), Ease.OutQuad, 1).Tween(14, 20, P(0, 0, 1.08f), P(0, 0), Ease.InOutSine, 1).Key(length, P(0, 0));
+    }
+
+    /// <summary>The free box of the HUD and its gauge. 40012 is read by time: 0 s empty, 1 s full.</summary>
+    public static AnimationFile Gacha()
+    {
+        var f = new AnimationFile("gacha");
+        string[] parts = ["TL", "TC", "TR", "CL", "CC", "CR", "BL", "BC", "BR"];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            f.Module((int)TW_GACHA.GACHA__MODULE_GAUGE_20_TL + i, 20, 20, k =>
+            {
+                k.Translate(-col * 20, -row * 20);
+                Art.RoundRect(k, 60, 60, 14, Art.Navy.WithAlpha(200));
+            });
+        }
+        int box = f.Module(10039, 96, 80, k => Art.Box(k, 96, 80, Art.Violet));
+        int lid = f.Module(10040, 108, 30, k => Art.RoundRect(k, 108, 30, 10, Art.Lighter(Art.Violet, 0.2f)));
+        int glow = f.Module(10041, 128, 128, k => Art.Glow(k, 128, Art.Amber.WithAlpha(220)));
+        int bar = f.Module(10042, 16, 20, k => Art.RoundRect(k, 16, 20, 6, Art.Mint));
+        int star = f.Module(10043, 32, 32, k => Art.Star(k, 32, Art.Amber));
+        int gaugeBack = (int)TW_GACHA.GACHA__MODULE_GAUGE_20_CC;
+
+        void ClosedBox(Animation a, int length, float wobble, float hop)
+        {
+            var b = a.Layer(box);
+            var t = a.Layer(lid);
+            for (int k = 0; k <= length; k += 2)
+            {
+                float ph = k * 2 * MathF.PI / length;
+                float y = hop * MathF.Max(0, MathF.Sin(ph));
+                float rot = wobble * MathF.Sin(ph * 2);
+                b.Key(k, P(0, y, 1, rot));
+                t.Key(k, P(0, y + 40, 1, rot));
+            }
+        }
+        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_START, "GACHA_ANI_START", 30), 30, 8, 6);
+        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_LOOP, "GACHA_ANI_LOOP", 30), 24, 5, 0);
+        var endAni = f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_END, "GACHA_ANI_END", 30);
+        endAni.Layer(glow).Key(0, P(0, 30, 0, 0, 0)).Tween(6, 20, P(0, 30, 0.4f, 0, 1), P(0, 30, 2.2f, 0, 0), Ease.OutQuad).Key(30, P(0, 30, 0, 0, 0));
+        endAni.Layer(box).Key(0, P(0, 0)).Key(30, P(0, 0));
+        endAni.Layer(lid).Key(0, P(0, 40)).Tween(0, 14, P(0, 40), P(60, 110, 1, 60, 0), Ease.OutQuad).Key(30, P(60, 110, 1, 60, 0));
+        var ready = f.Add((int)TW_GACHA.GACHA__ANI_TIME_BOX_READY, "TIME_BOX_READY", 30);
+        ready.Layer(glow).Key(0, P(0, 10, 1.1f, 0, 0.5f)).Tween(0, 20, P(0, 10, 1.1f, 0, 0.5f), P(0, 10, 1.4f, 0, 0.9f), Ease.InOutSine).Tween(20, 40, P(0, 10, 1.4f, 0, 0.9f), P(0, 10, 1.1f, 0, 0.5f), Ease.InOutSine);
+        ClosedBox(ready, 40, 4, 10);
+        var opened = f.Add((int)TW_GACHA.GACHA__ANI_TIME_BOX_OPENED, "TIME_BOX_OPENED", 30);
+        opened.Layer(box).Key(0, P(0, 0, 1, 0, 0.55f)).Key(30, P(0, 0, 1, 0, 0.55f));
+        opened.Layer(lid).Key(0, P(0, 40, 1, 0, 0.55f)).Key(30, P(0, 40, 1, 0, 0.55f));
+        Gauge(f.Add((int)TW_GACHA.GACHA__ANI_GAGE, "GAGE", 20), gaugeBack, bar, null);
+        Gauge(f.Add((int)TW_GACHA.GACHA__ANI_PER_BOX, "PER_BOX", 20), gaugeBack, bar, (box, star));
+        return f;
+    }
+
+    /// <summary>A gauge that fills from empty at 0 s to full at 1 s (20 frames).</summary>
+    private static void Gauge(Animation a, int back, int bar, (int Box, int Star)? icon)
+    {
+        const int length = 20, width = 160;
+        a.Layer(back).Key(0, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f }).Key(length, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f });
+        // The bar grows from the left edge: its centre moves with half the width.
+        a.Layer(bar).Key(0, new Pose(-width / 2f, 0, 0.01f)).Key(length, new Pose(0, 0, width / 16f));
+        if (icon is { } i)
+        {
+            a.Layer(i.Box).Key(0, P(width / 2f + 30, 4, 0.5f)).Key(length, P(width / 2f + 30, 4, 0.5f));
+            a.Layer(i.Star).Key(0, P(width / 2f + 30, 30, 0, 0, 0)).Key(length - 2, P(width / 2f + 30, 30, 0.3f, 0, 0)).Key(length, P(width / 2f + 30, 30, 1, 0, 1));
+        }
+    }
+
+    /// <summary>The three help pages: drag a piece onto the board, fill the board, use a hint.</summary>
+    public static AnimationFile Tutorial()
+    {
+        var f = new AnimationFile("tutorial");
+        int face = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_B11_FACE, 64, 64, k => Art.Block(k, 64, Art.Sky));
+        int cell = f.Module(10046, 64, 64, k => Art.RoundRect(k, 64, 64, 12, Art.Navy.WithAlpha(150)));
+        int other = f.Module(10047, 64, 64, k => Art.Block(k, 64, Art.Coral));
+        int ghost = f.Module(10048, 64, 64, k => Art.RoundRect(k, 64, 64, 12, new SKColor(255, 255, 255, 110)));
+        int flash = f.Module(10049, 128, 128, k => Art.Glow(k, 128, SKColors.White));
+        int tip = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_TIP, 72, 72, k => Art.Hand(k, 72));
+        const int pitch = 66, length = 90;
+        (int C, int R)[] piece = [(0, 0), (1, 0), (0, 1)];
+        (int C, int R)[] filled = [(2, 0), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
+        float Cx(int c) => (c - 1) * pitch;
+        float Cy(int r) => 120 - r * pitch;
+
+        Animation Page(int id, string name, bool hint)
+        {
+            var a = f.Add(id, name, 30);
+            for (int r = 0; r < 3; r++) for (int c = 0; c < 3; c++) a.Layer(cell).Key(0, P(Cx(c), Cy(r))).Key(length, P(Cx(c), Cy(r)));
+            foreach (var (c, r) in filled) a.Layer(other).Key(0, P(Cx(c), Cy(r))).Key(length, P(Cx(c), Cy(r)));
+            if (hint)
+                foreach (var (c, r) in piece)
+                    a.Layer(ghost).Key(0, P(Cx(c), Cy(r), 1, 0, 0)).Tween(0, 15, P(Cx(c), Cy(r), 1, 0, 0), P(Cx(c), Cy(r), 1, 0, 1), Ease.InOutSine)
+                        .Tween(15, 30, P(Cx(c), Cy(r), 1, 0, 1), P(Cx(c), Cy(r), 1, 0, 0.2f), Ease.InOutSine).Key(length, P(Cx(c), Cy(r), 1, 0, 0.2f));
+            return a;
+        }
+
+        void Drag(Animation a, int from, bool withFlash)
+        {
+            const float trayY = -220;
+            foreach (var (c, r) in piece)
+            {
+                float ox = Cx(c) * 0.7f, oy = trayY + (1 - r) * pitch * 0.7f;
+                a.Layer(face).Key(0, P(ox, oy, 0.7f)).Key(from, P(ox, oy, 0.7f))
+                    .Tween(from, from + 30, P(ox, oy, 0.7f), P(Cx(c), Cy(r)), Ease.InOutSine).Key(length, P(Cx(c), Cy(r)));
+            }
+            a.Layer(tip).Key(0, P(120, -320, 1, 0, 0)).Tween(0, from, P(120, -320, 1, 0, 0), P(20, trayY - 40, 1, 0, 1), Ease.OutQuad)
+                .Tween(from, from + 30, P(20, trayY - 40), P(20, Cy(1) - 40), Ease.InOutSine)
+                .Tween(from + 30, from + 45, P(20, Cy(1) - 40), P(110, Cy(1) - 120, 1, 0, 0), Ease.OutQuad).Key(length, P(110, Cy(1) - 120, 1, 0, 0));
+            if (withFlash)
+                a.Layer(flash).Key(0, P(0, Cy(1), 0, 0, 0)).Key(from + 30, P(0, Cy(1), 1, 0, 0.9f))
+                    .Tween(from + 30, from + 50, P(0, Cy(1), 1, 0, 0.9f), P(0, Cy(1), 3.2f, 0, 0), Ease.OutQuad).Key(length, P(0, Cy(1), 0, 0, 0));
+        }
+
+        Drag(Page((int)TW_TUTORIAL.TUTORIAL__ANI_HELP_0, "HELP_0", false), 20, false);
+        Drag(Page((int)TW_TUTORIAL.TUTORIAL__ANI_HELP_1, "HELP_1", false), 20, true);
+        Drag(Page((int)TW_TUTORIAL.TUTORIAL__ANI_HELP_2, "HELP_2", true), 34, false);
+        return f;
+    }
+
+    /// <summary>The portraits of the talking popup: each character pops in once, then breathes and blinks.</summary>
+    public static AnimationFile TalkSample()
+    {
+        var f = new AnimationFile("talk_sample");
+        for (int i = 0; i < 4; i++) { var c = Art.Blocks[i]; f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ITEM_STAR_1 + i, 40, 40, k => Art.Star(k, 40, c)); }
+        int arrow = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ICON_ARROW_8, 40, 40, k => Art.Arrow(k, 40, Art.Cream));
+        int button = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_BUT_32, 160, 64, k => Art.RoundRect(k, 160, 64, 28, Art.Mint));
+        int hero = f.Module(13001, 200, 200, k => Art.Face(k, 200, new SKColor(0x5A, 0x3E, 0x2B), null));
+        int girl = f.Module(13002, 200, 200, k => Art.Face(k, 200, Art.Coral, null));
+        int police = f.Module(13003, 200, 200, k => Art.Face(k, 200, Ink, Art.Sky));
+        int guard = f.Module(13004, 200, 200, k => Art.Face(k, 200, new SKColor(0x80, 0x80, 0x88), Art.Violet));
+        int lids = f.Module(13005, 200, 200, k => Art.Eyelids(k, 200));
+
+        var press = f.Add((int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_PRESS_ANY, "PRESS_ANY", 30);
+        press.Layer(arrow).Key(0, P(0, 0)).Tween(0, 15, P(0, 0), P(0, -10), Ease.InOutSine).Tween(15, 30, P(0, -10), P(0, 0), Ease.InOutSine);
+        void Portrait(int openId, string openName, int loopId, string loopName, int face, int blinkAt)
+        {
+            var open = f.Add(openId, openName, 30);
+            open.Layer(face).Key(0, P(0, -40, 0.6f, 0, 0)).Tween(0, 14, P(0, -40, 0.6f, 0, 0), P(0, 0, 1, 0, 1), Ease.OutBack).Key(20, P(0, 0));
+            var loop = f.Add(loopId, loopName, 30);
+            loop.Layer(face).Key(0, P(0, 0)).Tween(0, 30, P(0, 0), new Pose(0, 3) { ScaleY = 1.02f }, Ease.InOutSine, 3)
+                .Tween(30, 60, new Pose(0, 3) { ScaleY = 1.02f }, P(0, 0), Ease.InOutSine, 3);
+            loop.Layer(lids).Key(0, P(0, 0, 1, 0, 0)).Key(blinkAt, P(0, 0, 1, 0, 0), link: false).Key(blinkAt + 1, P(0, 1.5f)).Key(blinkAt + 5, P(0, 1.5f), link: false).Key(60, P(0, 0, 1, 0, 0));
+        }
+        Portrait(40002, "HERO_IDLE_OPEN", 40003, "HERO_IDLE_LOOP", hero, 40);
+        Portrait(40004, "GIRL_IDLE_OPEN", 40005, "GIRL_IDLE_LOOP", girl, 34);
+        Portrait(40006, "POLICE_IDLE_OPEN", 40007, "POLICE_IDLE_LOOP", police, 46);
+        // The guard's loop comes before its opening in the file, as its ids say.
+        var guardOpen = 40009;
+        GuardFirst(f, guard, lids, guardOpen);
+        var but = f.Add((int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_BUTTON, "BUTTON", 30);
+        but.Layer(button).Key(0, P(0, 0)).Tween(0, 20, P(0, 0), P(0, 0, 1.06f), Ease.InOutSine).Tween(20, 40, P(0, 0, 1.06f), P(0, 0), Ease.InOutSine);
+        return f;
+    }
+
+    private static readonly SKColor Ink = Art.Ink;
+
+    private static void GuardFirst(AnimationFile f, int guard, int lids, int openId)
+    {
+        var loop = f.Add((int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_GUARD_IDLE_LOOP, "GUARD_IDLE_LOOP", 30);
+        loop.Layer(guard).Key(0, P(0, 0)).Tween(0, 30, P(0, 0), new Pose(0, 3) { ScaleY = 1.02f }, Ease.InOutSine, 3)
+            .Tween(30, 60, new Pose(0, 3) { ScaleY = 1.02f }, P(0, 0), Ease.InOutSine, 3);
+        loop.Layer(lids).Key(0, P(0, 0, 1, 0, 0)).Key(50, P(0, 0, 1, 0, 0), link: false).Key(51, P(0, 1.5f)).Key(55, P(0, 1.5f), link: false).Key(60, P(0, 0, 1, 0, 0));
+        var open = f.Add(openId, "GUARD_IDLE_OPEN", 30);
+        open.Layer(guard).Key(0, P(0, -40, 0.6f, 0, 0)).Tween(0, 14, P(0, -40, 0.6f, 0, 0), P(0, 0, 1, 0, 1), Ease.OutBack).Key(20, P(0, 0));
+    }
+}
