@@ -4,7 +4,7 @@ namespace Tessellink;
 
 public static partial class BlockColor
 {
-    /// <summary>Atlas that holds the block sprites.</summary>
+    /// <summary>Atlas that holds the block sprites, each named by its colour value.</summary>
     public const string BlockAtlasName = "BlockImgs";
 
     private const string SpritePathPrefix = "BlockImgs/";
@@ -15,6 +15,12 @@ public static partial class BlockColor
     /// <summary>The sprite path of a colour value: "BlockImgs/" and the value in decimal.</summary>
     public static string GetColorSprite(int color) =>
         color >= 0 && color < SpritePaths.Length ? SpritePaths[color] : SpritePathPrefix + color.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The sprite of a colour value inside <see cref="BlockAtlasName"/>: its decimal text.</summary>
+    public static string SpriteNameOf(int color) =>
+        color >= 0 && color < SpriteNames.Length ? SpriteNames[color] : color.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly string[] SpriteNames = [.. Enumerable.Range(0, (int)BlockColorEnum.Disable_Block + 1).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     private static string[] MakePaths()
     {

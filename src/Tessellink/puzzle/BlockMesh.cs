@@ -29,7 +29,7 @@ public class BlockMesh : Component
         m_Color = color;
         if (m_ColorObj == null) return;
         m_ColorObj.AtlasName = BlockColor.BlockAtlasName;
-        m_ColorObj.SpriteName = BlockColor.GetColorSprite(color);
+        m_ColorObj.SpriteName = BlockColor.SpriteNameOf(color);
         m_ColorObj.Color = color == (int)BlockColor.BlockColorEnum.None ? EmptyCellTint : UiColor.White;
     }
 

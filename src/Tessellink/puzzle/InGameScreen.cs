@@ -12,7 +12,8 @@ public static class InGameScreen
 {
     public const string ScreenName = "InGame";
     // Panel depths: the board below, placed pieces above the map, the dragged piece above all pieces.
-    private const int BoardDepth = 1, PlacedDepth = 2, HintDepth = 3, TrayDepth = 4, DragDepth = 6, HudDepth = 7, ClearDepth = 20, PopupDepth = 30, LoadingDepth = 40;
+    // Above the sub-scene root's own backdrop.
+    private const int BackDepth = 2, BoardDepth = 3, PlacedDepth = 4, HintDepth = 5, TrayDepth = 6, DragDepth = 8, HudDepth = 9, ClearDepth = 20, PopupDepth = 30, LoadingDepth = 40;
     public static readonly Vector2 MapCentre = new(0, 110);
     public static readonly Vector2 TrayCentre = new(0, -400);
 
@@ -29,7 +30,7 @@ public static class InGameScreen
         var templates = new SceneObject("Templates", screen);
         templates.SetActive(false);
 
-        var back = Layer("Back", screen, 0);
+        var back = Layer("Back", screen, BackDepth);
         UiParts.Box("Background", back, 0, 0, UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, Background, 0);
         UiParts.Box("TrayBack", back, TrayCentre.X, TrayCentre.Y, 700, 330, Panel, 1);
 
@@ -110,8 +111,8 @@ public static class InGameScreen
         clock.m_TextTweenColor.Duration = 0.3f;
         clock.m_TextTweenColor.Enabled = false;
         clock.m_StarObj = UiParts.Node("StarObj", tick);
-        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 34, 34, UiColor.Grey, 3, "star_off");
-        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 34, 34, Accent, 4, "star_on");
+        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 34, 34, UiColor.White, 3, "blank_star");
+        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 34, 34, UiColor.White, 4, "icon_star_m");
         clock.m_StarTweenAlpha = clock.m_LightStar.Owner.AddComponent<TweenAlpha>();
         clock.m_StarTweenAlpha.From = 1;
         clock.m_StarTweenAlpha.To = 0;
@@ -129,7 +130,7 @@ public static class InGameScreen
         UiParts.Backdrop(o, 0);
         UiParts.Box("Frame", o, 0, 0, 520, 420, Panel, 1);
         popup.m_BonusText = UiParts.Text("Title", o, 0, 140, "", 40, Accent, 2, 480);
-        UiParts.Box("Item", o, -60, 20, 90, 90, Accent, 2, "item_hint");
+        UiParts.Box("Item", o, -60, 20, 90, 90, Accent, 2, "icon_gift");
         popup.m_RewardItemText = UiParts.Text("ItemCount", o, 60, 20, "", 44, UiColor.White, 2, 120);
         popup.m_RewardCounterText = UiParts.Text("Counter", o, 0, -60, "", 28, UiColor.White, 2, 120);
         var close = UiParts.Button("Close", o, 0, -150, 220, 80, "OK", Green, () => { }, 3);
@@ -177,10 +178,10 @@ public static class InGameScreen
         for (int k = 0; k < StarReward.MaxStarCount; k++)
         {
             var slot = UiParts.Node("Star" + k, view, (k - 1) * 150, 250);
-            UiParts.Box("On", slot, 0, 0, 110, 110, Accent, 5, "star_on");
-            UiParts.Box("Off", slot, 0, 0, 110, 110, UiColor.Grey, 5, "star_off");
-            UiParts.Box("Glow", slot, 0, 0, 130, 130, new UiColor(1, 1, 0.6f, 0.25f), 4, "star_glow");
-            UiParts.Box("Flying", slot, 0, 0, 60, 60, Accent, 7, "star_on").Owner.SetActive(false);
+            UiParts.Box("On", slot, 0, 0, 110, 110, UiColor.White, 5, "icon_star_m");
+            UiParts.Box("Off", slot, 0, 0, 110, 110, UiColor.White, 5, "blank_star");
+            UiParts.Box("Glow", slot, 0, 0, 130, 130, new UiColor(1, 1, 0.6f, 0.25f), 4, "fx_spark");
+            UiParts.Box("Flying", slot, 0, 0, 60, 60, UiColor.White, 7, "icon_star_m").Owner.SetActive(false);
             slots.Add(slot);
         }
         var rb = UiParts.Node("RouletteButton", view, 0, -150);

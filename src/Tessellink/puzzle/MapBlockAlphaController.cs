@@ -22,7 +22,7 @@ public class MapBlockAlphaController : Component
         if (!m_AlphaImg.Owner.ActiveSelf) m_AlphaImg.Owner.SetActive(true);
         m_AlphaImg.Color = new UiColor(1, 1, 1, PreviewAlpha);
         m_AlphaImg.AtlasName = BlockColor.BlockAtlasName;
-        m_AlphaImg.SpriteName = BlockColor.GetColorSprite(color);
+        m_AlphaImg.SpriteName = BlockColor.SpriteNameOf(color);
     }
 
     public void SetEnable(bool enable) => m_AlphaImg?.Owner.SetActive(enable);

@@ -7,7 +7,7 @@ namespace Tessellink;
 /// <summary>Small builders of the in-game screen's widgets.</summary>
 internal static class UiParts
 {
-    public const string UiAtlas = "ui";
+    public const string UiAtlas = GameAtlases.UiAtlas;
 
     public static SceneObject Node(string name, SceneObject parent, float x = 0, float y = 0)
     {
