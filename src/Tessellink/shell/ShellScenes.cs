@@ -32,6 +32,7 @@ public static class ShellScenes
         var popups = UiBuild.Object("PopupParent", root);
         UiBuild.Panel(popups, PopupLayerDepth);
 
+        ToastView.Build(root);
         var ci = new SceneObject("SceneCi", root).AddComponent<SceneCi>();
         ci.m_PopupParent = popups;
         ci.m_ani_ci = ani;
@@ -73,6 +74,7 @@ public static class ShellScenes
         var inGame = SubSceneRoot(root, "InGame", out _);
         var game = InGameScreen.Build(inGame);
 
+        ToastView.Build(root);
         var loading = STM.I.PopupLoading(root);
         loading?.SetActive(false);
 
