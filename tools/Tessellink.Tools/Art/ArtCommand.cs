@@ -4,7 +4,7 @@ namespace Tessellink.Tools.Art;
 internal static class ArtCommand
 {
     public const string Usage =
-        "art [--root DIR] [--out DIR] [--sheet FILE]   draws the atlases into DIR/assets/art (or --out DIR); --sheet writes a contact sheet PNG instead";
+        "art [--root DIR] [--out DIR] [--sheet FILE]   draws the atlases into DIR/assets/art (or --out DIR); --sheet writes a contact sheet PNG (and FILE-screens.png: mock screens and a landing burst) instead";
 
     public static int Run(string[] args)
     {

@@ -4,7 +4,8 @@ namespace Tessellink.Tools.Art;
 
 /// <summary>
 /// One image for looking at the art, not shipped: two mock screens built from the sprites (a board over a
-/// background, a popup over the backdrop), then every atlas, each sprite with its name, sliced ones stretched.
+/// background, a popup over the backdrop), then every atlas, each sprite with its name, sliced ones stretched;
+/// beside it the mock screens at full size with snapshots of a landing burst.
 /// </summary>
 internal static class ContactSheet
 {
@@ -67,12 +68,14 @@ internal static class ContactSheet
         Save(surface, file);
 
         // The mock screens again at full size, beside the sheet.
-        using var screens = SKSurface.Create(new SKImageInfo(720 * 2 + 20, 1280));
+        using var screens = SKSurface.Create(new SKImageInfo(720 * 3 + 40, 1280));
         screens.Canvas.Clear(new SKColor(0x9A, 0xA8, 0xC4));
         var full = new Painter(screens.Canvas, sprites);
         BoardMock(full);
         screens.Canvas.Translate(740, 0);
         PopupMock(full);
+        screens.Canvas.Translate(740, 0);
+        BurstPreview.Draw(screens.Canvas, atlases.ToDictionary(a => a.Name, a => a.Rendered), (key, rect, tint) => full.Draw(key, rect, tint));
         Save(screens, Path.ChangeExtension(file, null) + "-screens.png");
         foreach (var (_, (image, _)) in atlases) image.Dispose();
     }
