@@ -14,7 +14,7 @@ internal sealed class BitmapTextureSource(AssetStore assets, TextShaper shaper) 
     public LabelTextureCache<object> Labels { get; } = new(new LabelRasterizer(shaper), r => r.Bitmap.Copy(), t => ((SKBitmap)t).Dispose());
     public object White { get; } = new SKBitmap(1, 1);
 
-    public object? Atlas(string name) => Image($"{GpuTextureSource.ArtFolder}/{name}.png");
+    public object? Atlas(string name) => Image(PackagedAtlasLoader.ImagePath(name));
 
     public object? Image(string path)
     {

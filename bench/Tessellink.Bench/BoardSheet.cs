@@ -63,7 +63,7 @@ internal static class BoardSheet
     private static void Cell(SceneObject parent, Vector2 at, float size, int sprite)
     {
         var s = new SceneObject("Cell", parent) { LocalPosition = new Vector3(at, 0) }.AddComponent<Sprite>();
-        (s.AtlasName, s.SpriteName) = WidgetSheet.SplitResource(WidgetSheet.BlockResourcePrefix + sprite);
+        (s.AtlasName, s.SpriteName) = PackagedAtlasLoader.SplitSpritePath(WidgetSheet.BlockResourcePrefix + sprite)!.Value;
         s.Size = new Vector2(size * 0.94f, size * 0.94f);
     }
 }

@@ -29,7 +29,7 @@ public class UiDrawListBench
         _fonts = FontLibrary.Load();
         var shaper = new TextShaper(_fonts);
         _root.TextMeasurer = new SkiaTextMeasurer(shaper);
-        _root.Atlases.Loader = name => GpuTextureSource.LoadAtlasDescription(new AssetStore(GameData.AssetsRoot), name);
+        PackagedAtlasLoader.Install(_root, new AssetStore(GameData.AssetsRoot));
         _textures = new BitmapTextureSource(new AssetStore(GameData.AssetsRoot), shaper);
         _batcher = new UiBatcher<object>(_textures);
         BuildAndBatch();

@@ -37,6 +37,7 @@ public class UiRenderBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("No display for a GL context: run under xvfb-run -a (UiDrawListBench measures the CPU side without one).");
         (_host, _root) = BenchScenes.Open(Scene);
+        PackagedAtlasLoader.Install(_root, new AssetStore(GameData.AssetsRoot));
         _game = new DeviceGame();
         _game.RunOneFrame();
         var device = _game.GraphicsDevice;

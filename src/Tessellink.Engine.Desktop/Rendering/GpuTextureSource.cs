@@ -5,14 +5,12 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Engine.Desktop;
 
 /// <summary>
-/// The desktop's textures: atlas images (assets/art/NAME.png beside NAME.json), packaged images by path,
+/// The desktop's textures: atlas images (<see cref="PackagedAtlasLoader.ImagePath"/>), packaged images by path,
 /// and labels from the <see cref="LabelTextureCache{T}"/>. Each image is read once; a missing one is
 /// remembered as missing, so it is looked for once.
 /// </summary>
 public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
 {
-    public const string ArtFolder = "art";
-
     private readonly GraphicsDevice _device;
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
@@ -30,16 +28,9 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     public Texture2D White { get; }
     public LabelTextureCache<Texture2D> Labels { get; }
 
-    /// <summary>The atlas description of <paramref name="name"/>, for the UI roots' atlas libraries.</summary>
-    public static IAtlas? LoadAtlasDescription(AssetStore assets, string name)
-    {
-        var json = assets.ReadText($"{ArtFolder}/{name}.json");
-        return json == null ? null : AtlasDescription.Parse(name, json);
-    }
-
     public Texture2D? Atlas(string name)
     {
-        if (!_atlases.TryGetValue(name, out var t)) _atlases[name] = t = Load($"{ArtFolder}/{name}.png");
+        if (!_atlases.TryGetValue(name, out var t)) _atlases[name] = t = Load(PackagedAtlasLoader.ImagePath(name));
         return t;
     }
 

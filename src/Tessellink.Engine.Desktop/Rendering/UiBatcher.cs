@@ -46,24 +46,34 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         {
             var scissor = item.Clip.IsUnbounded ? viewport : ToRect(list.ToScissor(item.Clip));
             if (scissor.Width <= 0 || scissor.Height <= 0) continue;
-            switch (item.Kind)
+            // A widget that cannot be drawn (a label Skia fails on, say) is left out; the frame goes on.
+            try { AddItem(list, item, scissor); }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                case DrawItemKind.Sprite:
-                    var atlas = item.Atlas == null ? null : textures.Atlas(item.Atlas);
-                    if (atlas == null) ReportOnce($"atlas:{item.Atlas}", $"Atlas image '{item.Atlas}' is missing: its sprites draw as plain tinted quads.");
-                    Quad(list, atlas ?? textures.White, scissor, item.BottomLeft, item.TopLeft, item.TopRight, item.BottomRight, atlas == null ? new UiRect(0, 0, 1, 1) : item.Uv, item.Color);
-                    break;
-                case DrawItemKind.Texture:
-                    var texture = Resolve(item);
-                    if (texture != null) Quad(list, texture, scissor, item.BottomLeft, item.TopLeft, item.TopRight, item.BottomRight, item.Uv, item.Color);
-                    break;
-                case DrawItemKind.Label:
-                    AddLabel(list, item, scissor);
-                    break;
-                case DrawItemKind.Mesh:
-                    AddMesh(list, item, scissor);
-                    break;
+                if (_reported.Add($"item:{item.Source.Owner.Name}")) Log.Error($"Drawing {item.Source} failed:", e);
             }
+        }
+    }
+
+    private void AddItem(DrawList list, DrawItem item, ScissorRect scissor)
+    {
+        switch (item.Kind)
+        {
+            case DrawItemKind.Sprite:
+                var atlas = item.Atlas == null ? null : textures.Atlas(item.Atlas);
+                if (atlas == null) ReportOnce($"atlas:{item.Atlas}", $"Atlas image '{item.Atlas}' is missing: its sprites draw as plain tinted quads.");
+                Quad(list, atlas ?? textures.White, scissor, item.BottomLeft, item.TopLeft, item.TopRight, item.BottomRight, atlas == null ? new UiRect(0, 0, 1, 1) : item.Uv, item.Color);
+                break;
+            case DrawItemKind.Texture:
+                var texture = Resolve(item);
+                if (texture != null) Quad(list, texture, scissor, item.BottomLeft, item.TopLeft, item.TopRight, item.BottomRight, item.Uv, item.Color);
+                break;
+            case DrawItemKind.Label:
+                AddLabel(list, item, scissor);
+                break;
+            case DrawItemKind.Mesh:
+                AddMesh(list, item, scissor);
+                break;
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class UiRenderer : IDisposable
     public void Prepare(UiRoot root)
     {
         if (ReferenceEquals(root.TextMeasurer, SimpleTextMeasurer.Instance)) root.TextMeasurer = Measurer;
-        root.Atlases.Loader ??= name => GpuTextureSource.LoadAtlasDescription(_assets, name);
+        root.Atlases.Loader ??= new PackagedAtlasLoader(_assets).Load;
     }
 
     /// <summary>Draws every active UI root of <paramref name="world"/>.</summary>

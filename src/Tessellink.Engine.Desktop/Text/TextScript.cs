@@ -8,8 +8,7 @@ public static class TextScripts
 {
     public static TextScript Of(int cp) => cp switch
     {
-        < 0x30 or >= 0x3A and < 0x41 or >= 0x5B and < 0x61 or >= 0x7B and < 0xC0 => TextScript.Common,
-        >= 0x30 and < 0x3A => TextScript.Common,
+        < 0x41 or >= 0x5B and < 0x61 or >= 0x7B and < 0xC0 => TextScript.Common,
         < 0x250 => TextScript.Latin,
         >= 0x0300 and < 0x0370 => TextScript.Common,
         >= 0x0590 and < 0x0600 or >= 0xFB1D and < 0xFB50 => TextScript.Hebrew,

@@ -13,7 +13,7 @@ namespace Tessellink;
 public static class WidgetSheet
 {
     public const string SceneName = "WidgetSheet";
-    public const string UiAtlas = "UI";
+    public const string UiAtlas = GameAtlases.UiAtlas;
     public const string BlockResourcePrefix = "BlockImgs/";
     public const int BlockSpriteCount = 15;
 
@@ -22,12 +22,10 @@ public static class WidgetSheet
     public const string ThaiLine = "ไทย: เล่นเกมปริศนากันเถอะ";
     public const string HindiLine = "हिन्दी: पहेली खेलें";
     /// <summary>The number is coloured so that a screenshot shows where it went: it ends the line, so right to left it sits leftmost.</summary>
-    public const string ArabicLine = "العربية: لنلعب [FFD166]2026[-]";
+    public const string ArabicLine = "[3A445C]العربية: لنلعب [E4572E]2026[-][-]";
 
-    private static readonly UiColor Backdrop = UiColor.FromBytes(0x24, 0x2D, 0x3A);
-    private static readonly UiColor Card = UiColor.FromBytes(0x33, 0x40, 0x52);
-    private static readonly UiColor Accent = UiColor.FromBytes(0x4C, 0xC2, 0x8A);
-    private static readonly UiColor Ink = UiColor.FromBytes(0xF4, 0xF1, 0xEA);
+    /// <summary>The colour of the sheet's text.</summary>
+    public static readonly UiColor Ink = UiColor.FromBytes(0x3A, 0x44, 0x5C);
 
     /// <summary>Names of the labels the tests look for.</summary>
     public static class Names
@@ -46,11 +44,15 @@ public static class WidgetSheet
     {
         var rootObject = new SceneObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
-        Block(rootObject, "Backdrop", Vector2.Zero, new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight), Backdrop, depth: -10);
+        if (EngineContext.Current is { } context) GameAtlases.Install(root, context.Assets);
+        var backdrop = Widget<Sprite>(rootObject, "Backdrop", Vector2.Zero, new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight), UiColor.White, "bg_0");
+        backdrop.AtlasName = GameAtlases.BackgroundAtlas;
+        backdrop.Depth = -10;
 
-        var title = Text(rootObject, "Title", new Vector2(0, 590), "Tessellink [4CC28A]widgets[-]", 44);
+        var title = Text(rootObject, "Title", new Vector2(0, 590), "Tessellink [2FA86A]widgets[-]", 44);
+        title.Color = UiColor.White;
         title.Outline = true;
-        title.EffectColor = UiColor.FromBytes(0x15, 0x19, 0x20);
+        title.EffectColor = Ink;
         title.EffectDistance = new Vector2(2, 2);
 
         Controls(rootObject);
@@ -63,16 +65,16 @@ public static class WidgetSheet
 
     private static void Controls(SceneObject parent)
     {
-        var card = Sliced(parent, "Controls", new Vector2(0, 425), new Vector2(680, 250), Card, "Frame", depth: -5);
-        var ok = ButtonOf(card.Owner, "Ok", new Vector2(-200, 65), "OK", Accent);
+        var card = Sliced(parent, "Controls", new Vector2(0, 425), new Vector2(680, 250), "popup_frame", depth: -5);
+        var ok = ButtonOf(card.Owner, "Ok", new Vector2(-200, 65), "OK");
         ok.OnClick.Add(() => Log.Info("Widget sheet: OK clicked"));
-        var off = ButtonOf(card.Owner, "Disabled", new Vector2(20, 65), "Disabled", Accent);
+        var off = ButtonOf(card.Owner, "Disabled", new Vector2(20, 65), "Disabled");
         off.IsEnabled = false;
 
         var toggleObject = new SceneObject("Toggle", card.Owner) { LocalPosition = new Vector3(220, 65, 0) };
-        var box = Widget<Sprite>(toggleObject, "Box", Vector2.Zero, new Vector2(56, 56), Ink, "Check_Off");
+        var box = Widget<Sprite>(toggleObject, "Box", Vector2.Zero, new Vector2(56, 56), UiColor.White, "check_box");
         toggleObject.AddComponent<TouchCollider>();
-        var check = Widget<Sprite>(toggleObject, "Check", Vector2.Zero, new Vector2(36, 36), Accent, "Check_On");
+        var check = Widget<Sprite>(toggleObject, "Check", Vector2.Zero, new Vector2(48, 48), UiColor.White, "check_mark");
         check.Depth = box.Depth + 1;
         var toggle = toggleObject.AddComponent<Toggle>();
         toggle.Checkmark = check;
@@ -80,11 +82,11 @@ public static class WidgetSheet
         Text(toggleObject, "Caption", new Vector2(70, 0), "On", 26, TextAlignment.Left, width: 60);
 
         var sliderObject = new SceneObject("Slider", card.Owner) { LocalPosition = new Vector3(-110, -25, 0) };
-        Widget<Sprite>(sliderObject, "Track", Vector2.Zero, new Vector2(400, 18), UiColor.FromBytes(0x15, 0x19, 0x20), "Gauge_Back");
-        var fill = Widget<Sprite>(sliderObject, "Fill", Vector2.Zero, new Vector2(400, 18), Accent, "Gauge");
+        Widget<Sprite>(sliderObject, "Track", Vector2.Zero, new Vector2(400, 30), UiColor.White, "gauge_frame").Type = SpriteType.Sliced;
+        var fill = Widget<Sprite>(sliderObject, "Fill", Vector2.Zero, new Vector2(392, 22), UiColor.White, "gauge_fill");
         fill.Type = SpriteType.Filled;
         fill.Depth = 1;
-        var thumb = Widget<Sprite>(sliderObject, "Thumb", Vector2.Zero, new Vector2(36, 36), Ink, "Knob");
+        var thumb = Widget<Sprite>(sliderObject, "Thumb", Vector2.Zero, new Vector2(52, 52), UiColor.White, "slider_knob");
         thumb.Depth = 2;
         sliderObject.AddComponent<TouchCollider>();
         var slider = sliderObject.AddComponent<Slider>();
@@ -94,7 +96,7 @@ public static class WidgetSheet
         Text(card.Owner, "SliderValue", new Vector2(200, -25), "65%", 26, TextAlignment.Left, width: 120);
 
         var inputObject = new SceneObject("Input", card.Owner) { LocalPosition = new Vector3(0, -85, 0) };
-        Widget<Sprite>(inputObject, "Field", Vector2.Zero, new Vector2(600, 54), UiColor.FromBytes(0x15, 0x19, 0x20), "Frame").Type = SpriteType.Sliced;
+        Widget<Sprite>(inputObject, "Field", Vector2.Zero, new Vector2(600, 54), UiColor.White, "popup_inner").Type = SpriteType.Sliced;
         inputObject.AddComponent<TouchCollider>();
         var inputLabel = Text(inputObject, "Text", Vector2.Zero, "", 26, TextAlignment.Left, width: 570);
         inputLabel.Depth = 1;
@@ -107,7 +109,7 @@ public static class WidgetSheet
 
     private static void Languages(SceneObject parent)
     {
-        var card = Sliced(parent, "Languages", new Vector2(0, 150), new Vector2(680, 280), Card, "Frame", depth: -5);
+        var card = Sliced(parent, "Languages", new Vector2(0, 140), new Vector2(680, 300), "popup_frame", depth: -5);
         (string Name, string Text)[] lines =
         [
             (Names.Korean, KoreanLine), (Names.Japanese, JapaneseLine), (Names.Thai, ThaiLine),
@@ -115,21 +117,18 @@ public static class WidgetSheet
         ];
         for (int i = 0; i < lines.Length; i++)
         {
-            var label = Text(card.Owner, lines[i].Name, new Vector2(0, 108 - i * 54), lines[i].Text, 32,
+            var label = Text(card.Owner, lines[i].Name, new Vector2(0, 104 - i * 52), lines[i].Text, 32,
                 lines[i].Name == Names.Arabic ? TextAlignment.Right : TextAlignment.Left, width: 620);
             label.Overflow = TextOverflow.ShrinkContent;
             label.Height = 50;
-            if (i == 0)
-            {
-                label.Shadow = true;
-                label.EffectDistance = new Vector2(2, 2);
-            }
+            // Mark-up colours are multiplied by the label's colour: a label with coloured runs is white and sets its ink by mark-up.
+            if (lines[i].Text.StartsWith('[')) label.Color = UiColor.White;
         }
     }
 
     private static void Blocks(SceneObject parent)
     {
-        var card = Sliced(parent, Names.Blocks, new Vector2(0, -105), new Vector2(680, 200), Card, "Frame", depth: -5);
+        var card = Sliced(parent, Names.Blocks, new Vector2(0, -118), new Vector2(680, 200), "popup_frame", depth: -5);
         var gridObject = new SceneObject("Grid", card.Owner) { LocalPosition = new Vector3(-280, 45, 0) };
         var grid = gridObject.AddComponent<Grid>();
         grid.CellWidth = 80;
@@ -139,7 +138,7 @@ public static class WidgetSheet
         {
             var cell = new SceneObject($"Block{i:00}", gridObject);
             var s = cell.AddComponent<Sprite>();
-            (s.AtlasName, s.SpriteName) = SplitResource(BlockResourcePrefix + i);
+            (s.AtlasName, s.SpriteName) = PackagedAtlasLoader.SplitSpritePath(BlockResourcePrefix + i)!.Value;
             s.Size = new Vector2(72, 72);
         }
     }
@@ -147,7 +146,7 @@ public static class WidgetSheet
     private static void Scroll(SceneObject parent)
     {
         var view = new SceneObject(Names.Scroll, parent) { LocalPosition = new Vector3(-170, -400, 0) };
-        Sliced(parent, "ScrollFrame", new Vector2(-170, -400), new Vector2(340, 330), Card, "Frame", depth: -5);
+        Sliced(parent, "ScrollFrame", new Vector2(-170, -400), new Vector2(350, 340), "popup_frame", depth: -5);
         var panel = view.AddComponent<Panel>();
         panel.Depth = 1;
         panel.Clipping = true;
@@ -162,32 +161,35 @@ public static class WidgetSheet
         {
             var row = new SceneObject($"Row{i:00}", content);
             var back = row.AddComponent<Sprite>();
-            (back.AtlasName, back.SpriteName) = (UiAtlas, "Frame");
+            (back.AtlasName, back.SpriteName) = (UiAtlas, i % 3 == 0 ? "box_quest_complete" : "box_quest_notyet");
             back.Type = SpriteType.Sliced;
             back.Size = new Vector2(300, 56);
-            back.Color = i % 2 == 0 ? UiColor.FromBytes(0x3D, 0x4C, 0x61) : UiColor.FromBytes(0x46, 0x57, 0x6E);
-            var label = Text(row, "Label", Vector2.Zero, $"Row {i}  [FFD166]★ {i * 125}[-]", 26, TextAlignment.Left, width: 270);
+            var label = Text(row, "Label", Vector2.Zero, $"[3A445C]Row {i}  [E89B0C]★ {i * 125}[-][-]", 26, TextAlignment.Left, width: 270);
             label.Depth = 1;
+            label.Color = UiColor.White;
         }
         scroll.Content = content;
     }
 
     private static void Extras(SceneObject parent)
     {
-        var gauge = Widget<Sprite>(parent, "Gauge", new Vector2(190, -290), new Vector2(300, 30), Accent, "Gauge");
+        Widget<Sprite>(parent, "GaugeFrame", new Vector2(190, -290), new Vector2(310, 40), UiColor.White, "gauge_frame").Type = SpriteType.Sliced;
+        var gauge = Widget<Sprite>(parent, "Gauge", new Vector2(190, -290), new Vector2(300, 30), UiColor.White, "gauge_fill_gold");
         gauge.Type = SpriteType.Filled;
+        gauge.Depth = 1;
         gauge.FillAmount = 0.4f;
-        Text(parent, "GaugeCaption", new Vector2(190, -330), "40% filled", 24, TextAlignment.Center, width: 300);
+        Text(parent, "GaugeCaption", new Vector2(190, -335), "40% filled", 24, TextAlignment.Center, width: 300).Color = UiColor.White;
 
         var meshObject = new SceneObject("Mesh", parent) { LocalPosition = new Vector3(190, -440, 0) };
         var mesh = meshObject.AddComponent<MeshWidget>();
         FillHexagon(mesh.Mesh, 70);
 
         var texture = new SceneObject("Texture", parent) { LocalPosition = new Vector3(190, -545, 0) }.AddComponent<TextureWidget>();
-        texture.TexturePath = $"art/{UiAtlas}.png";
-        texture.Size = new Vector2(260, 80);
+        texture.TexturePath = PackagedAtlasLoader.ImagePath(GameAtlases.ItemAtlas("Item"));
+        texture.Size = new Vector2(320, 62.5f);
         var literal = Text(parent, "Literal", new Vector2(0, -610), "Literal: [ff0000]stays as typed[-]", 24, TextAlignment.Center, width: 680);
         literal.Literal = true;
+        literal.Color = UiColor.White;
     }
 
     /// <summary>A six-sided fan with a colour at each corner and white at the centre.</summary>
@@ -212,26 +214,26 @@ public static class WidgetSheet
         for (int i = 0; i < 6; i++) mesh.Indices.AddRange([0, 1 + i, 1 + (i + 1) % 6]);
     }
 
-    /// <summary>"BlockImgs/3" as atlas "BlockImgs", sprite "3".</summary>
-    public static (string Atlas, string Sprite) SplitResource(string resource)
-    {
-        int slash = resource.LastIndexOf('/');
-        return slash < 0 ? (resource, resource) : (resource[..slash], resource[(slash + 1)..]);
-    }
-
-    private static Button ButtonOf(SceneObject parent, string name, Vector2 at, string caption, UiColor color)
+    private static Button ButtonOf(SceneObject parent, string name, Vector2 at, string caption)
     {
         var o = new SceneObject(name, parent) { LocalPosition = new Vector3(at, 0) };
         var back = o.AddComponent<Sprite>();
-        (back.AtlasName, back.SpriteName) = (UiAtlas, "Button");
+        (back.AtlasName, back.SpriteName) = (UiAtlas, "btn_green");
         back.Type = SpriteType.Sliced;
-        back.Size = new Vector2(190, 64);
-        back.Color = color;
+        back.Size = new Vector2(190, 72);
         o.AddComponent<TouchCollider>();
-        var label = Text(o, "Label", Vector2.Zero, caption, 28, TextAlignment.Center, width: 170);
+        var label = Text(o, "Label", new Vector2(0, 3), caption, 28, TextAlignment.Center, width: 170);
         label.Depth = 1;
+        label.Color = UiColor.White;
+        label.Shadow = true;
+        label.EffectColor = new UiColor(0, 0, 0, 0.35f);
+        label.EffectDistance = new Vector2(0, 2);
         var button = o.AddComponent<Button>();
         button.Target = back;
+        button.NormalSprite = "btn_green";
+        button.PressedSprite = "btn_green_pressed";
+        button.DisabledSprite = "btn_disabled";
+        button.DisabledColor = UiColor.White;
         return button;
     }
 
@@ -245,16 +247,13 @@ public static class WidgetSheet
         return w;
     }
 
-    private static Sprite Sliced(SceneObject parent, string name, Vector2 at, Vector2 size, UiColor color, string sprite, int depth)
+    private static Sprite Sliced(SceneObject parent, string name, Vector2 at, Vector2 size, string sprite, int depth)
     {
-        var s = Widget<Sprite>(parent, name, at, size, color, sprite);
+        var s = Widget<Sprite>(parent, name, at, size, UiColor.White, sprite);
         s.Type = SpriteType.Sliced;
         s.Depth = depth;
         return s;
     }
-
-    private static void Block(SceneObject parent, string name, Vector2 at, Vector2 size, UiColor color, int depth) =>
-        Sliced(parent, name, at, size, color, "Backdrop", depth).Type = SpriteType.Simple;
 
     private static Label Text(SceneObject parent, string name, Vector2 at, string text, int size, TextAlignment align = TextAlignment.Center, float width = 680)
     {

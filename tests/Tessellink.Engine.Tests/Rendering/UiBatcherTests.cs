@@ -24,6 +24,7 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
 
         public LabelTextureCache<object> Labels { get; }
         public HashSet<string> Missing { get; } = new();
+        public bool LabelsFail { get; set; }
         public object White => Named("white");
         public object Named(string name) => _named.TryGetValue(name, out var t) ? t : _named[name] = name;
         public object? Atlas(string name) => Missing.Contains(name) ? null : Named("atlas:" + name);
@@ -32,6 +33,7 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         public object? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
         {
             area = default;
+            if (LabelsFail) throw new InvalidOperationException("rasteriser failed");
             return item.Source is Label l && item.Text != null ? Labels.Get(l, item.Text, pixelsPerUnit, out area) : null;
         }
     }
@@ -155,6 +157,24 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.NotSame(first, batcher.Batches[0].Texture);
         Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
         Assert.Equal(1, textures.Labels.Count);
+    }
+
+    [Fact]
+    public void AnItemThatFailsToDrawIsLoggedOnceAndTheRestIsDrawn()
+    {
+        UiScene.AddWidget<Label>("broken", _scene.RootObject, 300, 40, 0).Text = "x";
+        AddSprite("A", 1);
+        var textures = new NamedTextures(fonts.Shaper) { LabelsFail = true };
+        var batcher = new UiBatcher<object>(textures);
+        using var log = Log.Capture();
+        _scene.Host.Step();
+        for (int i = 0; i < 2; i++)
+        {
+            batcher.Clear();
+            batcher.Add(_scene.Root.BuildDrawList());
+            Assert.Equal("atlas:A", Assert.Single(batcher.Batches).Texture);
+        }
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("failed"));
     }
 
     [Fact]

@@ -95,8 +95,11 @@ public sealed class TextShapingTests(SystemFonts fonts) : IClassFixture<SystemFo
     public void WithNoFontAtAllTextStillLaysOutAndDrawsBoxes()
     {
         using var empty = new TempDir();
+        using var log = Log.Capture();
         using var none = FontLibrary.Load(empty.Path, useSystemFonts: false);
         Assert.Null(none.Primary);
+        Assert.True(log.Contains("No font for Hangul text", LogLevel.Warning) && log.Contains("apt-get install fonts-nanum"));
+        Assert.True(log.Contains("No usable font found", LogLevel.Warning));
         var shaper = new TextShaper(none);
         var shaped = shaper.Shape("Hi 한");
         Assert.Equal(3, shaped.MissingCount);

@@ -120,7 +120,7 @@ public partial class WidgetSheetWindowTests
         return result;
     }
 
-    /// <summary>The columns of the sheet's ink colour and of the number's yellow inside an area.</summary>
+    /// <summary>The columns of the sheet's dark ink and of the Arabic number's red inside an area (on the white card).</summary>
     private static (List<int> Text, List<int> Number) Ink(SKBitmap bitmap, Area a)
     {
         var text = new List<int>();
@@ -129,8 +129,8 @@ public partial class WidgetSheetWindowTests
             for (int x = Math.Max(0, a.Left); x < Math.Min(bitmap.Width, a.Left + a.Width); x++)
             {
                 var p = bitmap.GetPixel(x, y);
-                if (p.Red > 200 && p.Green > 150 && p.Blue < 140) number.Add(x);
-                else if (p.Red > 200 && p.Green > 200 && p.Blue > 190) text.Add(x);
+                if (p.Red > 180 && p.Green < 140 && p.Blue < 110) number.Add(x);
+                else if (p.Red < 120 && p.Green < 120 && p.Blue < 150) text.Add(x);
             }
         return (text, number);
     }
