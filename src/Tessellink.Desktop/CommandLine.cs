@@ -20,7 +20,8 @@ internal sealed partial class CommandLine
           --assets DIR              read the packaged assets from DIR instead of the folder beside the program
           --screenshot FILE         write a PNG of the window to FILE after --after-frames N frames, then exit
           --after-frames N          the number of frames to render before the screenshot
-          --scene NAME              start in the scene NAME instead of the boot scene (WidgetSheet: every widget)
+          --scene NAME              start in the scene NAME instead of the boot scene (WidgetSheet: every widget;
+                                    AnimationSheet: the sprite animations and the eye-catch)
           --font-dir DIR            draw text in the fonts of DIR first (also $TESSELLINK_FONT_DIR), then the system's
           --no-dialogs              never show a dialog or open a browser: alerts and addresses are only logged
           --help                    show this text

@@ -41,7 +41,8 @@ public sealed class MonoGameAudioOutput : IAudioOutput
                 }
                 return voice;
             }
-            catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+            // Any failure of the native sound layer means no sound for this run, never a stopped game.
+            catch (Exception e)
             {
                 _failed = true;
                 Log.Warning($"No sound: the audio device could not be opened ({e.GetType().Name}: {e.Message}); the game runs silent.");

@@ -42,9 +42,9 @@ public static class TarnwickContent
     {
         var f = new AnimationFile("logo");
         int[] blocks = new int[4];
-        for (int i = 0; i < 4; i++) { var c = Art.Blocks[i]; blocks[i] = f.Module(10001 + i, 96, 96, k => Art.Block(k, 96, c)); }
-        int glow = f.Module(10005, 128, 128, k => Art.Glow(k, 128, new SKColor(255, 255, 255, 200)));
-        int star = f.Module(10006, 48, 48, k => Art.Star(k, 48, Art.Amber));
+        for (int i = 0; i < 4; i++) { var c = AnimArt.Blocks[i]; blocks[i] = f.Module(10001 + i, 96, 96, k => AnimArt.Block(k, 96, c)); }
+        int glow = f.Module(10005, 128, 128, k => AnimArt.Glow(k, 128, AnimArt.Amber.WithAlpha(150)));
+        int star = f.Module(10006, 48, 48, k => AnimArt.Star(k, 48, AnimArt.Amber));
         var a = f.Add((int)TW_LOGO.LOGO__ANI_LOGO, "LOGO", 30);
         const int end = 75;
         var glowLayer = a.Layer(glow);
@@ -74,11 +74,16 @@ public static class TarnwickContent
     public static AnimationFile EyeCatch()
     {
         var f = new AnimationFile("eyecatch");
-        int[] tiles = new int[Art.Blocks.Length];
-        for (int i = 0; i < tiles.Length; i++) { var c = Art.Blocks[i]; tiles[i] = f.Module(10001 + i, 128, 128, k => Art.Block(k, 128, c)); }
+        int[] tiles = new int[AnimArt.Blocks.Length];
+        for (int i = 0; i < tiles.Length; i++) { var c = AnimArt.Blocks[i]; tiles[i] = f.Module(10001 + i, 128, 128, k => AnimArt.Block(k, 128, c)); }
+        int cover = f.Module(10007, 16, 16, k => k.Clear(AnimArt.Navy));
         const int end = 30, cols = 6, rows = 11, pitch = 120, grow = 10;
         var outAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_OUT, "OUT", 30);
         var inAni = f.Add((int)TW_EYECATCH.EYECATCH__ANI_IN, "IN", 30);
+        // Behind the blocks a plain cover closes the gaps between them, so nothing shows through at the switch.
+        var full = new Pose(0, 0, 48) { ScaleY = 84 };
+        outAni.Layer(cover).Key(0, full with { Alpha = 0 }).Key(12, full with { Alpha = 0 }).Tween(12, 22, full with { Alpha = 0 }, full, Ease.InOutSine).Key(end, full);
+        inAni.Layer(cover).Key(0, full).Key(6, full).Tween(6, 16, full, full with { Alpha = 0 }, Ease.InOutSine).Key(end, full with { Alpha = 0 });
         for (int r = 0; r < rows; r++)
         for (int c = 0; c < cols; c++)
         {
@@ -97,10 +102,10 @@ public static class TarnwickContent
     public static AnimationFile Loading()
     {
         var f = new AnimationFile("loading");
-        int[] petals = new int[Art.Blocks.Length];
-        for (int i = 0; i < petals.Length; i++) { var c = Art.Blocks[i]; petals[i] = f.Module(10001 + i, 28, 48, k => Art.Petal(k, 48, c)); }
-        int white = f.Module(10007, 28, 48, k => Art.Petal(k, 48, SKColors.White));
-        int centre = f.Module(10008, 36, 36, k => Art.Disc(k, 36, Art.Cream));
+        int[] petals = new int[AnimArt.Blocks.Length];
+        for (int i = 0; i < petals.Length; i++) { var c = AnimArt.Blocks[i]; petals[i] = f.Module(10001 + i, 28, 48, k => AnimArt.Petal(k, 48, c)); }
+        int white = f.Module(10007, 28, 48, k => AnimArt.Petal(k, 48, SKColors.White));
+        int centre = f.Module(10008, 36, 36, k => AnimArt.Disc(k, 36, AnimArt.Cream));
         Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING, "FLOWER_LOADING", 30), i => petals[i % petals.Length], centre, 1f, 36);
         Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING_W, "FLOWER_LOADING_W", 30), _ => white, centre, 1f, 36);
         Flower(f.Add((int)TW_LOADING.LOADING__ANI_FLOWER_LOADING_Q, "FLOWER_LOADING_Q", 30), i => petals[i % petals.Length], centre, 0.6f, 24);
@@ -131,11 +136,11 @@ public static class TarnwickContent
     public static AnimationFile Money()
     {
         var f = new AnimationFile("money");
-        int ruby = f.Module((int)TW_MONEY.MONEY__MODULE_RUBY, 64, 64, k => Art.Gem(k, 64, Art.Coral));
-        int coin = f.Module((int)TW_MONEY.MONEY__MODULE_COIN, 64, 64, k => Art.Coin(k, 64));
-        f.Module((int)TW_MONEY.MONEY__MODULE_FAME, 64, 64, k => Art.Star(k, 64, Art.Amber));
-        int heart = f.Module(10013, 64, 64, k => Art.Heart(k, 64, Art.Pink));
-        int sparkle = f.Module(10014, 24, 24, k => Art.Star(k, 24, SKColors.White, Art.Cream));
+        int ruby = f.Module((int)TW_MONEY.MONEY__MODULE_RUBY, 64, 64, k => AnimArt.Gem(k, 64, AnimArt.Coral));
+        int coin = f.Module((int)TW_MONEY.MONEY__MODULE_COIN, 64, 64, k => AnimArt.Coin(k, 64));
+        f.Module((int)TW_MONEY.MONEY__MODULE_FAME, 64, 64, k => AnimArt.Star(k, 64, AnimArt.Amber));
+        int heart = f.Module(10013, 64, 64, k => AnimArt.Heart(k, 64, AnimArt.Pink));
+        int sparkle = f.Module(10014, 24, 24, k => AnimArt.Star(k, 24, SKColors.White, AnimArt.Cream));
         Spin(f.Add((int)TW_MONEY.MONEY__ANI_RUBY, "RUBY", 30), ruby, sparkle);
         Spin(f.Add((int)TW_MONEY.MONEY__ANI_GOLD, "GOLD", 30), coin, sparkle);
         Beat(f.Add((int)TW_MONEY.MONEY__ANI_HEART, "HEART", 30), heart, 30);
@@ -174,14 +179,14 @@ public static class TarnwickContent
             f.Module((int)TW_GACHA.GACHA__MODULE_GAUGE_20_TL + i, 20, 20, k =>
             {
                 k.Translate(-col * 20, -row * 20);
-                Art.RoundRect(k, 60, 60, 14, Art.Navy.WithAlpha(200));
+                AnimArt.RoundRect(k, 60, 60, 14, AnimArt.Navy.WithAlpha(200));
             });
         }
-        int box = f.Module(10039, 96, 80, k => Art.Box(k, 96, 80, Art.Violet));
-        int lid = f.Module(10040, 108, 30, k => Art.RoundRect(k, 108, 30, 10, Art.Lighter(Art.Violet, 0.2f)));
-        int glow = f.Module(10041, 128, 128, k => Art.Glow(k, 128, Art.Amber.WithAlpha(220)));
-        int bar = f.Module(10042, 16, 20, k => Art.RoundRect(k, 16, 20, 6, Art.Mint));
-        int star = f.Module(10043, 32, 32, k => Art.Star(k, 32, Art.Amber));
+        int box = f.Module(10039, 96, 80, k => AnimArt.Box(k, 96, 80, AnimArt.Violet));
+        int lid = f.Module(10040, 108, 30, k => AnimArt.RoundRect(k, 108, 30, 10, AnimArt.Lighter(AnimArt.Violet, 0.2f)));
+        int glow = f.Module(10041, 128, 128, k => AnimArt.Glow(k, 128, AnimArt.Amber.WithAlpha(220)));
+        int bar = f.Module(10042, 16, 20, k => AnimArt.RoundRect(k, 16, 20, 6, AnimArt.Mint));
+        int star = f.Module(10043, 32, 32, k => AnimArt.Star(k, 32, AnimArt.Amber));
         int gaugeBack = (int)TW_GACHA.GACHA__MODULE_GAUGE_20_CC;
 
         void ClosedBox(Animation a, int length, float wobble, float hop)
@@ -220,7 +225,7 @@ public static class TarnwickContent
         const int length = 20, width = 160;
         a.Layer(back).Key(0, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f }).Key(length, new Pose(0, 0, width / 20f + 0.6f) { ScaleY = 1.5f });
         // The bar grows from the left edge: its centre moves with half the width.
-        a.Layer(bar).Key(0, new Pose(-width / 2f, 0, 0.01f)).Key(length, new Pose(0, 0, width / 16f));
+        a.Layer(bar).Key(0, new Pose(-width / 2f, 0, 0.01f) { ScaleY = 1 }).Key(length, new Pose(0, 0, width / 16f) { ScaleY = 1 });
         if (icon is { } i)
         {
             a.Layer(i.Box).Key(0, P(width / 2f + 30, 4, 0.5f)).Key(length, P(width / 2f + 30, 4, 0.5f));
@@ -232,12 +237,12 @@ public static class TarnwickContent
     public static AnimationFile Tutorial()
     {
         var f = new AnimationFile("tutorial");
-        int face = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_B11_FACE, 64, 64, k => Art.Block(k, 64, Art.Sky));
-        int cell = f.Module(10046, 64, 64, k => Art.RoundRect(k, 64, 64, 12, Art.Navy.WithAlpha(150)));
-        int other = f.Module(10047, 64, 64, k => Art.Block(k, 64, Art.Coral));
-        int ghost = f.Module(10048, 64, 64, k => Art.RoundRect(k, 64, 64, 12, new SKColor(255, 255, 255, 110)));
-        int flash = f.Module(10049, 128, 128, k => Art.Glow(k, 128, SKColors.White));
-        int tip = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_TIP, 72, 72, k => Art.Hand(k, 72));
+        int face = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_B11_FACE, 64, 64, k => AnimArt.Block(k, 64, AnimArt.Sky));
+        int cell = f.Module(10046, 64, 64, k => AnimArt.RoundRect(k, 64, 64, 12, AnimArt.Navy.WithAlpha(150)));
+        int other = f.Module(10047, 64, 64, k => AnimArt.Block(k, 64, AnimArt.Coral));
+        int ghost = f.Module(10048, 64, 64, k => AnimArt.RoundRect(k, 64, 64, 12, new SKColor(255, 255, 255, 110)));
+        int flash = f.Module(10049, 128, 128, k => AnimArt.Glow(k, 128, SKColors.White));
+        int tip = f.Module((int)TW_TUTORIAL.TUTORIAL__MODULE_TIP, 72, 72, k => AnimArt.Hand(k, 72));
         const int pitch = 66, length = 90;
         (int C, int R)[] piece = [(0, 0), (1, 0), (0, 1)];
         (int C, int R)[] filled = [(2, 0), (1, 1), (2, 1), (0, 2), (1, 2), (2, 2)];
@@ -283,14 +288,14 @@ public static class TarnwickContent
     public static AnimationFile TalkSample()
     {
         var f = new AnimationFile("talk_sample");
-        for (int i = 0; i < 4; i++) { var c = Art.Blocks[i]; f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ITEM_STAR_1 + i, 40, 40, k => Art.Star(k, 40, c)); }
-        int arrow = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ICON_ARROW_8, 40, 40, k => Art.Arrow(k, 40, Art.Cream));
-        int button = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_BUT_32, 160, 64, k => Art.RoundRect(k, 160, 64, 28, Art.Mint));
-        int hero = f.Module(13001, 200, 200, k => Art.Face(k, 200, new SKColor(0x5A, 0x3E, 0x2B), null));
-        int girl = f.Module(13002, 200, 200, k => Art.Face(k, 200, Art.Coral, null));
-        int police = f.Module(13003, 200, 200, k => Art.Face(k, 200, Ink, Art.Sky));
-        int guard = f.Module(13004, 200, 200, k => Art.Face(k, 200, new SKColor(0x80, 0x80, 0x88), Art.Violet));
-        int lids = f.Module(13005, 200, 200, k => Art.Eyelids(k, 200));
+        for (int i = 0; i < 4; i++) { var c = AnimArt.Blocks[i]; f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ITEM_STAR_1 + i, 40, 40, k => AnimArt.Star(k, 40, c)); }
+        int arrow = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_ICON_ARROW_8, 40, 40, k => AnimArt.Arrow(k, 40, AnimArt.Cream));
+        int button = f.Module((int)TW_TALK_SAMPLE.TALK_SAMPLE__MODULE_BUT_32, 160, 64, k => AnimArt.RoundRect(k, 160, 64, 28, AnimArt.Mint));
+        int hero = f.Module(13001, 200, 200, k => AnimArt.Face(k, 200, new SKColor(0x5A, 0x3E, 0x2B), null));
+        int girl = f.Module(13002, 200, 200, k => AnimArt.Face(k, 200, AnimArt.Coral, null));
+        int police = f.Module(13003, 200, 200, k => AnimArt.Face(k, 200, Ink, AnimArt.Sky));
+        int guard = f.Module(13004, 200, 200, k => AnimArt.Face(k, 200, new SKColor(0x80, 0x80, 0x88), AnimArt.Violet));
+        int lids = f.Module(13005, 200, 200, k => AnimArt.Eyelids(k, 200));
 
         var press = f.Add((int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_PRESS_ANY, "PRESS_ANY", 30);
         press.Layer(arrow).Key(0, P(0, 0)).Tween(0, 15, P(0, 0), P(0, -10), Ease.InOutSine).Tween(15, 30, P(0, -10), P(0, 0), Ease.InOutSine);
@@ -314,7 +319,7 @@ public static class TarnwickContent
         return f;
     }
 
-    private static readonly SKColor Ink = Art.Ink;
+    private static readonly SKColor Ink = AnimArt.Ink;
 
     private static void GuardFirst(AnimationFile f, int guard, int lids, int openId)
     {

@@ -19,7 +19,7 @@ public sealed partial class AF_SPRITE_ANI
     private List<int> _triangles = new();
     private Vector2 _p0, _p1, _p2, _p3, _zp;
     private Color32 _color;
-    private readonly SxMatrix _matrix = new();
+    private SxMatrix _matrix = new();
 
     public IReadOnlyList<Vector3> Vertices => _vertices;
     public IReadOnlyList<Color32> Colors => _colors;

@@ -100,7 +100,7 @@ public sealed partial class AF_SPRITE_ANI : Component
         m_NowEvents = new List<int>();
         m_RateTicks = new List<TICK>();
         _last_Module_ids = new List<int>();
-        _vertices = new(); _colors = new(); _uvs = new(); _triangles = new();
+        _vertices = new(); _colors = new(); _uvs = new(); _triangles = new(); _matrix = new();
         m_isMeshReset = true;
         m_dtChange = true;
     }
@@ -184,6 +184,8 @@ public sealed partial class AF_SPRITE_ANI : Component
         ANIMATION? ani = null;
         if (name != null) data.animations_name.TryGetValue(name, out ani);
         else data.animations_id.TryGetValue(id, out ani);
+        // An unknown name falls back to the first named animation, an unknown id to the first animation.
+        if (ani == null && name != null && aniNames.Count > 0) ani = data.animations_name[aniNames[0]];
         if (ani == null && aniIds.Count > 0) ani = data.animations_id[aniIds[0]];
         if (ani == null)
         {

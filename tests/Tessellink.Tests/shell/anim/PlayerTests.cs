@@ -46,6 +46,9 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((40003, ""), (p.GetAnimationID(), p.GetAnimationName()));
         p.SetAnimation(99999);
         Assert.Equal(40001, p.GetAnimationID());
+        p.SetAnimation(40002);
+        p.SetAnimation("NO SUCH");
+        Assert.Equal((40001, "WALK"), (p.GetAnimationID(), p.GetAnimationName()));
         Assert.Throws<ArgumentException>(() => p.SetNextAnimation(99999));
     }
 
@@ -137,17 +140,9 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public void A_layer_shows_from_its_first_key_up_to_its_last_and_easing_off_jumps()
     {
-        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = 64, img_Height = 64, img_Name = "atlas.png" };
-        d.module_list[10001] = new MODULE { R = 8, B = 8, CX = 4, CY = 4 };
-        d.module_array.Add(10001);
-        var ani = new ANIMATION { ID = 40001, DESC = "A", FPS = 10, MAX_FRAME = 20 };
-        var shortLayer = new LAYER { MODULE_INDEX = 10001 };
-        shortLayer.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 10, POS = new Vector2(10, 0) }]);
-        var longLayer = new LAYER { MODULE_INDEX = 10001 };
-        longLayer.TICK_ARRAY.AddRange([new TICK { FRAME = 0 }, new TICK { FRAME = 20 }]);
-        ani.LAYER_ARRAY.AddRange([shortLayer, longLayer]);
-        d.animations_id[40001] = ani;
-        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", "span.bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
+        var shortLayer = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 10, POS = new Vector2(10, 0) });
+        var longLayer = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 20 });
+        WriteFile("span", 64, new MODULE { R = 8, B = 8, CX = 4, CY = 4 }, shortLayer, longLayer);
         var p = Player("ui/span");
 
         p.SetFrame(9.5f);
@@ -194,6 +189,42 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_visible_twisted_layer_fans_around_its_centre_and_the_next_layer_starts_at_vertex_8()
+    {
+        var twisted = Layer(10001, true, new TICK { FRAME = 0, RB = new Vector2(4, 0) }, new TICK { FRAME = 10, RB = new Vector2(4, 0) });
+        var plain = Layer(10001, false, new TICK { FRAME = 0 }, new TICK { FRAME = 10 });
+        WriteFile("twist", 16, new MODULE { R = 8, B = 4 }, twisted, plain);
+
+        var p = Player("ui/twist");
+
+        // Corners: left-top (0, 0), right-top (8, 0), left-bottom (0, -4), right-bottom moved to (12, -4); centre (5, -2).
+        AssertPoints([new(0, -4), new(0, 0), new(5, -2), new(8, 0), new(0, -4), new(5, -2), new(12, -4), new(8, 0)], p.Vertices.Take(8));
+        Assert.Equal(new Vector2(0.25f, 0.875f), p.Uvs[2]);
+        Assert.Equal([0, 1, 2, 2, 1, 3, 4, 5, 6, 6, 5, 7, 8, 9, 10, 10, 9, 11], p.Triangles);
+    }
+
+    [Fact]
+    public void A_copied_player_plays_on_its_own_and_a_rate_change_reaches_every_player_of_the_file()
+    {
+        var p = Player();
+        p.SetTime(0.2f);
+        var copy = _game.World.Instantiate(p.Owner).GetComponent<AF_SPRITE_ANI>()!;
+
+        copy.SetAnimation(40002);
+        copy.GetList_Render(0);
+        Assert.Equal(40001, p.GetAnimationID());
+        Assert.NotSame(p.Mesh, copy.Mesh);
+        Assert.NotSame(p.m_RateTicks, copy.m_RateTicks);
+
+        p.SetAnimation(40001);
+        var other = Player();
+        p.SetFps(40);
+        Assert.Equal(40, other.GetFps());
+        Assert.Equal(0.25f, other.GetMaxTime(), 4);
+        p.SetFps(20);
+    }
+
+    [Fact]
     public void A_slot_tick_goes_onto_a_transform_with_flips_as_negative_scale()
     {
         var o = new SceneObject("slot");
@@ -202,6 +233,25 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal((new Vector3(3, 4, 5), new Vector3(-2, 1, 1)), (o.LocalPosition, o.LocalScale));
         Assert.Equal(90, o.LocalRotationZ, 3);
         Assert.Equal(new Color32(1, 2, 3, 4), color);
+    }
+
+    private static LAYER Layer(int module, bool twist, params TICK[] ticks)
+    {
+        var l = new LAYER { MODULE_INDEX = module, IS_TWIST = twist };
+        l.TICK_ARRAY.AddRange(ticks);
+        return l;
+    }
+
+    /// <summary>A file "ui/NAME" of one module 10001 on a square atlas and one animation 40001 of the layers.</summary>
+    private void WriteFile(string name, int atlasSize, MODULE module, params LAYER[] layers)
+    {
+        var d = new AF_SPRITE_DATA { isEmpty = false, img_Width = atlasSize, img_Height = atlasSize, img_Name = "atlas.png" };
+        d.module_list[10001] = module;
+        d.module_array.Add(10001);
+        var ani = new ANIMATION { ID = 40001, DESC = name, FPS = 10, MAX_FRAME = layers.Max(l => l.TICK_ARRAY.Max(t => t.FRAME)) };
+        ani.LAYER_ARRAY.AddRange(layers);
+        d.animations_id[40001] = ani;
+        File.WriteAllBytes(Path.Combine(_assets.Path, "tarnwick", "ui", name + ".bytes"), Tessellink.Tools.Anim.SpriteFileWriter.Write(d));
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

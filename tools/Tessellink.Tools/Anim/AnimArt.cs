@@ -1,41 +1,32 @@
 using SkiaSharp;
+using Tessellink.Tools.Art;
+using static Tessellink.Tools.Art.ArtShapes;
 
 namespace Tessellink.Tools.Anim;
 
 /// <summary>The game's palette and the shapes the animations are drawn from.</summary>
-public static class Art
+public static class AnimArt
 {
-    public static readonly SKColor Coral = new(0xFF, 0x6B, 0x6B);
-    public static readonly SKColor Amber = new(0xFF, 0xC1, 0x45);
-    public static readonly SKColor Mint = new(0x3D, 0xDC, 0x97);
-    public static readonly SKColor Sky = new(0x4C, 0xC9, 0xF0);
-    public static readonly SKColor Violet = new(0x8E, 0x7D, 0xFF);
-    public static readonly SKColor Pink = new(0xFF, 0x8F, 0xC8);
-    public static readonly SKColor Navy = new(0x1E, 0x2A, 0x4A);
+    // The art atlases' palette, so that the animations match the rest of the game.
+    public static readonly SKColor Coral = ArtPalette.Blocks[0];
+    public static readonly SKColor Amber = ArtPalette.Gold;
+    public static readonly SKColor Mint = ArtPalette.Blocks[4];
+    public static readonly SKColor Sky = ArtPalette.Blocks[6];
+    public static readonly SKColor Violet = ArtPalette.Blocks[8];
+    public static readonly SKColor Pink = ArtPalette.Blocks[10];
+    public static readonly SKColor Navy = ArtPalette.Shadow;
     public static readonly SKColor Cream = new(0xFF, 0xF6, 0xE5);
-    public static readonly SKColor Ink = new(0x2B, 0x2D, 0x42);
-    public static readonly SKColor[] Blocks = [Coral, Amber, Mint, Sky, Violet, Pink];
+    public static readonly SKColor Ink = ArtPalette.Ink;
+    public static readonly SKColor[] Blocks = [Coral, ArtPalette.Blocks[2], Mint, Sky, Violet, Pink];
 
     public static SKColor Darker(SKColor c, float f) => new((byte)(c.Red * f), (byte)(c.Green * f), (byte)(c.Blue * f), c.Alpha);
     public static SKColor Lighter(SKColor c, float f) => new((byte)(c.Red + (255 - c.Red) * f), (byte)(c.Green + (255 - c.Green) * f), (byte)(c.Blue + (255 - c.Blue) * f), c.Alpha);
 
-    private static SKPaint Fill(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
-
-    /// <summary>The game's block: a rounded square with a soft top light and a darker rim.</summary>
+    /// <summary>The game's block, as the board draws it, at any size.</summary>
     public static void Block(SKCanvas c, float size, SKColor color)
     {
-        float inset = size * 0.04f, r = size * 0.2f;
-        var outer = new SKRect(inset, inset, size - inset, size - inset);
-        using (var p = Fill(Darker(color, 0.78f))) c.DrawRoundRect(outer, r, r, p);
-        var inner = new SKRect(inset, inset, size - inset, size - inset - size * 0.07f);
-        using (var p = new SKPaint { IsAntialias = true })
-        {
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, inner.Top), new SKPoint(0, inner.Bottom),
-                [Lighter(color, 0.25f), color], SKShaderTileMode.Clamp);
-            c.DrawRoundRect(inner, r, r, p);
-        }
-        var shine = new SKRect(size * 0.2f, size * 0.14f, size * 0.62f, size * 0.26f);
-        using (var p = Fill(new SKColor(255, 255, 255, 110))) c.DrawRoundRect(shine, size * 0.06f, size * 0.06f, p);
+        float k = size / Tessellink.Tools.Art.BlockArt.Size;
+        ArtShapes.Candy(c, new SKRect(2 * k, 2 * k, size - 2 * k, size - 2 * k), ArtPalette.Radius * k, color, 7 * k, 0.34f);
     }
 
     public static void Disc(SKCanvas c, float size, SKColor color)
@@ -55,32 +46,14 @@ public static class Art
 
     public static void Star(SKCanvas c, float size, SKColor color, SKColor? rim = null)
     {
-        using var path = new SKPath();
-        for (int i = 0; i < 10; i++)
-        {
-            double a = -Math.PI / 2 + i * Math.PI / 5;
-            float r = i % 2 == 0 ? size * 0.48f : size * 0.22f;
-            var pt = new SKPoint(size / 2 + r * (float)Math.Cos(a), size / 2 + r * (float)Math.Sin(a) + size * 0.03f);
-            if (i == 0) path.MoveTo(pt); else path.LineTo(pt);
-        }
-        path.Close();
-        using (var p = Fill(color)) c.DrawPath(path, p);
-        using var s = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.05f, StrokeJoin = SKStrokeJoin.Round, Color = rim ?? Darker(color, 0.75f) };
-        c.DrawPath(path, s);
+        using var path = ArtShapes.Star(size / 2, size / 2 + size * 0.03f, size * 0.46f, size * 0.21f);
+        ArtShapes.Glossy(c, path, color, rim ?? ArtPalette.Shade(color, -0.3f), size * 0.05f, shadow: false);
     }
 
     public static void Heart(SKCanvas c, float size, SKColor color)
     {
-        using var path = new SKPath();
-        float w = size, h = size;
-        path.MoveTo(w / 2, h * 0.88f);
-        path.CubicTo(w * 0.05f, h * 0.55f, w * 0.02f, h * 0.12f, w * 0.3f, h * 0.12f);
-        path.CubicTo(w * 0.42f, h * 0.12f, w * 0.48f, h * 0.2f, w / 2, h * 0.28f);
-        path.CubicTo(w * 0.52f, h * 0.2f, w * 0.58f, h * 0.12f, w * 0.7f, h * 0.12f);
-        path.CubicTo(w * 0.98f, h * 0.12f, w * 0.95f, h * 0.55f, w / 2, h * 0.88f);
-        path.Close();
-        using (var p = Fill(color)) c.DrawPath(path, p);
-        using (var p = Fill(new SKColor(255, 255, 255, 120))) c.DrawOval(new SKRect(w * 0.2f, h * 0.22f, w * 0.36f, h * 0.36f), p);
+        using var path = ArtShapes.Heart(size / 2, size / 2, size * 0.86f);
+        ArtShapes.Glossy(c, path, color, ArtPalette.Shade(color, -0.3f), size * 0.04f, shadow: false);
     }
 
     public static void Gem(SKCanvas c, float size, SKColor color)
