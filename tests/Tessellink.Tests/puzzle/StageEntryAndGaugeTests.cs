@@ -1,6 +1,5 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
-using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Puzzle;
 
@@ -11,11 +10,10 @@ public sealed class StageEntryAndGaugeTests
     [Fact]
     public void The_stage_flag_opens_the_board_of_that_stage()
     {
-        using var game = new GameHost(assetsRoot: AssetStore.DefaultRoot);
+        using var game = new Shell.ShellGame(new LaunchOptions { Stage = (1, 4), Offline = true });
         try
         {
-            GameBoot.Start(game.Context, new LaunchOptions { Stage = (1, 4), Offline = true });
-            Assert.True(game.Host.StepUntil(() => game.World.FindComponent<GameManager>() is { m_isMapLoading: false } m && GameInfo.CurrentMapData != null, 600));
+            Assert.True(game.StepUntil(() => game.World.FindComponent<GameManager>() is { m_isMapLoading: false } m && GameInfo.CurrentMapData != null, 600));
             Assert.Equal(GameInfo.GamePlayType.NormalGame, GameInfo.CurrentPlayGameType);
             Assert.Equal(4, GameInfo.CurrentStageNum);
             Assert.EndsWith("- 4", GameInfo.CurrentMapData!.StageName);
