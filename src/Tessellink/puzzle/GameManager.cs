@@ -77,6 +77,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     private readonly List<BlockController> _pieces = [];
     private readonly List<BlockController> _trayPieces = [];
     private Action<LogEntry>? _logSink;
+    private ScriptPopupEyeCatch? _eyeCatch;
     private int _shownHint = int.MinValue, _shownGem = int.MinValue;
 
     /// <summary>What lies under a point of the board.</summary>
@@ -106,6 +107,12 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     public IEnumerator CreateMap(bool showEyeCatch)
     {
         m_isMapLoading = true;
+        _eyeCatch = null;
+        if (showEyeCatch && World.Templates.Has(STM.TemplatePopupEyeCatch))
+        {
+            _eyeCatch = STM.I.PopupEyecatch(m_PopupParent, false, (Action?)null)?.GetComponent<ScriptPopupEyeCatch>();
+            _eyeCatch?.SetPause(true);
+        }
         var baseData = GameInfo.CurrentBaseData ?? throw new InvalidOperationException("No stage was chosen to play.");
         var chapter = baseData.ParentChapter;
         int stageNum = GameInfo.CurrentStageNum;
@@ -119,6 +126,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
         if (stage == null) throw new InvalidDataException($"The stage {stageNum} of {chapter} was not generated.");
         if (target != stageNum) stage.StageName = stage.StageName.Replace("- " + Decimal(target), "- " + Decimal(stageNum), StringComparison.Ordinal);
         GameInfo.CurrentMapData = stage;
+        if (_eyeCatch.Alive()) _eyeCatch!.SetPause(false);
         InitializeGameManager();
         InitializeUI();
         GlobalInputManager.BackKeyEvent = OnBackKeyClicked;
@@ -395,7 +403,10 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
         {
             if (entry.Level != LogLevel.Error || !m_isMapLoading || !entry.Text.Contains("Exception", StringComparison.Ordinal)) return;
             ApplicationObject.ExecuteOnMainThread(() =>
-                InGameServices.PopupOk(m_PopupParent, STM.I.Trans("오류"), STM.I.Trans("게임 초기화면으로 이동합니다."), World.Quit));
+            {
+                if (_eyeCatch.Alive()) _eyeCatch!.Owner.Destroy();
+                InGameServices.PopupOk(m_PopupParent, STM.I.Trans("오류"), STM.I.Trans("게임 초기화면으로 이동합니다."), World.Quit);
+            });
         };
         Log.AddSink(_logSink);
     }
