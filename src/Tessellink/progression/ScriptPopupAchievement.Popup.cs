@@ -7,25 +7,12 @@ namespace Tessellink;
 // The achievement list popup: one row per achievement with its level marks, gauge and claim button.
 public partial class ScriptPopupAchievement : EventReceiver
 {
-    public enum UI_STATE
-    {
-        CREATED = 0,
-        READY_TOUCH = 1,
-        CLOSE_ANI = 2,
-        CLOSED = 3,
-    }
-
     public const string TemplatePath = "Templates/Popup/PopupAchievement";
-    private const float ClosedAlpha = 0.1f;
-
-    public UI_STATE m_UI_SATATE;
     public bool m_is_popup;
-    public Sprite? m_sprite_shadow;
     public SceneObject? itemContainerTS;
     public SceneObject? itemObject;
     public Table? itemTable;
     public ScrollView? itemScrollView;
-    public TweenAlpha? m_CloseTween;
 
     private readonly List<SceneObject> _rows = [];
 
@@ -132,28 +119,9 @@ public partial class ScriptPopupAchievement : EventReceiver
         ResetItem();
     }
 
-    protected override void Start() => m_UI_SATATE = UI_STATE.CREATED;
-
-    protected override void Update()
+    protected override void OnBackKey()
     {
-        var shadowTween = m_sprite_shadow?.GetComponent<TweenAlpha>();
-        if (m_UI_SATATE == UI_STATE.CREATED && (shadowTween == null || !shadowTween.IsRunning)) m_UI_SATATE = UI_STATE.READY_TOUCH;
-        if (m_UI_SATATE == UI_STATE.READY_TOUCH && m_is_popup && STM.I.Is_PRESS_BACK(this)) Close();
-    }
-
-    public void Close()
-    {
-        if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
-        m_UI_SATATE = UI_STATE.CLOSE_ANI;
-        if (m_CloseTween != null) m_CloseTween.PlayForward();
-        else Closed();
-    }
-
-    public void Closed()
-    {
-        if (m_sprite_shadow != null && m_sprite_shadow.Alpha >= ClosedAlpha && m_CloseTween != null) return;
-        m_UI_SATATE = UI_STATE.CLOSED;
-        Owner.Destroy();
+        if (m_is_popup) Close();
     }
 
     public void Event(int msgType, MSG_paser? msg)
@@ -175,16 +143,17 @@ public partial class ScriptPopupAchievement : EventReceiver
         o.AddComponent<Panel>().Depth = 60;
         var popup = o.AddComponent<ScriptPopupAchievement>();
         popup.m_sprite_shadow = UiParts.Backdrop(o, 0);
-        var fade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
-        fade.From = 0;
-        fade.To = 0.6f;
-        fade.Duration = 0.2f;
-        popup.m_CloseTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
-        popup.m_CloseTween.From = 0.6f;
-        popup.m_CloseTween.To = 0;
-        popup.m_CloseTween.Duration = 0.2f;
-        popup.m_CloseTween.Enabled = false;
-        popup.m_CloseTween.OnFinished.Add(UiCallback.Call(popup, nameof(Closed)));
+        popup.m_shadowFade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        popup.m_shadowFade.From = 0;
+        popup.m_shadowFade.To = 0.6f;
+        popup.m_shadowFade.Duration = 0.2f;
+        var closeTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        closeTween.From = 0.6f;
+        closeTween.To = 0;
+        closeTween.Duration = 0.2f;
+        closeTween.Enabled = false;
+        closeTween.OnFinished.Add(UiCallback.Call(popup, nameof(Closed)));
+        popup.m_closeTweens.Add(closeTween);
         UiParts.Box("Frame", o, 0, 0, 660, 1080, new UiColor(0.16f, 0.15f, 0.28f, 1f), 1);
         UiParts.Text("Heading", o, 0, 490, "ACHIEVEMENTS", 44, UiColor.White, 2);
         var list = UiParts.Node("List", o, 0, 400);

@@ -9,7 +9,7 @@ namespace Tessellink;
 /// The achievement table and the player's progress on it, kept in the local key-value store and sent to
 /// the server as "achiev_info". The features count progress here and save "achiev_info" themselves.
 /// </summary>
-public partial class ScriptPopupAchievement : Component
+public partial class ScriptPopupAchievement : ScriptPopupBase
 {
     public const string AchievementFileName = "Achievement";
     private const string NowLevelKey = "Achi_NowLevel_";
