@@ -71,9 +71,8 @@ public static class ShellScenes
         manager.m_StarCounter = counter;
         manager.m_ClearCountObj = UiBuild.Object("ClearCount", manager.m_SelectPanel);
 
-        var inGame = SubSceneRoot(root, "InGame", out var gamePopups);
-        var game = inGame.AddComponent<EmptySubScene>();
-        game.m_PopupParent = gamePopups;
+        var inGame = SubSceneRoot(root, "InGame", out _);
+        var game = InGameScreen.Build(inGame);
 
         ToastView.Build(root);
         var loading = STM.I.PopupLoading(root);
