@@ -37,7 +37,7 @@ public sealed class GameServicesScreen : Component
     private const float RowGap = 6;
     private const float NameX = -90;
     private const float NameWidth = 360;
-    private const float StatusX = 170;
+    private const float StatusX = 155;
     private const float MarkX = 245;
     private const float MarkSize = 52;
     private const float GaugeY = -24;
@@ -138,7 +138,7 @@ public sealed class GameServicesScreen : Component
         var fill = UiBuild.Sprite("GaugeFill", row, "gauge_fill", NameWidth - 8, 22, 3, UiBuild.Art, NameX, GaugeY, SpriteType.Filled);
         fill.FillAmount = (float)(percent / FullPercent);
         string status = a.IsCompleted ? UnlockedText : Math.Floor(percent).ToString("0", CultureInfo.InvariantCulture) + "%";
-        UiBuild.Label(RowStatusLabel, row, status, 130, 44, 3, a.IsCompleted ? 24 : 30, UiBuild.TextColor, StatusX);
+        UiBuild.Label(RowStatusLabel, row, status, 116, 44, 3, a.IsCompleted ? 24 : 30, UiBuild.TextColor, StatusX);
         UiBuild.Sprite("Mark", row, a.IsCompleted ? "icon_check" : "icon_lock", MarkSize, MarkSize, 3, UiBuild.Art, MarkX, type: SpriteType.Simple);
     }
 

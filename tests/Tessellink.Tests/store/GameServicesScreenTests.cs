@@ -20,6 +20,13 @@ public sealed class GameServicesScreenTests
         return game;
     }
 
+    private static (GameServicesScreen Screen, UiRoot Root) OpenAchievements(StoreGame game)
+    {
+        G.Platform.Game.ShowAchievementsUi(null);
+        game.Host.Step();
+        return (Screen(game)!, game.Host.World.FindComponent<UiRoot>()!);
+    }
+
     private static GameServicesScreen? Screen(StoreGame game) => game.Host.World.FindComponent<GameServicesScreen>();
 
     private static string Text(SceneObject row, string label) => row.Find(label)!.GetComponent<Label>()!.Text;
@@ -122,10 +129,7 @@ public sealed class GameServicesScreenTests
     public void The_close_button_and_the_back_key_take_the_list_down(bool backKey)
     {
         using var game = SignedInGame();
-        G.Platform.Game.ShowAchievementsUi(null);
-        game.Host.Step();
-        var screen = Screen(game)!;
-        var root = game.Host.World.FindComponent<UiRoot>()!;
+        var (screen, root) = OpenAchievements(game);
         if (backKey) game.Host.Back();
         else game.Host.Tap(root.ReferenceToWindow(screen.CloseButton.Owner.Position.ToReference(root)));
         game.Host.Step(2);
@@ -140,10 +144,7 @@ public sealed class GameServicesScreenTests
     public void A_tap_on_a_row_does_not_close_the_list()
     {
         using var game = SignedInGame();
-        G.Platform.Game.ShowAchievementsUi(null);
-        game.Host.Step();
-        var screen = Screen(game)!;
-        var root = game.Host.World.FindComponent<UiRoot>()!;
+        var (screen, root) = OpenAchievements(game);
         game.Host.Tap(root.ReferenceToWindow(screen.Rows[0].Position.ToReference(root)));
         game.Host.Tap(root.ReferenceToWindow(new Vector2(0, 600)));
         game.Host.Step(2);
