@@ -36,13 +36,16 @@ public interface IGameServicesPlatform
 /// <summary>An achievement as the platform knows it.</summary>
 public sealed class PlatformAchievement
 {
-    public PlatformAchievement(string globalId, int stepsRequired = 0)
+    public PlatformAchievement(string globalId, int stepsRequired = 0, string? name = null)
     {
         GlobalId = globalId;
         NumberOfStepsRequiredToUnlock = stepsRequired;
+        Name = name ?? globalId;
     }
 
     public string GlobalId { get; }
+    /// <summary>The title the platform's screens show.</summary>
+    public string Name { get; }
     public int NumberOfStepsRequiredToUnlock { get; }
     public bool IsCompleted { get; set; }
     public double PercentageCompleted { get; set; }

@@ -12,13 +12,10 @@ namespace Tessellink;
 public sealed class SandboxPurchaseDialog : Component
 {
     public const string ObjectName = "SandboxPurchaseDialog";
-    public const string RootObjectName = "_SandboxBillingRoot";
     public const string TitleText = "Test purchase";
     public const string NoChargeText = "Sandbox: no money is charged.";
     public const string ConfirmText = "Confirm";
     public const string CancelText = "Cancel";
-    // In front of every game popup.
-    private const int PanelDepth = 10000;
     private const float FrameWidth = 560;
     private const float FrameHeight = 440;
     private const float ButtonWidth = 220;
@@ -27,7 +24,7 @@ public sealed class SandboxPurchaseDialog : Component
     private const float ButtonY = -140;
 
     private Action<bool>? _answer;
-    private SceneObject? _ownRoot;
+    private StandInLayer? _layer;
 
     public Label Title { get; private set; } = null!;
     public Label Product { get; private set; } = null!;
@@ -38,21 +35,10 @@ public sealed class SandboxPurchaseDialog : Component
     /// <summary>Shows the dialog; <paramref name="answer"/> gets true for Confirm, false for Cancel.</summary>
     public static SandboxPurchaseDialog Open(string productName, string price, Action<bool> answer)
     {
-        var world = EngineContext.Current.World;
-        SceneObject? ownRoot = null;
-        var root = world.FindComponent<UiRoot>();
-        if (root == null)
-        {
-            // Before the game's screens exist, the dialog brings its own root.
-            ownRoot = new SceneObject(RootObjectName);
-            ownRoot.MarkPersistent();
-            root = ownRoot.AddComponent<UiRoot>();
-        }
-        var o = new SceneObject(ObjectName, root.Owner);
-        o.AddComponent<Panel>().Depth = PanelDepth;
-        var dialog = o.AddComponent<SandboxPurchaseDialog>();
+        var layer = StandInLayer.Open(ObjectName);
+        var dialog = layer.Layer.AddComponent<SandboxPurchaseDialog>();
         dialog._answer = answer;
-        dialog._ownRoot = ownRoot;
+        dialog._layer = layer;
         dialog.Build(productName, price);
         return dialog;
     }
@@ -93,8 +79,7 @@ public sealed class SandboxPurchaseDialog : Component
     {
         if (_answer is not { } answer) return;
         _answer = null;
-        if (_ownRoot.Alive()) _ownRoot!.Destroy();
-        else Owner.Destroy();
+        _layer?.Close();
         answer(confirmed);
     }
 
