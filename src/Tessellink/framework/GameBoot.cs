@@ -19,6 +19,7 @@ public static class GameBoot
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
+        world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         world.LoadScene(StartScene(world, options));
     }
 
