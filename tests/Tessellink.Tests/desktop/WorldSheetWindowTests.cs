@@ -15,10 +15,7 @@ public class WorldSheetWindowTests
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var temp = new DesktopProcess.TempFolder();
         string shot = temp.Combine("world.png");
-        var run = await DesktopProcess.RunAsync(["--scene", WorldSheet.SceneName, "--screenshot", shot, "--after-frames", "10",
-            "--data-dir", temp.Combine("data"), "--no-dialogs"]);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("There is no scene", run.StandardError);
+        var run = await DesktopProcess.ShootSceneAsync(temp, WorldSheet.SceneName, shot, 10);
         Assert.DoesNotContain("is missing", run.StandardError);
         using var bitmap = SKBitmap.Decode(shot);
 
