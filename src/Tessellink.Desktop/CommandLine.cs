@@ -21,7 +21,8 @@ internal sealed partial class CommandLine
           --screenshot FILE         write a PNG of the window to FILE after --after-frames N frames, then exit
           --after-frames N          the number of frames to render before the screenshot
           --scene NAME              start in the scene NAME instead of the boot scene (WidgetSheet: every widget;
-                                    AnimationSheet: the sprite animations and the eye-catch)
+                                    AnimationSheet: the sprite animations and the eye-catch;
+                                    WorldSheet: meshes in the world camera under the UI, particles)
           --font-dir DIR            draw text in the fonts of DIR first (also $TESSELLINK_FONT_DIR), then the system's
           --no-dialogs              never show a dialog or open a browser: alerts and addresses are only logged
           --help                    show this text

@@ -11,30 +11,65 @@ namespace Tessellink.Engine.Desktop;
 /// Turns a UI draw list into vertices in window pixels and as few draw calls as its order allows: items
 /// follow one another into a call while their texture and scissor stay the same. Texture v counts from
 /// the bottom in the draw list and from the top on the GPU; this is the one place it is flipped.
-/// Colours go out premultiplied, as the textures are. Needs no graphics device.
+/// Colours go out premultiplied, as the textures are. The world meshes of a frame go into a buffer of their
+/// own (<see cref="World"/>), in world units, since each world camera draws them with its own matrices.
+/// Needs no graphics device.
 /// </summary>
 public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
 {
     /// <summary>The label bitmaps' resolution is rounded to this step, so that a slowly scaling label is not redrawn every frame.</summary>
     private const float LabelScaleStep = 0.125f;
 
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private int[] _indices = new int[6144];
-    private readonly List<UiBatch<T>> _batches = new();
+    private readonly TriangleBuffer<T> _buffer = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public ReadOnlySpan<VertexPositionColorTexture> Vertices => _vertices.AsSpan(0, VertexCount);
-    public VertexPositionColorTexture[] VertexArray => _vertices;
-    public int[] IndexArray => _indices;
-    public int VertexCount { get; private set; }
-    public int IndexCount { get; private set; }
-    public IReadOnlyList<UiBatch<T>> Batches => _batches;
+    public TriangleBuffer<T> Buffer => _buffer;
+    public ReadOnlySpan<VertexPositionColorTexture> Vertices => _buffer.Vertices;
+    public VertexPositionColorTexture[] VertexArray => _buffer.VertexArray;
+    public int[] IndexArray => _buffer.IndexArray;
+    public int VertexCount => _buffer.VertexCount;
+    public int IndexCount => _buffer.IndexCount;
+    public IReadOnlyList<UiBatch<T>> Batches => _buffer.Batches;
+
+    /// <summary>The world meshes' triangles, in world units (scissor unused).</summary>
+    public TriangleBuffer<T> World { get; } = new();
 
     /// <summary>Starts a frame: no vertices, no batches.</summary>
     public void Clear()
     {
-        VertexCount = IndexCount = 0;
-        _batches.Clear();
+        _buffer.Clear();
+        World.Clear();
+    }
+
+    /// <summary>Adds the active world meshes to <see cref="World"/>, by sort order and then in the order given.</summary>
+    public void AddWorld(IEnumerable<WorldMesh> meshes)
+    {
+        foreach (var mesh in meshes.Where(m => m.IsActiveAndEnabled).OrderBy(m => m.SortOrder))
+        {
+            try { AddWorldMesh(mesh); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (_reported.Add($"world:{mesh.Owner.Name}")) Log.Error($"Drawing {mesh} failed:", e);
+            }
+        }
+    }
+
+    private void AddWorldMesh(WorldMesh mesh)
+    {
+        var texture = mesh.Texture == null && mesh.TexturePath == null ? textures.White : Resolve(mesh.Texture, mesh.TexturePath);
+        if (texture == null) return;
+        int n = mesh.Positions.Count;
+        int first = World.Reserve(n, mesh.Indices.Count);
+        var toWorld = mesh.Owner.LocalToWorld;
+        var vertices = World.VertexArray;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(mesh.Positions[i], toWorld);
+            vertices[first + i] = MeshVertex(new XnaVector3(p.X, p.Y, p.Z), mesh.Uvs, mesh.Colors, i, mesh.Color);
+        }
+        int count = World.AddTriangles(mesh.Indices, first, n);
+        World.CommitVertices(n);
+        World.Append(texture, default, count);
     }
 
     /// <summary>Adds one root's draw list after what the frame holds already.</summary>
@@ -77,12 +112,14 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         }
     }
 
-    private T? Resolve(DrawItem item)
+    private T? Resolve(DrawItem item) => Resolve(item.Texture, item.TexturePath);
+
+    private T? Resolve(object? texture, string? path)
     {
-        if (item.Texture != null && textures.Handle(item.Texture) is { } handle) return handle;
-        if (item.TexturePath == null) return null;
-        var image = textures.Image(item.TexturePath);
-        if (image == null) ReportOnce($"image:{item.TexturePath}", $"Image '{item.TexturePath}' is missing: it is not drawn.");
+        if (texture != null && textures.Handle(texture) is { } handle) return handle;
+        if (path == null) return null;
+        var image = textures.Image(path);
+        if (image == null) ReportOnce($"image:{path}", $"Image '{path}' is missing: it is not drawn.");
         return image;
     }
 
@@ -103,65 +140,48 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         var texture = item.Texture == null && item.TexturePath == null ? textures.White : Resolve(item);
         if (texture == null) return;
         int n = mesh.Positions.Count;
-        int first = Reserve(n, mesh.Indices.Count);
+        int first = _buffer.Reserve(n, mesh.Indices.Count);
+        var vertices = _buffer.VertexArray;
         for (int i = 0; i < n; i++)
         {
-            var uv = i < mesh.Uvs.Count ? mesh.Uvs[i] : Vector2.Zero;
-            var color = (i < mesh.Colors.Count ? mesh.Colors[i] : UiColor.White) * item.Color;
             var p = list.ToWindow(Map(item.LocalToRoot, mesh.Positions[i].X, mesh.Positions[i].Y));
-            _vertices[first + i] = new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), Premultiply(color), new XnaVector2(uv.X, 1 - uv.Y));
+            vertices[first + i] = MeshVertex(new XnaVector3(p.X, p.Y, 0), mesh.Uvs, mesh.Colors, i, item.Color);
         }
-        int count = 0;
-        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
-        {
-            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
-            if ((uint)a >= n || (uint)b >= n || (uint)c >= n) continue;
-            _indices[IndexCount + count++] = first + a;
-            _indices[IndexCount + count++] = first + b;
-            _indices[IndexCount + count++] = first + c;
-        }
-        VertexCount += n;
-        Append(texture, scissor, count);
+        int count = _buffer.AddTriangles(mesh.Indices, first, n);
+        _buffer.CommitVertices(n);
+        _buffer.Append(texture, scissor, count);
+    }
+
+    /// <summary>Vertex <paramref name="i"/> of a mesh at <paramref name="position"/>: its colour times
+    /// <paramref name="tint"/>, premultiplied, and its texture v flipped (a missing uv or colour reads as 0, 0 or white).</summary>
+    internal static VertexPositionColorTexture MeshVertex(XnaVector3 position, List<Vector2> uvs, List<UiColor> colors, int i, UiColor tint)
+    {
+        var uv = i < uvs.Count ? uvs[i] : Vector2.Zero;
+        var color = (i < colors.Count ? colors[i] : UiColor.White) * tint;
+        return new VertexPositionColorTexture(position, Premultiply(color), new XnaVector2(uv.X, 1 - uv.Y));
     }
 
     private void Quad(DrawList list, T texture, ScissorRect scissor, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, UiRect uv, UiColor color)
     {
-        int v = Reserve(4, 6);
+        int v = _buffer.Reserve(4, 6);
         var c = Premultiply(color);
-        _vertices[v] = Vertex(list, bl, c, uv.XMin, uv.YMin);
-        _vertices[v + 1] = Vertex(list, tl, c, uv.XMin, uv.YMax);
-        _vertices[v + 2] = Vertex(list, tr, c, uv.XMax, uv.YMax);
-        _vertices[v + 3] = Vertex(list, br, c, uv.XMax, uv.YMin);
-        int i = IndexCount;
-        _indices[i] = v; _indices[i + 1] = v + 1; _indices[i + 2] = v + 2;
-        _indices[i + 3] = v; _indices[i + 4] = v + 2; _indices[i + 5] = v + 3;
-        VertexCount += 4;
-        Append(texture, scissor, 6);
+        var vertices = _buffer.VertexArray;
+        vertices[v] = Vertex(list, bl, c, uv.XMin, uv.YMin);
+        vertices[v + 1] = Vertex(list, tl, c, uv.XMin, uv.YMax);
+        vertices[v + 2] = Vertex(list, tr, c, uv.XMax, uv.YMax);
+        vertices[v + 3] = Vertex(list, br, c, uv.XMax, uv.YMin);
+        var indices = _buffer.IndexArray;
+        int i = _buffer.IndexCount;
+        indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
+        indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
+        _buffer.CommitVertices(4);
+        _buffer.Append(texture, scissor, 6);
     }
 
     private static VertexPositionColorTexture Vertex(DrawList list, Vector2 reference, XnaColor color, float u, float v)
     {
         var p = list.ToWindow(reference);
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), color, new XnaVector2(u, 1 - v));
-    }
-
-    private void Append(T texture, ScissorRect scissor, int indexCount)
-    {
-        if (indexCount == 0) return;
-        if (_batches.Count > 0 && ReferenceEquals(_batches[^1].Texture, texture) && _batches[^1].Scissor == scissor)
-        {
-            var last = _batches[^1];
-            _batches[^1] = last with { TriangleCount = last.TriangleCount + indexCount / 3 };
-        }
-        else _batches.Add(new UiBatch<T>(texture, scissor, IndexCount, indexCount / 3));
-        IndexCount += indexCount;
-    }
-
-    private int Reserve(int vertices, int indices)
-    {
-        if (VertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices));
-        if (IndexCount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices));
-        return VertexCount;
     }
 
     private static Vector2 Map(Matrix4x4 m, float x, float y)

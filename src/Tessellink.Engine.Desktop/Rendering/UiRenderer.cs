@@ -1,12 +1,15 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
 
 namespace Tessellink.Engine.Desktop;
 
 /// <summary>
-/// Draws the UI with MonoGame: every active <see cref="UiRoot"/> of the world, in tree order, each
-/// root's draw list back to front, batched by texture and scissor. A root drawn for the first time is
+/// Draws the world and the UI with MonoGame: first every active <see cref="WorldMesh"/> through each world
+/// camera (an active <see cref="Camera"/> no UI root claims, by camera depth) into that camera's viewport,
+/// then every active <see cref="UiRoot"/> of the world on top, in tree order, each root's draw list back to
+/// front; both batched by texture (and the UI by scissor). A root drawn for the first time is
 /// given the shaped text metrics and the packaged atlases, unless the game set its own.
 /// Alpha is premultiplied throughout: textures, label bitmaps and vertex colours.
 /// </summary>
@@ -47,19 +50,71 @@ public sealed class UiRenderer : IDisposable
     public void DrawWorld(World world)
     {
         Batcher.Clear();
-        foreach (var root in world.FindComponents<UiRoot>())
+        var roots = world.FindComponents<UiRoot>().Where(r => r.IsActiveAndEnabled).ToList();
+        var cameras = WorldCameras(world, roots);
+        DrawCalls = 0;
+        if (cameras.Count > 0)
         {
-            if (!root.IsActiveAndEnabled) continue;
+            Batcher.AddWorld(world.FindComponents<WorldMesh>());
+            foreach (var camera in cameras) SubmitWorld(camera);
+        }
+        foreach (var root in roots)
+        {
             Prepare(root);
             Batcher.Add(root.BuildDrawList());
         }
         Submit();
     }
 
+    /// <summary>The cameras that show the world: active, not a UI root's, lowest depth first.</summary>
+    public static List<Camera> WorldCameras(World world, IReadOnlyList<UiRoot> roots) =>
+        world.FindComponents<Camera>()
+            .Where(c => c.IsActiveAndEnabled && !roots.Any(r => ReferenceEquals(r.Camera, c)))
+            .OrderBy(c => c.Depth)
+            .ToList();
+
+    private void SubmitWorld(Camera camera)
+    {
+        var buffer = Batcher.World;
+        if (buffer.Batches.Count == 0) return;
+        var full = _device.Viewport;
+        var (origin, size) = camera.Viewport;
+        var area = Rectangle.Intersect(new Rectangle((int)MathF.Round(origin.X), (int)MathF.Round(origin.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y)), full.Bounds);
+        if (area.Width <= 0 || area.Height <= 0) return;
+        _device.Viewport = new Viewport(area);
+        _effect.World = Matrix.Identity;
+        _effect.View = ToXna(camera.ViewMatrix);
+        _effect.Projection = ToXna(camera.ProjectionMatrix);
+        SetStates();
+        _device.ScissorRectangle = area;
+        foreach (var b in buffer.Batches) DrawBatch(buffer, b);
+        _device.Viewport = full;
+    }
+
+    private static Matrix ToXna(System.Numerics.Matrix4x4 m) =>
+        new(m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);
+
+    private void SetStates()
+    {
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _scissored;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
+    private void DrawBatch(TriangleBuffer<Texture2D> buffer, UiBatch<Texture2D> b)
+    {
+        _effect.Texture = b.Texture;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, buffer.VertexArray, 0, buffer.VertexCount, buffer.IndexArray, b.FirstIndex, b.TriangleCount);
+        DrawCalls++;
+    }
+
     /// <summary>Draws one root's list (the benchmark's render target).</summary>
     public void Draw(UiRoot root)
     {
         Batcher.Clear();
+        DrawCalls = 0;
         Prepare(root);
         Batcher.Add(root.BuildDrawList());
         Submit();
@@ -67,7 +122,6 @@ public sealed class UiRenderer : IDisposable
 
     private void Submit()
     {
-        DrawCalls = 0;
         var batches = Batcher.Batches;
         if (batches.Count > 0)
         {
@@ -75,19 +129,11 @@ public sealed class UiRenderer : IDisposable
             _effect.World = Matrix.Identity;
             _effect.View = Matrix.Identity;
             _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
-            _device.BlendState = BlendState.AlphaBlend;
-            _device.DepthStencilState = DepthStencilState.None;
-            _device.RasterizerState = _scissored;
-            _device.SamplerStates[0] = SamplerState.LinearClamp;
-            var vertices = Batcher.VertexArray;
-            var indices = Batcher.IndexArray;
+            SetStates();
             foreach (var b in batches)
             {
                 _device.ScissorRectangle = new Rectangle(b.Scissor.X, b.Scissor.Y, b.Scissor.Width, b.Scissor.Height);
-                _effect.Texture = b.Texture;
-                _effect.CurrentTechnique.Passes[0].Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, Batcher.VertexCount, indices, b.FirstIndex, b.TriangleCount);
-                DrawCalls++;
+                DrawBatch(Batcher.Buffer, b);
             }
         }
         Textures.Labels.EndFrame();

@@ -6,7 +6,9 @@ namespace Tessellink.Engine.Physics;
 /// A camera looking along its object's +z axis (y up), orthographic or perspective, drawing into
 /// <see cref="PixelRect"/> of the window (the whole window unless set). It turns window pixels (y down,
 /// origin top left) into rays and world points and back. The UI camera is orthographic with a size of
-/// one world unit (half the reference screen's height) over the letterboxed area.
+/// one world unit (half the reference screen's height) over the letterboxed area. Every active camera that
+/// no UI root claims is a world camera: the desktop renderer draws each <see cref="WorldMesh"/> through it,
+/// with <see cref="ViewMatrix"/> and <see cref="ProjectionMatrix"/>, before the UI.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -20,7 +22,42 @@ public sealed class Camera : Component
     /// <summary>The window area drawn into: x, y of the top-left corner, width, height; null for the whole window.</summary>
     public (Vector2 Origin, Vector2 Size)? PixelRect { get; set; }
 
-    private (Vector2 Origin, Vector2 Size) Viewport => PixelRect ?? (Vector2.Zero, World.Input.ScreenSize);
+    /// <summary>Cameras with a lower depth draw first.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>The window area the camera draws into now: <see cref="PixelRect"/>, else the whole window.</summary>
+    public (Vector2 Origin, Vector2 Size) Viewport => PixelRect ?? (Vector2.Zero, World.Input.ScreenSize);
+
+    /// <summary>World to the camera's space: x right, y up, z the distance in front of the camera.</summary>
+    public Matrix4x4 ViewMatrix =>
+        Matrix4x4.CreateTranslation(-Owner.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Owner.Rotation));
+
+    /// <summary>
+    /// The camera's space to clip space (row vectors, as <see cref="ViewMatrix"/>): x and y over w run -1..1
+    /// across the viewport (y up), z over w runs 0..1 from the near to the far plane.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float depth = FarClip - NearClip;
+            if (Orthographic)
+            {
+                var ortho = Matrix4x4.Identity;
+                ortho.M11 = 1f / (OrthographicSize * Aspect);
+                ortho.M22 = 1f / OrthographicSize;
+                ortho.M33 = 1f / depth;
+                ortho.M43 = -NearClip / depth;
+                return ortho;
+            }
+            float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(
+                1f / (tan * Aspect), 0, 0, 0,
+                0, 1f / tan, 0, 0,
+                0, 0, FarClip / depth, 1,
+                0, 0, -NearClip * FarClip / depth, 0);
+        }
+    }
 
     public float Aspect
     {
@@ -76,18 +113,13 @@ public sealed class Camera : Component
         return ray.GetPoint(along);
     }
 
-    /// <summary>A world point as a window pixel, with its depth in front of the camera.</summary>
+    /// <summary>A world point as a window pixel, with its depth in front of the camera. The same matrices place
+    /// the world meshes on screen, so a point found here is where its vertex is drawn.</summary>
     public (Vector2 Pixel, float Depth) WorldToScreenPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Owner.Position, Quaternion.Inverse(Owner.Rotation));
-        Vector2 v;
-        if (Orthographic) v = new Vector2(local.X / (OrthographicSize * Aspect), local.Y / OrthographicSize);
-        else
-        {
-            float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
-            float z = MathF.Abs(local.Z) < 1e-9f ? 1e-9f : local.Z;
-            v = new Vector2(local.X / (z * tan * Aspect), local.Y / (z * tan));
-        }
-        return (FromView(v), local.Z);
+        var local = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(local, 1f), ProjectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
+        return (FromView(new Vector2(clip.X / w, clip.Y / w)), local.Z);
     }
 }

@@ -21,10 +21,7 @@ public class AnimationSheetWindowTests
     private static async Task<SKBitmap> Shot(DesktopProcess.TempFolder temp, int frames)
     {
         string shot = temp.Combine($"sheet-{frames}.png");
-        var run = await DesktopProcess.RunAsync(["--scene", AnimationSheet.SceneName, "--screenshot", shot, "--after-frames", frames.ToString(),
-            "--data-dir", temp.Combine("data"), "--no-dialogs"]);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("There is no scene", run.StandardError);
+        var run = await DesktopProcess.ShootSceneAsync(temp, AnimationSheet.SceneName, shot, frames);
         Assert.DoesNotContain("Sprite-animation atlas missing", run.StandardError);
         Assert.DoesNotContain(AF_SPRITE_ANI.MissingFileError, run.StandardError);
         return SKBitmap.Decode(shot);

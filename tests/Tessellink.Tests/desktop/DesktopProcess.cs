@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Tessellink.Tests;
@@ -69,6 +70,17 @@ internal static class DesktopProcess
                         $"--- stderr ---\n{await stderr}");
         }
         return new Result(process.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>Runs a developer scene for <paramref name="frames"/> frames into the screenshot <paramref name="shot"/>,
+    /// with a data folder in <paramref name="temp"/>, and checks that it ran and the scene was there.</summary>
+    public static async Task<Result> ShootSceneAsync(TempFolder temp, string scene, string shot, int frames)
+    {
+        var run = await RunAsync(["--scene", scene, "--screenshot", shot, "--after-frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", temp.Combine("data"), "--no-dialogs"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("There is no scene", run.StandardError);
+        return run;
     }
 
     /// <summary>A fresh folder under the temporary folder, removed on dispose.</summary>

@@ -18,10 +18,7 @@ public partial class WidgetSheetWindowTests
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var temp = new DesktopProcess.TempFolder();
         string shot = temp.Combine("sheet.png");
-        var run = await DesktopProcess.RunAsync(["--scene", WidgetSheet.SceneName, "--screenshot", shot, "--after-frames", "10",
-            "--data-dir", temp.Combine("data"), "--no-dialogs"]);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain("There is no scene", run.StandardError);
+        var run = await DesktopProcess.ShootSceneAsync(temp, WidgetSheet.SceneName, shot, 10);
         var missingFonts = NoFontLine().Matches(run.StandardError).Select(m => m.Value).ToList();
         Assert.SkipWhen(missingFonts.Count > 0, "fonts are missing (install fonts-nanum, fonts-noto-core, fonts-droid-fallback): " + string.Join("; ", missingFonts));
         Assert.DoesNotContain("are shown as boxes", run.StandardError);

@@ -143,6 +143,7 @@ public sealed partial class AF_SPRITE_ANI
             m_isMeshReset = false;
         }
         MeshVersion++;
+        SyncWorldMesh();
     }
 
     /// <summary>Interpolates key frames <paramref name="a"/> and <paramref name="b"/> into the working tick.</summary>

@@ -9,7 +9,8 @@ namespace Tessellink;
 /// Plays one animation of a sprite-animation file on its object: keeps the time, interpolates every
 /// layer's key frames and builds the frame's mesh (pixels, y up, around the object). In UI mode an
 /// <see cref="AF_WIDGET"/> draws that mesh in its panel's order with the panel's clipping, colour and
-/// alpha; otherwise <see cref="Mesh"/> with <see cref="Texture"/> is the frame for a world camera.
+/// alpha; otherwise a <see cref="WorldMesh"/> on the object carries <see cref="Mesh"/> with <see cref="Texture"/>
+/// to the world cameras (one pixel of the animation a unit of the object's space).
 /// The mesh shown in a frame reflects the time reached in the previous frame's step.
 /// </summary>
 public sealed partial class AF_SPRITE_ANI : Component
@@ -134,6 +135,7 @@ public sealed partial class AF_SPRITE_ANI : Component
         if (string.IsNullOrEmpty(path)) return;
         Mesh.Clear();
         MeshVersion++;
+        SyncWorldMesh();
         AF_SPRITE_DATA? data;
         try { data = AF_STM.I.GetResource_Sprite(this, path); }
         catch (InvalidDataException e)
@@ -378,6 +380,18 @@ public sealed partial class AF_SPRITE_ANI : Component
             }
         }
         else widget?.Destroy();
+        var world = GetComponent<WorldMesh>();
+        if (on) world?.Destroy();
+        else if (world == null) Owner.AddComponent<WorldMesh>();
         m_isUiMode = m_isUiMode_back = on;
+        SyncWorldMesh();
+    }
+
+    /// <summary>Copies the frame into the object's world mesh, when the player draws in the world.</summary>
+    private void SyncWorldMesh()
+    {
+        if (m_isUiMode || GetComponent<WorldMesh>() is not { } world) return;
+        world.SetFlat(Mesh);
+        world.TexturePath = Texture;
     }
 }

@@ -189,6 +189,32 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void Out_of_UI_mode_the_frame_is_the_objects_world_mesh_and_follows_the_animation()
+    {
+        var p = Player();
+        var world = p.GetComponent<WorldMesh>();
+        Assert.NotNull(world);
+        Assert.Null(p.GetComponent<AF_WIDGET>());
+        Assert.Equal("tarnwick/ui/atlas.png", world.TexturePath);
+        Assert.Equal(p.Mesh.Positions.Select(v => new Vector3(v, 0)), world.Positions);
+        Assert.Equal(p.Mesh.Uvs, world.Uvs);
+        Assert.Equal(p.Mesh.Colors, world.Colors);
+        Assert.Equal(p.Mesh.Indices, world.Indices);
+
+        var before = world.Positions[0];
+        p.SetFrame(9.5f);
+        p.GetList_Render(9.5f);
+        Assert.NotEqual(before, world.Positions[0]);
+        Assert.Equal(new Vector3(p.Mesh.Positions[0], 0), world.Positions[0]);
+
+        p.m_isUiMode = true;
+        p.Rendering(false);
+        _game.Host.Step();
+        Assert.Null(p.GetComponent<WorldMesh>());
+        Assert.NotNull(p.GetComponent<AF_WIDGET>());
+    }
+
+    [Fact]
     public void A_visible_twisted_layer_fans_around_its_centre_and_the_next_layer_starts_at_vertex_8()
     {
         var twisted = Layer(10001, true, new TICK { FRAME = 0, RB = new Vector2(4, 0) }, new TICK { FRAME = 10, RB = new Vector2(4, 0) });
