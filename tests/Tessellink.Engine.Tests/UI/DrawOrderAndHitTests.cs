@@ -27,11 +27,11 @@ public class DrawOrderAndHitTests
     };
 
     /// <summary>Each widget in its own panel-depth group; widgets of equal panel depth share one panel.</summary>
-    private static Dictionary<string, Sprite> Build(UiScene s, (string Name, int Panel, int Depth)[] spec)
+    private static Dictionary<string, Sprite> Build(UiScene s, (string Name, int Panel, int Depth)[] layout)
     {
         var panels = new Dictionary<int, Panel>();
         var result = new Dictionary<string, Sprite>();
-        foreach (var (name, panelDepth, depth) in spec)
+        foreach (var (name, panelDepth, depth) in layout)
         {
             if (!panels.TryGetValue(panelDepth, out var p)) panels[panelDepth] = p = UiScene.AddPanel("p" + panelDepth, s.RootObject, panelDepth);
             var w = UiScene.AddWidget<Sprite>(name, p.Owner, 100, 100, depth, touch: true);
@@ -43,10 +43,10 @@ public class DrawOrderAndHitTests
 
     [Theory]
     [MemberData(nameof(OrderCases))]
-    public void DrawOrderIsPanelDepthThenWidgetDepthThenTreeOrder((string Name, int Panel, int Depth)[] spec, string order)
+    public void DrawOrderIsPanelDepthThenWidgetDepthThenTreeOrder((string Name, int Panel, int Depth)[] layout, string order)
     {
         using var s = new UiScene();
-        Build(s, spec);
+        Build(s, layout);
         var list = s.Root.BuildDrawList();
         Assert.Equal(order, string.Join(" ", list.Items.Select(i => i.SpriteName)));
         // The last drawn is the one a press reaches.
