@@ -15,10 +15,12 @@ public static class GameBoot
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
         ShellTemplates.Register(world);
+        ShopTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
+        world.RegisterScene(ShopSheet.SceneName, () => ShopSheet.Build());
         world.LoadScene(StartScene(world, options));
     }
 
