@@ -81,7 +81,6 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
         m_RowBase_item.SetActive(false);
         m_RowBase_event.SetActive(false);
         DIC_JSON_PAKAGE_DB = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-        foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);
         Net_ST.I.Call_PakageDB(this);
         CreditUnclaimedPurchases();
     }
@@ -106,6 +105,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
                 m_shop_0_item_table.LocalPosition = m_tableStart;
             }
         }
+        // The store's prices arrive after the product list loads, which may be after the shop opens.
+        foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);
         m_Label_Gem.Text = Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture);
         m_Label_Hint_Count.Text = Net_ST.I.INVEN_HINT.ToString(CultureInfo.InvariantCulture);
         base.Update();

@@ -90,7 +90,7 @@ public static class ShopTemplates
             var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - 1) * (tabWidth + 10), TabsY);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
-            UiBuild.Label("Label", tab.Owner, TabCaptions[i], tabWidth - 20, 64, 4, 34, UiColor.White);
+            UiBuild.Label("Label", tab.Owner, TabCaptions[i], tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
             var toggle = tab.Owner.AddComponent<Toggle>();
             toggle.Group = 1;
             toggle.Checkmark = on;
