@@ -1,21 +1,5 @@
 namespace Tessellink;
 
-/// <summary>The options AdColony is configured with.</summary>
-public sealed record AdColonyAppOptions(string UserId, bool AllOrientations);
-
-/// <summary>Options of one ad request.</summary>
-public sealed record AdColonyAdOptions(bool ShowPrePopup, bool ShowPostPopup);
-
-/// <summary>A zone as the network knows it.</summary>
-public sealed record AdColonyZone(string Identifier, string Type, bool Enabled);
-
-/// <summary>An ad the network filled a request with.</summary>
-public sealed class AdColonyInterstitial(string zoneId)
-{
-    public string ZoneId { get; } = zoneId;
-    public bool IsShown { get; internal set; }
-}
-
 /// <summary>
 /// Our stand-in of the AdColony SDK: configuration with zones, ad requests per zone, showing a received
 /// ad, and its eight notifications, which it delivers on the main thread itself. A zone whose id names a

@@ -15,6 +15,8 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
     private readonly object _lock = new();
     private readonly List<Action> _held = new();
     private int _generation;
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _pending = new();
+    private Thread? _thread;
     private int _loadRequests;
     private int _showRequests;
 
@@ -75,12 +77,31 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
             return;
         }
         int delay = (int)Math.Round(Math.Max(0, delaySeconds) * 1000);
-        _ = Task.Run(async () =>
+        EnsureThread();
+        _pending.Add(() =>
         {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
+            // Work of an earlier run is dropped without its delay.
+            lock (_lock)
+                if (generation != _generation) return;
+            if (delay > 0) Thread.Sleep(delay);
             try { Run(); }
             catch (Exception e) { Engine.Log.Error($"{Name}: a notification handler failed:", e); }
         });
+    }
+
+    // The network's own thread: notifications keep the order they were raised in, and a busy thread pool
+    // cannot hold them back.
+    private void EnsureThread()
+    {
+        lock (_lock)
+        {
+            if (_thread != null) return;
+            _thread = new Thread(() =>
+            {
+                foreach (var work in _pending.GetConsumingEnumerable()) work();
+            }) { IsBackground = true, Name = Name + " network" };
+            _thread.Start();
+        }
     }
 
     public void Notify(params Action?[] steps) => Notify(0, steps);

@@ -1,0 +1,4 @@
+namespace Tessellink;
+
+/// <summary>Options of one ad request.</summary>
+public sealed record AdColonyAdOptions(bool ShowPrePopup, bool ShowPostPopup);

@@ -1,0 +1,4 @@
+namespace Tessellink;
+
+/// <summary>The options AdColony is configured with.</summary>
+public sealed record AdColonyAppOptions(string UserId, bool AllOrientations);
