@@ -20,7 +20,7 @@ public static class GameBoot
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
-        world.RegisterScene(ShopSheet.SceneName, () => ShopSheet.Build());
+        ShopSheet.Register(world);
         world.LoadScene(StartScene(world, options));
     }
 
