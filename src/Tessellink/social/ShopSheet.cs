@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
@@ -11,6 +12,11 @@ public static class ShopSheet
 {
     public const string SceneName = "ShopSheet";
     public const string ItemsSceneName = "ShopSheetItems";
+
+    public const string SamplePrices = "[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true},{\"uid\":2,\"buy_gem\":5,\"is_buy\":true}]";
+    public const string SampleInventory = "{\"max\":50,\"item_list\":[{\"id\":1,\"count\":7}]}";
+    public const string SamplePackages =
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"cost_per\":30,\"data\":\"1:5,2:3\",\"buy_gem\":50,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\"}]";
 
     public static void Register(World world)
     {
@@ -38,7 +44,15 @@ public static class ShopSheet
         protected override void Start()
         {
             var shop = ScriptPopupShopLite.Open(Owner);
-            if (shop != null && Tab > 0) shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
+            if (shop == null || Tab == 0) return;
+            shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
+            if (Net_ST.I.DIC_JSON_PRICE_DB != null) return;
+            // No server list: sample rows, so the layout of the server's rows can be looked at offline.
+            Net_ST.I.DIC_JSON_PRICE_DB = ((JsonArray)JsonNode.Parse(SamplePrices)!).ToDictionary(e => (int)e!["uid"]!, e => e);
+            Net_ST.I.JSON_INVEN_NOW = JsonNode.Parse(SampleInventory);
+            shop.DIC_JSON_PAKAGE_DB = ((JsonArray)JsonNode.Parse(SamplePackages)!).ToDictionary(e => (string)e!["pid"]!, e => e!);
+            shop.SetLayout_pakage();
+            shop.SetLayout();
         }
     }
 }
