@@ -64,6 +64,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
         }
         o.SetParent(popupParent);
         o.LocalScale = popupParent.LocalScale;
+        // Drawn above whatever the opener shows, as the other dialogs are.
+        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
         o.SetActive(true);
         var shop = o.GetComponent<ScriptPopupShopLite>()!;
         if (flyTarget != null) shop.Link_Label(flyTarget);

@@ -6,11 +6,12 @@ namespace Tessellink;
 
 /// <summary>
 /// Developer scenes with the shop open over a background, to look at its layout: --scene ShopSheet shows
-/// the gem tab, ShopSheetItems the tab of the server items and packages (empty without a signed-in server).
+/// the gem tab, ShopSheetHints the hint packs, ShopSheetItems the tab of the server items and packages (empty without a signed-in server).
 /// </summary>
 public static class ShopSheet
 {
     public const string SceneName = "ShopSheet";
+    public const string HintsSceneName = "ShopSheetHints";
     public const string ItemsSceneName = "ShopSheetItems";
 
     public const string SamplePrices = "[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true},{\"uid\":2,\"buy_gem\":5,\"is_buy\":true}]";
@@ -21,6 +22,7 @@ public static class ShopSheet
     public static void Register(World world)
     {
         world.RegisterScene(SceneName, () => Build(0));
+        world.RegisterScene(HintsSceneName, () => Build(1));
         world.RegisterScene(ItemsSceneName, () => Build(2));
     }
 
@@ -46,7 +48,7 @@ public static class ShopSheet
             var shop = ScriptPopupShopLite.Open(Owner);
             if (shop == null || Tab == 0) return;
             shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
-            if (Net_ST.I.DIC_JSON_PRICE_DB != null) return;
+            if (Tab != 2 || Net_ST.I.DIC_JSON_PRICE_DB != null) return;
             // No server list: sample rows, so the layout of the server's rows can be looked at offline.
             Net_ST.I.DIC_JSON_PRICE_DB = ((JsonArray)JsonNode.Parse(SamplePrices)!).ToDictionary(e => (int)e!["uid"]!, e => e);
             Net_ST.I.JSON_INVEN_NOW = JsonNode.Parse(SampleInventory);
