@@ -186,13 +186,19 @@ internal sealed class CommandHandler(ServerState state)
         return list;
     }
 
-    /// <summary>The price of one item ("gem:10" or "gold:100") from the item table.</summary>
+    /// <summary>The price of one item of the price list: the first buy price of at least 1, in gems, gold or hearts.</summary>
     private (string Currency, int Amount)? PriceOf(int id)
     {
         if (JsonNode.Parse(state.ItemTable) is not JsonArray table) return null;
         var item = table.FirstOrDefault(i => i?["uid"]?.ToString() == N(id));
-        var price = item?["price"]?.ToString()?.Split(':');
-        return price is { Length: 2 } && int.TryParse(price[1], CultureInfo.InvariantCulture, out int amount) ? (price[0], amount) : null;
+        return item?["is_buy"]?.GetValue<bool>() == true ? PriceRule(item) : null;
+    }
+
+    private static (string Currency, int Amount)? PriceRule(JsonNode? record)
+    {
+        foreach (var (key, currency) in new[] { ("buy_gem", "gem"), ("buy_gold", "gold"), ("buy_heart", "heart") })
+            if (record?[key] is JsonValue v && v.TryGetValue(out int amount) && amount >= 1) return (currency, amount);
+        return null;
     }
 
     private bool Pay(Account me, string currency, int amount)
@@ -264,10 +270,9 @@ internal sealed class CommandHandler(ServerState state)
         string pid = p.NextToken();
         if (JsonNode.Parse(state.Packages) is not JsonArray packages) return Reply("buy|fail");
         var package = packages.FirstOrDefault(x => x?["pid"]?.ToString() == pid);
-        var price = package?["price"]?.ToString()?.Split(':');
-        if (price is not { Length: 2 } || !int.TryParse(price[1], CultureInfo.InvariantCulture, out int amount)) return Reply("buy|fail");
-        if (!Pay(me, price[0], amount)) return Reply("buy|fail");
-        AddItems(me, ParseItems(package?["items"]?.ToString() ?? ""));
+        if (PriceRule(package) is not var (currency, amount)) return Reply("buy|fail");
+        if (!Pay(me, currency, amount)) return Reply("buy|lack_" + currency);
+        AddItems(me, ParseItems(package?["data"]?.ToString() ?? ""));
         return Reply("buy|ok|" + Money(me) + "|" + InventoryJson(me));
     }
 

@@ -17,10 +17,17 @@ public sealed class ServerState
         ["login_goods"] = "7",
         ["event_urls"] = "0",
     };
-    /// <summary>The item table as the "db" reply carries it, with its version.</summary>
-    public string ItemTable { get; set; } = "[{\"uid\":1,\"name\":\"hint\",\"price\":\"gem:10\"},{\"uid\":2,\"name\":\"heart\",\"price\":\"gold:100\"}]";
+    /// <summary>The price list as the "db" reply carries it, with its version: one entry per item of the
+    /// client's table "item" (hint 1, heart 2, gold 3, gem 4), priced by the first buy price of at least 1.</summary>
+    public string ItemTable { get; set; } =
+        "[{\"uid\":1,\"buy_gem\":0,\"buy_gold\":300,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":150,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":true}," +
+        "{\"uid\":2,\"buy_gem\":5,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":false}," +
+        "{\"uid\":3,\"buy_gem\":0,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":false,\"is_sell\":false}]";
     public string ItemTableVersion { get; set; } = "1";
-    public string Packages { get; set; } = "[{\"pid\":\"p1\",\"price\":\"gem:50\",\"items\":\"1:5\"}]";
+    /// <summary>The package list: records by "pid" with their contents ("id:count,...") and price.</summary>
+    public string Packages { get; set; } =
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
+        "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"\"}]";
     public int InventoryMax { get; set; } = 50;
     public Dictionary<string, string> Coupons { get; } = new(StringComparer.Ordinal) { ["WELCOME"] = "gem:10" };
     public List<(string Nick, string Text)> ChatHistory { get; } = new();

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// The live shop: server items and limited packages bought on the server, gem products bought through the
+/// store, hint packs paid with gems and a rewarded video worth gems. It is its own reply receiver: at
+/// opening it reads the package list, the price list and the inventory twice (the second round lists the
+/// items with the balances the first round brought), and every later purchase rebuilds the item rows.
+/// </summary>
+public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
+{
+    /// <summary>The template every opener instantiates.</summary>
+    public const string TemplatePath = "Templates/Popup/PopupShopLite";
+    public const string PackageDetailTemplate = "Templates/Popup/PopupShopDetail";
+    public const string PackageTabName = "Tab 2";
+    public const string RowPrefix = "Item_";
+    public const string PackageDateFormat = "yyyy-MM-dd[HH]";
+
+    public SceneObject m_shop_0_item_panel = null!;
+    public SceneObject m_shop_0_item_table = null!;
+    public SceneObject m_RowBase_item = null!;
+    public SceneObject m_RowBase_event = null!;
+    public string m_ShopDetail_Pakage = PackageDetailTemplate;
+    public Label m_Label_Gem = null!;
+    public Label m_Label_Hint_Count = null!;
+    public Vector3 m_Fly_item_target;
+    public SceneObject? m_Buy_Target;
+    public readonly Dictionary<SceneObject, JsonNode> m_dic_Items = new();
+    public readonly Dictionary<SceneObject, JsonNode> m_dic_Package = new();
+    public bool m_tableRepaint;
+    public Dictionary<string, JsonNode>? DIC_JSON_PAKAGE_DB;
+    public bool m_tempVal_Package;
+    public int InAppPurchaseItemId = -1;
+    public int BuyItemId = -1;
+
+    /// <summary>The gem products' price captions by product key, filled from the store when the shop opens.</summary>
+    public readonly Dictionary<string, Label> m_priceLabels = new(StringComparer.Ordinal);
+
+    /// <summary>The close button, clicked by the back key.</summary>
+    public Button m_BtnClose = null!;
+
+    protected override string CloseLogText => "상점라이트 닫기 요청";
+
+    private bool _opened;
+
+    /// <summary>
+    /// The one way to open the shop: the puzzle screen's shop button and its hint button when no hint is
+    /// left, the chapter purchase short of gems, the selection screens' star shop and the lobby's shop
+    /// button all come here. <paramref name="flyTarget"/> is where bought item icons fly (the lobby's gem
+    /// counter, the puzzle screen's item target); without one they fly to the world origin.
+    /// </summary>
+    public static ScriptPopupShopLite? Open(SceneObject popupParent, SceneObject? flyTarget = null)
+    {
+        var o = popupParent.World.Templates.Instantiate(TemplatePath);
+        if (o == null)
+        {
+            Log.Error("ScriptPopupShopLite: the shop template is not registered");
+            return null;
+        }
+        o.SetParent(popupParent);
+        o.LocalScale = popupParent.LocalScale;
+        // Drawn above whatever the opener shows, as the other dialogs are.
+        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+        o.SetActive(true);
+        var shop = o.GetComponent<ScriptPopupShopLite>()!;
+        if (flyTarget != null) shop.Link_Label(flyTarget);
+        return shop;
+    }
+
+    public void Link_Label(SceneObject target) => m_Fly_item_target = target.Position;
+
+    protected override void OnEnable()
+    {
+        if (_opened) return;
+        _opened = true;
+        m_UI_SATATE = UI_STATE.CREATED;
+        GlobalInputManager.AppPauseCheck = false;
+        m_RowBase_item.SetActive(false);
+        m_RowBase_event.SetActive(false);
+        DIC_JSON_PAKAGE_DB = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+        Net_ST.I.Call_PakageDB(this);
+        CreditUnclaimedPurchases();
+    }
+
+    protected override void OnDestroy()
+    {
+        G.EventSystem.UnregisterListenerAll(this);
+        // Whatever flow was cut short by the close, the app-resume check must not stay off behind the shop.
+        GlobalInputManager.AppPauseCheck = true;
+    }
+
+    protected override void Update()
+    {
+        if (m_tableRepaint)
+        {
+            m_tableRepaint = false;
+            m_shop_0_item_table.GetComponent<Table>()?.Reposition();
+            if (m_shop_0_item_panel.GetComponent<ScrollView>() is { } scroll)
+            {
+                scroll.StopSpring();
+                scroll.Velocity = Vector3.Zero;
+                m_shop_0_item_table.LocalPosition = m_tableStart;
+            }
+        }
+        // The store's prices arrive after the product list loads, which may be after the shop opens.
+        foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);
+        m_Label_Gem.Text = Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture);
+        m_Label_Hint_Count.Text = Net_ST.I.INVEN_HINT.ToString(CultureInfo.InvariantCulture);
+        base.Update();
+    }
+
+    /// <summary>Where the row table sits when the list is at its start.</summary>
+    public Vector3 m_tableStart;
+
+    protected override void OnBackKey() => m_BtnClose.SendClick();
+
+    // ---- replies ------------------------------------------------------------------------------------
+
+    public void Event(int msgType, MSG_paser? msg)
+    {
+        switch ((MSG_TYPE)msgType)
+        {
+            case MSG_TYPE.PAKAGE_DB:
+                OnPackageList(msg);
+                break;
+            case MSG_TYPE.INVEN_DB:
+                if (msg?.NextToken() != "ok") InventoryError();
+                m_UI_SATATE = Ready(m_UI_SATATE);
+                break;
+            case MSG_TYPE.INVEN_NOW:
+                if (msg?.NextToken() == "ok")
+                {
+                    if (!m_tempVal_Package)
+                    {
+                        m_tempVal_Package = true;
+                        Net_ST.I.Call_PakageDB(this);
+                    }
+                    else SetLayout();
+                }
+                else InventoryError();
+                m_UI_SATATE = Ready(m_UI_SATATE);
+                break;
+            case MSG_TYPE.INVEN_BUY:
+                OnItemBought(msg?.NextToken() ?? "");
+                m_UI_SATATE = Ready(m_UI_SATATE);
+                break;
+            case MSG_TYPE.PAKAGE_BUY:
+                m_UI_SATATE = Ready(m_UI_SATATE);
+                break;
+            default:
+                STM.I.Default_Event(this, Owner, msgType, msg);
+                break;
+        }
+    }
+
+    /// <summary>A reply makes the shop take taps, unless it is already closing.</summary>
+    private static UI_STATE Ready(UI_STATE state) => state is UI_STATE.CREATED or UI_STATE.READY_TOUCH ? UI_STATE.READY_TOUCH : state;
+
+    private void OnPackageList(MSG_paser? msg)
+    {
+        if (msg?.NextToken() == "db")
+        {
+            DIC_JSON_PAKAGE_DB ??= new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            DIC_JSON_PAKAGE_DB.Clear();
+            string json = msg.NextToken();
+            JsonNode? list = null;
+            try
+            {
+                list = json.Length == 0 ? new JsonArray() : JsonNode.Parse(json);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                Log.Error("SetLayout 에러:" + e.Message);
+            }
+            if (list is JsonArray records)
+            {
+                foreach (var record in records)
+                {
+                    if (record?["pid"] is JsonValue pid && pid.ToString() is { Length: > 0 } key) DIC_JSON_PAKAGE_DB[key] = record;
+                    else Log.Error("SetLayout 에러:" + "a package record without a pid is left out: " + (record?.ToJsonString() ?? "null"));
+                }
+            }
+            SetLayout_pakage();
+        }
+        else
+        {
+            STM.I.PopupOk(this, Owner, "패키지상품 정보 오류", "패키지 정보 수신을 \r\n 실패했습니다.", nameof(CallBack), "ok_패키지실패");
+        }
+        LoadInven();
+    }
+
+    private void InventoryError() =>
+        STM.I.PopupOk(this, Owner, "인벤 정보 오류", "인벤토리 정보 수신을 \r\n 실패했습니다.", nameof(CallBack), "ok_인벤실패");
+
+    public void LoadInven()
+    {
+        Net_ST.I.Call_InvenDB(this);
+        Net_ST.I.Call_InvenNow(this);
+    }
+
+    public void ToggleChange(Toggle toggle)
+    {
+        if (toggle.Owner.Name == PackageTabName && toggle.Value && DIC_JSON_PAKAGE_DB == null)
+        {
+            DIC_JSON_PAKAGE_DB = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+            Net_ST.I.Call_PakageDB(this);
+        }
+    }
+
+    /// <summary>Answers of the shop's own message popups.</summary>
+    public void CallBack(string text)
+    {
+        Log.Info("CallBack: " + text);
+        switch (text.Split('|')[0])
+        {
+            case "ok_아이템구입":
+                BuyRemembered();
+                break;
+            case "ok_아이템구입_힌트":
+                BuyRememberedHintPack();
+                break;
+        }
+    }
+
+    // ---- server items ------------------------------------------------------------------------------
+
+    public void ShopDetail(SceneObject row)
+    {
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
+        m_Buy_Target = row;
+        string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
+        STM.I.PopupYesNo(this, Owner, STM.I.Trans("상품 구매"), name + STM.I.Trans("상품을 구매 하시겠습니까?"), nameof(CallBack), "ok_아이템구입", null, null);
+    }
+
+    private void BuyRemembered()
+    {
+        if (m_Buy_Target == null || !m_dic_Items.TryGetValue(m_Buy_Target, out var entry) || ShopPrice.ReadInt(entry["uid"]) is not int uid) return;
+        Net_ST.I.Call_InvenBuy(this, uid.ToString(CultureInfo.InvariantCulture) + ":1");
+    }
+
+    private void OnItemBought(string status)
+    {
+        if (status == "ok")
+        {
+            if (m_Buy_Target.Alive() && m_dic_Items.TryGetValue(m_Buy_Target!, out var entry))
+            {
+                string uid = ShopPrice.ReadInt(entry["uid"])?.ToString(CultureInfo.InvariantCulture) ?? "";
+                STM.I.FlyItem(this, m_Buy_Target!.Position, m_Fly_item_target, uid, null);
+            }
+            SetLayout();
+            return;
+        }
+        STM.I.PopupOk(this, Owner, "아이템 구입 실패", status + "로 아이템 구입을 \r\n 실패했습니다.", nameof(CallBack), "ok_구입실패");
+    }
+
+    public void ShopDetail_Pakage(SceneObject row)
+    {
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH || Net_ST.I.DIC_JSON_PRICE_DB == null) return;
+        if (!m_dic_Package.TryGetValue(row, out var record)) return;
+        var detail = World.Templates.Has(m_ShopDetail_Pakage) ? World.Templates.Instantiate(m_ShopDetail_Pakage) : null;
+        if (detail == null)
+        {
+            Log.Warning("ScriptPopupShopLite: no package detail template; package " + record["pid"] + " is not shown");
+            return;
+        }
+        detail.SetParent(Owner);
+        detail.LocalScale = Owner.LocalScale;
+        detail.SetActive(true);
+        PackageDetailOpened?.Invoke(detail, this, record, Net_ST.I.DIC_JSON_PRICE_DB);
+    }
+
+    /// <summary>Sets up the package detail popup once it is made: (popup, opener, package record, price list).</summary>
+    public static Action<SceneObject, ScriptPopupShopLite, JsonNode, Dictionary<int, JsonNode?>>? PackageDetailOpened { get; set; }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json.Nodes;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// Developer scenes with the shop open over a background, to look at its layout: --scene ShopSheet shows
+/// the gem tab, ShopSheetHints the hint packs, ShopSheetItems the tab of the server items and packages (empty without a signed-in server).
+/// </summary>
+public static class ShopSheet
+{
+    public const string SceneName = "ShopSheet";
+    public const string HintsSceneName = "ShopSheetHints";
+    public const string ItemsSceneName = "ShopSheetItems";
+
+    public const string SamplePrices = "[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true},{\"uid\":2,\"buy_gem\":5,\"is_buy\":true}]";
+    public const string SampleInventory = "{\"max\":50,\"item_list\":[{\"id\":1,\"count\":7}]}";
+    public const string SamplePackages =
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"cost_per\":30,\"data\":\"1:5,2:3\",\"buy_gem\":50,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\"}]";
+
+    public static void Register(World world)
+    {
+        world.RegisterScene(SceneName, () => Build(0));
+        world.RegisterScene(HintsSceneName, () => Build(1));
+        world.RegisterScene(ItemsSceneName, () => Build(2));
+    }
+
+    public static UiRoot Build(int tab)
+    {
+        var rootObject = new SceneObject("UI Root");
+        var root = rootObject.AddComponent<UiRoot>();
+        if (EngineContext.Current is { } context) GameAtlases.Install(root, context.Assets);
+        UiBuild.Sprite("Backdrop", rootObject, "bg_0", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, -10, UiBuild.Art,
+            type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
+        var popupParent = UiBuild.Object("PopupParent", rootObject);
+        UiBuild.Panel(popupParent, 10);
+        popupParent.AddComponent(new Starter { Tab = tab });
+        return root;
+    }
+
+    private sealed class Starter : Component
+    {
+        public int Tab;
+
+        protected override void Start()
+        {
+            var shop = ScriptPopupShopLite.Open(Owner);
+            if (shop == null || Tab == 0) return;
+            shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
+            if (Tab != 2 || Net_ST.I.DIC_JSON_PRICE_DB != null) return;
+            // No server list: sample rows, so the layout of the server's rows can be looked at offline.
+            Net_ST.I.DIC_JSON_PRICE_DB = ((JsonArray)JsonNode.Parse(SamplePrices)!).ToDictionary(e => (int)e!["uid"]!, e => e);
+            Net_ST.I.JSON_INVEN_NOW = JsonNode.Parse(SampleInventory);
+            shop.DIC_JSON_PAKAGE_DB = ((JsonArray)JsonNode.Parse(SamplePackages)!).ToDictionary(e => (string)e!["pid"]!, e => e!);
+            shop.SetLayout_pakage();
+            shop.SetLayout();
+        }
+    }
+}

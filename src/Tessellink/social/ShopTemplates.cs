@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// The shop's template: the dialog frame of the other popups with the balances on top, three tabs (gem
+/// products and the video, hint packs, server items and packages) and product cards with an icon, the
+/// amount and a price button. The server rows are copies of two hidden row templates.
+/// </summary>
+public static class ShopTemplates
+{
+    public const float Width = 680;
+    public const float Height = 1180;
+    public const float CardWidth = 620;
+    public const float CardHeight = 150;
+    public const float CardStep = 166;
+    public const float TabsY = 370;
+    public const float SectionTop = 250;
+    public const float ListHeight = 820;
+    public const string GemIcon = "icon_gem";
+    public const string HintIcon = "icon_hint";
+    public static readonly UiColor AmountColor = new(0.93f, 0.55f, 0.1f, 1f);
+
+    /// <summary>The tabs' captions and the sections they show.</summary>
+    public static readonly string[] TabCaptions = ["별", "힌트", "아이템"];
+
+    public static void Register(World world) => world.Templates.Register(ScriptPopupShopLite.TemplatePath, Build);
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject("PopupShopLite");
+        root.SetActive(false);
+        UiBuild.Panel(root, 0);
+        var shop = root.AddComponent<ScriptPopupShopLite>();
+        var shadow = UiBuild.Sprite("Shadow", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiBuild.Shade, type: SpriteType.Simple);
+        shadow.Owner.AddComponent<TouchCollider>();
+        var fadeIn = UiBuild.Fade(shadow.Owner, 0f, ShellTemplates.ShadowAlpha, ShellTemplates.FadeInSeconds);
+        var fadeOut = UiBuild.Fade(shadow.Owner, ShellTemplates.ShadowAlpha, 0f, ShellTemplates.CloseSeconds, start: false);
+        var body = UiBuild.Object("Body", root);
+        body.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = ShellTemplates.FadeInSeconds, Curve = TweenCurve.EaseOut });
+        var shrink = body.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(0.6f), Duration = ShellTemplates.CloseSeconds, Enabled = false });
+        UiBuild.Sprite("Frame", body, "popup_frame", Width, Height, 1, UiBuild.Art);
+        UiBuild.Sprite("TitleBar", body, "popup_title", Width - 24, 84, 2, UiBuild.Art, y: Height / 2 - 58);
+        UiBuild.Label("Title", body, "상점", Width - 150, 70, 3, 40, UiColor.White, y: Height / 2 - 58);
+        var close = UiBuild.Button("BtnClose", body, "btn_close", 64, 64, 4, UiBuild.Art, Width / 2 - 50, Height / 2 - 58);
+        close.OnClick.Add(shop.Close);
+
+        shop.m_sprite_shadow = shadow;
+        shop.m_shadowFade = fadeIn;
+        shop.m_closeTweens.Add(fadeOut);
+        shop.m_closeTweens.Add(shrink);
+        fadeOut.OnFinished.Add(shop.Closed);
+        shop.m_BtnClose = close;
+
+        Balances(body, shop);
+        var sections = new SceneObject[TabCaptions.Length];
+        for (int i = 0; i < sections.Length; i++) sections[i] = UiBuild.Object("Section " + i, body);
+        Tabs(body, shop, sections);
+        GemSection(sections[0], shop);
+        HintSection(sections[1], shop);
+        ItemSection(sections[2], shop);
+        for (int i = 1; i < sections.Length; i++) sections[i].SetActive(false);
+        return root;
+    }
+
+    private static void Balances(SceneObject body, ScriptPopupShopLite shop)
+    {
+        var bar = UiBuild.Object("Balances", body, 0, 460);
+        UiBuild.Sprite("Back", bar, "popup_inner", CardWidth, 84, 2, UiBuild.Art);
+        UiBuild.Sprite("GemIcon", bar, GemIcon, 64, 64, 3, UiBuild.Art, -250, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        shop.m_Label_Gem = BalanceLabel(bar, "m_Label_Gem", -200);
+        UiBuild.Sprite("HintIcon", bar, HintIcon, 64, 64, 3, UiBuild.Art, 60, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        shop.m_Label_Hint_Count = BalanceLabel(bar, "m_Label_Hint_Count", 110);
+    }
+
+    private static Label BalanceLabel(SceneObject bar, string name, float x)
+    {
+        var l = UiBuild.Label(name, bar, "0", 180, 60, 3, 38, UiBuild.TextColor, x + 90, 0);
+        l.Alignment = TextAlignment.Left;
+        return l;
+    }
+
+    private static void Tabs(SceneObject body, ScriptPopupShopLite shop, SceneObject[] sections)
+    {
+        const float tabWidth = 200;
+        for (int i = 0; i < TabCaptions.Length; i++)
+        {
+            var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - 1) * (tabWidth + 10), TabsY);
+            tab.Owner.AddComponent<TouchCollider>();
+            var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
+            UiBuild.Label("Label", tab.Owner, TabCaptions[i], tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
+            var toggle = tab.Owner.AddComponent<Toggle>();
+            toggle.Group = 1;
+            toggle.Checkmark = on;
+            toggle.Set(i == 0, notify: false);
+            var section = sections[i];
+            toggle.OnChange.Add(() =>
+            {
+                section.SetActive(toggle.Value);
+                shop.ToggleChange(toggle);
+            });
+        }
+    }
+
+    /// <summary>A product card: its back, its icon, the amount and a price button bound to <paramref name="buy"/>.</summary>
+    private static Button Card(SceneObject parent, string name, float y, string atlas, string icon, string amount, string buttonSprite, Action buy)
+    {
+        var card = UiBuild.Object(name, parent, 0, y);
+        UiBuild.Sprite("Back", card, "popup_inner", CardWidth, CardHeight, 2, UiBuild.Art);
+        UiBuild.Sprite("Icon", card, icon, 110, 110, 3, UiBuild.Art, -230, 0, SpriteType.Simple, atlas);
+        var l = UiBuild.Label("Amount", card, amount, 220, 70, 3, 46, AmountColor, -40, 0);
+        l.Outline = true;
+        l.EffectColor = UiColor.White;
+        var button = UiBuild.Button("BtnBuy", card, buttonSprite, 210, 96, 4, UiBuild.Art, 180, 0, "", 34);
+        button.OnClick.Add(buy);
+        return button;
+    }
+
+    private static void GemSection(SceneObject section, ScriptPopupShopLite shop)
+    {
+        Action[] buys = [shop.ShopDetail_BuyStar_0, shop.ShopDetail_BuyStar_1, shop.ShopDetail_BuyStar_2];
+        for (int i = 0; i < buys.Length; i++)
+        {
+            var p = ScriptPopupShopLite.GemProducts[i];
+            var b = Card(section, "Gem " + i, SectionTop - i * CardStep, UiBuild.ItemAtlas, GemIcon, "x" + p.Gems, "btn_green", buys[i]);
+            shop.m_priceLabels[p.Key] = b.Owner.Find("Label")!.GetComponent<Label>()!;
+        }
+        var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.CommonAtlas, "icon_star_m", "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
+        video.Owner.Find("Label")!.GetComponent<Label>()!.Text = "AD";
+    }
+
+    private static void HintSection(SceneObject section, ScriptPopupShopLite shop)
+    {
+        Action[] buys = [shop.Shop_BuyHint_1, shop.Shop_BuyHint_2, shop.Shop_BuyHint_3];
+        for (int i = 0; i < buys.Length; i++)
+        {
+            var p = ScriptPopupShopLite.HintPacks[i];
+            var b = Card(section, "Hint " + p.Id, SectionTop - i * CardStep, UiBuild.ItemAtlas, HintIcon, "x" + p.Hints, "btn_blue", buys[i]);
+            // The price in gems: the gem icon before the amount.
+            UiBuild.Sprite("GemIcon", b.Owner, GemIcon, 48, 48, 5, UiBuild.Art, -60, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+            var label = b.Owner.Find("Label")!.GetComponent<Label>()!;
+            label.Text = p.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.Owner.LocalPosition = new Vector3(24, 0, 0);
+        }
+    }
+
+    private static void ItemSection(SceneObject section, ScriptPopupShopLite shop)
+    {
+        float centreY = SectionTop + CardHeight / 2 - ListHeight / 2;
+        var view = UiBuild.Object("m_shop_0_item_panel", section, 0, centreY);
+        var panel = UiBuild.Panel(view, 1);
+        panel.Clipping = true;
+        panel.ClipSize = new Vector2(CardWidth + 10, ListHeight);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiBuild.Object("m_shop_0_item_table", view, -CardWidth / 2, ListHeight / 2 - 6);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        table.Padding = new Vector2(0, 6);
+        scroll.Content = content;
+        shop.m_shop_0_item_panel = view;
+        shop.m_shop_0_item_table = content;
+        shop.m_tableStart = content.LocalPosition;
+
+        var templates = UiBuild.Object("RowTemplates", section);
+        shop.m_RowBase_item = ItemRow(templates);
+        shop.m_RowBase_event = PackageRow(templates);
+    }
+
+    private static SceneObject RowBack(SceneObject parent, string name, float height)
+    {
+        var row = UiBuild.Object(name, parent);
+        var back = UiBuild.Sprite("Back", row, "popup_inner", CardWidth, height, 2, UiBuild.Art);
+        back.Owner.AddComponent<TouchCollider>();
+        row.AddComponent<TouchCollider>();
+        row.AddComponent<Button>();
+        return row;
+    }
+
+    private static void PriceBox(SceneObject row, float x, float y)
+    {
+        var box = UiBuild.Sprite("Sprite_금액백판", row, "btn_green", 200, 80, 4, UiBuild.Art, x, y).Owner;
+        UiBuild.Sprite("Sprite_아이콘", box, GemIcon, 46, 46, 5, UiBuild.Art, -58, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_금액", box, "", 120, 60, 5, 34, UiColor.White, 24, 0);
+    }
+
+    private static SceneObject ItemRow(SceneObject parent)
+    {
+        var row = RowBack(parent, "RowBase_item", CardHeight - 20);
+        UiBuild.Sprite("Sprite_아이콘", row, HintIcon, 96, 96, 3, UiBuild.Art, -240, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        var info = UiBuild.Object("Sprite_정보백판", row, -40, 0);
+        var name = UiBuild.Label("Label_아이템이름", info, "", 260, 60, 3, 36, UiBuild.TextColor);
+        name.Alignment = TextAlignment.Left;
+        var badge = UiBuild.Sprite("Sprite_보유백판", row, "badge", 64, 40, 4, UiBuild.Art, -200, -40, SpriteType.Sliced).Owner;
+        UiBuild.Label("Label_개수", badge, "", 60, 36, 5, 26, UiColor.White);
+        PriceBox(row, 190, 0);
+        return row;
+    }
+
+    private static SceneObject PackageRow(SceneObject parent)
+    {
+        const float height = 220;
+        var row = RowBack(parent, "RowBase_event", height);
+        var image = UiBuild.Object("Texture", row, -180, 0).AddComponent<TextureWidget>();
+        image.Size = new Vector2(220, 180);
+        image.Depth = 3;
+        var info = UiBuild.Object("Sprite_정보백판", row, 40, 30);
+        var name = UiBuild.Label("Label_상품이름", info, "", 260, 56, 3, 34, UiBuild.TextColor);
+        name.Alignment = TextAlignment.Left;
+        var date = UiBuild.Label("Label_마감날짜", info, "", 260, 70, 3, 24, new UiColor(0.8f, 0.25f, 0.2f, 1f), 0, -60);
+        date.Alignment = TextAlignment.Left;
+        var sale = UiBuild.Sprite("Sprite_할인률", row, "badge", 90, 50, 4, UiBuild.Art, -250, 70).Owner;
+        UiBuild.Label("Label_퍼센트", sale, "", 86, 44, 5, 28, UiColor.White);
+        PriceBox(row, 190, -50);
+        return row;
+    }
+}

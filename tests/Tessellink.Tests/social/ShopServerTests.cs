@@ -1,0 +1,83 @@
+using Tessellink.Engine.UI;
+using Tessellink.TestServer;
+using Tessellink.Tests.Net;
+
+namespace Tessellink.Tests.Social;
+
+/// <summary>The shop against the loopback test server.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class ShopServerTests : IDisposable
+{
+    private readonly GameServer server;
+    private readonly NetHarness h;
+    private readonly ShopStage stage;
+
+    public ShopServerTests()
+    {
+        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        h = new NetHarness(server.Port);
+        stage = new ShopStage(h.Host);
+        h.Net.Connect();
+        Assert.True(h.StepUntil(() => h.Net.IsConnect() && h.Socket.STATE == SOCKET_STATE.MSGREADY, 300));
+        Net_Result? joined = null, logged = null;
+        h.Run(h.Net.QUICK_JOIN(x => joined = x));
+        Assert.True(h.StepUntil(() => joined != null) && joined!.IsSuccess);
+        h.Run(h.Net.QUICK_LOGIN(x => logged = x));
+        Assert.True(h.StepUntil(() => logged != null) && logged!.IsSuccess);
+    }
+
+    public void Dispose()
+    {
+        stage.Dispose();
+        h.Dispose();
+        server.Dispose();
+    }
+
+    private string[] ShopRequests() => server.Received
+        .Select(r => r.Line.Split('|'))
+        .Where(p => p[0] is "pakage" or "inven" && p.Length > 2)
+        .Select(p => p[0] + " " + p[2]).ToArray();
+
+    [Fact]
+    public void Opening_reads_packages_prices_and_inventory_twice_then_lists_the_items()
+    {
+        var shop = stage.Open();
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Count > 0, 900), "no item rows");
+        h.Step(5);
+
+        Assert.Equal(["pakage db", "inven db", "inven now", "pakage db", "inven db", "inven now"], ShopRequests());
+        Assert.Equal(["Item_힌트", "Item_하트"], shop.m_dic_Items.Keys.Select(r => r.Name));
+        Assert.Equal("Item_p1", Assert.Single(shop.m_dic_Package.Keys).Name);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, shop.m_UI_SATATE);
+        Assert.Equal("100", shop.m_Label_Gem.Text);
+    }
+
+    [Fact]
+    public void A_server_item_bought_shows_its_new_owned_count()
+    {
+        lock (server.State.Gate) server.State.Accounts.Values.Single().Values["gold"] = "1000";
+        var shop = stage.Open();
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Count > 0, 900));
+        h.Step(30);
+        var hint = shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트");
+        // Rows take taps only on their own tab.
+        hint.GetComponent<Button>()!.SendClick();
+        h.Step();
+        Assert.Empty(stage.Dialogs());
+        shop.Owner.Find("Body/Tab 2")!.GetComponent<Toggle>()!.Value = true;
+        Assert.True(shop.Owner.Find("Body/Section 2")!.ActiveSelf);
+        Assert.False(shop.Owner.Find("Body/Section 0")!.ActiveSelf);
+        hint.GetComponent<Button>()!.SendClick();
+        h.Step(30);
+        var ask = Assert.Single(stage.Dialogs());
+        Assert.Equal(STM.I.Trans("상품 구매"), ask.m_titleLabel.Text);
+        Assert.Equal("힌트" + STM.I.Trans("상품을 구매 하시겠습니까?"), ask.m_textLabel.Text);
+        ask.m_BtnOk.SendClick();
+
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
+        var row = shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트");
+        Assert.Equal("1", row.Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
+        Assert.Equal(700, h.Net.INVEN_GOLD);
+        Assert.Contains("inven buy", ShopRequests());
+    }
+}
