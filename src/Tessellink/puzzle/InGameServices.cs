@@ -80,7 +80,7 @@ public static class InGameServices
         PopupGotoMain = (parent, title, text, callback, answer) =>
             (Has(STM.TemplatePopupGotoMain) ? STM.I.PopupGotoMain(new AnswerRelay(callback), parent, title, text, nameof(AnswerRelay.CallBack), answer) : null)
             ?? InGamePopups.YesNo(parent, title, text, callback, answer);
-        OpenShop = (_, _) => null;
+        OpenShop = (parent, target) => Has(ScriptPopupShopLite.TemplatePath) ? ScriptPopupShopLite.Open(parent, target)?.Owner : null;
         OpenRoulette = _ => Log.Info("In-game: the roulette popup is not available yet.");
         PopupReward = (parent, title, gems, amount) =>
         {

@@ -71,6 +71,23 @@ public sealed class HintAndLayoutTests
         Assert.True(f.Manager.m_isStopped);
     }
 
+    [Fact]
+    public void The_shop_button_opens_the_packaged_shop_and_the_countdown_waits_for_it()
+    {
+        using var f = new InGameFixture();
+        ShopTemplates.Register(f.Game.World);
+        f.Open(1, 3);
+
+        f.Manager.Show_ShopPopup();
+
+        var shop = f.Game.World.FindComponent<ScriptPopupShopLite>();
+        Assert.NotNull(shop);
+        Assert.True(f.Manager.m_isStopped);
+        shop!.Owner.Destroy();
+        f.Host.Step(3);
+        Assert.False(f.Manager.m_isStopped);
+    }
+
     public static TheoryData<string> VideoEndings => ["granted", "cancelled", "throws"];
 
     [Theory]
