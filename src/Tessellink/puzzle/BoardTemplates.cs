@@ -70,7 +70,7 @@ public static class BoardTemplates
         mesh.m_ColorObj = Square("ColorObj", o, size - 4, UiColor.White, 3);
         mesh.m_OutLine = Square("OutLine", o, size + 12, OutLineColor, 0);
         mesh.m_OutLine.Owner.SetActive(false);
-        LandingParticles(o, size);
+        LandingParticles(o, size, mesh.m_ColorObj);
         mesh.m_MiniOutLine = Square("MiniOutLine", o, size - 2, NoLine, 1);
         var text = new SceneObject("Text", o).AddComponent<Label>();
         text.FontSize = 14;
@@ -89,20 +89,25 @@ public static class BoardTemplates
     private const int ParticleDepth = 20;
 
     // Coloured chips thrown up and falling, with a few sparks that flare and fade where the cell lands.
-    private static void LandingParticles(SceneObject cell, float size)
+    // The block itself bounces as it lands.
+    private static void LandingParticles(SceneObject cell, float size, Sprite block)
     {
         var o = new SceneObject("Particle", cell);
         var particle = o.AddComponent<CellParticle>();
+        particle.m_Bounce = block.Owner.AddComponent(new TweenScale
+        {
+            From = new Vector3(1.22f, 1.22f, 1), To = Vector3.One, Duration = 0.22f, Curve = TweenCurve.EaseOut, Enabled = false,
+        });
         particle.m_Chips = Emitter(o, "Chips", "fx_block", size);
-        particle.m_Chips.BurstCount = 4;
-        particle.m_Chips.ParticleSize = size * 0.3f;
+        particle.m_Chips.BurstCount = 5;
+        particle.m_Chips.ParticleSize = size * 0.36f;
         particle.m_Chips.SpeedMin = 140;
         particle.m_Chips.SpeedMax = 300;
         particle.m_Chips.Direction = 90;
         particle.m_Chips.Spread = 150;
         particle.m_Sparks = Emitter(o, "Sparks", "fx_spark", size);
         particle.m_Sparks.BurstCount = 2;
-        particle.m_Sparks.ParticleSize = size * 0.55f;
+        particle.m_Sparks.ParticleSize = size * 0.8f;
         particle.m_Sparks.SpeedMin = 20;
         particle.m_Sparks.SpeedMax = 90;
         particle.m_Sparks.Gravity = Vector2.Zero;

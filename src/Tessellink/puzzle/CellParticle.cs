@@ -3,7 +3,7 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
-/// <summary>The landing burst of a cell: chips in the piece's colour and a few sparks. It counts its plays.</summary>
+/// <summary>The landing burst of a cell: chips in the piece's colour, a few sparks and a bounce of the block. It counts its plays.</summary>
 public class CellParticle : Component
 {
     /// <summary>Called on every play, for the effects layer to draw the burst.</summary>
@@ -11,6 +11,7 @@ public class CellParticle : Component
 
     public ParticleEmitter? m_Chips;
     public ParticleEmitter? m_Sparks;
+    public TweenScale? m_Bounce;
 
     public int PlayCount { get; private set; }
 
@@ -29,6 +30,11 @@ public class CellParticle : Component
         {
             m_Sparks.Seed = seed + 1;
             m_Sparks.Burst();
+        }
+        if (m_Bounce != null)
+        {
+            m_Bounce.ResetToBeginning();
+            m_Bounce.PlayForward();
         }
         Played?.Invoke(this);
     }

@@ -245,6 +245,7 @@ public static class InGameScreen
         roulette = rb.AddComponent<RouletteButton>();
         var button = UiParts.Button("Button", rb, 0, 0, 480, 96, "", "btn_blue", () => { }, 6);
         button.DisabledSprite = "btn_disabled";
+        button.DisabledColor = UiColor.White;
         button.OnClick.Clear();
         button.OnClick.Add(roulette.OnButtonClicked);
         roulette.m_RouletteButton = button;
