@@ -22,6 +22,7 @@ public static class InGameScreen
     private static readonly UiColor Card = new(1f, 1f, 1f, 0.14f);
     private static readonly UiColor TrayCard = new(1f, 1f, 1f, 0.2f);
     private static readonly UiColor Gold = new(1f, 0.84f, 0.3f, 1f);
+    private static readonly Vector2 RouletteAt = new(0, -150);
     private const float ButtonRowY = -584, ButtonWidth = 164, ButtonHeight = 100, ButtonStep = 172;
 
     /// <summary>Builds the screen under <paramref name="parent"/> (below a UI root) and returns its manager.</summary>
@@ -120,9 +121,9 @@ public static class InGameScreen
         clock.m_TextTweenColor = clock.m_Text.Owner.AddComponent<TweenColor>();
         clock.m_TextTweenColor.Duration = 0.3f;
         clock.m_TextTweenColor.Enabled = false;
-        clock.m_StarObj = UiParts.Node("StarObj", tick, 0, 18);
-        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 36, 36, UiColor.White, 3, "blank_star");
-        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 36, 36, UiColor.White, 4, "icon_star_m");
+        clock.m_StarObj = UiParts.Node("StarObj", tick, 0, 44);
+        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 40, 40, UiColor.White, 3, "blank_star");
+        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 40, 40, UiColor.White, 4, "icon_star_m");
         clock.m_StarTweenAlpha = clock.m_LightStar.Owner.AddComponent<TweenAlpha>();
         clock.m_StarTweenAlpha.From = 1;
         clock.m_StarTweenAlpha.To = 0;
@@ -174,7 +175,8 @@ public static class InGameScreen
         UiParts.Art("Inner", body, "popup_inner", 0, 12, 440, 170, 2);
         UiParts.Box("Glow", body, -70, 14, 170, 170, new UiColor(1, 0.95f, 0.6f, 0.5f), 3, "fx_spark");
         UiParts.Icon("Item", body, "icon_hint", -70, 14, 110, 4);
-        popup.m_RewardItemText = UiParts.Text("ItemCount", body, 70, 14, "", 52, UiParts.Ink, 4, 140);
+        UiParts.Text("Times", body, 34, 10, "x", 36, UiParts.Ink, 4, 40);
+        popup.m_RewardItemText = UiParts.Text("ItemCount", body, 84, 14, "", 56, UiParts.Ink, 4, 100);
         popup.m_RewardCounterText = UiParts.Text("Counter", body, 100, -50, "", 24, UiParts.Ink, 4, 80);
         popup.m_RewardCounterText.Owner.SetActive(false);
         var close = UiParts.Button("Close", body, 0, -150, 240, 90, "OK", "btn_green", () => { }, 4, 34);
@@ -234,14 +236,21 @@ public static class InGameScreen
             // The middle star stands higher and larger, as on a podium.
             bool middle = k == 1;
             float size = middle ? 130 : 108;
-            var slot = UiParts.Node("Star" + k, view, (k - 1) * 160, middle ? 268 : 244);
+            var at = new Vector2((k - 1) * 160, middle ? 268 : 244);
+            var slot = UiParts.Node("Star" + k, view, at.X, at.Y);
             UiParts.Box("On", slot, 0, 0, size, size, UiColor.White, 5, "icon_star_m");
             UiParts.Box("Off", slot, 0, 0, size, size, UiColor.White, 5, "blank_star");
             UiParts.Box("Glow", slot, 0, 0, size + 50, size + 50, new UiColor(1, 0.95f, 0.55f, 0.7f), 4, "fx_spark");
-            UiParts.Box("Flying", slot, 0, 0, 60, 60, UiColor.White, 7, "icon_star_m").Owner.SetActive(false);
+            // A new star flies from its place down into the roulette gauge.
+            var flying = UiParts.Box("Flying", slot, 0, 0, 70, 70, UiColor.White, 12, "icon_star_m").Owner;
+            var toGauge = new Vector3(RouletteAt - at, 0);
+            flying.AddComponent(new TweenPosition { From = Vector3.Zero, To = toGauge, Duration = GameClearPopup.FlyingStarSeconds, Curve = TweenCurve.EaseIn });
+            flying.AddComponent(new TweenScale { From = new Vector3(1.2f, 1.2f, 1), To = new Vector3(0.5f, 0.5f, 1), Duration = GameClearPopup.FlyingStarSeconds });
+            flying.AddComponent<ReplayTweensOnShow>();
+            flying.SetActive(false);
             slots.Add(slot);
         }
-        var rb = UiParts.Node("RouletteButton", view, 0, -150);
+        var rb = UiParts.Node("RouletteButton", view, RouletteAt.X, RouletteAt.Y);
         roulette = rb.AddComponent<RouletteButton>();
         var button = UiParts.Button("Button", rb, 0, 0, 480, 96, "", "btn_blue", () => { }, 6);
         button.DisabledSprite = "btn_disabled";
