@@ -219,9 +219,12 @@ public static class InGameScreen
         popup.m_ClearRewardTable = reward;
         popup.m_DailyQuestClearObj = UiParts.Node("DailyQuestClear", o);
         popup.m_RankingClearObj = UiParts.Node("RankingClear", o);
-        popup.m_NextButton = UiParts.Button("NextButton", o, 192, -300, 184, 96, "NEXT", "btn_green", popup.OnNextButton, 6, 32).Owner;
-        UiParts.Button("RetryButton", o, 0, -300, 184, 96, "RETRY", "btn_blue", popup.OnRetryButton, 6, 32);
-        UiParts.Button("ListButton", o, -192, -300, 184, 96, "LIST", "btn_orange", popup.OnGoToListButton, 6, 32);
+        // List, Retry and Next from left to right; without Next the other two close up in the middle.
+        var buttons = UiParts.Node("Buttons", o, 0, -300);
+        buttons.AddComponent<CentreShownChildren>().Step = 192;
+        UiParts.Button("ListButton", buttons, -192, 0, 184, 96, "LIST", "btn_orange", popup.OnGoToListButton, 6, 32);
+        UiParts.Button("RetryButton", buttons, 0, 0, 184, 96, "RETRY", "btn_blue", popup.OnRetryButton, 6, 32);
+        popup.m_NextButton = UiParts.Button("NextButton", buttons, 192, 0, 184, 96, "NEXT", "btn_green", popup.OnNextButton, 6, 32).Owner;
         popup.m_PopupManager = UiParts.Node("PopupManager", o);
         o.SetActive(false);
         return popup;
