@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
@@ -21,6 +22,17 @@ public static partial class BlockColor
         color >= 0 && color < SpriteNames.Length ? SpriteNames[color] : color.ToString(CultureInfo.InvariantCulture);
 
     private static readonly string[] SpriteNames = [.. Enumerable.Range(0, (int)BlockColorEnum.Disable_Block + 1).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+
+    // The main hue of each block picture, for effects drawn in a block's colour.
+    private static readonly UiColor[] Tints =
+    [
+        new(1f, 1f, 1f), new(0.94f, 0.33f, 0.36f), new(1f, 0.58f, 0.2f), new(1f, 0.83f, 0.25f), new(0.62f, 0.83f, 0.25f),
+        new(0.2f, 0.72f, 0.4f), new(0.2f, 0.8f, 0.7f), new(0.3f, 0.7f, 0.95f), new(0.27f, 0.45f, 0.9f), new(0.6f, 0.4f, 0.9f),
+        new(0.9f, 0.35f, 0.75f), new(1f, 0.65f, 0.78f), new(0.7f, 0.47f, 0.3f), new(0.45f, 0.48f, 0.56f), new(0.8f, 0.82f, 0.86f),
+    ];
+
+    /// <summary>The main hue of a colour value's block picture; white for an unknown value.</summary>
+    public static UiColor TintOf(int color) => color >= 0 && color < Tints.Length ? Tints[color] : UiColor.White;
 
     private static string[] MakePaths()
     {

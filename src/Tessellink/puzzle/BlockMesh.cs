@@ -8,7 +8,7 @@ namespace Tessellink;
 public class BlockMesh : Component
 {
     /// <summary>Tint of an empty map cell.</summary>
-    public static readonly UiColor EmptyCellTint = new(41f / 255f, 39f / 255f, 64f / 255f, 1f);
+    public static readonly UiColor EmptyCellTint = new(0.86f, 0.84f, 1f, 0.42f);
 
     private const string DebugTextFormat = "[FF0000FF]{0}[-]\n[00FF00FF]{1}[-]\n[0000FFFF]{2}[-]";
 

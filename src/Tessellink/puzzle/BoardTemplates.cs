@@ -12,8 +12,13 @@ namespace Tessellink;
 /// </summary>
 public static class BoardTemplates
 {
-    private static readonly UiColor LineColor = new(0, 0, 0, 0.35f);
-    private static readonly UiColor OutLineColor = new(1, 1, 1, 0.9f);
+    // The rounded block picture serves every cell's shapes, so no square corner shows around a cell.
+    private const string CellShape = "0";
+    /// <summary>The soft well under a free map cell; pieces and tray cells have none.</summary>
+    private static readonly UiColor WellColor = new(0.1f, 0.05f, 0.25f, 0.3f);
+    private static readonly UiColor NoLine = new(1, 1, 1, 0);
+    /// <summary>The glowing rim around the cells of a dragged piece.</summary>
+    private static readonly UiColor OutLineColor = new(1, 1, 0.9f, 0.85f);
 
     public static SceneObject MapCell(SceneObject holder) => Cell<BlockObject_Map>("MapCell", holder, GlobalDefine.NormalBlockSize, preview: true, touch: true);
 
@@ -61,13 +66,12 @@ public static class BoardTemplates
         collider.Size = new Vector3(size, size, 1);
         cell.m_colliderList.Add(collider);
 
-        mesh.m_Line = Square("Line", o, size, LineColor, 2);
+        mesh.m_Line = Square("Line", o, size + 2, preview ? WellColor : NoLine, 2);
         mesh.m_ColorObj = Square("ColorObj", o, size - 4, UiColor.White, 3);
-        mesh.m_ColorObj.AtlasName = BlockColor.BlockAtlasName;
-        mesh.m_OutLine = Square("OutLine", o, size + 8, OutLineColor, 0);
+        mesh.m_OutLine = Square("OutLine", o, size + 12, OutLineColor, 0);
         mesh.m_OutLine.Owner.SetActive(false);
-        new SceneObject("Particle", o).AddComponent<CellParticle>();
-        mesh.m_MiniOutLine = Square("MiniOutLine", o, size - 2, new UiColor(1, 1, 1, 0.08f), 1);
+        LandingParticles(o, size, mesh.m_ColorObj);
+        mesh.m_MiniOutLine = Square("MiniOutLine", o, size - 2, NoLine, 1);
         var text = new SceneObject("Text", o).AddComponent<Label>();
         text.FontSize = 14;
         mesh.m_TextObj = text;
@@ -81,11 +85,53 @@ public static class BoardTemplates
         return o;
     }
 
+    /// <summary>Above every cell of the layer, so a burst shows over the neighbouring pieces too.</summary>
+    private const int ParticleDepth = 20;
+
+    // Coloured chips thrown up and falling, with a few sparks that flare and fade where the cell lands.
+    // The block itself bounces as it lands.
+    private static void LandingParticles(SceneObject cell, float size, Sprite block)
+    {
+        var o = new SceneObject("Particle", cell);
+        var particle = o.AddComponent<CellParticle>();
+        particle.m_Bounce = block.Owner.AddComponent(new TweenScale
+        {
+            From = new Vector3(1.22f, 1.22f, 1), To = Vector3.One, Duration = 0.22f, Curve = TweenCurve.EaseOut, Enabled = false,
+        });
+        particle.m_Chips = Emitter(o, "Chips", "fx_block", size);
+        particle.m_Chips.BurstCount = 5;
+        particle.m_Chips.ParticleSize = size * 0.36f;
+        particle.m_Chips.SpeedMin = 140;
+        particle.m_Chips.SpeedMax = 300;
+        particle.m_Chips.Direction = 90;
+        particle.m_Chips.Spread = 150;
+        particle.m_Sparks = Emitter(o, "Sparks", "fx_spark", size);
+        particle.m_Sparks.BurstCount = 2;
+        particle.m_Sparks.ParticleSize = size * 0.8f;
+        particle.m_Sparks.SpeedMin = 20;
+        particle.m_Sparks.SpeedMax = 90;
+        particle.m_Sparks.Gravity = Vector2.Zero;
+        particle.m_Sparks.StartScale = 1.3f;
+        particle.m_Sparks.EndScale = 0.1f;
+        particle.m_Sparks.LifetimeMin = 0.3f;
+        particle.m_Sparks.LifetimeMax = 0.45f;
+    }
+
+    private static ParticleEmitter Emitter(SceneObject parent, string name, string sprite, float size)
+    {
+        var e = new SceneObject(name, parent).AddComponent<ParticleEmitter>();
+        e.AtlasName = UiParts.UiAtlas;
+        e.SpriteName = sprite;
+        e.EmitArea = new Vector2(size * 0.7f, size * 0.7f);
+        e.Depth = ParticleDepth;
+        return e;
+    }
+
     private static Sprite Square(string name, SceneObject parent, float size, UiColor color, int depth)
     {
         var s = new SceneObject(name, parent).AddComponent<Sprite>();
-        s.AtlasName = UiParts.UiAtlas;
-        s.SpriteName = "white";
+        s.AtlasName = BlockColor.BlockAtlasName;
+        s.SpriteName = CellShape;
         s.Size = new Vector2(size, size);
         s.Color = color;
         s.Depth = depth;

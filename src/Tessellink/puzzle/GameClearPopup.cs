@@ -19,7 +19,9 @@ public class GameClearPopup : PopupBase, EventReceiver
     public const int NegativeStarDiffReward = 0;
     private const int GiftStageEvery = 25;
     private const float NormalViewSeconds = 1.3f, AllClearViewSeconds = 1f;
-    private const float FlyingStarGap = 0.1f, FlyingStarSeconds = 0.4f, FingerBlink = 0.5f;
+    /// <summary>How long a new star flies to the roulette gauge.</summary>
+    public const float FlyingStarSeconds = 0.4f;
+    private const float FlyingStarGap = 0.1f, FingerBlink = 0.5f;
 
     public SceneObject? m_NormalClearObj;
     public SceneObject? m_NormalBgEffect;

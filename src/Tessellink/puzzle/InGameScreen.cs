@@ -17,11 +17,13 @@ public static class InGameScreen
     public static readonly Vector2 MapCentre = new(0, 110);
     public static readonly Vector2 TrayCentre = new(0, -400);
 
-    private static readonly UiColor Background = new(0.11f, 0.1f, 0.2f, 1f);
-    private static readonly UiColor Panel = new(0.16f, 0.15f, 0.28f, 1f);
-    private static readonly UiColor Accent = new(0.95f, 0.68f, 0.15f, 1f);
-    private static readonly UiColor Blue = new(0.25f, 0.45f, 0.8f, 1f);
-    private static readonly UiColor Green = new(0.25f, 0.6f, 0.3f, 1f);
+    /// <summary>The picture behind the board: the deep one of the shell's backgrounds, against which the pieces glow.</summary>
+    public const string BackgroundSprite = "bg_3";
+    private static readonly UiColor Card = new(1f, 1f, 1f, 0.14f);
+    private static readonly UiColor TrayCard = new(1f, 1f, 1f, 0.2f);
+    private static readonly UiColor Gold = new(1f, 0.84f, 0.3f, 1f);
+    private static readonly Vector2 RouletteAt = new(0, -150);
+    private const float ButtonRowY = -584, ButtonWidth = 164, ButtonHeight = 100, ButtonStep = 172;
 
     /// <summary>Builds the screen under <paramref name="parent"/> (below a UI root) and returns its manager.</summary>
     public static GameManager Build(SceneObject parent)
@@ -31,8 +33,9 @@ public static class InGameScreen
         templates.SetActive(false);
 
         var back = Layer("Back", screen, BackDepth);
-        UiParts.Box("Background", back, 0, 0, UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, Background, 0);
-        UiParts.Box("TrayBack", back, TrayCentre.X, TrayCentre.Y, 700, 330, Panel, 1);
+        UiParts.Box("Background", back, 0, 0, UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, UiColor.White, 0, BackgroundSprite, atlas: GameAtlases.BackgroundAtlas);
+        UiParts.Art("BoardBack", back, "popup_inner", MapCentre.X, MapCentre.Y - 5, 700, 650, 1, Card);
+        UiParts.Art("TrayBack", back, "popup_inner", TrayCentre.X, TrayCentre.Y + 12, 700, 300, 1, TrayCard);
 
         var gm = screen.AddComponent<GameManager>();
         gm.m_MapControllerParent = Layer("MapParent", screen, BoardDepth, MapCentre);
@@ -49,25 +52,21 @@ public static class InGameScreen
         gm.m_BlockControllerTemplate = BoardTemplates.Controller(templates);
 
         var hud = Layer("Hud", screen, HudDepth);
-        gm.m_MapNameObject = UiParts.Text("Title", hud, 0, 585, "", 44, UiColor.White, 1);
-        gm.m_MapIdObject = UiParts.Text("TitleId", hud, 0, 535, "", 30, Accent, 1);
+        BuildHeader(gm, hud);
         BuildTimer(gm, hud);
         gm.m_StarObject = UiParts.Node("Gems", hud, 0, 470);
-        UiParts.Box("GemIcon", gm.m_StarObject, -40, 0, 40, 40, Blue, 1);
-        gm.m_StarLabel = UiParts.Text("Count", gm.m_StarObject, 30, 0, "0", 32, UiColor.White, 1, 100);
+        UiParts.Art("Back", gm.m_StarObject, "toast_box", 0, 0, 200, 64, 0, new UiColor(1, 1, 1, 0.9f));
+        UiParts.Icon("GemIcon", gm.m_StarObject, "icon_gem", -52, 0, 56, 1);
+        gm.m_StarLabel = UiParts.Bright("Count", gm.m_StarObject, 28, 0, "0", 34, 1, 110);
         gm.m_StarObject.SetActive(false);
-
-        var hint = UiParts.Button("HintButton", hud, -255, -595, 160, 80, "HINT", Accent, gm.GetHint, 2);
-        gm.m_HintButton = hint.Owner;
-        gm.m_HintLabel = UiParts.Text("HintCount", hint.Owner, 60, 30, "0", 26, UiColor.White, 4, 60);
-        UiParts.Button("FreeHintButton", hud, -85, -595, 160, 80, "AD +1", Green, gm.FreeItemButtonClick, 2);
-        UiParts.Button("ReturnAllButton", hud, 85, -595, 160, 80, "RESET", Blue, gm.UnloadAll, 2);
-        UiParts.Button("ShopButton", hud, 255, -595, 160, 80, "SHOP", Blue, gm.Show_ShopPopup, 2);
-        UiParts.Button("ListButton", hud, -300, 585, 100, 70, "<", Blue, gm.GoToStageSelectScene, 2);
-        gm.m_ItemFlyDest = UiParts.Node("ItemFlyDest", hint.Owner);
+        BuildButtons(gm, hud);
 
         gm.GameClearAni = UiParts.Node("ClearAni", Layer("ClearAniLayer", screen, HudDepth + 1));
-        UiParts.Text("Text", gm.GameClearAni, 0, 110, "CLEAR!", 90, Accent, 1);
+        UiParts.Box("Glow", gm.GameClearAni, 0, 110, 560, 260, new UiColor(1, 0.95f, 0.6f, 0.35f), 0, "fx_spark");
+        var clearText = UiParts.Bright("Text", gm.GameClearAni, 0, 110, "CLEAR!", 110, 1, 700, Gold);
+        clearText.EffectDistance = new Vector2(4, 4);
+        gm.GameClearAni.AddComponent(new TweenScale { From = new Vector3(0.4f), To = Vector3.One, Duration = 0.35f, Curve = TweenCurve.EaseOut });
+        gm.GameClearAni.AddComponent<ReplayTweensOnShow>();
         gm.GameClearAni.SetActive(false);
 
         gm.m_BonusPopupTemplate = BonusPopup(templates);
@@ -80,7 +79,7 @@ public static class InGameScreen
 
         var loading = Layer("Loading", screen, LoadingDepth);
         UiParts.Backdrop(loading, 0);
-        UiParts.Text("Text", loading, 0, 0, "...", 60, UiColor.White, 1);
+        UiParts.Bright("Text", loading, 0, 0, "...", 60, 1);
         loading.SetActive(false);
         gm.LoadingObjectTemp = loading;
         clear.LoadingObjTemp = loading;
@@ -94,25 +93,37 @@ public static class InGameScreen
         return o;
     }
 
+    // The list button on the left, the stage's name on a title plate with its number on a tag below.
+    private static void BuildHeader(GameManager gm, SceneObject hud)
+    {
+        UiParts.Button("ListButton", hud, -292, 578, 104, 92, "<", "btn_blue", gm.GoToStageSelectScene, 2, 46);
+        UiParts.Art("TitlePlate", hud, "popup_title", 0, 590, 380, 84, 0);
+        gm.m_MapNameObject = UiParts.Bright("Title", hud, 0, 594, "", 42, 1, 340);
+        UiParts.Art("IdTag", hud, "toast_box", 0, 534, 140, 44, 0, new UiColor(1, 1, 1, 0.92f));
+        gm.m_MapIdObject = UiParts.Text("TitleId", hud, 0, 534, "", 28, Gold, 1, 130);
+    }
+
+    // The countdown's frame and golden fill; the star marks below it sit where each threshold falls.
     private static void BuildTimer(GameManager gm, SceneObject hud)
     {
         var timer = UiParts.Node("Timer", hud, 0, 470);
+        timer.LocalScale = new Vector3(1.5f, 1.5f, 1);
         gm.m_TimerObject = timer;
-        UiParts.Box("BarBack", timer, 0, 0, 260, 26, Panel, 1);
-        var bar = UiParts.Box("Bar", timer, -125, 0, 250, 18, Accent, 2);
+        UiParts.Art("BarBack", timer, "gauge_frame", 0, 0, 272, 34, 1);
+        var bar = UiParts.Art("Bar", timer, "gauge_fill_gold", -125, 1, 250, 22, 2);
         bar.Pivot = Pivot.Left;
         gm.m_GaugeObj = bar;
         gm.m_TimerTickParent = UiParts.Node("Ticks", timer);
         var tick = UiParts.Node("Tick", timer);
         var clock = tick.AddComponent<ClockTickObj>();
         clock.m_TextObj = UiParts.Node("TextObj", tick);
-        clock.m_Text = UiParts.Text("Text", clock.m_TextObj, 0, 0, "", 22, UiColor.White, 3, 80);
+        clock.m_Text = UiParts.Bright("Text", clock.m_TextObj, 0, 0, "", 22, 3, 80);
         clock.m_TextTweenColor = clock.m_Text.Owner.AddComponent<TweenColor>();
         clock.m_TextTweenColor.Duration = 0.3f;
         clock.m_TextTweenColor.Enabled = false;
-        clock.m_StarObj = UiParts.Node("StarObj", tick);
-        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 34, 34, UiColor.White, 3, "blank_star");
-        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 34, 34, UiColor.White, 4, "icon_star_m");
+        clock.m_StarObj = UiParts.Node("StarObj", tick, 0, 44);
+        UiParts.Box("DarkStar", clock.m_StarObj, 0, 0, 40, 40, UiColor.White, 3, "blank_star");
+        clock.m_LightStar = UiParts.Box("LightStar", clock.m_StarObj, 0, 0, 40, 40, UiColor.White, 4, "icon_star_m");
         clock.m_StarTweenAlpha = clock.m_LightStar.Owner.AddComponent<TweenAlpha>();
         clock.m_StarTweenAlpha.From = 1;
         clock.m_StarTweenAlpha.To = 0;
@@ -122,18 +133,53 @@ public static class InGameScreen
         gm.m_TimerTickObj = tick;
     }
 
+    // The aid buttons along the bottom: hint (with the hints left on a badge), the free hint for a video,
+    // return-all and the shop.
+    private static void BuildButtons(GameManager gm, SceneObject hud)
+    {
+        float x = -1.5f * ButtonStep;
+        var hint = IconButton(hud, "HintButton", x, "btn_orange", "icon_hint", "HINT", gm.GetHint);
+        gm.m_HintButton = hint.Owner;
+        UiParts.Box("Badge", hint.Owner, 58, 36, 46, 46, UiColor.White, 4, "badge");
+        gm.m_HintLabel = UiParts.Bright("HintCount", hint.Owner, 58, 37, "0", 24, 5, 44);
+        gm.m_ItemFlyDest = UiParts.Node("ItemFlyDest", hint.Owner);
+
+        var free = IconButton(hud, "FreeHintButton", x + ButtonStep, "btn_green", "icon_hint", "+1", gm.FreeItemButtonClick);
+        UiParts.Art("VideoTag", free.Owner, "toast_box", -46, 34, 62, 32, 4, new UiColor(1, 1, 1, 0.95f));
+        UiParts.Text("VideoText", free.Owner, -46, 34, "AD", 20, Gold, 5, 56);
+
+        var reset = UiParts.Button("ReturnAllButton", hud, x + 2 * ButtonStep, ButtonRowY, ButtonWidth, ButtonHeight, "RESET", "btn_blue", gm.UnloadAll, 2, 30);
+        IconButton(hud, "ShopButton", x + 3 * ButtonStep, "btn_blue", "icon_gem", "SHOP", gm.Show_ShopPopup, UiBuild.ItemAtlas);
+    }
+
+    private static Button IconButton(SceneObject hud, string name, float x, string sprite, string icon, string caption, Action onClick, string atlas = UiBuild.ItemAtlas)
+    {
+        var b = UiParts.Button(name, hud, x, ButtonRowY, ButtonWidth, ButtonHeight, caption, sprite, onClick, 2, 26);
+        var label = b.Owner.Find("Label")!;
+        label.LocalPosition = new Vector3(24, 4, 0);
+        UiParts.Box("Icon", b.Owner, -34, 6, 58, 58, UiColor.White, 3, icon, atlas: atlas);
+        return b;
+    }
+
     private static SceneObject BonusPopup(SceneObject templates)
     {
         var o = new SceneObject("StageBonusPopup", templates);
         o.AddComponent<Engine.UI.Panel>().Depth = PopupDepth + 5;
         var popup = o.AddComponent<StageBonusPopup>();
         UiParts.Backdrop(o, 0);
-        UiParts.Box("Frame", o, 0, 0, 520, 420, Panel, 1);
-        popup.m_BonusText = UiParts.Text("Title", o, 0, 140, "", 40, Accent, 2, 480);
-        UiParts.Box("Item", o, -60, 20, 90, 90, Accent, 2, "icon_gift");
-        popup.m_RewardItemText = UiParts.Text("ItemCount", o, 60, 20, "", 44, UiColor.White, 2, 120);
-        popup.m_RewardCounterText = UiParts.Text("Counter", o, 0, -60, "", 28, UiColor.White, 2, 120);
-        var close = UiParts.Button("Close", o, 0, -150, 220, 80, "OK", Green, () => { }, 3);
+        var body = UiParts.Node("Body", o);
+        body.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = ShellTemplates.FadeInSeconds, Curve = TweenCurve.EaseOut });
+        UiParts.Art("Frame", body, "popup_frame", 0, 0, 540, 440, 1);
+        UiParts.Art("TitleBar", body, "popup_title", 0, 162, 516, 84, 2);
+        popup.m_BonusText = UiParts.Bright("Title", body, 0, 164, "", 36, 3, 460);
+        UiParts.Art("Inner", body, "popup_inner", 0, 12, 440, 170, 2);
+        UiParts.Box("Glow", body, -70, 14, 170, 170, new UiColor(1, 0.95f, 0.6f, 0.5f), 3, "fx_spark");
+        UiParts.Icon("Item", body, "icon_hint", -70, 14, 110, 4);
+        UiParts.Text("Times", body, 34, 10, "x", 36, UiParts.Ink, 4, 40);
+        popup.m_RewardItemText = UiParts.Text("ItemCount", body, 84, 14, "", 56, UiParts.Ink, 4, 100);
+        popup.m_RewardCounterText = UiParts.Text("Counter", body, 100, -50, "", 24, UiParts.Ink, 4, 80);
+        popup.m_RewardCounterText.Owner.SetActive(false);
+        var close = UiParts.Button("Close", body, 0, -150, 240, 90, "OK", "btn_green", () => { }, 4, 34);
         close.OnClick.Clear();
         close.OnClick.Add(UiCallback.Call(popup, nameof(StageBonusPopup.OnClose)));
         o.SetActive(false);
@@ -146,7 +192,10 @@ public static class InGameScreen
         var popup = o.AddComponent<GameClearPopup>();
         popup.m_GameManager = gm;
         UiParts.Backdrop(o, 0);
-        UiParts.Box("Frame", o, 0, 40, 620, 820, Panel, 1);
+        o.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = ShellTemplates.FadeInSeconds, Curve = TweenCurve.EaseOut });
+        o.AddComponent<ReplayTweensOnShow>();
+        UiParts.Art("Frame", o, "popup_frame", 0, 30, 640, 860, 1);
+        UiParts.Art("TitleBar", o, "popup_title", 0, 398, 616, 92, 2);
         popup.m_NormalClearObj = View(o, "NormalClear", popup.m_StarList, out var normalRoulette, out var normalFinger, "STAGE CLEAR");
         popup.m_RouletteButton_Normal = normalRoulette;
         popup.m_RouletteButtonClickFinger_Normal = normalFinger;
@@ -154,18 +203,28 @@ public static class InGameScreen
         popup.m_RouletteButton_AllClear = allRoulette;
         popup.m_RouletteButtonClickFinger_AllClear = allFinger;
         var normal = popup.m_NormalClearObj;
-        popup.m_NormalBgEffect = UiParts.Box("BgEffect", normal, 0, 250, 500, 200, new UiColor(1, 0.9f, 0.4f, 0.12f), 2).Owner;
-        popup.m_StageClearCelebrationText = UiParts.Text("Celebration", normal, 0, 130, "", 52, Accent, 5);
-        popup.m_StageCount = UiParts.Text("StageCount", normal, 0, 60, "", 30, UiColor.White, 5);
-        popup.m_BonusStarCountText = UiParts.Text("BonusStars", normal, 0, 10, "", 30, Accent, 5);
-        popup.m_GiftRoundObj = UiParts.Text("GiftRound", normal, 0, -40, "NEXT: GIFT STAGE", 26, Accent, 5).Owner;
-        popup.m_RewardValueText = UiParts.Text("Reward", popup.m_AllClearObj, 0, 60, "", 40, Accent, 5);
-        popup.m_ClearRewardTable = popup.m_RewardValueText.Owner;
+        popup.m_NormalBgEffect = UiParts.Box("BgEffect", normal, 0, 250, 560, 240, new UiColor(1, 0.92f, 0.5f, 0.45f), 2, "fx_spark").Owner;
+        popup.m_StageClearCelebrationText = UiParts.Text("Celebration", normal, 0, 128, "", 46, new UiColor(0.95f, 0.55f, 0.1f, 1f), 5);
+        popup.m_StageCount = UiParts.Text("StageCount", normal, 0, 72, "", 28, UiParts.Ink, 5);
+        // The gems the new stars earned, one for each.
+        var gems = UiParts.Node("Gems", normal, 0, 10);
+        UiParts.Art("Back", gems, "popup_inner", 0, 0, 220, 64, 4);
+        UiParts.Icon("GemIcon", gems, "icon_gem", -50, 0, 52, 5);
+        popup.m_BonusStarCountText = UiParts.Text("BonusStars", gems, 30, 0, "", 34, UiParts.Ink, 5, 120);
+        popup.m_GiftRoundObj = UiParts.Text("GiftRound", normal, 0, -52, "NEXT: GIFT STAGE", 26, new UiColor(0.9f, 0.3f, 0.4f, 1f), 5).Owner;
+        var reward = UiParts.Node("RewardTable", popup.m_AllClearObj, 0, 60);
+        UiParts.Art("Back", reward, "popup_inner", 0, 0, 260, 72, 4);
+        UiParts.Icon("GemIcon", reward, "icon_gem", -60, 0, 58, 5);
+        popup.m_RewardValueText = UiParts.Text("Reward", reward, 34, 0, "", 40, UiParts.Ink, 5, 140);
+        popup.m_ClearRewardTable = reward;
         popup.m_DailyQuestClearObj = UiParts.Node("DailyQuestClear", o);
         popup.m_RankingClearObj = UiParts.Node("RankingClear", o);
-        popup.m_NextButton = UiParts.Button("NextButton", o, 180, -300, 180, 90, "NEXT", Green, popup.OnNextButton, 6).Owner;
-        UiParts.Button("RetryButton", o, 0, -300, 160, 90, "RETRY", Blue, popup.OnRetryButton, 6);
-        UiParts.Button("ListButton", o, -180, -300, 160, 90, "LIST", Blue, popup.OnGoToListButton, 6);
+        // List, Retry and Next from left to right; without Next the other two close up in the middle.
+        var buttons = UiParts.Node("Buttons", o, 0, -300);
+        buttons.AddComponent<CentreShownChildren>().Step = 192;
+        UiParts.Button("ListButton", buttons, -192, 0, 184, 96, "LIST", "btn_orange", popup.OnGoToListButton, 6, 32);
+        UiParts.Button("RetryButton", buttons, 0, 0, 184, 96, "RETRY", "btn_blue", popup.OnRetryButton, 6, 32);
+        popup.m_NextButton = UiParts.Button("NextButton", buttons, 192, 0, 184, 96, "NEXT", "btn_green", popup.OnNextButton, 6, 32).Owner;
         popup.m_PopupManager = UiParts.Node("PopupManager", o);
         o.SetActive(false);
         return popup;
@@ -174,33 +233,46 @@ public static class InGameScreen
     private static SceneObject View(SceneObject popup, string name, List<SceneObject> slots, out RouletteButton roulette, out Sprite finger, string heading)
     {
         var view = UiParts.Node(name, popup);
-        UiParts.Text("Heading", view, 0, 380, heading, 48, UiColor.White, 5);
+        UiParts.Bright("Heading", view, 0, 402, heading, 44, 5, 560);
         for (int k = 0; k < StarReward.MaxStarCount; k++)
         {
-            var slot = UiParts.Node("Star" + k, view, (k - 1) * 150, 250);
-            UiParts.Box("On", slot, 0, 0, 110, 110, UiColor.White, 5, "icon_star_m");
-            UiParts.Box("Off", slot, 0, 0, 110, 110, UiColor.White, 5, "blank_star");
-            UiParts.Box("Glow", slot, 0, 0, 130, 130, new UiColor(1, 1, 0.6f, 0.25f), 4, "fx_spark");
-            UiParts.Box("Flying", slot, 0, 0, 60, 60, UiColor.White, 7, "icon_star_m").Owner.SetActive(false);
+            // The middle star stands higher and larger, as on a podium.
+            bool middle = k == 1;
+            float size = middle ? 130 : 108;
+            var at = new Vector2((k - 1) * 160, middle ? 268 : 244);
+            var slot = UiParts.Node("Star" + k, view, at.X, at.Y);
+            UiParts.Box("On", slot, 0, 0, size, size, UiColor.White, 5, "icon_star_m");
+            UiParts.Box("Off", slot, 0, 0, size, size, UiColor.White, 5, "blank_star");
+            UiParts.Box("Glow", slot, 0, 0, size + 50, size + 50, new UiColor(1, 0.95f, 0.55f, 0.7f), 4, "fx_spark");
+            // A new star flies from its place down into the roulette gauge.
+            var flying = UiParts.Box("Flying", slot, 0, 0, 70, 70, UiColor.White, 12, "icon_star_m").Owner;
+            var toGauge = new Vector3(RouletteAt - at, 0);
+            flying.AddComponent(new TweenPosition { From = Vector3.Zero, To = toGauge, Duration = GameClearPopup.FlyingStarSeconds, Curve = TweenCurve.EaseIn });
+            flying.AddComponent(new TweenScale { From = new Vector3(1.2f, 1.2f, 1), To = new Vector3(0.5f, 0.5f, 1), Duration = GameClearPopup.FlyingStarSeconds });
+            flying.AddComponent<ReplayTweensOnShow>();
+            flying.SetActive(false);
             slots.Add(slot);
         }
-        var rb = UiParts.Node("RouletteButton", view, 0, -150);
+        var rb = UiParts.Node("RouletteButton", view, RouletteAt.X, RouletteAt.Y);
         roulette = rb.AddComponent<RouletteButton>();
-        var button = UiParts.Button("Button", rb, 0, 0, 460, 90, "", Panel, () => { }, 6);
+        var button = UiParts.Button("Button", rb, 0, 0, 480, 96, "", "btn_blue", () => { }, 6);
+        button.DisabledSprite = "btn_disabled";
+        button.DisabledColor = UiColor.White;
         button.OnClick.Clear();
         button.OnClick.Add(roulette.OnButtonClicked);
         roulette.m_RouletteButton = button;
-        var gauge = UiParts.Box("Gauge", rb, -200, 0, RouletteButton.EmptyGaugeWidth, 40, Accent, 7);
+        UiParts.Art("GaugeBack", rb, "gauge_frame", 0, 4, 432, 50, 7);
+        var gauge = UiParts.Art("Gauge", rb, "gauge_fill_gold", -200, 4, RouletteButton.EmptyGaugeWidth, 34, 8);
         gauge.Pivot = Pivot.Left;
         roulette.m_RouletteGauge = gauge.Owner.AddComponent<TweenSize>();
         roulette.m_RouletteGauge.Duration = 0.3f;
         roulette.m_RouletteGauge.Enabled = false;
-        roulette.m_GaugeEffect = UiParts.Box("Flash", rb, 0, 0, 440, 44, new UiColor(1, 1, 1, 0f), 8).Owner.AddComponent<TweenAlpha>();
+        roulette.m_GaugeEffect = UiParts.Art("Flash", rb, "gauge_fill", 0, 4, 432, 50, 9, new UiColor(1, 1, 1, 0f)).Owner.AddComponent<TweenAlpha>();
         roulette.m_GaugeEffect.From = 1;
         roulette.m_GaugeEffect.To = 0;
         roulette.m_GaugeEffect.Duration = 0.4f;
-        roulette.m_RouletteGaugeText = UiParts.Text("GaugeText", rb, 0, 0, "", 28, UiColor.White, 9);
-        finger = UiParts.Box("Finger", rb, 200, -40, 60, 60, UiColor.White, 10, "finger_2");
+        roulette.m_RouletteGaugeText = UiParts.Bright("GaugeText", rb, 0, 4, "", 28, 10);
+        finger = UiParts.Box("Finger", rb, 200, -40, 60, 70, UiColor.White, 11, "finger_2");
         finger.Owner.SetActive(false);
         return view;
     }

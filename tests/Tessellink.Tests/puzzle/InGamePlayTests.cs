@@ -40,7 +40,11 @@ public sealed class InGamePlayTests
         Assert.Equal(GlobalDefine.MovedBlockTag, piece.CellAt(0)!.Owner.Tag);
         Assert.True(Vector3.Distance(target, piece.CellAt(0)!.Owner.Position) < 1e-4f);
         Assert.False(f.Manager.TrayPieces[0].IsEnable);
-        Assert.Equal(1, piece.CellAt(0)!.Owner.Children[BlockObject.ParticleChildIndex].GetComponent<CellParticle>()!.PlayCount);
+        var burst = piece.CellAt(0)!.Owner.Children[BlockObject.ParticleChildIndex].GetComponent<CellParticle>()!;
+        Assert.Equal(1, burst.PlayCount);
+        Assert.True(burst.m_Chips!.IsPlaying && burst.m_Sparks!.IsPlaying);
+        f.Host.StepSeconds(1);
+        Assert.False(burst.m_Chips.IsPlaying || burst.m_Sparks.IsPlaying);
     }
 
     [Fact]
