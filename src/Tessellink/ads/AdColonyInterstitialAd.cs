@@ -5,7 +5,7 @@ namespace Tessellink;
 /// <summary>The AdColony interstitial: one interstitial play of the ads manager's AdColony network per show.</summary>
 public sealed class AdColonyInterstitialAd : BaseInterstitialAd
 {
-    private bool _isShowing;
+    private readonly SingleShow _show = new();
 
     private static CustomAdColonyAd Network => G.Ads.AdColonyAd;
 
@@ -18,7 +18,7 @@ public sealed class AdColonyInterstitialAd : BaseInterstitialAd
 
     public override bool IsAvailable() => Network.IsAvailable(Network.InterstitialZoneId);
     public override bool IsReady() => Network.IsReady(Network.InterstitialZoneId);
-    public override bool IsPlaying() => _isShowing;
+    public override bool IsPlaying() => _show.IsRunning;
 
     public override void Load(Action? completeAction) => completeAction?.Invoke();
 
@@ -28,20 +28,6 @@ public sealed class AdColonyInterstitialAd : BaseInterstitialAd
         yield break;
     }
 
-    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction)
-    {
-        if (_isShowing)
-        {
-            completeAction?.Invoke(false);
-            yield break;
-        }
-        yield return AdsManager.Host.StartRoutine(RunShow(place, completeAction));
-    }
-
-    private IEnumerator RunShow(string place, Action<bool>? completeAction)
-    {
-        _isShowing = true;
-        try { yield return AdsManager.Host.StartRoutine(Network.ProcessPlayInterstitialAd(place, completeAction)); }
-        finally { _isShowing = false; }
-    }
+    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction) =>
+        _show.Run(Network.ProcessPlayInterstitialAd(place, completeAction), () => completeAction?.Invoke(false));
 }

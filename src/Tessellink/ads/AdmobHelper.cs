@@ -78,6 +78,18 @@ public static class AdmobHelper
         return sb.ToString().PadLeft(DeviceIdLength, '0');
     }
 
+    public const string GateClosedLog = "AdmobTestDeviceId not registered: ";
+
+    /// <summary>Whether an AdMob unit may ask for an ad: it needs an ad-unit id and an open gate; a closed
+    /// gate is logged with this device's id.</summary>
+    public static bool MayRequest(string? adUnitId, string gateClosedLog = GateClosedLog)
+    {
+        if (string.IsNullOrEmpty(adUnitId)) return false;
+        if (CheckAdmobTestDevice()) return true;
+        Log.Info(gateClosedLog + GetAdmobDeviceId());
+        return false;
+    }
+
     public static AdRequest.Builder CheckRequest(AdRequest.Builder builder)
     {
         if (BuildSettings.Build != BuildType.Public && IgnoreCheckAdmobTestDevice) builder.AddTestDevice(GetAdmobDeviceId());

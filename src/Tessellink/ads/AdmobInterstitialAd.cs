@@ -22,10 +22,8 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
         Shown = 6,
     }
 
-    private const string GateClosedText = "AdmobTestDeviceId not registered: ";
-
     private AdmobInterstitial? _interstitialAdObject;
-    private bool _showRunning;
+    private readonly SingleShow _show = new();
     private bool _opened;
 
     public string Place { get; private set; } = "";
@@ -50,18 +48,12 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
         if (_interstitialAdObject == null)
         {
             var id = G.AdsSettings.AndroidAdmobInterstitialsAdId;
-            if (string.IsNullOrEmpty(id))
+            if (!AdmobHelper.MayRequest(id))
             {
                 State = AdState.FailedToLoad;
                 return;
             }
-            if (!AdmobHelper.CheckAdmobTestDevice())
-            {
-                Log.Info(GateClosedText + AdmobHelper.GetAdmobDeviceId());
-                State = AdState.FailedToLoad;
-                return;
-            }
-            var ad = AdmobSdk.CreateInterstitial(id);
+            var ad = AdmobSdk.CreateInterstitial(id!);
             ad.OnAdOpening += HandleOnAdOpened;
             ad.OnAdClosed += HandleOnAdClosed;
             ad.OnAdFailedToLoad += HandleOnAdFailedToLoad;
@@ -83,49 +75,34 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
         completeAction?.Invoke();
     }
 
-    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction)
-    {
-        if (_showRunning)
-        {
-            completeAction?.Invoke(false);
-            yield break;
-        }
-        yield return AdsManager.Host.StartRoutine(RunShow(place, completeAction));
-    }
+    public override IEnumerator ProcessShow(string place, Action<bool>? completeAction) =>
+        _show.Run(RunShow(place, completeAction), () => completeAction?.Invoke(false));
 
     private IEnumerator RunShow(string place, Action<bool>? completeAction)
     {
-        _showRunning = true;
-        try
+        yield return AdsManager.Host.StartRoutine(ProcessLoad(null));
+        if (State != AdState.Loaded)
         {
-            yield return AdsManager.Host.StartRoutine(ProcessLoad(null));
-            if (State != AdState.Loaded)
-            {
-                G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = place, IsFilled = false });
-                completeAction?.Invoke(false);
-                yield break;
-            }
-            State = AdState.Showing;
-            Place = place;
-            _opened = false;
-            _interstitialAdObject!.Show();
+            G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = place, IsFilled = false });
+            completeAction?.Invoke(false);
+            yield break;
+        }
+        State = AdState.Showing;
+        Place = place;
+        _opened = false;
+        _interstitialAdObject!.Show();
 
-            double openDeadline = AdsManager.Now + AdmobRewardAd.OpenTimeoutSeconds;
-            while (State == AdState.Showing && !_opened && AdsManager.Now < openDeadline) yield return null;
-            if (State == AdState.Showing && !_opened)
-            {
-                Log.Warning("InterstitialAd did not open in time");
-                State = AdState.FailedToLoad;
-                completeAction?.Invoke(false);
-                yield break;
-            }
-            while (State == AdState.Showing) yield return null;
-            completeAction?.Invoke(true);
-        }
-        finally
+        double openDeadline = AdsManager.Now + AdmobRewardAd.OpenTimeoutSeconds;
+        while (State == AdState.Showing && !_opened && AdsManager.Now < openDeadline) yield return null;
+        if (State == AdState.Showing && !_opened)
         {
-            _showRunning = false;
+            Log.Warning("InterstitialAd did not open in time");
+            State = AdState.FailedToLoad;
+            completeAction?.Invoke(false);
+            yield break;
         }
+        while (State == AdState.Showing) yield return null;
+        completeAction?.Invoke(true);
     }
 
     // ---- SDK notifications (any thread) ----------------------------------------------------------

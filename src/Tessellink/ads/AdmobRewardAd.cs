@@ -31,11 +31,10 @@ public class AdmobRewardAd : BaseRewardAd
     public const float LoadTimeoutSeconds = 30f;
     public const float OpenTimeoutSeconds = 10f;
     public const float RewardGraceSeconds = 1f;
-    private const string GateClosedText = "AdmobTestDeviceId not registered: ";
 
     private Action<RewardAdResult>? _rewardedAction;
     private bool _answerPending;
-    private bool _showRunning;
+    private readonly SingleShow _show = new();
     private bool _opened;
     protected string _androidAdUnitId = "";
     protected string _iosAdUnitId = "";
@@ -50,7 +49,7 @@ public class AdmobRewardAd : BaseRewardAd
 
     /// <summary>The id the next load asks for.</summary>
     protected virtual string LoadAdUnitId => _androidAdUnitId;
-    protected virtual string GateClosedLog => GateClosedText;
+    protected virtual string GateClosedLog => AdmobHelper.GateClosedLog;
     /// <summary>Whether the unit keeps a video loaded: at start and after each close.</summary>
     protected virtual bool KeepsVideoLoaded => true;
 
@@ -89,14 +88,8 @@ public class AdmobRewardAd : BaseRewardAd
         if (State is AdState.Loading or AdState.Loaded) return;
         State = AdState.Loading;
         var id = LoadAdUnitId;
-        if (string.IsNullOrEmpty(id) || _rewardVideoAdObject == null)
+        if (_rewardVideoAdObject == null || !AdmobHelper.MayRequest(id, GateClosedLog))
         {
-            State = AdState.FailedToLoad;
-            return;
-        }
-        if (!AdmobHelper.CheckAdmobTestDevice())
-        {
-            Log.Info(GateClosedLog + AdmobHelper.GetAdmobDeviceId());
             State = AdState.FailedToLoad;
             return;
         }
@@ -114,51 +107,36 @@ public class AdmobRewardAd : BaseRewardAd
 
     /// <summary>The show runs on the ads manager's object, so the answer comes even when the caller's object
     /// goes away first; this routine ends when it has come.</summary>
-    public override IEnumerator ProcessShow(Action<RewardAdResult>? rewardedAction, string place)
-    {
-        if (_showRunning)
-        {
-            rewardedAction?.Invoke(RewardAdResult.NotShown);
-            yield break;
-        }
-        yield return AdsManager.Host.StartRoutine(RunShow(rewardedAction, place));
-    }
+    public override IEnumerator ProcessShow(Action<RewardAdResult>? rewardedAction, string place) =>
+        _show.Run(RunShow(rewardedAction, place), () => rewardedAction?.Invoke(RewardAdResult.NotShown));
 
     private IEnumerator RunShow(Action<RewardAdResult>? rewardedAction, string place)
     {
-        _showRunning = true;
-        try
+        yield return AdsManager.Host.StartRoutine(ProcessLoad());
+        if (State != AdState.Loaded)
         {
-            yield return AdsManager.Host.StartRoutine(ProcessLoad());
-            if (State != AdState.Loaded)
-            {
-                rewardedAction?.Invoke(RewardAdResult.NotShown);
-                PostShown(place, filled: false);
-                yield break;
-            }
-            _rewardedAction = rewardedAction;
-            _answerPending = true;
-            _opened = false;
-            Place = place;
-            State = AdState.Showing;
-            _rewardVideoAdObject!.Show();
+            rewardedAction?.Invoke(RewardAdResult.NotShown);
+            PostShown(place, filled: false);
+            yield break;
+        }
+        _rewardedAction = rewardedAction;
+        _answerPending = true;
+        _opened = false;
+        Place = place;
+        State = AdState.Showing;
+        _rewardVideoAdObject!.Show();
 
-            double openDeadline = AdsManager.Now + OpenTimeoutSeconds;
-            while (_answerPending && !_opened && AdsManager.Now < openDeadline) yield return null;
-            if (_answerPending && !_opened)
-            {
-                Log.Warning("RewardVideoAd did not open in time");
-                if (State == AdState.Showing) State = AdState.FailedToLoad;
-                Answer(RewardAdResult.NotShown);
-                PostShown(place, filled: false);
-                yield break;
-            }
-            while (_answerPending) yield return null;
-        }
-        finally
+        double openDeadline = AdsManager.Now + OpenTimeoutSeconds;
+        while (_answerPending && !_opened && AdsManager.Now < openDeadline) yield return null;
+        if (_answerPending && !_opened)
         {
-            _showRunning = false;
+            Log.Warning("RewardVideoAd did not open in time");
+            if (State == AdState.Showing) State = AdState.FailedToLoad;
+            Answer(RewardAdResult.NotShown);
+            PostShown(place, filled: false);
+            yield break;
         }
+        while (_answerPending) yield return null;
     }
 
     private void Answer(RewardAdResult result)

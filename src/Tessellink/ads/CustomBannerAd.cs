@@ -33,7 +33,6 @@ public sealed class CustomBannerAd
     private const int SmallBannerHeight = 32;
     private const int MediumBannerHeight = 50;
     private const int LargeBannerHeight = 90;
-    private const string GateClosedText = "AdmobTestDeviceId not registered: ";
 
     private bool _isActive;
     private AdmobBannerView? _bannerAdObject;
@@ -343,14 +342,8 @@ public sealed class CustomBannerAd
         }
         State = AdState.Loading;
         var id = G.AdsSettings.AndroidAdmobBannerAdId;
-        if (string.IsNullOrEmpty(id))
+        if (!AdmobHelper.MayRequest(id))
         {
-            State = AdState.FailedToLoad;
-            return;
-        }
-        if (!AdmobHelper.CheckAdmobTestDevice())
-        {
-            Log.Info(GateClosedText + AdmobHelper.GetAdmobDeviceId());
             State = AdState.FailedToLoad;
             return;
         }
@@ -358,7 +351,7 @@ public sealed class CustomBannerAd
         _currentPositionType = positionType;
         DestroyView();
         var resolved = positionType == BannerAdPositionType.Default ? DefaultAdPosition : positionType;
-        var view = AdmobSdk.CreateBanner(id, adSize, resolved == BannerAdPositionType.Bottom ? AdPosition.Bottom : AdPosition.Top);
+        var view = AdmobSdk.CreateBanner(id!, adSize, resolved == BannerAdPositionType.Bottom ? AdPosition.Bottom : AdPosition.Top);
         view.OnAdLoaded += () => ApplicationObject.ExecuteOnMainThread(() => HandleOnAdLoaded(view));
         view.OnAdFailedToLoad += message => ApplicationObject.ExecuteOnMainThread(() => HandleOnAdFailedToLoad(view, message));
         view.OnAdOpening += () => ApplicationObject.ExecuteOnMainThread(() => HandleOnAdOpened(view));

@@ -88,7 +88,8 @@ public sealed class CustomFbNativeAd
             {
                 var oldest = _loadedAdList[0];
                 _loadedAdList.RemoveAt(0);
-                if (AdsManager.Now <= oldest.LoadTime + settings.FacebookNativeAdMaximumRefreshInterval)
+                // An ad exactly as old as the maximum still counts as young.
+                if ((float)AdsManager.Now - oldest.LoadTime <= settings.FacebookNativeAdMaximumRefreshInterval)
                 {
                     oldest.NativeAd?.RegisterGameObjectForImpression(adTarget);
                     loadedAction(true, oldest);

@@ -15,6 +15,7 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
     private readonly object _lock = new();
     private readonly List<Action> _held = new();
     private int _generation;
+    private Task _tail = Task.CompletedTask;
     private int _loadRequests;
     private int _showRequests;
 
@@ -75,12 +76,16 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
             return;
         }
         int delay = (int)Math.Round(Math.Max(0, delaySeconds) * 1000);
-        _ = Task.Run(async () =>
+        // One network thread: notifications keep the order they were raised in.
+        lock (_lock)
         {
-            if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
-            try { Run(); }
-            catch (Exception e) { Engine.Log.Error($"{Name}: a notification handler failed:", e); }
-        });
+            _tail = _tail.ContinueWith(async _ =>
+            {
+                if (delay > 0) await Task.Delay(delay).ConfigureAwait(false);
+                try { Run(); }
+                catch (Exception e) { Engine.Log.Error($"{Name}: a notification handler failed:", e); }
+            }, TaskScheduler.Default).Unwrap();
+        }
     }
 
     public void Notify(params Action?[] steps) => Notify(0, steps);

@@ -19,6 +19,13 @@ public static class GameBoot
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
+        if (options.Stage is { } stage)
+        {
+            // Developer entry: straight into one stage's board in the in-game sub-scene.
+            world.RegisterScene(InGameStageStart.SceneName, () => InGameStageStart.BuildScene(stage.Chapter, stage.Stage));
+            world.LoadScene(InGameStageStart.SceneName);
+            return;
+        }
         world.LoadScene(StartScene(world, options));
     }
 

@@ -13,6 +13,9 @@ public partial class STM
     /// <summary>The latest toasts, oldest first (at most <see cref="RecentToastCapacity"/>).</summary>
     public IReadOnlyList<(string Message, string Title)> RecentToasts => _recentToasts;
 
+    /// <summary>How many toasts were shown in this run; a view compares it to tell a new one.</summary>
+    public int ToastCount { get; private set; }
+
     /// <summary>Shows <paramref name="messgae"/> briefly; <paramref name="title"/> only goes into the log.</summary>
     public void ShowToast(string messgae, string title = "")
     {
@@ -21,5 +24,6 @@ public partial class STM
         Log.Info("SHOW TOAST : " + messgae + " - " + title);
         if (_recentToasts.Count == RecentToastCapacity) _recentToasts.RemoveAt(0);
         _recentToasts.Add((messgae, title));
+        ToastCount++;
     }
 }

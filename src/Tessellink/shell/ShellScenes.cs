@@ -32,6 +32,7 @@ public static class ShellScenes
         var popups = UiBuild.Object("PopupParent", root);
         UiBuild.Panel(popups, PopupLayerDepth);
 
+        ToastView.Build(root);
         var ci = new SceneObject("SceneCi", root).AddComponent<SceneCi>();
         ci.m_PopupParent = popups;
         ci.m_ani_ci = ani;
@@ -70,10 +71,10 @@ public static class ShellScenes
         manager.m_StarCounter = counter;
         manager.m_ClearCountObj = UiBuild.Object("ClearCount", manager.m_SelectPanel);
 
-        var inGame = SubSceneRoot(root, "InGame", out var gamePopups);
-        var game = inGame.AddComponent<EmptySubScene>();
-        game.m_PopupParent = gamePopups;
+        var inGame = SubSceneRoot(root, "InGame", out _);
+        var game = InGameScreen.Build(inGame);
 
+        ToastView.Build(root);
         var loading = STM.I.PopupLoading(root);
         loading?.SetActive(false);
 

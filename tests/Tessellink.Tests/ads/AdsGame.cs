@@ -27,6 +27,7 @@ internal sealed class AdsGame : IDisposable
     }
 
     public HeadlessHost Host => _game.Host;
+    public Engine.World World => _game.World;
     public LogCapture Logs => _game.Logs;
     public AdsManager Ads => G.Ads;
     public List<OnShowAd> Shown { get; } = new();

@@ -165,6 +165,41 @@ public sealed class HudAndHelperTests
         Assert.Equal(new Vector3(1, 2, 3), o.LocalPosition);
     }
 
+    [Fact]
+    public void A_toast_shows_in_the_window_for_a_moment()
+    {
+        using var s = new PopupStage();
+        var view = ToastView.Build(s.Parent);
+        s.Step();
+        STM.I.ShowToast("Server not found", "net");
+        s.Step();
+        Assert.Equal("Server not found", view.m_label.Text);
+        Assert.Equal(1f, view.m_panel.Alpha);
+        s.Game.Host.StepSeconds(ToastView.ShowSeconds + ToastView.FadeSeconds + 0.1);
+        Assert.Equal(0f, view.m_panel.Alpha);
+    }
+
+    [Fact]
+    public void Offline_guard_dims_and_disables_its_button_and_shows_the_mark_in_front()
+    {
+        using var s = new PopupStage();
+        var o = new SceneObject("btn", s.Parent) { LocalPosition = new Vector3(10, 20, 0) };
+        o.AddComponent<Sprite>().Depth = 7;
+        var button = o.AddComponent<Button>();
+        var guard = o.AddComponent<ScriptOfflineGuard>();
+        s.Step(2);
+        Assert.False(Net_ST.I.IsConnect());
+        Assert.False(button.IsEnabled);
+        Assert.Equal(ScriptOfflineGuard.OfflineAlpha, button.NormalColor.A, 3);
+        var mark = guard.m_InstantIcon!;
+        Assert.True(mark.ActiveSelf);
+        Assert.Same(s.Parent, mark.Parent);
+        Assert.Equal(new Vector3(10, 20, -1), mark.LocalPosition);
+        Assert.Equal(8, mark.GetComponent<Sprite>()!.Depth);
+        guard.Enabled = false;
+        Assert.False(mark.ActiveSelf);
+    }
+
     private sealed class ApproxVector : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

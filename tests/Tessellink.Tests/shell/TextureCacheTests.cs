@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
@@ -29,5 +31,77 @@ public sealed class TextureCacheTests
         var r = G.App.StartRoutine(STM.I.Load_Texture(url, x => got = x));
         Assert.True(r.IsDone);
         Assert.Equal(Png, got!.m_texture!.Data);
+    }
+
+    /// <summary>A loopback web server that answers every address with the picture and counts the requests.</summary>
+    private sealed class PictureServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private int _requests;
+
+        public PictureServer()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            Prefix = $"http://127.0.0.1:{port}/";
+            _listener.Prefixes.Add(Prefix);
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (_listener.IsListening)
+                {
+                    HttpListenerContext ctx;
+                    try { ctx = await _listener.GetContextAsync(); }
+                    catch (Exception) { return; }
+                    Interlocked.Increment(ref _requests);
+                    await ctx.Response.OutputStream.WriteAsync(Png);
+                    ctx.Response.Close();
+                }
+            });
+        }
+
+        public string Prefix { get; }
+        public int Requests => Volatile.Read(ref _requests);
+        public void Dispose() => _listener.Close();
+    }
+
+    private static STM.Texture2DResult? Load(GameHost game, string url)
+    {
+        STM.Texture2DResult? got = null;
+        var r = G.App.StartRoutine(STM.I.Load_Texture(url, x => got = x));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!r.IsDone && DateTime.UtcNow < until)
+        {
+            game.Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(r.IsDone, "the load did not end");
+        return got;
+    }
+
+    [Fact]
+    public void A_download_is_cached_once_and_a_cache_that_cannot_be_written_still_answers()
+    {
+        using var server = new PictureServer();
+        using (var game = new GameHost())
+        {
+            string url = server.Prefix + "banner.png";
+            Assert.Equal(Png, Load(game, url)!.m_texture!.Data);
+            Assert.Equal(Png, File.ReadAllBytes(STM.CacheFilePath(url)!));
+            Assert.Equal(Png, Load(game, url)!.m_texture!.Data);
+            Assert.Equal(1, server.Requests);
+        }
+        using (var game = new GameHost())
+        {
+            // A file where the cache folder should be: the picture cannot be kept, but it is handed over.
+            string url = server.Prefix + "other.png";
+            string folder = Path.GetDirectoryName(STM.CacheFilePath(url)!)!;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            File.WriteAllText(folder, "in the way");
+            Assert.Equal(Png, Load(game, url)!.m_texture!.Data);
+            Assert.True(game.Logs.Contains("Load_Texture: could not cache"));
+        }
     }
 }

@@ -1,0 +1,13 @@
+namespace Tessellink;
+
+/// <summary>A cell of the target shape. Presses on it do nothing.</summary>
+public class BlockObject_Map : BlockObject
+{
+    public override void OnPointerDown()
+    {
+    }
+
+    public override void OnPointerUp()
+    {
+    }
+}

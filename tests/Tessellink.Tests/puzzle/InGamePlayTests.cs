@@ -1,0 +1,161 @@
+using System.Numerics;
+using Tessellink.Engine;
+
+namespace Tessellink.Tests.Puzzle;
+
+/// <summary>A stage played by pointer events: pick up, drag, drop, snap, fly back, clear.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class InGamePlayTests
+{
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 1024)]
+    public void A_stage_played_by_pointer_reaches_the_clear_popup(int width, int height)
+    {
+        using var f = new InGameFixture(window: new Vector2(width, height));
+        f.Open(1, 3);
+        f.PlayToClear();
+        Assert.False(f.Manager.m_canTouchBlock);
+        Assert.True(f.Manager.m_alreadyShownGameEndCheck);
+        f.Host.StepUntil(() => f.ClearPopup.m_status_ok, 300);
+        Assert.True(f.ClearPopup.m_status_ok);
+        Assert.Contains(InGameSounds.Sound_Effect_BlockOn, f.Sounds);
+        Assert.Contains(InGameSounds.Sound_Effect_Clear, f.Sounds);
+        Assert.Equal(3, f.ClearPopup.LastResult!.NowStarCount);
+    }
+
+    [Fact]
+    public void A_drop_snaps_the_first_cell_onto_its_map_cell_and_tags_the_piece_placed()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        var target = f.MapCellOfPiece(0).Owner.Position;
+        var press = f.PressTray(0);
+        // Off by a third of a cell: still over the same cells, and the drop snaps exactly.
+        var off = target + new Vector3(GlobalDefine.NormalBlockSize * 0.3f * f.Root.Owner.LossyScale.X, 0, 0);
+        var end = f.DragPieceTo(0, press, off);
+        Assert.True(f.Manager.m_isCanMoveNearMapBlock);
+        f.Release(end);
+        var piece = f.Manager.Pieces[0];
+        Assert.Equal(GlobalDefine.MovedBlockTag, piece.CellAt(0)!.Owner.Tag);
+        Assert.True(Vector3.Distance(target, piece.CellAt(0)!.Owner.Position) < 1e-4f);
+        Assert.False(f.Manager.TrayPieces[0].IsEnable);
+        Assert.Equal(1, piece.CellAt(0)!.Owner.Children[BlockObject.ParticleChildIndex].GetComponent<CellParticle>()!.PlayCount);
+    }
+
+    [Fact]
+    public void A_bad_drop_flies_back_and_the_tray_copy_comes_back_only_on_arrival()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        var press = f.PressTray(0);
+        var piece = f.Manager.Pieces[0];
+        Assert.True(piece.Owner.ActiveSelf);
+        var end = f.DragPieceTo(0, press, f.Root.ReferenceToWorld(new Vector2(300, 560)));
+        Assert.False(f.Manager.m_isCanMoveNearMapBlock);
+        f.Release(end);
+        Assert.Contains(InGameSounds.Sound_Effect_BlockOff, f.Sounds);
+        Assert.NotNull(piece.m_nowMoveRoutine);
+        Assert.False(f.Manager.TrayPieces[0].IsEnable);
+        Assert.True(f.Host.StepUntil(() => !piece.Owner.ActiveSelf, 120));
+        Assert.True(f.Manager.TrayPieces[0].IsEnable);
+        Assert.Equal(GlobalDefine.BlockTag, piece.m_tag);
+    }
+
+    [Fact]
+    public void Picking_a_placed_piece_up_frees_its_cells_and_a_piece_over_a_placed_one_does_not_fit()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.Place(0);
+        var placed = f.Manager.Pieces[0];
+        var under = f.Manager.Board.MapCellAt(placed.CellAt(0)!.Owner.Position)!;
+        Assert.True(under.CheckRaycastToMovedBlock());
+
+        // A second piece held over the first one's cell does not fit, yet still reports that cell's overlay.
+        var press = f.PressTray(1);
+        var second = f.Manager.Pieces[1];
+        second.SetPositionToNearMapBlock(placed.CellAt(0)!.Owner.Position);
+        var list = second.CheckRaycast(out bool fits);
+        Assert.False(fits);
+        Assert.Contains(under.GetComponent<MapBlockAlphaController>()!, list);
+        second.MovePosition(0, 2000);
+        f.Host.Step();
+        f.Release(press);
+        Assert.True(f.Host.StepUntil(() => !second.Owner.ActiveSelf, 200));
+
+        // Pressing the placed piece again picks it up and frees the map cell.
+        var at = f.WindowOf(placed.CellAt(0)!.Owner.Position);
+        f.Host.World.Input.PostPointer(PointerPhase.Down, at);
+        f.Host.Step();
+        Assert.Equal(0, f.Manager.m_movePieceId);
+        Assert.False(under.CheckRaycastToMovedBlock());
+        f.Release(at);
+    }
+
+    [Fact]
+    public void A_press_on_a_greyed_tray_cell_takes_the_nearest_free_piece()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.Place(0);
+        var at = f.WindowOf(f.Manager.TrayPieces[0].CellAt(0)!.Owner.Position);
+        f.Host.World.Input.PostPointer(PointerPhase.Down, at);
+        f.Host.Step();
+        Assert.NotEqual(-1, f.Manager.m_movePieceId);
+        Assert.NotEqual(0, f.Manager.m_movePieceId);
+        Assert.Same(f.Manager.TrayPieces[f.Manager.m_movePieceId].CellAt(0)!.Owner.Children[0], f.Root.Events.TouchObject);
+        f.Release(at);
+        Assert.Equal(-1, f.Manager.m_movePieceId);
+    }
+
+    [Fact]
+    public void Return_all_sends_placed_and_dragged_pieces_back()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.Place(0);
+        f.PressTray(1);
+        f.Manager.UnloadAll();
+        Assert.True(f.Host.StepUntil(() => f.Manager.Pieces.All(p => !p.Owner.ActiveSelf), 200));
+        Assert.All(f.Manager.TrayPieces, t => Assert.True(t.IsEnable));
+    }
+
+    [Fact]
+    public void Chapter_one_swaps_the_boards_of_stages_2_and_17_and_keeps_the_chosen_number()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 2);
+        var generated = new MapCreator { Log = null }.Generate(ChapterList.GetChapter(1)!, 17);
+        Assert.Equal(generated.Seed, f.Stage.Seed);
+        Assert.EndsWith("- 2", f.Stage.StageName);
+        Assert.Equal((17, 2, 5), (GameManager.GeneratedStageOf(1, 2), GameManager.GeneratedStageOf(1, 17), GameManager.GeneratedStageOf(1, 5)));
+        Assert.Equal(17, GameManager.GeneratedStageOf(2, 17));
+    }
+
+    [Fact]
+    public void The_title_shows_the_translated_chapter_key_and_the_number_part()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        Assert.Equal("1 - 3", f.Manager.m_MapIdObject!.Text);
+        Assert.Equal(STM.I.Trans("Chapter_1"), f.Manager.m_MapNameObject!.Text);
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_main_menu_question_whose_yes_leaves_for_the_main_menu()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.Manager.OnBackKeyClicked();
+        var popups = f.Manager.m_PopupParent;
+        Assert.Equal(GameManager.PopupLayerOwnChildren + 1, popups.Children.Count);
+        f.Host.Step();
+        Assert.True(f.Manager.m_isStopped);
+        f.Manager.OnBackKeyClicked();
+        Assert.Equal(GameManager.PopupLayerOwnChildren + 1, popups.Children.Count);
+        f.Manager.CallBack("ok_메인화면|x");
+        f.Host.Step();
+        Assert.Equal(["MainMenu"], f.Switches);
+    }
+}
