@@ -15,10 +15,12 @@ public static class GameBoot
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
         ShellTemplates.Register(world);
+        ProgressionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
+        ProgressionSheet.Register(world);
         if (options.Stage is { } stage)
         {
             // Developer entry: straight into one stage's board in the in-game sub-scene.

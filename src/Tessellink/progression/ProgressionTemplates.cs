@@ -1,0 +1,131 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>The packaged templates of the progression screens' popups, built on the shell's dialog frame.</summary>
+public static class ProgressionTemplates
+{
+    public const float WheelRadius = 230f;
+    public const float WheelY = 40f;
+    public const float SpinSeconds = 5f;
+    /// <summary>Angle of sector 0's middle on the unturned wheel; each later sector lies one sector clockwise.</summary>
+    public const float FirstSectorDegrees = 120f;
+    /// <summary>The wheel at rest shows sector 0 under the pointer, as a spin to sector 0 ends.</summary>
+    public const float RestDegrees = -30f;
+    private const int ArcSteps = 8;
+
+    private static readonly UiColor[] SectorColors =
+    [
+        UiColor.FromBytes(0xFF, 0xD1, 0x66), UiColor.FromBytes(0x4E, 0xA8, 0xDE),
+    ];
+    private static readonly UiColor RimColor = UiColor.FromBytes(0x7A, 0x4E, 0x2D);
+    private static readonly UiColor PointerColor = UiColor.FromBytes(0xE4, 0x57, 0x2E);
+
+    public static void Register(World world)
+    {
+        world.Templates.Register(STM.TemplatePopupRoulette, BuildRoulette);
+    }
+
+    private static SceneObject BuildRoulette()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupRoulette>("PopupRoulette", 640, 860, out var popup);
+        d.Title.Text = "Roulette";
+
+        var rim = UiBuild.Object("Rim", d.Body, 0, WheelY).AddComponent<MeshWidget>();
+        rim.Depth = 2;
+        FillDisc(rim.Mesh, WheelRadius + 16, RimColor);
+
+        var wheel = UiBuild.Object("Wheel", d.Body, 0, WheelY);
+        var sectors = wheel.AddComponent<MeshWidget>();
+        sectors.Depth = 3;
+        FillSectors(sectors.Mesh, WheelRadius, 6);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = SectorMiddleDegrees(i) * MathF.PI / 180f;
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var slot = UiBuild.Object("Sector" + i, wheel, at.X * WheelRadius * 0.62f, at.Y * WheelRadius * 0.62f);
+            UiBuild.Sprite("Icon", slot, "icon_hint", 64, 64, 4, UiBuild.Art, 0, 24, SpriteType.Simple, UiBuild.ItemAtlas);
+            var label = UiBuild.Label("Reward", slot, "", 100, 50, 5, 40, UiColor.White, 0, -26);
+            label.Outline = true;
+            label.EffectColor = RimColor;
+            popup.m_RewardList.Add(label);
+        }
+        UiBuild.Sprite("Hub", wheel, "icon_star_m", 90, 90, 6, UiBuild.Art, type: SpriteType.Simple);
+
+        var pointer = UiBuild.Object("Pointer", d.Body, 0, WheelY + WheelRadius + 4).AddComponent<MeshWidget>();
+        pointer.Depth = 7;
+        FillPointer(pointer.Mesh, 30, 50, PointerColor);
+
+        popup.m_Spiner = wheel.AddComponent(new TweenRotation
+        {
+            From = new Vector3(0, 0, RestDegrees), To = new Vector3(0, 0, RestDegrees), Duration = SpinSeconds, Curve = TweenCurve.EaseOut, Enabled = false,
+        });
+        wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RestDegrees * MathF.PI / 180f);
+        popup.m_Spiner.OnFinished.Add(popup.RouletteSpinEnd);
+
+        popup.m_StartButton = UiBuild.Button("BtnStart", d.Body, "btn_green", 300, 100, 4, UiBuild.Art, 0, -325, "SPIN", 40);
+        popup.m_StartButton.OnClick.Add(popup.StartRoulette);
+        popup.m_CloseButton = d.Close;
+
+        // The wheel's own close refuses while it turns, so both ways out go through it.
+        foreach (var b in new[] { d.Close, d.ShadowButton })
+        {
+            b.OnClick.Clear();
+            b.OnClick.Add(popup.Close);
+        }
+        return d.Root;
+    }
+
+    public static float SectorMiddleDegrees(int index) => FirstSectorDegrees - index * ScriptPopupRoulette.SectorDegrees;
+
+    private static void FillSectors(UiMesh mesh, float radius, int count)
+    {
+        mesh.Clear();
+        float span = 360f / count;
+        for (int i = 0; i < count; i++)
+        {
+            var color = SectorColors[i % SectorColors.Length];
+            float from = SectorMiddleDegrees(i) - span / 2;
+            int centre = mesh.Positions.Count;
+            AddVertex(mesh, Vector2.Zero, radius, UiColor.White);
+            for (int s = 0; s <= ArcSteps; s++)
+            {
+                float a = (from + span * s / ArcSteps) * MathF.PI / 180f;
+                AddVertex(mesh, new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, radius, color);
+            }
+            for (int s = 0; s < ArcSteps; s++) mesh.Indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+        }
+    }
+
+    private static void FillDisc(UiMesh mesh, float radius, UiColor color)
+    {
+        mesh.Clear();
+        AddVertex(mesh, Vector2.Zero, radius, color);
+        int steps = ArcSteps * 6;
+        for (int s = 0; s <= steps; s++)
+        {
+            float a = MathF.Tau * s / steps;
+            AddVertex(mesh, new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, radius, color);
+        }
+        for (int s = 0; s < steps; s++) mesh.Indices.AddRange([0, 1 + s, 2 + s]);
+    }
+
+    /// <summary>A triangle whose tip points down at the wheel.</summary>
+    private static void FillPointer(UiMesh mesh, float halfWidth, float height, UiColor color)
+    {
+        mesh.Clear();
+        AddVertex(mesh, new Vector2(0, -height / 2), height, color);
+        AddVertex(mesh, new Vector2(-halfWidth, height / 2), height, color);
+        AddVertex(mesh, new Vector2(halfWidth, height / 2), height, color);
+        mesh.Indices.AddRange([0, 1, 2]);
+    }
+
+    private static void AddVertex(UiMesh mesh, Vector2 at, float radius, UiColor color)
+    {
+        mesh.Positions.Add(at);
+        mesh.Uvs.Add(new Vector2(0.5f + at.X / (2 * radius), 0.5f + at.Y / (2 * radius)));
+        mesh.Colors.Add(color);
+    }
+}
