@@ -11,13 +11,30 @@ namespace Tessellink;
 public static class ProgressionSheet
 {
     public const string RouletteScene = "RouletteSheet";
+    public const string TutorialScene = "TutorialSheet";
+    public const string TalkScene = "TalkSheet";
+    public const string TalkTable = "talk_1";
     public const int ParentDepth = 10;
 
     /// <summary>The scene names and what each opens under the popup parent.</summary>
     public static readonly IReadOnlyList<(string Scene, Action<SceneObject> Open)> Scenes =
     [
         (RouletteScene, parent => STM.I.PopupRoulette(parent)),
+        (TutorialScene, parent => Open(parent, ScriptPopupTutorial.TemplatePath, null)),
+        (TalkScene, parent => Open(parent, ScriptPopupTalking.TemplatePath,
+            o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),
     ];
+
+    /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>
+    private static void Open(SceneObject parent, string template, Action<SceneObject>? init)
+    {
+        var o = parent.World.Templates.Instantiate(template, parent);
+        if (o == null) return;
+        init?.Invoke(o);
+        o.SetActive(true);
+        o.LocalPosition = new Vector3(0, 0, -1);
+        if (o.GetComponent<Panel>() is { } panel) panel.Depth = ParentDepth + STM.PopupDepthStep;
+    }
 
     public static void Register(World world)
     {

@@ -7,6 +7,9 @@ namespace Tessellink;
 /// <summary>The packaged templates of the progression screens' popups, built on the shell's dialog frame.</summary>
 public static class ProgressionTemplates
 {
+    /// <summary>The portrait file of the talk scenes, and the file of the marker that invites a tap.</summary>
+    public const string TalkPortraitFile = "guide";
+    public const string PressAnyFile = "talk_sample";
     public const float WheelRadius = 230f;
     public const float WheelY = 40f;
     public const float SpinSeconds = 5f;
@@ -26,6 +29,8 @@ public static class ProgressionTemplates
     public static void Register(World world)
     {
         world.Templates.Register(STM.TemplatePopupRoulette, BuildRoulette);
+        world.Templates.Register(ScriptPopupTutorial.TemplatePath, BuildTutorial);
+        world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
     }
 
     private static SceneObject BuildRoulette()
@@ -70,12 +75,79 @@ public static class ProgressionTemplates
         popup.m_CloseButton = d.Close;
 
         // The wheel's own close refuses while it turns, so both ways out go through it.
-        foreach (var b in new[] { d.Close, d.ShadowButton })
+        Rebind(popup.Close, d.Close, d.ShadowButton);
+        return d.Root;
+    }
+
+    private static SceneObject BuildTutorial()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupTutorial>("PopupTutorial", 660, 900, out var popup);
+        d.Title.Text = "Help";
+        UiBuild.Sprite("Stage", d.Body, "popup_inner", 580, 560, 2, UiBuild.Art, 0, 40);
+        var ani = UiBuild.Object("Ani", d.Body, 0, 40);
+        popup.m_info_ani = ani.AddComponent(new AF_SPRITE_ANI { m_mesh_name = ScriptPopupTutorial.TutorialFile, m_isUiMode = true, m_depthUi = 3 });
+        popup.m_page_info = UiBuild.Label("Page", d.Body, "", 200, 50, 4, 32, UiBuild.TextColor, 0, -285);
+        var left = UiBuild.Button("BtnLeft", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, -240, -285, "<", 44);
+        var right = UiBuild.Button("BtnRight", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, 240, -285, ">", 44);
+        var ok = UiBuild.Button("BtnOk", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -385, "OK");
+        left.OnClick.Add(popup.Button_BACK);
+        right.OnClick.Add(popup.Button_OK);
+        ok.OnClick.Add(popup.Button_OK);
+        (popup.m_buttonL, popup.m_buttonR, popup.m_buttonOk) = (left.Owner, right.Owner, ok.Owner);
+        Rebind(popup.Close, d.Close, d.ShadowButton);
+        return d.Root;
+    }
+
+    private static SceneObject BuildTalking()
+    {
+        var root = new SceneObject("PopupTalking");
+        root.SetActive(false);
+        UiBuild.Panel(root, 0);
+        var popup = root.AddComponent<ScriptPopupTalking>();
+        var shadow = UiBuild.Sprite("Shadow", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiBuild.Shade, type: SpriteType.Simple);
+        shadow.Owner.AddComponent<TouchCollider>();
+        var tap = shadow.Owner.AddComponent<Button>();
+        tap.PressedColor = UiBuild.Shade;
+        tap.OnClick.Add(popup.KeyTalk);
+        popup.m_sprite_shadow = shadow;
+        popup.m_shadowFade = UiBuild.Fade(shadow.Owner, 0f, ShellTemplates.ShadowAlpha, ShellTemplates.FadeInSeconds);
+        var fadeOut = UiBuild.Fade(shadow.Owner, ShellTemplates.ShadowAlpha, 0f, ShellTemplates.CloseSeconds, start: false);
+        fadeOut.OnFinished.Add(popup.Closed);
+        popup.m_closeTweens.Add(fadeOut);
+
+        popup.m_PortraitParent = UiBuild.Object("Portraits", root, 0, -120);
+        var portrait = UiBuild.Object("Portrait", popup.m_PortraitParent);
+        popup.m_Portrait = portrait.AddComponent(new AF_SPRITE_ANI { m_mesh_name = TalkPortraitFile, m_isUiMode = true, m_isUnscaled = true, m_depthUi = ScriptPopupTalking.PortraitDepth });
+
+        popup.m_panel_text = UiBuild.Sprite("TextPanel", root, "popup_frame", 680, 300, 200, UiBuild.Art, 0, -440);
+        var text = UiBuild.Label("Text", popup.m_panel_text.Owner, "", 600, 200, 201, 32, UiBuild.TextColor, 0, 10);
+        text.Alignment = TextAlignment.Left;
+        text.Overflow = TextOverflow.ShrinkContent;
+        popup.m_label_text = text;
+        popup.m_Typer_text = text.Owner.AddComponent<ScriptPopupTalking_Typer>();
+        var marker = UiBuild.Object("PressAny", popup.m_panel_text.Owner, 280, -120);
+        marker.LocalScale = new Vector3(0.45f, 0.45f, 1);
+        popup.m_Typer_text.m_sprte_pressAny = marker.AddComponent(new AF_SPRITE_ANI
+        {
+            m_mesh_name = PressAnyFile, m_visual_id = (int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_BUTTON, m_isUiMode = true, m_isUnscaled = true, m_depthUi = 202,
+        });
+
+        popup.m_panel_name = UiBuild.Sprite("NamePlate", root, "popup_title", 260, 72, 203, UiBuild.Art, -190, -272);
+        popup.m_label_name = UiBuild.Label("Name", popup.m_panel_name.Owner, "", 230, 60, 204, 34, UiColor.White);
+
+        var skip = UiBuild.Button("BtnSkip", root, "btn_orange", 170, 76, 205, UiBuild.Art, 250, 560, "SKIP", 30);
+        skip.OnClick.Add(popup.Close);
+        popup.m_SkipButton = skip.Owner;
+        return root;
+    }
+
+    private static void Rebind(Action action, params Button[] buttons)
+    {
+        foreach (var b in buttons)
         {
             b.OnClick.Clear();
-            b.OnClick.Add(popup.Close);
+            b.OnClick.Add(action);
         }
-        return d.Root;
     }
 
     public static float SectorMiddleDegrees(int index) => FirstSectorDegrees - index * ScriptPopupRoulette.SectorDegrees;
