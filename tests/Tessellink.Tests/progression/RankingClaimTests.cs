@@ -120,4 +120,26 @@ public sealed class RankingClaimTests : IDisposable
         Assert.Equal(0, CountSent("ad"));
         Assert.Equal(10, h.Net.INVEN_GEM);
     }
+
+    [Fact]
+    public void The_offline_score_is_cleared_only_after_the_server_confirms_the_add()
+    {
+        PlayerInfo.OfflineRankScore = 40;
+        h.Run(page.LoadRankingScore());
+        Answer("se", h.Reply("se", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("ge", h.Reply("ge", "160"));
+        Assert.Equal(0, PlayerInfo.OfflineRankScore);
+        Assert.Equal(160, PlayerInfo.RankingScore);
+        Assert.Contains(wire.Sent, l => l.StartsWith("se|", StringComparison.Ordinal) && l.Contains("sAD_Of : 40"));
+
+        PlayerInfo.OfflineRankScore = 30;
+        h.Run(page.LoadRankingScore());
+        Answer("se", h.Reply("se", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Assert.True(h.StepUntil(() => CountSent("ad") == 4, 30));
+        h.Step(400); // the reply to the total's add is lost
+        Assert.Equal(30, PlayerInfo.OfflineRankScore);
+    }
 }
