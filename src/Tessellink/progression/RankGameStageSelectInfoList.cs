@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tessellink.Engine;
 
 namespace Tessellink;
 
@@ -30,20 +28,7 @@ public static class RankGameStageSelectInfoList
         get
         {
             if (m_infoList != null) return m_infoList;
-            var list = new List<RankGameStageSelectInfo>();
-            string? text = FileIOManager.ReadTextFile(RankGameFileName, ChapterList.GameDataExtension);
-            if (text == null) Log.Error($"The ranking ladder GameData/{RankGameFileName}{ChapterList.GameDataExtension} was not found.");
-            else
-            {
-                try
-                {
-                    list = Parse(text);
-                }
-                catch (Exception e) when (e is JsonException or InvalidDataException)
-                {
-                    Log.Error($"The ranking ladder cannot be read: {e.Message}");
-                }
-            }
+            var list = GameDataRows.Load(RankGameFileName, "ranking ladder", Parse);
             m_infoList = list;
             return list;
         }

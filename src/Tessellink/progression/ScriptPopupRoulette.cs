@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -62,20 +61,7 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     public static void LoadJson()
     {
         if (m_percentList != null) return;
-        var list = new List<RoulettePercent>();
-        string? text = FileIOManager.ReadTextFile(RouletteFileName, ChapterList.GameDataExtension);
-        if (text == null) Log.Error($"The roulette table GameData/{RouletteFileName}{ChapterList.GameDataExtension} was not found.");
-        else
-        {
-            try
-            {
-                list = Parse(text);
-            }
-            catch (Exception e) when (e is JsonException or InvalidDataException)
-            {
-                Log.Error($"The roulette table cannot be read: {e.Message}");
-            }
-        }
+        var list = GameDataRows.Load(RouletteFileName, "roulette table", Parse);
         m_percentList = list;
         m_percentFullValue = list.Sum(p => p.Probability);
     }
