@@ -14,6 +14,7 @@ public static class ProgressionSheet
     public const string TutorialScene = "TutorialSheet";
     public const string TalkScene = "TalkSheet";
     public const string TalkTable = "talk_1";
+    public const string RankingScene = "RankingSheet";
     public const int ParentDepth = 10;
 
     /// <summary>The scene names and what each opens under the popup parent.</summary>
@@ -23,6 +24,8 @@ public static class ProgressionSheet
         (TutorialScene, parent => Open(parent, ScriptPopupTutorial.TemplatePath, null)),
         (TalkScene, parent => Open(parent, ScriptPopupTalking.TemplatePath,
             o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),
+        (RankingScene, parent => Open(parent, ProgressionTemplates.RankingPageTemplate,
+            o => o.GetComponent<RankingManager>()!.InitializeManager(null!, null))),
     ];
 
     /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>

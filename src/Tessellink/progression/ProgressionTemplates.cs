@@ -9,6 +9,8 @@ public static class ProgressionTemplates
 {
     /// <summary>The portrait file of the talk scenes, and the file of the marker that invites a tap.</summary>
     public const string TalkPortraitFile = "guide";
+    /// <summary>The ranking page of the selection sub-scene: the board panel and the weekly reward view.</summary>
+    public const string RankingPageTemplate = "Templates/Select/RankingPage";
     public const string PressAnyFile = "talk_sample";
     public const float WheelRadius = 230f;
     public const float WheelY = 40f;
@@ -31,6 +33,7 @@ public static class ProgressionTemplates
         world.Templates.Register(STM.TemplatePopupRoulette, BuildRoulette);
         world.Templates.Register(ScriptPopupTutorial.TemplatePath, BuildTutorial);
         world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
+        world.Templates.Register(RankingPageTemplate, BuildRankingPage);
     }
 
     private static SceneObject BuildRoulette()
@@ -138,6 +141,48 @@ public static class ProgressionTemplates
         var skip = UiBuild.Button("BtnSkip", root, "btn_orange", 170, 76, 205, UiBuild.Art, 250, 560, "SKIP", 30);
         skip.OnClick.Add(popup.Close);
         popup.m_SkipButton = skip.Owner;
+        return root;
+    }
+
+    private static SceneObject BuildRankingPage()
+    {
+        var root = new SceneObject("RankingPage");
+        root.SetActive(false);
+        UiBuild.Panel(root, 0);
+        var page = root.AddComponent<RankingManager>();
+        UiBuild.Sprite("Frame", root, "popup_frame", 660, 980, 1, UiBuild.Art, 0, 0);
+        UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
+        UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
+
+        var board = UiBuild.Object("Board", root);
+        var panel = board.AddComponent<ScriptPopupRanking>();
+        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 50, 4, 28, UiBuild.TextColor, 0, 350);
+        UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
+        panel.m_my_rank = UiBuild.Label("MyRank", board, "", 90, 60, 4, 34, UiBuild.TextColor, -240, 260);
+        panel.m_my_nick = UiBuild.Label("MyNick", board, "", 220, 60, 4, 32, UiBuild.TextColor, -80, 260);
+        panel.m_my_point = UiBuild.Label("MyPoint", board, "", 140, 60, 4, 32, UiBuild.TextColor, 110, 260);
+        // The reward shows only once the player's place falls in a bracket.
+        panel.m_my_reward = UiBuild.Label("RewardCount", board, "", 80, 40, 5, 26, UiBuild.TextColor, 250, 238);
+        UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
+        panel.m_my_reward.Owner.SetActive(false);
+        UiBuild.Sprite("List", board, "popup_inner", 600, 560, 3, UiBuild.Art, 0, -100);
+        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 170);
+        page.m_RankingPanel = panel;
+
+        var reward = UiBuild.Object("Reward", root);
+        UiBuild.Sprite("Back", reward, "popup_inner", 600, 620, 3, UiBuild.Art, 0, 40);
+        page.m_RankingRewardText = UiBuild.Label("Result", reward, "", 540, 300, 4, 34, UiBuild.TextColor, 0, 160);
+        UiBuild.Sprite("Gem", reward, "icon_gem", 120, 120, 4, UiBuild.Art, -60, -90, SpriteType.Simple, UiBuild.ItemAtlas);
+        page.m_RankingRewardVal = UiBuild.Label("Amount", reward, "", 160, 70, 4, 48, UiBuild.TextColor, 70, -90);
+        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -230, "OK");
+        claim.OnClick.Add(page.GetRewardButtonClicked);
+        page.m_RewardPanel = reward;
+
+        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 100, 4, UiBuild.Art, -150, -430, "START", 38);
+        start.OnClick.Add(page.StartGameButtonClicked);
+        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 100, 4, UiBuild.Art, 170, -430, "TOP", 38);
+        boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
+        page.m_OnlineObjects.Add(boards.Owner);
         return root;
     }
 

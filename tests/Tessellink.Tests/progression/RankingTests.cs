@@ -131,3 +131,56 @@ public sealed class RankingBoardTests
     public void The_season_end_shows_days_hours_and_minutes(int days, int hours, int minutes, string text) =>
         Assert.Equal(text, ScriptPopupRanking.TimeLeftText(new TimeSpan(days, hours, minutes, 30)));
 }
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingPageOfflineTests
+{
+    [Fact]
+    public void Offline_the_page_shows_the_offline_board_with_the_offline_score_and_hides_the_online_buttons()
+    {
+        using var s = new ProgressionStage();
+        PlayerInfo.OfflineRankScore = 45;
+        var o = s.World.Templates.Instantiate(ProgressionTemplates.RankingPageTemplate, s.Parent)!;
+        o.SetActive(true);
+        var page = o.GetComponent<RankingManager>()!;
+        bool initDone = false;
+        page.InitializeManager(null!, () => initDone = true);
+        s.Step();
+        Assert.True(initDone);
+        Assert.True(page.m_RankingPanel!.Owner.ActiveSelf);
+        Assert.False(page.m_RewardPanel!.ActiveSelf);
+        Assert.Equal("-", page.m_RankingPanel.m_my_rank!.Text);
+        Assert.Equal("＋45", page.m_RankingPanel.m_my_point!.Text);
+        Assert.All(page.m_OnlineObjects, x => Assert.False(x.ActiveSelf));
+    }
+
+    [Fact]
+    public void Offline_the_ladder_follows_the_offline_score()
+    {
+        using var s = new ProgressionStage();
+        ChapterList.UseTable(ChapterList.Parse(Tessellink.Tests.Puzzle.InGameFixture.Table));
+        RankGameStageSelectInfoList.Use(
+        [
+            new() { ScorePoint = 100, QuestClass = "Class_Basic" },
+            new() { ScorePoint = 100, QuestClass = "Class_Difficult" },
+        ]);
+        try
+        {
+            PlayerInfo.RankingScore = 500;
+            PlayerInfo.OfflineRankScore = 150;
+            Assert.True(RankingManager.LoadStage());
+            Assert.Equal(1, GameInfo.RankMapIndex);
+            Assert.Equal("Class_Difficult", GameInfo.RankingStageClass);
+            Assert.Equal(GameInfo.GamePlayType.Ranking, GameInfo.CurrentPlayGameType);
+            Assert.Equal(2, GameInfo.CurrentBaseData!.ParentChapter.Id);
+
+            RankGameStageSelectInfoList.Use([]);
+            Assert.False(RankingManager.LoadStage());
+        }
+        finally
+        {
+            RankGameStageSelectInfoList.Reset();
+            GameInfo.Reset();
+        }
+    }
+}
