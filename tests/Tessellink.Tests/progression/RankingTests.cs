@@ -1,3 +1,4 @@
+using Tessellink.Engine.UI;
 using Tessellink.Engine;
 
 namespace Tessellink.Tests.Progression;
@@ -181,6 +182,42 @@ public sealed class RankingPageOfflineTests
         {
             RankGameStageSelectInfoList.Reset();
             GameInfo.Reset();
+        }
+    }
+}
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingBoardReplyTests
+{
+    [Fact]
+    public void Brackets_and_the_season_end_are_read_from_the_board_info_and_the_players_reward_follows()
+    {
+        using var s = new ProgressionStage();
+        var o = new SceneObject("Board", s.Parent);
+        var board = o.AddComponent<ScriptPopupRanking>();
+        board.m_finishDayLabel = new SceneObject("End", o).AddComponent<Label>();
+        board.m_my_reward = new SceneObject("Reward", o).AddComponent<Label>();
+        board.m_my_rank = new SceneObject("Rank", o).AddComponent<Label>();
+        ScriptPopupRanking.UtcNow = () => new DateTime(2026, 12, 24, 18, 47, 0, DateTimeKind.Utc);
+        try
+        {
+            using var log = Log.Capture();
+            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("3|A위 이내|3|99:1,gem:50|A% 이내|10|gem:20|A위 이외|3|gold:100|2026-12-27-00", 0));
+            Assert.Equal(3, board.m_listReward.Count);
+            Assert.Equal(new ScriptPopupRanking.reward_obj(ScriptPopupRanking.REWARD_TYPE.RANK_UP, 3, 1, 50), board.m_listReward[0]);
+            Assert.Equal(0, board.m_listReward[2].item_row);
+            Assert.Contains(log.Entries, e => e.Text.Contains("[id:99]"));
+            Assert.Equal("2d 5h 13m ", board.m_finishDayLabel.Text);
+
+            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("21:90|200|0", 0));
+            Assert.Equal("21", board.m_my_rank.Text);
+            Assert.True(board.m_my_reward.Owner.ActiveSelf);
+            Assert.Equal("20", board.m_my_reward.Text);
+            Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, board.m_UI_SATATE);
+        }
+        finally
+        {
+            ScriptPopupRanking.UtcNow = () => DateTime.UtcNow;
         }
     }
 }
