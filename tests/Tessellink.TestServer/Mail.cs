@@ -6,7 +6,7 @@ public sealed class Mail
     public int Id { get; init; }
     public string Date { get; init; } = "2026-01-01-00-00";
     public bool IsNew { get; set; } = true;
-    public string SenderId { get; init; } = "admin";
+    public string SenderId { get; init; } = RankingReward.SystemSenderId;
     public string SenderNick { get; init; } = "운영자";
     /// <summary>"i" item, "m" message, "v" visit.</summary>
     public string Kind { get; init; } = "m";

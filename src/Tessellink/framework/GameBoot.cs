@@ -16,12 +16,14 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        ProgressionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
+        ProgressionSheet.Register(world);
         if (options.Stage is { } stage)
         {
             // Developer entry: straight into one stage's board in the in-game sub-scene.

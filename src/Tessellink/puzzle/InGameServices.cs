@@ -81,7 +81,11 @@ public static class InGameServices
             (Has(STM.TemplatePopupGotoMain) ? STM.I.PopupGotoMain(new AnswerRelay(callback), parent, title, text, nameof(AnswerRelay.CallBack), answer) : null)
             ?? InGamePopups.YesNo(parent, title, text, callback, answer);
         OpenShop = (parent, target) => Has(ScriptPopupShopLite.TemplatePath) ? ScriptPopupShopLite.Open(parent, target)?.Owner : null;
-        OpenRoulette = _ => Log.Info("In-game: the roulette popup is not available yet.");
+        OpenRoulette = parent =>
+        {
+            if (!Has(STM.TemplatePopupRoulette) || STM.I.PopupRoulette(parent) == null)
+                Log.Info("In-game: the roulette popup is not available.");
+        };
         PopupReward = (parent, title, gems, amount) =>
         {
             if (!Has(STM.TemplatePopupReward) || STM.I.PopupReward(null, parent, title, !gems, amount, null, null) == null)

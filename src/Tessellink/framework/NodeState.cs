@@ -1,0 +1,8 @@
+namespace Tessellink;
+
+public enum NodeState
+{
+    Untested = 0,
+    Open = 1,
+    Closed = 2,
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// Developer scenes that open one progression popup over a background, started with --scene and the
+/// popup's scene name (for example RouletteSheet), so a screenshot shows the popup as a player sees it.
+/// </summary>
+public static class ProgressionSheet
+{
+    public const string RouletteScene = "RouletteSheet";
+    public const string TutorialScene = "TutorialSheet";
+    public const string TalkScene = "TalkSheet";
+    public const string TalkTable = "talk_1";
+    public const string RankingScene = "RankingSheet";
+    public const int ParentDepth = 10;
+
+    /// <summary>The scene names and what each opens under the popup parent.</summary>
+    public static readonly IReadOnlyList<(string Scene, Action<SceneObject> Open)> Scenes =
+    [
+        (RouletteScene, parent => STM.I.PopupRoulette(parent)),
+        (TutorialScene, parent => Open(parent, ScriptPopupTutorial.TemplatePath, null)),
+        (TalkScene, parent => Open(parent, ScriptPopupTalking.TemplatePath,
+            o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),
+        (RankingScene, parent => Open(parent, ProgressionTemplates.RankingPageTemplate,
+            o => o.GetComponent<RankingManager>()!.InitializeManager(null!, null))),
+    ];
+
+    /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>
+    private static void Open(SceneObject parent, string template, Action<SceneObject>? init)
+    {
+        var o = parent.World.Templates.Instantiate(template, parent);
+        if (o == null) return;
+        init?.Invoke(o);
+        o.SetActive(true);
+        o.LocalPosition = new Vector3(0, 0, -1);
+        if (o.GetComponent<Panel>() is { } panel) panel.Depth = ParentDepth + STM.PopupDepthStep;
+    }
+
+    public static void Register(World world)
+    {
+        foreach (var (scene, open) in Scenes)
+            world.RegisterScene(scene, () => Build(open));
+    }
+
+    private static void Build(Action<SceneObject> open)
+    {
+        var rootObject = new SceneObject("UI Root");
+        var root = rootObject.AddComponent<UiRoot>();
+        if (EngineContext.Current is { } context) GameAtlases.Install(root, context.Assets);
+        var backdrop = new SceneObject("Backdrop", rootObject).AddComponent<Sprite>();
+        (backdrop.AtlasName, backdrop.SpriteName, backdrop.Depth) = (GameAtlases.BackgroundAtlas, "bg_1", -10);
+        backdrop.Size = new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight);
+        var parent = new SceneObject("PopupParent", rootObject);
+        parent.AddComponent<Panel>().Depth = ParentDepth;
+        open(parent);
+    }
+}

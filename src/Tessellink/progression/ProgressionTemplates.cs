@@ -1,0 +1,248 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>The packaged templates of the progression screens' popups, built on the shell's dialog frame.</summary>
+public static class ProgressionTemplates
+{
+    /// <summary>The portrait file of the talk scenes, and the file of the marker that invites a tap.</summary>
+    public const string TalkPortraitFile = "guide";
+    /// <summary>The ranking page of the selection sub-scene: the board panel and the weekly reward view.</summary>
+    public const string RankingPageTemplate = "Templates/Select/RankingPage";
+    public const string PressAnyFile = "talk_sample";
+    public const float WheelRadius = 230f;
+    public const float WheelY = 40f;
+    public const float SpinSeconds = 5f;
+    /// <summary>Angle of sector 0's middle on the unturned wheel; each later sector lies one sector clockwise.</summary>
+    public const float FirstSectorDegrees = 120f;
+    /// <summary>The wheel at rest shows sector 0 under the pointer, as a spin to sector 0 ends.</summary>
+    public const float RestDegrees = -30f;
+    private const int ArcSteps = 8;
+
+    private static readonly UiColor[] SectorColors =
+    [
+        UiColor.FromBytes(0xFF, 0xD1, 0x66), UiColor.FromBytes(0x4E, 0xA8, 0xDE),
+    ];
+    private static readonly UiColor RimColor = UiColor.FromBytes(0x7A, 0x4E, 0x2D);
+    private static readonly UiColor PointerColor = UiColor.FromBytes(0xE4, 0x57, 0x2E);
+
+    public static void Register(World world)
+    {
+        world.Templates.Register(STM.TemplatePopupRoulette, BuildRoulette);
+        world.Templates.Register(ScriptPopupTutorial.TemplatePath, BuildTutorial);
+        world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
+        world.Templates.Register(RankingPageTemplate, BuildRankingPage);
+    }
+
+    private static SceneObject BuildRoulette()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupRoulette>("PopupRoulette", 640, 860, out var popup);
+        d.Title.Text = "Roulette";
+
+        var rim = UiBuild.Object("Rim", d.Body, 0, WheelY).AddComponent<MeshWidget>();
+        rim.Depth = 2;
+        FillDisc(rim.Mesh, WheelRadius + 16, RimColor);
+
+        var wheel = UiBuild.Object("Wheel", d.Body, 0, WheelY);
+        var sectors = wheel.AddComponent<MeshWidget>();
+        sectors.Depth = 3;
+        FillSectors(sectors.Mesh, WheelRadius, 6);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = SectorMiddleDegrees(i) * MathF.PI / 180f;
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var slot = UiBuild.Object("Sector" + i, wheel, at.X * WheelRadius * 0.62f, at.Y * WheelRadius * 0.62f);
+            UiBuild.Sprite("Icon", slot, "icon_hint", 64, 64, 4, UiBuild.Art, 0, 24, SpriteType.Simple, UiBuild.ItemAtlas);
+            var label = UiBuild.Label("Reward", slot, "", 100, 50, 5, 40, UiColor.White, 0, -26);
+            label.Outline = true;
+            label.EffectColor = RimColor;
+            popup.m_RewardList.Add(label);
+        }
+        UiBuild.Sprite("Hub", wheel, "icon_star_m", 90, 90, 6, UiBuild.Art, type: SpriteType.Simple);
+
+        var pointer = UiBuild.Object("Pointer", d.Body, 0, WheelY + WheelRadius + 4).AddComponent<MeshWidget>();
+        pointer.Depth = 7;
+        FillPointer(pointer.Mesh, 30, 50, PointerColor);
+
+        popup.m_Spiner = wheel.AddComponent(new TweenRotation
+        {
+            From = new Vector3(0, 0, RestDegrees), To = new Vector3(0, 0, RestDegrees), Duration = SpinSeconds, Curve = TweenCurve.EaseOut, Enabled = false,
+        });
+        wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RestDegrees * MathF.PI / 180f);
+        popup.m_Spiner.OnFinished.Add(popup.RouletteSpinEnd);
+
+        popup.m_StartButton = UiBuild.Button("BtnStart", d.Body, "btn_green", 300, 100, 4, UiBuild.Art, 0, -325, "SPIN", 40);
+        popup.m_StartButton.OnClick.Add(popup.StartRoulette);
+        popup.m_CloseButton = d.Close;
+
+        // The wheel's own close refuses while it turns, so both ways out go through it.
+        Rebind(popup.Close, d.Close, d.ShadowButton);
+        return d.Root;
+    }
+
+    private static SceneObject BuildTutorial()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupTutorial>("PopupTutorial", 660, 900, out var popup);
+        d.Title.Text = "Help";
+        UiBuild.Sprite("Stage", d.Body, "popup_inner", 580, 560, 2, UiBuild.Art, 0, 40);
+        var ani = UiBuild.Object("Ani", d.Body, 0, 40);
+        popup.m_info_ani = ani.AddComponent(new AF_SPRITE_ANI { m_mesh_name = ScriptPopupTutorial.TutorialFile, m_isUiMode = true, m_depthUi = 3 });
+        popup.m_page_info = UiBuild.Label("Page", d.Body, "", 200, 50, 4, 32, UiBuild.TextColor, 0, -285);
+        var left = UiBuild.Button("BtnLeft", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, -240, -285, "<", 44);
+        var right = UiBuild.Button("BtnRight", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, 240, -285, ">", 44);
+        var ok = UiBuild.Button("BtnOk", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -385, "OK");
+        left.OnClick.Add(popup.Button_BACK);
+        right.OnClick.Add(popup.Button_OK);
+        ok.OnClick.Add(popup.Button_OK);
+        (popup.m_buttonL, popup.m_buttonR, popup.m_buttonOk) = (left.Owner, right.Owner, ok.Owner);
+        Rebind(popup.Close, d.Close, d.ShadowButton);
+        return d.Root;
+    }
+
+    private static SceneObject BuildTalking()
+    {
+        var root = new SceneObject("PopupTalking");
+        root.SetActive(false);
+        UiBuild.Panel(root, 0);
+        var popup = root.AddComponent<ScriptPopupTalking>();
+        var shadow = UiBuild.Sprite("Shadow", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiBuild.Shade, type: SpriteType.Simple);
+        shadow.Owner.AddComponent<TouchCollider>();
+        var tap = shadow.Owner.AddComponent<Button>();
+        tap.PressedColor = UiBuild.Shade;
+        tap.OnClick.Add(popup.KeyTalk);
+        popup.m_sprite_shadow = shadow;
+        popup.m_shadowFade = UiBuild.Fade(shadow.Owner, 0f, ShellTemplates.ShadowAlpha, ShellTemplates.FadeInSeconds);
+        var fadeOut = UiBuild.Fade(shadow.Owner, ShellTemplates.ShadowAlpha, 0f, ShellTemplates.CloseSeconds, start: false);
+        fadeOut.OnFinished.Add(popup.Closed);
+        popup.m_closeTweens.Add(fadeOut);
+
+        popup.m_PortraitParent = UiBuild.Object("Portraits", root, 0, -120);
+        var portrait = UiBuild.Object("Portrait", popup.m_PortraitParent);
+        popup.m_Portrait = portrait.AddComponent(new AF_SPRITE_ANI { m_mesh_name = TalkPortraitFile, m_isUiMode = true, m_isUnscaled = true, m_depthUi = ScriptPopupTalking.PortraitDepth });
+
+        popup.m_panel_text = UiBuild.Sprite("TextPanel", root, "popup_frame", 680, 300, 200, UiBuild.Art, 0, -440);
+        var text = UiBuild.Label("Text", popup.m_panel_text.Owner, "", 600, 200, 201, 32, UiBuild.TextColor, 0, 10);
+        text.Alignment = TextAlignment.Left;
+        text.Overflow = TextOverflow.ShrinkContent;
+        popup.m_label_text = text;
+        popup.m_Typer_text = text.Owner.AddComponent<ScriptPopupTalking_Typer>();
+        var marker = UiBuild.Object("PressAny", popup.m_panel_text.Owner, 280, -120);
+        marker.LocalScale = new Vector3(0.45f, 0.45f, 1);
+        popup.m_Typer_text.m_sprte_pressAny = marker.AddComponent(new AF_SPRITE_ANI
+        {
+            m_mesh_name = PressAnyFile, m_visual_id = (int)TW_TALK_SAMPLE.TALK_SAMPLE__ANI_BUTTON, m_isUiMode = true, m_isUnscaled = true, m_depthUi = 202,
+        });
+
+        popup.m_panel_name = UiBuild.Sprite("NamePlate", root, "popup_title", 260, 72, 203, UiBuild.Art, -190, -272);
+        popup.m_label_name = UiBuild.Label("Name", popup.m_panel_name.Owner, "", 230, 60, 204, 34, UiColor.White);
+
+        var skip = UiBuild.Button("BtnSkip", root, "btn_orange", 170, 76, 205, UiBuild.Art, 250, 560, "SKIP", 30);
+        skip.OnClick.Add(popup.Close);
+        popup.m_SkipButton = skip.Owner;
+        return root;
+    }
+
+    private static SceneObject BuildRankingPage()
+    {
+        var root = new SceneObject("RankingPage");
+        root.SetActive(false);
+        UiBuild.Panel(root, 0);
+        var page = root.AddComponent<RankingManager>();
+        UiBuild.Sprite("Frame", root, "popup_frame", 660, 980, 1, UiBuild.Art, 0, 0);
+        UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
+        UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
+
+        var board = UiBuild.Object("Board", root);
+        var panel = board.AddComponent<ScriptPopupRanking>();
+        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 50, 4, 28, UiBuild.TextColor, 0, 350);
+        UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
+        panel.m_my_rank = UiBuild.Label("MyRank", board, "", 90, 60, 4, 34, UiBuild.TextColor, -240, 260);
+        panel.m_my_nick = UiBuild.Label("MyNick", board, "", 220, 60, 4, 32, UiBuild.TextColor, -80, 260);
+        panel.m_my_point = UiBuild.Label("MyPoint", board, "", 140, 60, 4, 32, UiBuild.TextColor, 110, 260);
+        // The reward shows only once the player's place falls in a bracket.
+        panel.m_my_reward = UiBuild.Label("RewardCount", board, "", 80, 40, 5, 26, UiBuild.TextColor, 250, 238);
+        UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
+        panel.m_my_reward.Owner.SetActive(false);
+        UiBuild.Sprite("List", board, "popup_inner", 600, 560, 3, UiBuild.Art, 0, -100);
+        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 170);
+        page.m_RankingPanel = panel;
+
+        var reward = UiBuild.Object("Reward", root);
+        UiBuild.Sprite("Back", reward, "popup_inner", 600, 620, 3, UiBuild.Art, 0, 40);
+        page.m_RankingRewardText = UiBuild.Label("Result", reward, "", 540, 300, 4, 34, UiBuild.TextColor, 0, 160);
+        UiBuild.Sprite("Gem", reward, "icon_gem", 120, 120, 4, UiBuild.Art, -60, -90, SpriteType.Simple, UiBuild.ItemAtlas);
+        page.m_RankingRewardVal = UiBuild.Label("Amount", reward, "", 160, 70, 4, 48, UiBuild.TextColor, 70, -90);
+        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -230, "OK");
+        claim.OnClick.Add(page.GetRewardButtonClicked);
+        page.m_RewardPanel = reward;
+
+        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 100, 4, UiBuild.Art, -150, -430, "START", 38);
+        start.OnClick.Add(page.StartGameButtonClicked);
+        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 100, 4, UiBuild.Art, 170, -430, "TOP", 38);
+        boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
+        page.m_OnlineObjects.Add(boards.Owner);
+        return root;
+    }
+
+    private static void Rebind(Action action, params Button[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            b.OnClick.Clear();
+            b.OnClick.Add(action);
+        }
+    }
+
+    public static float SectorMiddleDegrees(int index) => FirstSectorDegrees - index * ScriptPopupRoulette.SectorDegrees;
+
+    private static void FillSectors(UiMesh mesh, float radius, int count)
+    {
+        mesh.Clear();
+        float span = 360f / count;
+        for (int i = 0; i < count; i++)
+        {
+            var color = SectorColors[i % SectorColors.Length];
+            float from = SectorMiddleDegrees(i) - span / 2;
+            int centre = mesh.Positions.Count;
+            AddVertex(mesh, Vector2.Zero, radius, UiColor.White);
+            for (int s = 0; s <= ArcSteps; s++)
+            {
+                float a = (from + span * s / ArcSteps) * MathF.PI / 180f;
+                AddVertex(mesh, new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, radius, color);
+            }
+            for (int s = 0; s < ArcSteps; s++) mesh.Indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+        }
+    }
+
+    private static void FillDisc(UiMesh mesh, float radius, UiColor color)
+    {
+        mesh.Clear();
+        AddVertex(mesh, Vector2.Zero, radius, color);
+        int steps = ArcSteps * 6;
+        for (int s = 0; s <= steps; s++)
+        {
+            float a = MathF.Tau * s / steps;
+            AddVertex(mesh, new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, radius, color);
+        }
+        for (int s = 0; s < steps; s++) mesh.Indices.AddRange([0, 1 + s, 2 + s]);
+    }
+
+    /// <summary>A triangle whose tip points down at the wheel.</summary>
+    private static void FillPointer(UiMesh mesh, float halfWidth, float height, UiColor color)
+    {
+        mesh.Clear();
+        AddVertex(mesh, new Vector2(0, -height / 2), height, color);
+        AddVertex(mesh, new Vector2(-halfWidth, height / 2), height, color);
+        AddVertex(mesh, new Vector2(halfWidth, height / 2), height, color);
+        mesh.Indices.AddRange([0, 1, 2]);
+    }
+
+    private static void AddVertex(UiMesh mesh, Vector2 at, float radius, UiColor color)
+    {
+        mesh.Positions.Add(at);
+        mesh.Uvs.Add(new Vector2(0.5f + at.X / (2 * radius), 0.5f + at.Y / (2 * radius)));
+        mesh.Colors.Add(color);
+    }
+}

@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Globalization;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// The ranking page of the selection sub-scene: the two boards, the start of a ladder stage, the upload
+/// of the score earned offline, and the weekly reward mail with its claim.
+/// <para>The reward is paid once: a step is repeated only after a definite error reply (the server did
+/// not apply it), never after a lost reply; the mail id is remembered before the gems are asked for, and
+/// a remembered mail is only deleted, never paid again.</para>
+/// </summary>
+public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, EventReceiver
+{
+    public enum RankingType
+    {
+        Week = 0,
+        Sum = 1,
+    }
+
+    public const string BoardWeek = "score_week";
+    public const string BoardSum = "ranking_sumScore";
+    public const string LastRankingText = "지난 랭킹 게임";
+    public const string WeeklyTabText = "Weekly";
+    public const string BestTabText = "Best";
+    /// <summary>A claim step is tried at most this often in a row.</summary>
+    public const int ClaimAttempts = 11;
+
+    public ScriptPopupRanking? m_RankingPanel;
+    public SceneObject? m_RewardPanel;
+    public Label? m_RankingRewardText;
+    public Label? m_RankingRewardVal;
+    public readonly List<SceneObject> m_OnlineObjects = new();
+    public readonly List<SceneObject> m_OfflineObjects = new();
+    public SceneObject? m_PopupParent;
+    public SceneObject? tempLoadingObj;
+    public string m_rewardMailId = "";
+    public int m_rewardValue = -1;
+    public RankingType m_currentShowType = RankingType.Week;
+    public MainSceneManager? m_mainSceneManager;
+
+    /// <summary>How the claim ended the last time, for the page and its tests.</summary>
+    public bool LastClaimCompleted { get; private set; }
+
+    /// <summary>The ranking path needs the player online and logged in, not just a connection.</summary>
+    private static bool Online => Net_ST.I.IsOnlineAndLoggedIn;
+
+    /// <summary>Sets up the play of the ladder stage the weekly score stands on; false (logged) without a ladder or a stage.</summary>
+    public static bool LoadStage()
+    {
+        var rungs = RankGameStageSelectInfoList.InfoList;
+        int score = Online ? PlayerInfo.RankingScore : PlayerInfo.OfflineRankScore;
+        int i = RankGameStageSelectInfoList.RungOf(rungs, score);
+        if (i < 0)
+        {
+            Log.Error("The ranking ladder has no rungs; no ranking stage can start.");
+            return false;
+        }
+        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.Ranking;
+        GameInfo.RankingStageClass = rungs[i].QuestClass;
+        GameInfo.RankMapIndex = i;
+        if (!ChapterList.GetRandomMapDataByClassType(ChapterList.StringToChapterClass(rungs[i].QuestClass), out var data, out int stage))
+            return false;
+        GameInfo.CurrentBaseData = data;
+        GameInfo.CurrentStageNum = stage;
+        return true;
+    }
+
+    public override void InitializeManager(MainSceneManager mainScene, Action? initCallback)
+    {
+        m_mainSceneManager = mainScene;
+        if (Online && STD.I.m_myNick.Length > 0) StartRoutine(CheckReward(initCallback));
+        else if (Online)
+        {
+            initCallback?.Invoke();
+            mainScene.GotoMainPage();
+        }
+        else
+        {
+            SetRankingPanel(true);
+            tempLoadingObj?.SetActive(false);
+            initCallback?.Invoke();
+        }
+    }
+
+    public void OnTabClicked(int idx)
+    {
+        m_currentShowType = (RankingType)idx;
+        SetRankingPanel(true);
+    }
+
+    public void SetRankingPanel(bool showRanking)
+    {
+        m_RankingPanel?.Owner.SetActive(showRanking);
+        m_RewardPanel?.SetActive(!showRanking);
+        bool connected = Net_ST.I.IsConnect();
+        foreach (var o in m_OnlineObjects) o.SetActive(connected);
+        foreach (var o in m_OfflineObjects) o.SetActive(!connected);
+        if (showRanking) ShowRankingPanel(m_currentShowType);
+    }
+
+    public void ShowRankingPanel(RankingType type)
+    {
+        if (m_RankingPanel == null) return;
+        if (!Online)
+        {
+            m_RankingPanel.InitOffline();
+            m_RankingPanel.SetMode(false);
+        }
+        else if (type == RankingType.Sum)
+        {
+            m_RankingPanel.Init(BoardSum);
+            m_RankingPanel.SetMode(false);
+        }
+        else
+        {
+            m_RankingPanel.Init(BoardWeek);
+            m_RankingPanel.SetMode(true);
+        }
+    }
+
+    /// <summary>A request sent and its reply awaited; the reply (an error one after a lost reply).</summary>
+    private IEnumerator Ask(Action send, Net_ST.QueueObj result)
+    {
+        send();
+        yield return Net_ST.Receive_Routine(this, result);
+    }
+
+    private static bool Failed(Net_ST.QueueObj r) => r.IsError != Net_ST.QueueObj.ERR_TYPE.NONE;
+
+    /// <summary>No reply came in time: the server may or may not have applied the request.</summary>
+    private static bool Lost(Net_ST.QueueObj r) => r.m_netType == (int)MSG_TYPE.SOCKET_TIMEOUT;
+
+    private static void LogError(string what, Net_ST.QueueObj r) =>
+        Log.Error(what + MsgTypeNames.NameOf(r.m_netType) + "[" + r.m_msg_send + "]");
+
+    private IEnumerator CheckReward(Action? initCallback)
+    {
+        tempLoadingObj?.SetActive(true);
+        var r = new Net_ST.QueueObj();
+        yield return Ask(() => Net_ST.I.Call_MailList(this, 0, RankingReward.MailLookCount), r);
+        bool found = false;
+        if (Failed(r)) LogError("네트워크 에러 mList : ", r);
+        else if (r.m_msg_receive is { } reply)
+        {
+            try
+            {
+                found = TakeRewardMail(RankingReward.ReadMailList(reply));
+            }
+            catch (Exception e)
+            {
+                Log.Error("The rank-reward mail cannot be read: " + e.Message);
+                found = false;
+            }
+        }
+        if (!found)
+        {
+            m_rewardValue = -1;
+            StartRoutine(LoadRankingScore());
+        }
+        tempLoadingObj?.SetActive(false);
+        initCallback?.Invoke();
+    }
+
+    /// <summary>Finds the first reward mail; a mail already paid is only cleared away. True when the reward view shows.</summary>
+    private bool TakeRewardMail(List<RankingReward.MailRow> mails)
+    {
+        var claimed = RankingReward.ClaimedIds();
+        foreach (var mail in mails)
+        {
+            if (!RankingReward.IsRewardMail(mail)) continue;
+            if (claimed.Contains(mail.Id))
+            {
+                // Paid before, but its removal did not go through.
+                Net_ST.I.Call_MailDel(new ScriptNet(), mail.Id);
+                continue;
+            }
+            if (RankingReward.ReadAttachment(mail.Attachment) is not { } item)
+            {
+                Log.Error("The rank-reward mail " + mail.Id + " has no readable reward: " + mail.Attachment);
+                return false;
+            }
+            Log.Info("ser : " + item.Key + "|" + item.Value.ToString(CultureInfo.InvariantCulture));
+            m_rewardMailId = mail.Id;
+            m_rewardValue = RankingReward.GemsOf(mail.Attachment);
+            if (m_RankingRewardText != null)
+                m_RankingRewardText.Text = STM.I.Trans(LastRankingText) + "\n\nScore : " + PlayerInfo.RankingScore.ToString(CultureInfo.InvariantCulture)
+                    + "\nRank : " + RankingReward.TierLabel(item.Value);
+            if (m_RankingRewardVal != null) m_RankingRewardVal.Text = m_rewardValue.ToString(CultureInfo.InvariantCulture);
+            SetRankingPanel(false);
+            return true;
+        }
+        return false;
+    }
+
+    public void GetRewardButtonClicked()
+    {
+        tempLoadingObj?.SetActive(true);
+        StartRoutine(Claim());
+    }
+
+    private IEnumerator Claim()
+    {
+        LastClaimCompleted = false;
+        if (m_rewardMailId.Length == 0)
+        {
+            StartRoutine(LoadRankingScore());
+            tempLoadingObj?.SetActive(false);
+            yield break;
+        }
+        string mailId = m_rewardMailId;
+        var r = new Net_ST.QueueObj();
+        bool ok = true;
+        if (m_rewardValue > 0)
+        {
+            // Remembered first: whatever happens to the reply, this mail is never paid a second time.
+            RankingReward.RememberClaimed(mailId);
+            int gems = m_rewardValue;
+            yield return Repeat(() => Net_ST.I.Call_PrivateValAdd(this, "gem", gems), "네트워크 에러 pvAdd : ", r, x => ok = x);
+            if (!ok && !Lost(r))
+            {
+                // Every try was refused: the gems were not paid, so the mail may be claimed again.
+                ForgetClaim(mailId);
+            }
+            if (!ok) { EndClaim(); yield break; }
+            Net_ST.I.INVEN_GEM += gems;
+            m_rewardValue = -1;
+        }
+        else RankingReward.RememberClaimed(mailId);
+
+        yield return Repeat(() => Net_ST.I.Call_MailDel(this, mailId), "네트워크 에러 mGet : ", r, x => ok = x);
+        if (!ok) { EndClaim(); yield break; }
+        m_rewardMailId = "";
+        yield return Repeat(() => Net_ST.I.Call_PrivateValGet(this, BoardWeek), "네트워크 에러 mGet : ", r, x => ok = x);
+        if (!ok) { EndClaim(); yield break; }
+        PlayerInfo.RankingScore = JsonFields.ParseInt(r.m_msg_receive?.NextToken());
+
+        ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.GetRankReward, 1);
+        StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string> { ["achiev_info"] = ScriptPopupAchievement.ToJsonString() }, null, false));
+        LastClaimCompleted = true;
+        EndClaim();
+    }
+
+    private void EndClaim()
+    {
+        StartRoutine(LoadRankingScore());
+        tempLoadingObj?.SetActive(false);
+    }
+
+    private static void ForgetClaim(string mailId)
+    {
+        var ids = RankingReward.ClaimedIds();
+        if (!ids.Remove(mailId)) return;
+        Net_ST.SAVETEXT(RankingRewardClaimedKey, string.Join(",", ids));
+    }
+
+    private const string RankingRewardClaimedKey = "RANK_REWARD_CLAIMED";
+
+    /// <summary>Sends until a reply is no error, repeating only after a definite error reply, at most <see cref="ClaimAttempts"/> times.</summary>
+    private IEnumerator Repeat(Action send, string what, Net_ST.QueueObj r, Action<bool> done)
+    {
+        for (int attempt = 0; attempt < ClaimAttempts; attempt++)
+        {
+            yield return Ask(send, r);
+            if (!Failed(r))
+            {
+                done(true);
+                yield break;
+            }
+            LogError(what, r);
+            if (Lost(r)) break;
+        }
+        done(false);
+    }
+
+    public void GotoRankingPopup() => StartRoutine(LoadRankingScore());
+
+    public IEnumerator LoadRankingScore()
+    {
+        tempLoadingObj?.SetActive(true);
+        var r = new Net_ST.QueueObj();
+        int offline = PlayerInfo.OfflineRankScore;
+        if (offline > 0 && Online)
+        {
+            // Only the last reply is read, so the earlier requests go out under another sender.
+            var other = new ScriptNet();
+            string points = offline.ToString(CultureInfo.InvariantCulture);
+            Net_ST.I.Call_PrivateValSet(other, "cs_msg", "sAD_Of : " + points);
+            Net_ST.I.Call_PrivateValAdd(other, BoardWeek, offline);
+            yield return Ask(() => Net_ST.I.Call_PrivateValAdd(this, BoardSum, offline), r);
+            if (Failed(r)) LogError("네트워크 에러 sAD : ", r);
+            else PlayerInfo.OfflineRankScore = Math.Max(0, PlayerInfo.OfflineRankScore - offline);
+        }
+        if (Online)
+        {
+            yield return Ask(() => Net_ST.I.Call_PrivateValGet(this, BoardWeek), r);
+            if (Failed(r)) LogError("네트워크 에러 sG : ", r);
+            else if (r.m_msg_receive?.NextToken() is { Length: > 0 } week) PlayerInfo.RankingScore = JsonFields.ParseInt(week);
+        }
+        SetRankingPanel(true);
+        tempLoadingObj?.SetActive(false);
+    }
+
+    public void StartGameButtonClicked() => StartRoutine(StartGame());
+
+    private IEnumerator StartGame()
+    {
+        if (LoadStage() && m_PopupParent != null && SceneController.GetInstance() is { } controller)
+            controller.SwitchSceneWithEyeCatch(m_PopupParent, SceneController.SceneList.InGame);
+        yield break;
+    }
+
+    public void OpenLeaderBoardButtonClicked()
+    {
+        if (G.IsInitialized) G.Platform.Game.ShowLeaderboardUi(GlobalDefine.LeaderBoard_Google);
+    }
+
+    public override void GoBackButtonClicked() => m_mainSceneManager?.GotoMainPage();
+
+    public override void OpenStarShop() => m_mainSceneManager?.OpenShopPopup();
+
+    public override bool OnBackKey()
+    {
+        GoBackButtonClicked();
+        return true;
+    }
+
+    public void Event(int msgType, MSG_paser? msg) => Log.Info("CallBack: " + MsgTypeNames.NameOf(msgType));
+}

@@ -1,0 +1,145 @@
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+using Tessellink.Tests.Net;
+
+namespace Tessellink.Tests.Progression;
+
+/// <summary>The weekly reward mail over a scripted wire: found behind other mails, paid once, never after a lost reply.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingClaimTests : IDisposable
+{
+    private readonly NetHarness h = new();
+    private readonly FakeConnection wire;
+    private readonly RankingManager page;
+
+    public RankingClaimTests()
+    {
+        PlayerInfo.Reset(new NetProgressStore());
+        ScriptPopupAchievement.Reset();
+        h.Net.m_Q_LoginMsg = "login||U1|1|en|pc_web";
+        wire = h.Connected();
+        h.Step();
+        h.Hear(h.Reply("login", "U1||||kim||0|0|5:0:5:0:0:0|||False"));
+        h.Step();
+        STD.I.m_myNick = "kim";
+        var o = new SceneObject("Ranking");
+        page = o.AddComponent<RankingManager>();
+        page.m_RankingRewardVal = new SceneObject("Val", o).AddComponent<Label>();
+        page.m_RewardPanel = new SceneObject("Reward", o);
+    }
+
+    public void Dispose()
+    {
+        PlayerInfo.Reset(new MemoryProgressStore());
+        ScriptPopupAchievement.Reset();
+        h.Dispose();
+    }
+
+    private const string Mails =
+        "3|5|d|True|U9|bob|i:WEEKLY_RANK_PRIZE|gem:999|7|d|True|admin|운영자|m:hello|gold:5|6|d|True|admin|운영자|i:WEEKLY_RANK_PRIZE|gold:5,gem:100,";
+
+    /// <summary>Waits for the next request of the command and answers it.</summary>
+    private readonly Dictionary<string, int> answered = new();
+
+    private void Answer(string command, string reply)
+    {
+        int before = answered.GetValueOrDefault(command);
+        Assert.True(h.StepUntil(() => CountSent(command) > before, 60), "no " + command + " request");
+        answered[command] = before + 1;
+        h.Hear(reply);
+        // The waiting routine looks for its reply every 0.1 s.
+        h.Step(10);
+    }
+
+    private int CountSent(string command) => wire.Sent.Count(s => s.StartsWith(command + "|", StringComparison.Ordinal));
+
+    private void FindReward()
+    {
+        page.InitializeManager(null!, null);
+        Answer("m_l", h.Reply("m_l", Mails));
+        Assert.Equal("6", page.m_rewardMailId);
+        Assert.Equal(100, page.m_rewardValue);
+        Assert.Equal("100", page.m_RankingRewardVal!.Text);
+        Assert.True(page.m_RewardPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_gem_add_is_repeated_and_the_reward_is_paid_once()
+    {
+        h.Net.INVEN_GEM = 10;
+        FindReward();
+        page.GetRewardButtonClicked();
+        Answer("ad", "MSG|15");
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("m_d", h.Reply("m_d", "ok"));
+        Answer("ge", h.Reply("ge", "350"));
+        Assert.True(h.StepUntil(() => page.LastClaimCompleted, 30));
+        Assert.Equal(110, h.Net.INVEN_GEM);
+        Assert.Equal(350, PlayerInfo.RankingScore);
+        Assert.Equal(2, CountSent("ad"));
+        Assert.Contains("6", RankingReward.ClaimedIds());
+
+        // The achievements go up, then the board's score is read again.
+        Answer("se", h.Reply("se", "ok"));
+        Answer("ge", h.Reply("ge", "350"));
+
+        // The box still lists the mail (its removal was lost): it is removed again, never paid again.
+        page.InitializeManager(null!, null);
+        Answer("m_l", h.Reply("m_l", Mails));
+        Assert.Equal(-1, page.m_rewardValue);
+        Assert.Contains(wire.Sent, s => s.StartsWith("m_d|", StringComparison.Ordinal));
+        Assert.Equal(110, h.Net.INVEN_GEM);
+    }
+
+    [Fact]
+    public void A_lost_reply_to_the_gem_add_is_not_repeated_and_the_mail_is_never_paid_again()
+    {
+        h.Net.INVEN_GEM = 10;
+        FindReward();
+        page.GetRewardButtonClicked();
+        Assert.True(h.StepUntil(() => CountSent("ad") == 1, 30));
+        h.Step(400);
+        Assert.Equal(1, CountSent("ad"));
+        Assert.Equal(10, h.Net.INVEN_GEM);
+        Assert.False(page.LastClaimCompleted);
+        Assert.Contains("6", RankingReward.ClaimedIds());
+    }
+
+    [Fact]
+    public void A_gold_reward_pays_no_gems_and_asks_for_none()
+    {
+        h.Net.INVEN_GEM = 10;
+        page.InitializeManager(null!, null);
+        Answer("m_l", h.Reply("m_l", "1|8|d|True|admin|운영자|i:WEEKLY_RANK_PRIZE|gold:500"));
+        Assert.Equal("8", page.m_rewardMailId);
+        Assert.Equal(0, page.m_rewardValue);
+        page.GetRewardButtonClicked();
+        Answer("m_d", h.Reply("m_d", "ok"));
+        Answer("ge", h.Reply("ge", "40"));
+        Assert.True(h.StepUntil(() => page.LastClaimCompleted, 30));
+        Assert.Equal(0, CountSent("ad"));
+        Assert.Equal(10, h.Net.INVEN_GEM);
+    }
+
+    [Fact]
+    public void The_offline_score_is_cleared_only_after_the_server_confirms_the_add()
+    {
+        PlayerInfo.OfflineRankScore = 40;
+        h.Run(page.LoadRankingScore());
+        Answer("se", h.Reply("se", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("ge", h.Reply("ge", "160"));
+        Assert.Equal(0, PlayerInfo.OfflineRankScore);
+        Assert.Equal(160, PlayerInfo.RankingScore);
+        Assert.Contains(wire.Sent, l => l.StartsWith("se|", StringComparison.Ordinal) && l.Contains("sAD_Of : 40"));
+
+        PlayerInfo.OfflineRankScore = 30;
+        h.Run(page.LoadRankingScore());
+        Answer("se", h.Reply("se", "ok"));
+        Answer("ad", h.Reply("ad", "ok"));
+        Assert.True(h.StepUntil(() => CountSent("ad") == 4, 30));
+        h.Step(400); // the reply to the total's add is lost
+        Assert.Equal(30, PlayerInfo.OfflineRankScore);
+    }
+}

@@ -1,0 +1,223 @@
+using Tessellink.Engine.UI;
+using Tessellink.Engine;
+
+namespace Tessellink.Tests.Progression;
+
+public sealed class RankingLadderTests
+{
+    private static List<RankGameStageSelectInfoList.RankGameStageSelectInfo> Rungs(params int[] spans) =>
+        [.. spans.Select(s => new RankGameStageSelectInfoList.RankGameStageSelectInfo { ScorePoint = s, QuestClass = "Class_Basic" })];
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(99, 0)]
+    [InlineData(100, 1)]
+    [InlineData(299, 1)]
+    [InlineData(300, 2)]
+    [InlineData(599, 2)]
+    [InlineData(600, 0)]
+    [InlineData(700, 1)]
+    [InlineData(600 * 1_000_000 + 150, 1)]
+    [InlineData(-5, 0)]
+    public void The_score_walks_down_the_rungs_and_round_again(int score, int rung) =>
+        Assert.Equal(rung, RankGameStageSelectInfoList.RungOf(Rungs(100, 200, 300), score));
+
+    [Fact]
+    public void An_empty_ladder_has_no_rung() => Assert.Equal(-1, RankGameStageSelectInfoList.RungOf(Rungs(), 50));
+
+    [Theory]
+    [InlineData("""[{"ScorePoint":0,"QuestClass":"Class_Basic","MaxTime":60,"TimeCount":[1],"TimeReward":[1]}]""")]
+    [InlineData("""[{"ScorePoint":-10,"QuestClass":"Class_Basic"}]""")]
+    [InlineData("""{"ScorePoint":10}""")]
+    public void A_rung_without_a_positive_span_or_a_non_array_is_a_broken_ladder(string json) =>
+        Assert.Throws<InvalidDataException>(() => RankGameStageSelectInfoList.Parse(json));
+
+    [Fact]
+    public void The_packaged_ladder_names_known_classes_with_matching_thresholds_and_scores()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "GameData", "RankGame.json"));
+        var rungs = RankGameStageSelectInfoList.Parse(text);
+        Assert.NotEmpty(rungs);
+        Assert.All(rungs, r =>
+        {
+            Assert.NotEqual(ChapterClassType.None, ChapterList.StringToChapterClass(r.QuestClass));
+            Assert.Equal(r.TimeCount.Count, r.TimeReward.Count);
+            Assert.Equal(r.TimeCount.Order(), r.TimeCount);
+            Assert.True(r.MaxTime >= r.TimeCount[^1]);
+        });
+    }
+}
+
+public sealed class RankingRewardTests
+{
+    [Theory]
+    [InlineData("gem:100,", "gem", 100)]
+    [InlineData(",gold:5,gem:25", "gem", 25)]
+    [InlineData("  gem:60 ", "gem", 60)]
+    [InlineData("gem:20,gold:500", "gold", 500)]
+    public void The_last_item_of_the_attachment_is_the_reward(string attachment, string key, int value) =>
+        Assert.Equal((key, value), RankingReward.ReadAttachment(attachment));
+
+    [Theory]
+    [InlineData("gem")]
+    [InlineData("")]
+    [InlineData(",,")]
+    [InlineData("gem:many")]
+    public void An_attachment_without_an_amount_has_no_reward(string attachment) =>
+        Assert.Null(RankingReward.ReadAttachment(attachment));
+
+    [Theory]
+    [InlineData("gem:100", 100)]
+    [InlineData("gold:500", 0)]
+    [InlineData("heart:3", 0)]
+    [InlineData("gem:-5", 0)]
+    public void Only_a_gem_item_pays_gems(string attachment, int gems) => Assert.Equal(gems, RankingReward.GemsOf(attachment));
+
+    [Theory]
+    [InlineData(5, "In 70~100%")]
+    [InlineData(25, "In 11nd~10%")]
+    [InlineData(30, "No.10")]
+    [InlineData(100, "No.5")]
+    [InlineData(500, "No.1")]
+    [InlineData(60, "")]
+    [InlineData(0, "")]
+    public void The_tier_label_follows_the_amount(int amount, string label) => Assert.Equal(label, RankingReward.TierLabel(amount));
+
+    [Theory]
+    [InlineData(RankingReward.RankRewardMarker, RankingReward.SystemSenderId, true, true)]
+    [InlineData(RankingReward.RankRewardMarker, "U77", true, false)]
+    [InlineData(RankingReward.RankRewardMarker, RankingReward.SystemSenderId, false, false)]
+    [InlineData("m:WEEKLY_RANK_PRIZE", RankingReward.SystemSenderId, true, false)]
+    public void The_reward_mail_is_the_systems_still_new_mail_with_the_marker(string title, string sender, bool isNew, bool reward) =>
+        Assert.Equal(reward, RankingReward.IsRewardMail(new RankingReward.MailRow("1", "d", isNew, sender, "n", title, "gem:5")));
+
+    [Fact]
+    public void The_marker_is_nineteen_characters() => Assert.Equal(19, RankingReward.RankRewardMarker.Length);
+}
+
+public sealed class RankingBoardTests
+{
+    private static ScriptPopupRanking.reward_obj B(ScriptPopupRanking.REWARD_TYPE t, int a, int count) => new(t, a, 1, count);
+
+    [Theory]
+    [InlineData(1, 50)]
+    [InlineData(15, 20)]
+    [InlineData(21, 20)]
+    [InlineData(30, 100)]
+    public void The_first_bracket_the_player_is_in_gives_the_reward(int place, int count)
+    {
+        var brackets = new[]
+        {
+            B(ScriptPopupRanking.REWARD_TYPE.RANK_UP, 3, 50),
+            B(ScriptPopupRanking.REWARD_TYPE.PER_UP, 10, 20),
+            B(ScriptPopupRanking.REWARD_TYPE.RANK_DOWN, 3, 100),
+        };
+        Assert.Equal(count, ScriptPopupRanking.RewardOf(brackets, 200, place, 0)!.Value.item_count);
+    }
+
+    [Fact]
+    public void With_no_players_every_place_counts_as_zero_percent()
+    {
+        var b = B(ScriptPopupRanking.REWARD_TYPE.PER_UP, 0, 1);
+        Assert.True(ScriptPopupRanking.InBracket(b, 0, 57, 0));
+        Assert.True(ScriptPopupRanking.InBracket(B(ScriptPopupRanking.REWARD_TYPE.POINT_UP, 300, 1), 10, 9, 300));
+        Assert.False(ScriptPopupRanking.InBracket(B(ScriptPopupRanking.REWARD_TYPE.POINT_UP, 300, 1), 10, 1, 299));
+    }
+
+    [Theory]
+    [InlineData(2, 5, 13, "2d 5h 13m ")]
+    [InlineData(0, 0, 40, "40m ")]
+    [InlineData(3, 0, 0, "3d 0m ")]
+    [InlineData(12, 23, 59, "12d 23h 59m ")]
+    public void The_season_end_shows_days_hours_and_minutes(int days, int hours, int minutes, string text) =>
+        Assert.Equal(text, ScriptPopupRanking.TimeLeftText(new TimeSpan(days, hours, minutes, 30)));
+}
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingPageOfflineTests
+{
+    [Fact]
+    public void Offline_the_page_shows_the_offline_board_with_the_offline_score_and_hides_the_online_buttons()
+    {
+        using var s = new ProgressionStage();
+        PlayerInfo.OfflineRankScore = 45;
+        var o = s.World.Templates.Instantiate(ProgressionTemplates.RankingPageTemplate, s.Parent)!;
+        o.SetActive(true);
+        var page = o.GetComponent<RankingManager>()!;
+        bool initDone = false;
+        page.InitializeManager(null!, () => initDone = true);
+        s.Step();
+        Assert.True(initDone);
+        Assert.True(page.m_RankingPanel!.Owner.ActiveSelf);
+        Assert.False(page.m_RewardPanel!.ActiveSelf);
+        Assert.Equal("-", page.m_RankingPanel.m_my_rank!.Text);
+        Assert.Equal("＋45", page.m_RankingPanel.m_my_point!.Text);
+        Assert.All(page.m_OnlineObjects, x => Assert.False(x.ActiveSelf));
+    }
+
+    [Fact]
+    public void Offline_the_ladder_follows_the_offline_score()
+    {
+        using var s = new ProgressionStage();
+        ChapterList.UseTable(ChapterList.Parse(Tessellink.Tests.Puzzle.InGameFixture.Table));
+        RankGameStageSelectInfoList.Use(
+        [
+            new() { ScorePoint = 100, QuestClass = "Class_Basic" },
+            new() { ScorePoint = 100, QuestClass = "Class_Difficult" },
+        ]);
+        try
+        {
+            PlayerInfo.RankingScore = 500;
+            PlayerInfo.OfflineRankScore = 150;
+            Assert.True(RankingManager.LoadStage());
+            Assert.Equal(1, GameInfo.RankMapIndex);
+            Assert.Equal("Class_Difficult", GameInfo.RankingStageClass);
+            Assert.Equal(GameInfo.GamePlayType.Ranking, GameInfo.CurrentPlayGameType);
+            Assert.Equal(2, GameInfo.CurrentBaseData!.ParentChapter.Id);
+
+            RankGameStageSelectInfoList.Use([]);
+            Assert.False(RankingManager.LoadStage());
+        }
+        finally
+        {
+            RankGameStageSelectInfoList.Reset();
+            GameInfo.Reset();
+        }
+    }
+}
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingBoardReplyTests
+{
+    [Fact]
+    public void Brackets_and_the_season_end_are_read_from_the_board_info_and_the_players_reward_follows()
+    {
+        using var s = new ProgressionStage();
+        var o = new SceneObject("Board", s.Parent);
+        var board = o.AddComponent<ScriptPopupRanking>();
+        board.m_finishDayLabel = new SceneObject("End", o).AddComponent<Label>();
+        board.m_my_reward = new SceneObject("Reward", o).AddComponent<Label>();
+        board.m_my_rank = new SceneObject("Rank", o).AddComponent<Label>();
+        ScriptPopupRanking.UtcNow = () => new DateTime(2026, 12, 24, 18, 47, 0, DateTimeKind.Utc);
+        try
+        {
+            using var log = Log.Capture();
+            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("3|A위 이내|3|99:1,gem:50|A% 이내|10|gem:20|A위 이외|3|gold:100|2026-12-27-00", 0));
+            Assert.Equal(3, board.m_listReward.Count);
+            Assert.Equal(new ScriptPopupRanking.reward_obj(ScriptPopupRanking.REWARD_TYPE.RANK_UP, 3, 1, 50), board.m_listReward[0]);
+            Assert.Equal(0, board.m_listReward[2].item_row);
+            Assert.Contains(log.Entries, e => e.Text.Contains("[id:99]"));
+            Assert.Equal("2d 5h 13m ", board.m_finishDayLabel.Text);
+
+            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("21:90|200|0", 0));
+            Assert.Equal("21", board.m_my_rank.Text);
+            Assert.True(board.m_my_reward.Owner.ActiveSelf);
+            Assert.Equal("20", board.m_my_reward.Text);
+            Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, board.m_UI_SATATE);
+        }
+        finally
+        {
+            ScriptPopupRanking.UtcNow = () => DateTime.UtcNow;
+        }
+    }
+}
