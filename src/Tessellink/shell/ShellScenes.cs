@@ -50,8 +50,7 @@ public static class ShellScenes
         UiBuild.Panel(root, 0);
 
         var main = SubSceneRoot(root, "MainMenu", out var mainPopups);
-        var menu = main.AddComponent<EmptySubScene>();
-        menu.m_PopupParent = mainPopups;
+        var menu = LobbyScreen.Build(main, mainPopups);
 
         var selection = SubSceneRoot(root, "Selection", out var selectPopups);
         var background = Background(selection);
