@@ -136,5 +136,27 @@ public static class DailyQuestInfoList
     private static DateTime? ReadTime(string? text) =>
         text != null && DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 
+    /// <summary>
+    /// A daily quest's stage cleared at <paramref name="now"/>: the quest rests from now, the hints it pays
+    /// are in the store, and both are saved; the returned save runs on the caller's host.
+    /// </summary>
+    public static System.Collections.IEnumerator? RecordClear(int questId, int rewardHints, DateTime now)
+    {
+        if (GetInfo(questId) is not { } q)
+        {
+            Log.Error("DailyQuestInfoList: no daily quest " + questId + " to record a clear for.");
+            return null;
+        }
+        q.ClearCount += 1;
+        q.LastPlayTime = now;
+        Net_ST.I.INVEN_HINT += rewardHints;
+        ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.DailyQuestClear, 1);
+        return Net_ST.I.OFF_Save(new Dictionary<string, string>
+        {
+            ["hint"] = Net_ST.I.INVEN_HINT.ToString(CultureInfo.InvariantCulture),
+            ["dailyQuest_info"] = ToJsonString(),
+        }, null, false);
+    }
+
     internal static void Reset() => _dailyQuestInfoDic = null;
 }

@@ -61,8 +61,8 @@ public static class ShellScenes
         manager.m_SelectPanel = Page(selection, "SelectPanel");
         manager.m_DailyQuestPanel = Page(selection, "DailyQuestPanel");
         manager.m_RankingPanel = Page(selection, "RankingPanel");
-        manager.m_SelectSceneManager = manager.m_SelectPanel.AddComponent<EmptySelectionPage>();
-        manager.m_DailyQuestManager = manager.m_DailyQuestPanel.AddComponent<EmptySelectionPage>();
+        manager.m_SelectSceneManager = SelectionScreen.BuildSelectPage(manager.m_SelectPanel, selectPopups, background);
+        manager.m_DailyQuestManager = SelectionScreen.BuildDailyQuestPage(manager.m_DailyQuestPanel, selectPopups);
         manager.m_RankingManager = manager.m_RankingPanel.AddComponent<EmptySelectionPage>();
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
         UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);

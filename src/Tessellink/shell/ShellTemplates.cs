@@ -38,9 +38,9 @@ public static class ShellTemplates
     }
 
     /// <summary>The parts every dialog shares.</summary>
-    private sealed record Dialog(SceneObject Root, SceneObject Body, Sprite Shadow, Button ShadowButton, Label Title, Button Close);
+    internal sealed record Dialog(SceneObject Root, SceneObject Body, Sprite Shadow, Button ShadowButton, Label Title, Button Close);
 
-    private static Dialog BuildDialog<T>(string name, float width, float height, out T popup) where T : ScriptPopupBase, new()
+    internal static Dialog BuildDialog<T>(string name, float width, float height, out T popup) where T : ScriptPopupBase, new()
     {
         var root = new SceneObject(name);
         root.SetActive(false);
