@@ -123,13 +123,9 @@ public static class LobbyScreen
         var stage = UiBuild.Object("StageClear", plate, -120, 0);
         UiBuild.Sprite("Icon", stage, "icon_star_m", 52, 52, 6, UiBuild.Art, -95, 0, SpriteType.Simple);
         main.m_stage_now = UiBuild.Label("Label", stage, "- / -", 200, 50, 6, 32, UiBuild.TextColor, 25, 0);
-        main.m_StageClearCountTable = stage.AddComponent<Table>();
-        main.m_StageClearCountTable.RepositionNow = false;
         var rank = UiBuild.Object("Rank", plate, 140, 0);
         UiBuild.Sprite("Icon", rank, "icon_crown", 52, 52, 6, UiBuild.Art, -75, 0, SpriteType.Simple);
         main.m_rank_now = UiBuild.Label("Label", rank, "-", 140, 50, 6, 32, UiBuild.TextColor, 20, 0);
-        main.m_RankTextTable = rank.AddComponent<Table>();
-        main.m_RankTextTable.RepositionNow = false;
     }
 
     private static SceneObject RoundButton(SceneObject row, string name, string frame, string icon, string caption, float x, Action click, string iconAtlas = UiBuild.CommonAtlas)

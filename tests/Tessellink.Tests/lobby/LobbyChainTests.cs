@@ -27,6 +27,7 @@ public sealed class LobbyChainTests
     [Fact]
     public void Saved_progress_is_loaded_and_a_bad_number_is_logged_and_left_at_its_default()
     {
+        LobbyGame.ResetProgress();
         using var g = ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         Net_ST.SAVETEXT("PRIVATE_VALUE_gem", "12x");
@@ -78,6 +79,7 @@ public sealed class LobbyChainTests
     public void Online_the_chain_logs_in_with_the_device_account_and_uploads_the_progress()
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");
@@ -99,6 +101,7 @@ public sealed class LobbyChainTests
     public void A_social_login_answered_not_found_drops_the_stored_social_account_and_logs_in_the_device()
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000));
