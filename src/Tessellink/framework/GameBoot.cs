@@ -19,6 +19,7 @@ public static class GameBoot
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
+        SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
             // Developer entry: straight into one stage's board in the in-game sub-scene.

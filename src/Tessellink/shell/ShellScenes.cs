@@ -65,6 +65,7 @@ public static class ShellScenes
         manager.m_DailyQuestManager = SelectionScreen.BuildDailyQuestPage(manager.m_DailyQuestPanel, selectPopups);
         manager.m_RankingManager = manager.m_RankingPanel.AddComponent<EmptySelectionPage>();
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
+        UiBuild.Panel(counter, 6);
         UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);
         manager.m_starCountText = UiBuild.Label("Count", counter, "0", 140, 50, 5, 34, UiColor.White, 30, 0);
         manager.m_StarCounter = counter;
