@@ -28,7 +28,7 @@ public static class LobbyScreen
         UiBuild.Panel(lobby, 2);
         var main = lobby.AddComponent<SceneMain>();
         main.m_PopupParent = popupParent;
-        main.m_backgroundObj = Background(lobby);
+        main.m_backgroundObj = ShellScenes.Background(lobby);
 
         Title(lobby, main);
         TopBar(lobby, main);
@@ -59,23 +59,6 @@ public static class LobbyScreen
 
         main.m_top_message = Ticker(lobby);
         return main;
-    }
-
-    private static BackgroundObj Background(SceneObject parent)
-    {
-        var o = UiBuild.Object("Background", parent);
-        var panel = UiBuild.Panel(o, 1);
-        var bg = o.AddComponent<BackgroundObj>();
-        bg.m_ShownPanel = panel;
-        bg.m_BackgroundOld = UiBuild.Sprite("Old", o, ShellScenes.BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiColor.White, type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
-        bg.m_BackgroundNew = UiBuild.Sprite("New", o, ShellScenes.BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 1, UiColor.White, type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
-        bg.m_BackgroundSpriteNameList.AddRange(ShellScenes.BackgroundSprites);
-        var blocks = UiBuild.Object("Blocks", o);
-        var template = UiBuild.Sprite("BlockTemplate", blocks, "fx_block", 40, 40, 2, UiColor.White, type: SpriteType.Simple);
-        template.Owner.SetActive(false);
-        bg.m_BlockTemplate = template.Owner;
-        bg.m_ObjsParent = blocks;
-        return bg;
     }
 
     private static void Title(SceneObject parent, SceneMain main)

@@ -107,7 +107,7 @@ public static class ShellScenes
         return page;
     }
 
-    private static BackgroundObj Background(SceneObject parent)
+    internal static BackgroundObj Background(SceneObject parent)
     {
         var o = UiBuild.Object("Background", parent);
         var panel = UiBuild.Panel(o, 2);

@@ -113,4 +113,24 @@ public sealed class LobbyChainTests
         Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, "x"));
         Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialIdKey, "x"));
     }
+
+    [Theory]
+    [InlineData("ko", true)]
+    [InlineData("en", false)]
+    [InlineData("ja", false)]
+    public void The_terms_links_open_the_Korean_documents_only_for_Korean(string lang, bool korean)
+    {
+        using var g = LobbyGame.OfflineIdle();
+        STD.I.MAINMENU_POLICY = false;
+        STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
+        g.Lobby().SceneInit();
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>() != null));
+        Net_ST.m_LANG = lang;
+        var policy = g.Find<ScriptPopupPolicy>()!;
+        policy.CALL_TERMS_OF_USE();
+        policy.CALL_PRIVACY();
+        var opened = ((RecordingUrlOpener)g.Game.Host.Services.UrlOpener).Opened;
+        var b = G.BuildSettings;
+        Assert.Equal(korean ? new[] { b.LinkUrl_KO_TERMS_OF_USE, b.LinkUrl_KO_PRIVACY } : new[] { b.LinkUrl_EN_TERMS_OF_USE, b.LinkUrl_EN_PRIVACY }, opened.TakeLast(2).ToArray());
+    }
 }
