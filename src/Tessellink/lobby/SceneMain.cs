@@ -107,7 +107,6 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
         STM.I.PopupEyecatch(m_PopupParent, false);
         SelectSceneInfo.CurrentChapterPageIndex = -1;
         SelectSceneInfo.CurrentStagePageIndex = -1;
-        GlobalInputManager.BackKeyEvent = null;
     }
 
     private bool IsPopupOpen => m_PopupParent.Children.Any(c => c.IsAlive);

@@ -133,4 +133,18 @@ public sealed class LobbyChainTests
         var b = G.BuildSettings;
         Assert.Equal(korean ? new[] { b.LinkUrl_KO_TERMS_OF_USE, b.LinkUrl_KO_PRIVACY } : new[] { b.LinkUrl_EN_TERMS_OF_USE, b.LinkUrl_EN_PRIVACY }, opened.TakeLast(2).ToArray());
     }
+
+    [Fact]
+    public void The_back_key_in_the_idle_lobby_asks_to_leave_and_not_while_a_popup_is_open()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        g.Lobby().Show_LeaveAccount();
+        g.Step(30);
+        g.Game.Host.Back();
+        g.Step(3);
+        Assert.DoesNotContain(g.World.FindComponents<ScriptPopupOk>(), p => p.m_titleLabel.Text == "게임 종료");
+        Assert.True(g.StepUntil(() => g.IsIdle()));
+        g.Game.Host.Back();
+        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "게임 종료"), 60));
+    }
 }
