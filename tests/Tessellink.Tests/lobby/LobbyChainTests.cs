@@ -147,4 +147,49 @@ public sealed class LobbyChainTests
         g.Game.Host.Back();
         Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "게임 종료"), 60));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_platform_account_owned_by_another_game_account_asks_before_the_device_account_is_replaced(bool agree)
+    {
+        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        lock (server.State.Gate)
+        {
+            var owner = new Account { Id = "U-owner", WirePassword = "x", SocialType = "google", SocialId = "g-player" };
+            owner.Values["nick"] = "Owner";
+            server.State.Accounts[owner.Id] = owner;
+        }
+        LobbyGame.ResetProgress();
+        using var g = ShellGame.Online(server.Port);
+        PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };
+        try
+        {
+            g.AcceptTerms();
+            Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "데이터 동기화"
+                && p.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), 3000), "no question before the switch");
+            string device = Net_ST.LOADTEXT(SceneMain.LoginUidKey, "")!;
+            Assert.NotEqual("", device);
+            Assert.Empty(server.ReceivedCommand("logout"));
+            Assert.Equal(SceneMain.UI_STATE.CHECK_SOCIAL, g.Lobby().m_UI_SATATE);
+
+            var question = g.World.FindComponents<ScriptPopupOk>().First(p => p.m_titleLabel.Text == "데이터 동기화");
+            (agree ? question.m_BtnOk : question.m_BtnCancel).SendClick();
+            Assert.True(g.StepUntil(g.IsIdle, 3000));
+            if (agree)
+            {
+                Assert.Equal("google", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
+                Assert.Equal("g-player", Net_ST.LOADTEXT(SceneMain.SocialIdKey, ""));
+                Assert.NotEmpty(server.ReceivedCommand("login_s"));
+                Assert.Equal("Owner", STD.I.m_myNick);
+            }
+            else
+            {
+                Assert.Equal(device, Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
+                Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
+                Assert.Empty(server.ReceivedCommand("logout"));
+            }
+        }
+        finally { PlatformSdks.ResetForTests(); }
+    }
 }
