@@ -24,6 +24,7 @@ public static class GameBoot
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
         ProgressionSheet.Register(world);
+        SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
             // Developer entry: straight into one stage's board in the in-game sub-scene.

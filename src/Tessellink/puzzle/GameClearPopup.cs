@@ -84,7 +84,13 @@ public class GameClearPopup : PopupBase, EventReceiver
         m_RankingClearObj?.SetActive(false);
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Finish);
         if (normal) StartRoutine(NormalFlow(RecordNormalClear()));
-        else m_status_ok = true;
+        else
+        {
+            if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest
+                && DailyQuestInfoList.RecordClear(GameInfo.DailyQuestId, GameInfo.DailyRewardCount, World.Clock.LocalNow()) is { } save)
+                (m_GameManager != null ? (Component)m_GameManager : this).StartRoutine(save);
+            m_status_ok = true;
+        }
         return true;
     }
 

@@ -79,7 +79,11 @@ public sealed class MainSceneManager : Component, SceneController.ISceneHandler
         SceneController.GetInstance()?.SwitchSceneWithEyeCatch(m_PopupParent, SceneController.SceneList.MainMenu, () => blockButton = false);
     }
 
-    public void OpenShopPopup() => Make_Popup(m_ShopPopupTemplate);
+    public void OpenShopPopup()
+    {
+        if (m_ShopPopupTemplate.Alive() || m_ShopPopupTemplatePath != null) Make_Popup(m_ShopPopupTemplate);
+        else if (World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(m_PopupParent);
+    }
 
     public SceneObject? Make_Popup(SceneObject? template)
     {

@@ -26,5 +26,7 @@ public partial class STM
         SelectSceneInfo.Reset();
         ShellAds.Reset();
         BackgroundColorLoop.Reset();
+        SceneMain.ResetStatics();
+        DailyQuestInfoList.Reset();
     }
 }

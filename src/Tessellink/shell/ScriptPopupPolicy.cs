@@ -46,6 +46,19 @@ public sealed class ScriptPopupPolicy : ScriptPopupBase
 
     protected override void OnBackKey() => Button_Back();
 
+    /// <summary>The terms of use, in Korean for a Korean player and in English for everyone else; works in any state.</summary>
+    public void CALL_TERMS_OF_USE() =>
+        OpenDocument(Net_ST.m_LANG == "ko" ? G.BuildSettings.LinkUrl_KO_TERMS_OF_USE : G.BuildSettings.LinkUrl_EN_TERMS_OF_USE);
+
+    public void CALL_PRIVACY() =>
+        OpenDocument(Net_ST.m_LANG == "ko" ? G.BuildSettings.LinkUrl_KO_PRIVACY : G.BuildSettings.LinkUrl_EN_PRIVACY);
+
+    private static void OpenDocument(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) Log.Warning("ScriptPopupPolicy: no document address is set.");
+        else EngineContext.Current.Services.UrlOpener.Open(url);
+    }
+
     private void Choose(string answer)
     {
         if (!TakeAnswer()) return;

@@ -13,7 +13,8 @@ public static class SelectSceneInfo
     public static SelectType CurrentSelectType { get; set; } = SelectType.SelectChapterStage;
     /// <summary>-1: the default page.</summary>
     public static int CurrentChapterPageIndex { get; set; } = -1;
-    public static int CurrentChapterId { get; set; }
+    /// <summary>-1: the chapter list is shown.</summary>
+    public static int CurrentChapterId { get; set; } = -1;
     /// <summary>-1: the default page.</summary>
     public static int CurrentStagePageIndex { get; set; } = -1;
 
@@ -21,7 +22,7 @@ public static class SelectSceneInfo
     {
         CurrentSelectType = SelectType.SelectChapterStage;
         CurrentChapterPageIndex = -1;
-        CurrentChapterId = 0;
+        CurrentChapterId = -1;
         CurrentStagePageIndex = -1;
     }
 }

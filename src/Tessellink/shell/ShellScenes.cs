@@ -50,8 +50,7 @@ public static class ShellScenes
         UiBuild.Panel(root, 0);
 
         var main = SubSceneRoot(root, "MainMenu", out var mainPopups);
-        var menu = main.AddComponent<EmptySubScene>();
-        menu.m_PopupParent = mainPopups;
+        var menu = LobbyScreen.Build(main, mainPopups);
 
         var selection = SubSceneRoot(root, "Selection", out var selectPopups);
         var background = Background(selection);
@@ -62,10 +61,11 @@ public static class ShellScenes
         manager.m_SelectPanel = Page(selection, "SelectPanel");
         manager.m_DailyQuestPanel = Page(selection, "DailyQuestPanel");
         manager.m_RankingPanel = Page(selection, "RankingPanel");
-        manager.m_SelectSceneManager = manager.m_SelectPanel.AddComponent<EmptySelectionPage>();
-        manager.m_DailyQuestManager = manager.m_DailyQuestPanel.AddComponent<EmptySelectionPage>();
+        manager.m_SelectSceneManager = SelectionScreen.BuildSelectPage(manager.m_SelectPanel, selectPopups, background);
+        manager.m_DailyQuestManager = SelectionScreen.BuildDailyQuestPage(manager.m_DailyQuestPanel, selectPopups);
         manager.m_RankingManager = manager.m_RankingPanel.AddComponent<EmptySelectionPage>();
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
+        UiBuild.Panel(counter, 6);
         UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);
         manager.m_starCountText = UiBuild.Label("Count", counter, "0", 140, 50, 5, 34, UiColor.White, 30, 0);
         manager.m_StarCounter = counter;
@@ -107,7 +107,7 @@ public static class ShellScenes
         return page;
     }
 
-    private static BackgroundObj Background(SceneObject parent)
+    internal static BackgroundObj Background(SceneObject parent)
     {
         var o = UiBuild.Object("Background", parent);
         var panel = UiBuild.Panel(o, 2);
