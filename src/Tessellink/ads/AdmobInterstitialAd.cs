@@ -117,7 +117,8 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdLoaded");
-        State = AdState.Loaded;
+        // An answer to an earlier load request that lands while an ad shows must not end that show.
+        if (State != AdState.Showing) State = AdState.Loaded;
     });
 
     private void HandleOnAdLeavingApplication() => ApplicationObject.ExecuteOnMainThread(() =>
@@ -129,7 +130,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdFailedToLoad");
-        State = AdState.FailedToLoad;
+        if (State != AdState.Showing) State = AdState.FailedToLoad;
     });
 
     private void HandleOnAdClosed() => ApplicationObject.ExecuteOnMainThread(() =>

@@ -158,13 +158,14 @@ public class AdmobRewardAd : BaseRewardAd
     private void HandleRewardBasedVideoLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdLoaded");
-        State = AdState.Loaded;
+        // An answer to an earlier load request that lands while a video shows must not end that show.
+        if (State != AdState.Showing) State = AdState.Loaded;
     });
 
     private void HandleRewardBasedVideoFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdFailedToLoad: " + message);
-        State = AdState.FailedToLoad;
+        if (State != AdState.Showing) State = AdState.FailedToLoad;
     });
 
     private void HandleRewardBasedVideoOpened() => ApplicationObject.ExecuteOnMainThread(() =>

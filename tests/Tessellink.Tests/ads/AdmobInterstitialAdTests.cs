@@ -61,6 +61,29 @@ public sealed class AdmobInterstitialAdTests
     }
 
     [Fact]
+    public void A_load_answered_while_an_ad_shows_does_not_end_the_show()
+    {
+        // The start-up load and the show's own load are both answered, the second one after the ad has
+        // begun to show: that late answer must not read as the ad having closed.
+        using var game = new AdsGame(beforeInit: () =>
+        {
+            AdmobSdk.Network.Script.Show = AdShowAnswer.Never;
+            AdmobSdk.Network.Script.AnswerDelaySeconds = 0.3f;
+        });
+        var unit = Assert.IsType<AdmobInterstitialAd>(game.Ads.InterstitialAd);
+        Thread.Sleep(200);
+        var done = game.ShowInterstitial(Place);
+        Assert.True(game.StepUntil(() => unit.State == AdmobInterstitialAd.AdState.Showing));
+        Assert.True(game.StepUntil(() => AdmobSdk.Network.LoadRequests >= 2 && ApplicationObject.QueuedCount == 0));
+        Thread.Sleep(500);
+        game.Host.Step(2);
+
+        Assert.Empty(done);
+        Assert.True(game.StepUntil(() => done.Count > 0, 3000));
+        Assert.Equal([false], done);
+    }
+
+    [Fact]
     public void A_second_show_while_one_runs_completes_with_false_at_once()
     {
         using var game = new AdsGame(beforeInit: () => AdmobSdk.Network.Script.Show = AdShowAnswer.Cancel);
