@@ -38,7 +38,8 @@ public sealed class DesktopHost : Game
     private bool _backDown;
     private NumericsVector2 _lastPointer = new(float.NaN, float.NaN);
     private Point _clientSize;
-    private int _framesDrawn;
+    // A screenshot run shoots after this many world frames, however many draws a slow machine skips.
+    private int _framesStepped;
 
     private DesktopHost(EngineContext context, DesktopHostOptions options)
     {
@@ -154,6 +155,8 @@ public sealed class DesktopHost : Game
             Stop(DesktopExitCodes.Success);
             return;
         }
+        // A loaded machine runs several fixed steps per draw; a screenshot run stops stepping at its frame.
+        if (_options.ScreenshotPath != null && _framesStepped >= _options.ScreenshotAfterFrames) return;
         TrackMinimised();
         TrackClientSize();
         PollPointer();
@@ -163,6 +166,7 @@ public sealed class DesktopHost : Game
             StopOnFatalError();
             return;
         }
+        _framesStepped++;
         Alert?.ShowPending(Window.Handle, asError: false);
         base.Update(gameTime);
     }
@@ -183,8 +187,7 @@ public sealed class DesktopHost : Game
                 _ui?.DrawWorld(World);
             }
         }
-        _framesDrawn++;
-        if (_options.ScreenshotPath != null && !_stopped && _framesDrawn >= _options.ScreenshotAfterFrames)
+        if (_options.ScreenshotPath != null && !_stopped && _framesStepped >= _options.ScreenshotAfterFrames)
         {
             Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
         }
@@ -221,7 +224,7 @@ public sealed class DesktopHost : Game
             var pixels = new Color[w * h];
             GraphicsDevice.GetBackBufferData(pixels);
             PngFile.WriteOpaqueRgba(path, w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
-            Log.Info($"Screenshot of {w} x {h} after {_framesDrawn} frames written to {Path.GetFullPath(path)}");
+            Log.Info($"Screenshot of {w} x {h} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
             return true;
         }
         catch (Exception e)
