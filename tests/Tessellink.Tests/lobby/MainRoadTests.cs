@@ -104,7 +104,7 @@ public sealed class MainRoadTests
         throw new InvalidOperationException("no " + typeof(T).Name + " above " + o.Name);
     }
 
-    private static void RoadFromFreshStart(int? port, Action<ShellGame>? afterUpload = null)
+    private static void RoadFromFreshStart(int? port, Action<ShellGame>? afterUpload = null, Action<ShellGame>? afterRestart = null)
     {
         string dataDir = NewDataDir();
         int frames = port == null ? 1200 : 6000;
@@ -169,6 +169,7 @@ public sealed class MainRoadTests
                 Assert.Equal(1, PlayerInfo.GetClearCount(1));
                 Assert.Equal(gems, Net_ST.I.INVEN_GEM);
                 Assert.Equal(stars, StarReward.GetStarCount(1, 1));
+                afterRestart?.Invoke(g);
             }
         }
         finally { DeleteDataDir(dataDir); }
@@ -190,7 +191,9 @@ public sealed class MainRoadTests
                 lock (server.State.Gate)
                     return server.State.Accounts.TryGetValue(id, out var a) && a.Values.TryGetValue("stage_info", out var v) && v.Length > 2;
             }, 3000), "the clear never reached the server");
-        });
+        },
+        // The restart logs the same device account in again; it never joins a second one.
+        g => Assert.Single(server.ReceivedCommand("jo")));
     }
 
     [Fact]
