@@ -196,18 +196,22 @@ public sealed class MainRoadTests
         g => Assert.Single(server.ReceivedCommand("jo")));
     }
 
-    [Fact]
-    public void A_daily_quest_played_from_the_lobby_pays_its_hints_rests_and_stays_rested_after_a_restart()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_daily_quest_played_from_the_lobby_pays_its_hints_rests_and_stays_rested_after_a_restart(bool online)
     {
+        using var server = online ? new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start() : null;
+        int? port = server?.Port;
         var start = new DateTime(2020, 5, 4, 10, 0, 0, DateTimeKind.Utc);
         string dataDir = NewDataDir();
         try
         {
             int hints;
-            using (var g = Start(dataDir, null, start))
+            using (var g = Start(dataDir, port, start))
             {
                 g.AcceptTerms();
-                Assert.True(g.StepUntil(g.IsIdle), "the lobby never became idle");
+                Assert.True(g.StepUntil(g.IsIdle, 6000), "the lobby never became idle");
                 Assert.True(g.Lobby().m_dailyQuestCounter!.ActiveSelf);
                 hints = Net_ST.I.INVEN_HINT;
 
@@ -230,6 +234,15 @@ public sealed class MainRoadTests
                 Assert.Equal(hints.ToString(System.Globalization.CultureInfo.InvariantCulture), Net_ST.LOADTEXT("PRIVATE_VALUE_hint", ""));
                 var quest = DailyQuestInfoList.GetInfo(1)!;
                 Assert.Equal(1, quest.ClearCount);
+                if (server != null)
+                {
+                    string id = Net_ST.LOADTEXT(SceneMain.LoginUidKey, "")!;
+                    Assert.True(g.StepUntil(() =>
+                    {
+                        lock (server.State.Gate)
+                            return server.State.Accounts.TryGetValue(id, out var a) && a.Values.TryGetValue("dailyQuest_info", out var v) && v.Contains("LastTime", StringComparison.Ordinal);
+                    }, 3000), "the quest's clear never reached the server");
+                }
 
                 Tap(g, ButtonNamed(popup.Owner, "ListButton"));
                 Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.Selection) && g.Find<ScriptPopupEyeCatch>() == null));
@@ -240,13 +253,13 @@ public sealed class MainRoadTests
                 Assert.StartsWith("11 : 59 : 5", row.m_Counter.Text);
 
                 Tap(g, ButtonNamed(g.World.FindComponent<MainSceneManager>()!.m_DailyQuestPanel, "Button_Back"));
-                Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.MainMenu) && g.IsIdle()));
+                Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.MainMenu) && g.IsIdle(), 6000));
                 Assert.False(g.Lobby().m_dailyQuestCounter!.ActiveSelf, "a resting quest still counts as playable");
             }
 
-            using (var g = Start(dataDir, null, start.AddMinutes(5)))
+            using (var g = Start(dataDir, port, start.AddMinutes(5)))
             {
-                Assert.True(g.StepUntil(g.IsIdle), "after the restart the lobby never became idle");
+                Assert.True(g.StepUntil(g.IsIdle, 6000), "after the restart the lobby never became idle");
                 Assert.Equal(hints, Net_ST.I.INVEN_HINT);
                 Assert.Equal(1, DailyQuestInfoList.GetInfo(1)!.ClearCount);
                 Assert.False(g.Lobby().m_dailyQuestCounter!.ActiveSelf);
