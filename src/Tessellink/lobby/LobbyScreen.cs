@@ -28,7 +28,7 @@ public static class LobbyScreen
         UiBuild.Panel(lobby, 2);
         var main = lobby.AddComponent<SceneMain>();
         main.m_PopupParent = popupParent;
-        main.m_backgroundObj = ShellScenes.Background(lobby);
+        main.m_backgroundObj = ShellScenes.Background(lobby, ShellScenes.LobbyBackgroundDepth);
 
         Title(lobby, main);
         TopBar(lobby, main);

@@ -10,6 +10,10 @@ public static class ShellScenes
 {
     public const string LogoFile = "logo";
     public const int PopupLayerDepth = 50;
+    // The selection pages draw from depth 5, so their background sits at 2; the lobby's own widgets draw at 2,
+    // so its background goes one lower.
+    public const int SelectionBackgroundDepth = 2;
+    public const int LobbyBackgroundDepth = 1;
     public static readonly IReadOnlyList<string> BackgroundSprites = new[] { "bg_0", "bg_1", "bg_2", "bg_3" };
     private static readonly UiColor BootBackdrop = new(1f, 1f, 1f);
     private static readonly UiColor MenuBackdrop = new(0.20f, 0.33f, 0.58f);
@@ -53,7 +57,7 @@ public static class ShellScenes
         var menu = LobbyScreen.Build(main, mainPopups);
 
         var selection = SubSceneRoot(root, "Selection", out var selectPopups);
-        var background = Background(selection);
+        var background = Background(selection, SelectionBackgroundDepth);
         var managers = new SceneObject("SelectionManagers", scene);
         var manager = managers.AddComponent<MainSceneManager>();
         manager.m_BackGroundObject = background;
@@ -107,10 +111,10 @@ public static class ShellScenes
         return page;
     }
 
-    internal static BackgroundObj Background(SceneObject parent)
+    internal static BackgroundObj Background(SceneObject parent, int panelDepth)
     {
         var o = UiBuild.Object("Background", parent);
-        var panel = UiBuild.Panel(o, 2);
+        var panel = UiBuild.Panel(o, panelDepth);
         var bg = o.AddComponent<BackgroundObj>();
         bg.m_ShownPanel = panel;
         bg.m_BackgroundOld = UiBuild.Sprite("Old", o, BackgroundSprites[0], UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiColor.White, type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);

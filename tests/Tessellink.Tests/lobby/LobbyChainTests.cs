@@ -25,6 +25,18 @@ public sealed class LobbyChainTests
     }
 
     [Fact]
+    public void The_lobby_draws_its_background_under_its_title_and_buttons()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        g.Step();
+        var items = g.World.FindComponent<Tessellink.Engine.UI.UiRoot>()!.BuildDrawList().Items.Select(i => i.Source.Owner.Name).ToList();
+        int background = items.LastIndexOf("New");
+        Assert.True(background >= 0, "the lobby draws no background");
+        Assert.True(items.IndexOf("Button_Play") > background, "the background covers the play button");
+        Assert.True(items.IndexOf("Plate") > background, "the background covers the title");
+    }
+
+    [Fact]
     public void The_lobby_shop_button_opens_the_shop_popup()
     {
         using var g = LobbyGame.OfflineIdle();

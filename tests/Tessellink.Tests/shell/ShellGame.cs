@@ -6,9 +6,9 @@ namespace Tessellink.Tests.Shell;
 /// <summary>The whole game started headless through its boot, offline or against a loopback test server.</summary>
 internal sealed class ShellGame : IDisposable
 {
-    public ShellGame(LaunchOptions options, bool realTime = false, DateTime? utcStart = null)
+    public ShellGame(LaunchOptions options, bool realTime = false, DateTime? utcStart = null, string? dataDir = null)
     {
-        Game = new GameHost(utcStart: utcStart, options: options);
+        Game = new GameHost(dataDir: dataDir, utcStart: utcStart, options: options);
         RealTime = realTime;
         if (!options.Offline) ((FixedReachability)Game.Host.Services.Reachability).Value = NetworkReachability.ReachableViaLocalAreaNetwork;
         NetSocket.Connector = TcpNetConnector.Instance;
