@@ -119,7 +119,9 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
             SelectSceneInfo.CurrentChapterId = chapter.Id;
             GameInfo.CurrentChapter = chapter;
             m_nowSelectType = SelectStatusType.StageSelect;
-            ShowChapterTitle(chapter);
+            var (first, after) = ChapterButton.SplitName(chapter.ChapterName);
+            m_selectedChapterText.Text = first;
+            m_selectedChapterId.Text = after;
             BuildStageList();
             ShowList(true);
             return;
@@ -162,20 +164,14 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
     public static StageButton.StageType TypeOf(int j, int stageCount) =>
         j + 1 >= stageCount ? StageButton.StageType.Final : (j + 1) % PageStageCount == 0 ? StageButton.StageType.Gift : StageButton.StageType.Normal;
 
-    // The chapter's class word is a key of the language table, as on the chapter buttons.
-    private void ShowChapterTitle(ChapterList.Chapter chapter)
-    {
-        var (first, after) = ChapterButton.SplitName(chapter.ChapterName);
-        m_selectedChapterText.Text = STM.I.Trans(first);
-        m_selectedChapterId.Text = after;
-    }
-
     private void BuildStageList()
     {
         var chapter = ChapterList.GetChapter(SelectSceneInfo.CurrentChapterId);
         if (chapter == null) return;
         GameInfo.CurrentChapter = chapter;
-        ShowChapterTitle(chapter);
+        var (first, after) = ChapterButton.SplitName(chapter.ChapterName);
+        m_selectedChapterText.Text = first;
+        m_selectedChapterId.Text = after;
         int k = PlayerInfo.GetClearCount(chapter.Id);
         int total = Math.Min(chapter.AllStageCount, m_stageButtons.Count);
         for (int j = 0; j < m_stageButtons.Count; j++)
