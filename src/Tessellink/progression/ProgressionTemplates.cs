@@ -144,6 +144,19 @@ public static class ProgressionTemplates
         return root;
     }
 
+    /// <summary>The ranking page of the selection sub-scene, built under its panel.</summary>
+    public static RankingManager AttachRankingPage(SceneObject panel, SceneObject popupParent)
+    {
+        var root = BuildRankingPage();
+        root.SetParent(panel);
+        root.SetActive(true);
+        var page = root.GetComponent<RankingManager>()!;
+        page.m_PopupParent = popupParent;
+        var back = UiBuild.Button("Button_Back", panel, "btn_orange", 110, 80, 10, UiBuild.Art, -290, 590, "<", 44);
+        back.OnClick.Add(page.GoBackButtonClicked);
+        return page;
+    }
+
     private static SceneObject BuildRankingPage()
     {
         var root = new SceneObject("RankingPage");
@@ -154,7 +167,13 @@ public static class ProgressionTemplates
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
         UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
 
-        var board = UiBuild.Object("Board", root);
+        var tabs = UiBuild.Object("Tabs", root, 0, 360);
+        page.m_chapterTabTable = tabs;
+        page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Week, -130));
+        UiBuild.Sprite("Separator", tabs, "white", 4, 56, 7, UiBuild.TextColor, 0, 0, SpriteType.Simple);
+        page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Sum, 130));
+
+        var board = UiBuild.Object("Board", root, 0, -60);
         var panel = board.AddComponent<ScriptPopupRanking>();
         panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 50, 4, 28, UiBuild.TextColor, 0, 350);
         UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
@@ -184,6 +203,18 @@ public static class ProgressionTemplates
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
         return root;
+    }
+
+    private static ChapterTab RankingTab(SceneObject tabs, RankingManager page, RankingManager.RankingType type, float x)
+    {
+        var b = UiBuild.Button("Tab" + (int)type, tabs, "tab_off", 240, 78, 6, UiBuild.Art, x, 0);
+        var tab = b.Owner.AddComponent<ChapterTab>();
+        tab.ChangeText = false;
+        tab.m_TabWidget = b.Owner.GetComponent<Sprite>()!;
+        tab.m_Text = UiBuild.Label("Label", b.Owner, "", 230, 60, 8, 30, UiColor.White);
+        tab.m_Line = UiBuild.Sprite("Line", b.Owner, "white", 200, 6, 8, UiColor.White, 0, -34, SpriteType.Simple);
+        b.OnClick.Add(() => page.OnTabClicked((int)type));
+        return tab;
     }
 
     private static void Rebind(Action action, params Button[] buttons)
