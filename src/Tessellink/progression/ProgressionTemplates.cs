@@ -167,15 +167,15 @@ public static class ProgressionTemplates
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
         UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
 
-        var tabs = UiBuild.Object("Tabs", root, 0, 360);
+        var tabs = UiBuild.Object("Tabs", root, 0, 350);
         page.m_chapterTabTable = tabs;
         page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Week, -130));
         UiBuild.Sprite("Separator", tabs, "white", 4, 56, 7, UiBuild.TextColor, 0, 0, SpriteType.Simple);
         page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Sum, 130));
 
-        var board = UiBuild.Object("Board", root, 0, -60);
+        var board = UiBuild.Object("Board", root, 0, -30);
         var panel = board.AddComponent<ScriptPopupRanking>();
-        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 50, 4, 28, UiBuild.TextColor, 0, 350);
+        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 40, 4, 26, UiBuild.TextColor, 0, -330);
         UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
         panel.m_my_rank = UiBuild.Label("MyRank", board, "", 90, 60, 4, 34, UiBuild.TextColor, -240, 260);
         panel.m_my_nick = UiBuild.Label("MyNick", board, "", 220, 60, 4, 32, UiBuild.TextColor, -80, 260);
@@ -184,8 +184,8 @@ public static class ProgressionTemplates
         panel.m_my_reward = UiBuild.Label("RewardCount", board, "", 80, 40, 5, 26, UiBuild.TextColor, 250, 238);
         UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
         panel.m_my_reward.Owner.SetActive(false);
-        UiBuild.Sprite("List", board, "popup_inner", 600, 560, 3, UiBuild.Art, 0, -100);
-        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 170);
+        UiBuild.Sprite("List", board, "popup_inner", 600, 440, 3, UiBuild.Art, 0, -80);
+        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 115);
         page.m_RankingPanel = panel;
 
         var reward = UiBuild.Object("Reward", root);
@@ -197,9 +197,9 @@ public static class ProgressionTemplates
         claim.OnClick.Add(page.GetRewardButtonClicked);
         page.m_RewardPanel = reward;
 
-        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 100, 4, UiBuild.Art, -150, -430, "START", 38);
+        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 90, 4, UiBuild.Art, -150, -430, "START", 38);
         start.OnClick.Add(page.StartGameButtonClicked);
-        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 100, 4, UiBuild.Art, 170, -430, "TOP", 38);
+        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 90, 4, UiBuild.Art, 170, -430, "TOP", 38);
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
         return root;
