@@ -173,6 +173,7 @@ public partial class GameClearPopup
     private void ShowRankView()
     {
         LoadingObjTemp?.SetActive(false);
+        m_NextButton?.SetActive(true);
         m_RankingClearObj?.SetActive(true);
         StartRoutine(LayOutRankTable());
     }

@@ -252,6 +252,15 @@ public partial class GameClearPopup : PopupBase, EventReceiver
 
     public void OnNextButton()
     {
+        if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking)
+        {
+            // Only once the points are in, so the next rung is picked from the new score.
+            if (m_status_ok) StartRoutine(AfterAd(() =>
+            {
+                if (RankingManager.LoadStage()) m_GameManager?.GameEndPopupCallback(2);
+            }));
+            return;
+        }
         if (!CanGoNext) return;
         StartRoutine(AfterAd(() =>
         {

@@ -186,7 +186,7 @@ public static class InGameScreen
         return o;
     }
 
-    private static GameClearPopup ClearPopup(SceneObject screen, GameManager gm)
+    internal static GameClearPopup ClearPopup(SceneObject screen, GameManager gm)
     {
         var o = Layer("GameClearPopup", screen, ClearDepth);
         var popup = o.AddComponent<GameClearPopup>();
@@ -233,6 +233,7 @@ public static class InGameScreen
 
     private static void BuildRankingView(GameClearPopup popup, SceneObject view)
     {
+        UiParts.Bright("Heading", view, 0, 402, "RANKING", 44, 5, 560);
         popup.m_RankStageClearCelebrationText = UiParts.Text("Celebration", view, 0, 150, "", 46, new UiColor(0.95f, 0.55f, 0.1f, 1f), 5);
         var score = UiParts.Node("Score", view, 0, 60);
         UiParts.Art("Back", score, "popup_inner", 0, 0, 440, 72, 4);
@@ -243,7 +244,7 @@ public static class InGameScreen
         UiParts.Art("Crown", rank, "icon_crown", -180, 0, 52, 52, 5);
         var line = UiParts.Node("Line", rank);
         popup.m_myRankTable = line.AddComponent<Table>();
-        popup.m_MyRankText = UiParts.Text("Rank", line, 0, 0, "", 40, UiParts.Ink, 5, 260);
+        popup.m_MyRankText = UiParts.Text("Rank", line, 0, 0, "", 40, UiParts.Ink, 5, 120);
         popup.m_MyScoreText = UiParts.Text("Score", rank, 0, -60, "", 26, UiParts.Ink, 5, 260);
         popup.m_MyScoreText.Owner.SetActive(false);
         popup.m_ArrowObj = UiParts.Art("Arrow", rank, GameClearPopup.ArrowUpSprite, 170, 0, 56, 56, 5);
