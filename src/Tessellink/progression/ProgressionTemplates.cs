@@ -185,6 +185,7 @@ public static class ProgressionTemplates
         UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
         panel.m_my_reward.Owner.SetActive(false);
         UiBuild.Sprite("List", board, "popup_inner", 600, 440, 3, UiBuild.Art, 0, -80);
+        BuildRankingList(board, panel);
         panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 115);
         page.m_RankingPanel = panel;
 
@@ -203,6 +204,36 @@ public static class ProgressionTemplates
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
         return root;
+    }
+
+    private const float RankListWidth = 580, RankListHeight = 380, RankRowHeight = 64;
+
+    private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)
+    {
+        var view = UiBuild.Object("ItemPanel", board, 0, -100);
+        var clip = UiBuild.Panel(view, 4);
+        clip.Clipping = true;
+        clip.ClipSize = new System.Numerics.Vector2(RankListWidth, RankListHeight);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiBuild.Object("ItemTable", view, -RankListWidth / 2, RankListHeight / 2);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        scroll.Content = content;
+        panel.m_item_panel = scroll;
+        panel.m_item_table = table;
+
+        var row = UiBuild.Object("RowRank", board);
+        UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, new UiColor(0.8f, 0.82f, 0.9f, 1f), 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
+        UiBuild.Label("Label_순위", row, "", 90, 50, 5, 30, UiBuild.TextColor, -240, 0);
+        UiBuild.Label("Label_닉네임", row, "", 220, 50, 5, 28, UiBuild.TextColor, -80, 0);
+        UiBuild.Label("Label_점수", row, "", 140, 50, 5, 28, UiBuild.TextColor, 110, 0);
+        var box = UiBuild.Object("Sprite_보상박스", row, 230, 0);
+        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 44, 44, 5, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_갯수", box, "", 70, 40, 6, 24, UiBuild.TextColor, 22, 0);
+        UiBuild.Sprite("Size", row, "white", RankListWidth, RankRowHeight, 3, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
+        row.SetActive(false);
+        panel.m_row_rank = row;
     }
 
     private static ChapterTab RankingTab(SceneObject tabs, RankingManager page, RankingManager.RankingType type, float x)

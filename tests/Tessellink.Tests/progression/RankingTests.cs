@@ -221,3 +221,33 @@ public sealed class RankingBoardReplyTests
         }
     }
 }
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingListTests
+{
+    private static string Cell(SceneObject row, string name) => row.Find(name)!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void The_listed_places_show_the_player_as_my_a_blank_name_as_NoName_their_rewards_and_hide_rows_a_shorter_list_leaves()
+    {
+        using var s = new ProgressionStage();
+        var page = ProgressionTemplates.AttachRankingPage(s.Parent, s.Parent);
+        var board = page.m_RankingPanel!;
+        STD.I.m_myNick = "kim";
+        board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|1|gem:50|", 0));
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("2:300|3|3|bob|500|kim|300||100", 0));
+        var rows = board.m_item_table!.Owner.Children;
+        Assert.Equal(3, rows.Count(r => r.ActiveSelf));
+        Assert.Equal(["1", "my", "3"], rows.Select(r => Cell(r, "Label_순위")));
+        Assert.Equal(["bob", "kim", ScriptPopupRanking.NoNameText], rows.Select(r => Cell(r, "Label_닉네임")));
+        Assert.Equal("300", Cell(rows[1], "Label_점수"));
+        Assert.True(rows[0].Find("Sprite_보상박스")!.ActiveSelf);
+        Assert.Equal("50", Cell(rows[0].Find("Sprite_보상박스")!, "Label_갯수"));
+        Assert.False(rows[1].Find("Sprite_보상박스")!.ActiveSelf);
+
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|3|1|kim|600|", 0));
+        Assert.Equal(3, rows.Count);
+        Assert.Equal([true, false, false], rows.Select(r => r.ActiveSelf));
+        Assert.Equal("my", Cell(rows[0], "Label_순위"));
+    }
+}
