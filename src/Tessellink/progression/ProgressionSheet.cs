@@ -16,6 +16,8 @@ public static class ProgressionSheet
     public const string TalkTable = "talk_1";
     public const string RankingScene = "RankingSheet";
     public const string RankingClearScene = "RankingClearSheet";
+    public const string RankingDetailScene = "RankingDetailSheet";
+    private const string SampleBrackets = "4|A위 이내|1|gem:300|A위 이내|10|gem:100|A% 이내|10|gem:50|A점 이상|500|gold:200|";
     public const int ParentDepth = 10;
 
     /// <summary>The scene names and what each opens under the popup parent.</summary>
@@ -28,6 +30,8 @@ public static class ProgressionSheet
         (RankingScene, parent => Open(parent, ProgressionTemplates.RankingPageTemplate,
             o => o.GetComponent<RankingManager>()!.InitializeManager(null!, null))),
         (RankingClearScene, OpenRankingClear),
+        (RankingDetailScene, parent => Open(parent, ScriptPopupRanking_Detail.TemplatePath,
+            o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
     ];
 
     /// <summary>The clear popup of an offline ranking play on the ladder's first rung.</summary>

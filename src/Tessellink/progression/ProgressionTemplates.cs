@@ -34,6 +34,55 @@ public static class ProgressionTemplates
         world.Templates.Register(ScriptPopupTutorial.TemplatePath, BuildTutorial);
         world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
         world.Templates.Register(RankingPageTemplate, BuildRankingPage);
+        world.Templates.Register(ScriptPopupRanking_Detail.TemplatePath, BuildRankingDetail);
+    }
+
+    private const float DetailListWidth = 560, DetailListHeight = 620;
+
+    private static SceneObject BuildRankingDetail()
+    {
+        var o = new SceneObject("PopupRanking_Detail");
+        o.AddComponent<Panel>().Depth = 60;
+        var popup = o.AddComponent<ScriptPopupRanking_Detail>();
+        popup.m_sprite_shadow = UiParts.Backdrop(o, 0);
+        popup.m_shadowFade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        popup.m_shadowFade.From = 0;
+        popup.m_shadowFade.To = 0.6f;
+        popup.m_shadowFade.Duration = 0.2f;
+        var closeTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        closeTween.From = 0.6f;
+        closeTween.To = 0;
+        closeTween.Duration = 0.2f;
+        closeTween.Enabled = false;
+        closeTween.OnFinished.Add(UiCallback.Call(popup, nameof(ScriptPopupRanking_Detail.Closed)));
+        popup.m_closeTweens.Add(closeTween);
+        UiBuild.Sprite("Frame", o, "popup_frame", 620, 820, 1, UiBuild.Art, 0, 0);
+        UiBuild.Sprite("TitleBar", o, "popup_title", 596, 84, 2, UiBuild.Art, 0, 360);
+        popup.m_titleLabel = UiBuild.Label("Title", o, "", 500, 70, 3, 36, UiColor.White, 0, 360).Owner;
+        UiBuild.Sprite("List", o, "popup_inner", DetailListWidth + 20, DetailListHeight + 20, 2, UiBuild.Art, 0, -20);
+        var view = UiBuild.Object("InfoPanel", o, 0, -20);
+        var clip = UiBuild.Panel(view, 3);
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(DetailListWidth, DetailListHeight);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiBuild.Object("InfoTable", view, -DetailListWidth / 2, DetailListHeight / 2);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        scroll.Content = content;
+        popup.m_info_panel = scroll;
+        popup.m_info_table = table;
+        var row = UiBuild.Object("RowInfo", o);
+        UiBuild.Label("Label_순위", row, "", 240, 50, 5, 26, UiBuild.TextColor, -150, 0);
+        UiBuild.Sprite("Sprite_아이콘", row, "icon_gem", 48, 48, 5, UiBuild.Art, 20, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_아이템명", row, "", 140, 50, 5, 24, UiBuild.TextColor, 120, 0);
+        UiBuild.Label("Label_갯수", row, "", 80, 50, 5, 26, UiBuild.TextColor, 230, 0);
+        UiBuild.Sprite("Size", row, "white", DetailListWidth, 70, 4, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
+        row.SetActive(false);
+        popup.m_row_info = row;
+        var close = UiBuild.Button("BtnClose", o, "btn_green", 240, 90, 4, UiBuild.Art, 0, -370, "OK", 36);
+        close.OnClick.Add(popup.Close);
+        return o;
     }
 
     private static SceneObject BuildRoulette()

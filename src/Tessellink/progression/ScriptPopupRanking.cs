@@ -173,7 +173,23 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         else Log.Info("랭킹 초기화가 없는 영구테이블:" + end);
     }
 
-    private static reward_obj ReadBracket(string condition, int a, string rewards)
+    /// <summary>The icon of a row of the item table; false (icon unchanged) when the table cannot tell.</summary>
+    internal static bool SetItemIcon(Sprite icon, int itemRow)
+    {
+        try
+        {
+            icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ItemTable, (int)TABLE_ITEM_X.ATLAS, itemRow));
+            icon.SpriteName = STM.I.Table_Text(ItemTable, (int)TABLE_ITEM_X.ICON, itemRow);
+            return true;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or IOException)
+        {
+            Log.Warning("No icon for item row " + itemRow.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
+            return false;
+        }
+    }
+
+    internal static reward_obj ReadBracket(string condition, int a, string rewards)
     {
         foreach (var item in rewards.Split(','))
         {
@@ -283,8 +299,11 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         {
             var reward = m_isCurrentModeWeek ? RewardOf(m_listReward, users, place, points) : null;
             box.SetActive(reward != null);
-            if (reward is { } r && box.Find("Label_갯수")?.GetComponent<Label>() is { } count)
-                count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
+            if (reward is { } r)
+            {
+                if (box.Find("Label_갯수")?.GetComponent<Label>() is { } count) count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
+                if (box.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon) SetItemIcon(icon, r.item_row);
+            }
         }
     }
 

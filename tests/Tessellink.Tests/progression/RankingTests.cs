@@ -251,3 +251,31 @@ public sealed class RankingListTests
         Assert.Equal("my", Cell(rows[0], "Label_순위"));
     }
 }
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingDetailTests
+{
+    [Theory]
+    [InlineData("A% 이내", "10", "In the 10% Rank")]
+    [InlineData("A점 이상", "500", "500 Score Higher")]
+    [InlineData("A위 이내", "3", "3 Rank Higher")]
+    [InlineData("A위 이외", "3", "3 Rank Lower")]
+    [InlineData("?", "7", "In the 7% Rank")]
+    public void A_bracket_condition_reads_in_words(string condition, string a, string words) =>
+        Assert.Equal(words, ScriptPopupRanking_Detail.ConditionText(condition, a));
+
+    [Fact]
+    public void The_detail_lists_one_row_per_bracket_with_its_first_known_item()
+    {
+        using var s = new ProgressionStage();
+        var o = s.World.Templates.Instantiate(ScriptPopupRanking_Detail.TemplatePath, s.Parent)!;
+        var popup = o.GetComponent<ScriptPopupRanking_Detail>()!;
+        popup.Init("랭킹 보상", "2|A위 이내|3|99:1,gem:50|A% 이내|10|gold:20|2026-12-27-00");
+        var rows = popup.m_info_table!.Owner.Children;
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("3 Rank Higher", rows[0].Find("Label_순위")!.GetComponent<Label>()!.Text);
+        Assert.Equal("x50", rows[0].Find("Label_갯수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("x20", rows[1].Find("Label_갯수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("랭킹 보상", popup.m_titleLabel!.GetComponent<Label>()!.Text);
+    }
+}
