@@ -37,6 +37,8 @@ public static class ProgressionTemplates
         world.Templates.Register(ScriptPopupRanking_Detail.TemplatePath, BuildRankingDetail);
     }
 
+    /// <summary>The list's own panel draws just above the popup's.</summary>
+    private const int DetailListDepth = 61;
     private const float DetailListWidth = 560, DetailListHeight = 620;
 
     private static SceneObject BuildRankingDetail()
@@ -61,7 +63,7 @@ public static class ProgressionTemplates
         popup.m_titleLabel = UiBuild.Label("Title", o, "", 500, 70, 3, 36, UiColor.White, 0, 360).Owner;
         UiBuild.Sprite("List", o, "popup_inner", DetailListWidth + 20, DetailListHeight + 20, 2, UiBuild.Art, 0, -20);
         var view = UiBuild.Object("InfoPanel", o, 0, -20);
-        var clip = UiBuild.Panel(view, 3);
+        var clip = UiBuild.Panel(view, DetailListDepth);
         clip.Clipping = true;
         clip.ClipSize = new Vector2(DetailListWidth, DetailListHeight);
         view.AddComponent<TouchCollider>();
@@ -255,12 +257,14 @@ public static class ProgressionTemplates
         return root;
     }
 
+    private const int RankListDepth = 30;
     private const float RankListWidth = 580, RankListHeight = 380, RankRowHeight = 64;
 
     private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)
     {
         var view = UiBuild.Object("ItemPanel", board, 0, -100);
-        var clip = UiBuild.Panel(view, 4);
+        // Above the page in the selection sub-scene and in the developer sheet, below the popups.
+        var clip = UiBuild.Panel(view, RankListDepth);
         clip.Clipping = true;
         clip.ClipSize = new System.Numerics.Vector2(RankListWidth, RankListHeight);
         view.AddComponent<TouchCollider>();
