@@ -46,34 +46,12 @@ public static class ProgressionTemplates
         var o = new SceneObject("PopupRanking_Detail");
         o.AddComponent<Panel>().Depth = 60;
         var popup = o.AddComponent<ScriptPopupRanking_Detail>();
-        popup.m_sprite_shadow = UiParts.Backdrop(o, 0);
-        popup.m_shadowFade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
-        popup.m_shadowFade.From = 0;
-        popup.m_shadowFade.To = 0.6f;
-        popup.m_shadowFade.Duration = 0.2f;
-        var closeTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
-        closeTween.From = 0.6f;
-        closeTween.To = 0;
-        closeTween.Duration = 0.2f;
-        closeTween.Enabled = false;
-        closeTween.OnFinished.Add(UiCallback.Call(popup, nameof(ScriptPopupRanking_Detail.Closed)));
-        popup.m_closeTweens.Add(closeTween);
+        AddShadow(popup, o);
         UiBuild.Sprite("Frame", o, "popup_frame", 620, 820, 1, UiBuild.Art, 0, 0);
         UiBuild.Sprite("TitleBar", o, "popup_title", 596, 84, 2, UiBuild.Art, 0, 360);
         popup.m_titleLabel = UiBuild.Label("Title", o, "", 500, 70, 3, 36, UiColor.White, 0, 360).Owner;
         UiBuild.Sprite("List", o, "popup_inner", DetailListWidth + 20, DetailListHeight + 20, 2, UiBuild.Art, 0, -20);
-        var view = UiBuild.Object("InfoPanel", o, 0, -20);
-        var clip = UiBuild.Panel(view, DetailListDepth);
-        clip.Clipping = true;
-        clip.ClipSize = new Vector2(DetailListWidth, DetailListHeight);
-        view.AddComponent<TouchCollider>();
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiBuild.Object("InfoTable", view, -DetailListWidth / 2, DetailListHeight / 2);
-        var table = content.AddComponent<Table>();
-        table.Columns = 1;
-        scroll.Content = content;
-        popup.m_info_panel = scroll;
-        popup.m_info_table = table;
+        (popup.m_info_panel, popup.m_info_table) = ClippedList(o, "InfoPanel", -20, DetailListWidth, DetailListHeight, DetailListDepth);
         var row = UiBuild.Object("RowInfo", o);
         UiBuild.Label("Label_순위", row, "", 240, 50, 5, 26, UiBuild.TextColor, -150, 0);
         UiBuild.Sprite("Sprite_아이콘", row, "icon_gem", 48, 48, 5, UiBuild.Art, 20, 0, SpriteType.Simple, UiBuild.ItemAtlas);
@@ -257,24 +235,46 @@ public static class ProgressionTemplates
         return root;
     }
 
+    /// <summary>The backdrop of a popup that fades in as it opens and out as it closes, destroying it at the end.</summary>
+    internal static void AddShadow(ScriptPopupBase popup, SceneObject o)
+    {
+        popup.m_sprite_shadow = UiParts.Backdrop(o, 0);
+        popup.m_shadowFade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        popup.m_shadowFade.From = 0;
+        popup.m_shadowFade.To = 0.6f;
+        popup.m_shadowFade.Duration = 0.2f;
+        var closeTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        closeTween.From = 0.6f;
+        closeTween.To = 0;
+        closeTween.Duration = 0.2f;
+        closeTween.Enabled = false;
+        closeTween.OnFinished.Add(UiCallback.Call(popup, nameof(ScriptPopupBase.Closed)));
+        popup.m_closeTweens.Add(closeTween);
+    }
+
+    /// <summary>A clipped, scrolled one-column list centred at (0, y) of <paramref name="parent"/>.</summary>
+    private static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
+    {
+        var view = UiBuild.Object(name, parent, 0, y);
+        var clip = UiBuild.Panel(view, depth);
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(width, height);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiBuild.Object(name + "Table", view, -width / 2, height / 2);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        scroll.Content = content;
+        return (scroll, table);
+    }
+
     private const int RankListDepth = 30;
     private const float RankListWidth = 580, RankListHeight = 380, RankRowHeight = 64;
 
     private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)
     {
-        var view = UiBuild.Object("ItemPanel", board, 0, -100);
         // Above the page in the selection sub-scene and in the developer sheet, below the popups.
-        var clip = UiBuild.Panel(view, RankListDepth);
-        clip.Clipping = true;
-        clip.ClipSize = new System.Numerics.Vector2(RankListWidth, RankListHeight);
-        view.AddComponent<TouchCollider>();
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiBuild.Object("ItemTable", view, -RankListWidth / 2, RankListHeight / 2);
-        var table = content.AddComponent<Table>();
-        table.Columns = 1;
-        scroll.Content = content;
-        panel.m_item_panel = scroll;
-        panel.m_item_table = table;
+        (panel.m_item_panel, panel.m_item_table) = ClippedList(board, "ItemPanel", -100, RankListWidth, RankListHeight, RankListDepth);
 
         var row = UiBuild.Object("RowRank", board);
         UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, new UiColor(0.8f, 0.82f, 0.9f, 1f), 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
