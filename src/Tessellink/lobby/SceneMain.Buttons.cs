@@ -112,10 +112,15 @@ public sealed partial class SceneMain
         SwitchToSelection();
     }
 
-    /// <summary>The ranking page is not in the game yet: the button stays and does nothing.</summary>
-    public void Show_Ranking() { }
+    public void Show_Ranking() => GotoRankingScene();
 
-    public void GotoRankingScene() { }
+    public void GotoRankingScene()
+    {
+        if (!IsIdle) return;
+        SetState(UI_STATE.WAIT_BUTTON);
+        SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.Ranking;
+        SwitchToSelection();
+    }
 
     public void Show_AchiPopup()
     {

@@ -15,6 +15,9 @@ public static class ProgressionSheet
     public const string TalkScene = "TalkSheet";
     public const string TalkTable = "talk_1";
     public const string RankingScene = "RankingSheet";
+    public const string RankingClearScene = "RankingClearSheet";
+    public const string RankingDetailScene = "RankingDetailSheet";
+    private const string SampleBrackets = "4|A위 이내|1|gem:300|A위 이내|10|gem:100|A% 이내|10|gem:50|A점 이상|500|gold:200|";
     public const int ParentDepth = 10;
 
     /// <summary>The scene names and what each opens under the popup parent.</summary>
@@ -26,7 +29,25 @@ public static class ProgressionSheet
             o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),
         (RankingScene, parent => Open(parent, ProgressionTemplates.RankingPageTemplate,
             o => o.GetComponent<RankingManager>()!.InitializeManager(null!, null))),
+        (RankingClearScene, OpenRankingClear),
+        (RankingDetailScene, parent => Open(parent, ScriptPopupRanking_Detail.TemplatePath,
+            o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
     ];
+
+    /// <summary>The clear popup of an offline ranking play on the ladder's first rung.</summary>
+    private static void OpenRankingClear(SceneObject parent)
+    {
+        // Only a host for the popup's saves: with no board it must not play.
+        var manager = new SceneObject("GameManager", parent).AddComponent<GameManager>();
+        manager.Enabled = false;
+        var popup = InGameScreen.ClearPopup(parent, manager);
+        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.Ranking;
+        GameInfo.RankMapIndex = 0;
+        // A look at the popup must not add points to the player's real offline score.
+        PlayerInfo.Reset(new MemoryProgressStore());
+        popup.Owner.SetActive(true);
+        popup.PopupInitialize(null);
+    }
 
     /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>
     private static void Open(SceneObject parent, string template, Action<SceneObject>? init)

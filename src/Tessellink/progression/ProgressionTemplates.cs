@@ -34,6 +34,35 @@ public static class ProgressionTemplates
         world.Templates.Register(ScriptPopupTutorial.TemplatePath, BuildTutorial);
         world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
         world.Templates.Register(RankingPageTemplate, BuildRankingPage);
+        world.Templates.Register(ScriptPopupRanking_Detail.TemplatePath, BuildRankingDetail);
+    }
+
+    /// <summary>The list's own panel draws just above the popup's.</summary>
+    private const int DetailListDepth = 61;
+    private const float DetailListWidth = 560, DetailListHeight = 620;
+
+    private static SceneObject BuildRankingDetail()
+    {
+        var o = new SceneObject("PopupRanking_Detail");
+        o.AddComponent<Panel>().Depth = 60;
+        var popup = o.AddComponent<ScriptPopupRanking_Detail>();
+        AddShadow(popup, o);
+        UiBuild.Sprite("Frame", o, "popup_frame", 620, 820, 1, UiBuild.Art, 0, 0);
+        UiBuild.Sprite("TitleBar", o, "popup_title", 596, 84, 2, UiBuild.Art, 0, 360);
+        popup.m_titleLabel = UiBuild.Label("Title", o, "", 500, 70, 3, 36, UiColor.White, 0, 360).Owner;
+        UiBuild.Sprite("List", o, "popup_inner", DetailListWidth + 20, DetailListHeight + 20, 2, UiBuild.Art, 0, -20);
+        (popup.m_info_panel, popup.m_info_table) = ClippedList(o, "InfoPanel", -20, DetailListWidth, DetailListHeight, DetailListDepth);
+        var row = UiBuild.Object("RowInfo", o);
+        UiBuild.Label("Label_순위", row, "", 240, 50, 5, 26, UiBuild.TextColor, -150, 0);
+        UiBuild.Sprite("Sprite_아이콘", row, "icon_gem", 48, 48, 5, UiBuild.Art, 20, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_아이템명", row, "", 140, 50, 5, 24, UiBuild.TextColor, 120, 0);
+        UiBuild.Label("Label_갯수", row, "", 80, 50, 5, 26, UiBuild.TextColor, 230, 0);
+        UiBuild.Sprite("Size", row, "white", DetailListWidth, 70, 4, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
+        row.SetActive(false);
+        popup.m_row_info = row;
+        var close = UiBuild.Button("BtnClose", o, "btn_green", 240, 90, 4, UiBuild.Art, 0, -370, "OK", 36);
+        close.OnClick.Add(popup.Close);
+        return o;
     }
 
     private static SceneObject BuildRoulette()
@@ -144,6 +173,19 @@ public static class ProgressionTemplates
         return root;
     }
 
+    /// <summary>The ranking page of the selection sub-scene, built under its panel.</summary>
+    public static RankingManager AttachRankingPage(SceneObject panel, SceneObject popupParent)
+    {
+        var root = BuildRankingPage();
+        root.SetParent(panel);
+        root.SetActive(true);
+        var page = root.GetComponent<RankingManager>()!;
+        page.m_PopupParent = popupParent;
+        var back = UiBuild.Button("Button_Back", panel, "btn_orange", 110, 80, 10, UiBuild.Art, -290, 590, "<", 44);
+        back.OnClick.Add(page.GoBackButtonClicked);
+        return page;
+    }
+
     private static SceneObject BuildRankingPage()
     {
         var root = new SceneObject("RankingPage");
@@ -154,9 +196,15 @@ public static class ProgressionTemplates
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
         UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
 
-        var board = UiBuild.Object("Board", root);
+        var tabs = UiBuild.Object("Tabs", root, 0, 350);
+        page.m_chapterTabTable = tabs;
+        page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Week, -130));
+        UiBuild.Sprite("Separator", tabs, "white", 4, 56, 7, UiBuild.TextColor, 0, 0, SpriteType.Simple);
+        page.m_tabs.Add(RankingTab(tabs, page, RankingManager.RankingType.Sum, 130));
+
+        var board = UiBuild.Object("Board", root, 0, -30);
         var panel = board.AddComponent<ScriptPopupRanking>();
-        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 50, 4, 28, UiBuild.TextColor, 0, 350);
+        panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 40, 4, 26, UiBuild.TextColor, 0, -330);
         UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
         panel.m_my_rank = UiBuild.Label("MyRank", board, "", 90, 60, 4, 34, UiBuild.TextColor, -240, 260);
         panel.m_my_nick = UiBuild.Label("MyNick", board, "", 220, 60, 4, 32, UiBuild.TextColor, -80, 260);
@@ -165,8 +213,9 @@ public static class ProgressionTemplates
         panel.m_my_reward = UiBuild.Label("RewardCount", board, "", 80, 40, 5, 26, UiBuild.TextColor, 250, 238);
         UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
         panel.m_my_reward.Owner.SetActive(false);
-        UiBuild.Sprite("List", board, "popup_inner", 600, 560, 3, UiBuild.Art, 0, -100);
-        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 170);
+        UiBuild.Sprite("List", board, "popup_inner", 600, 440, 3, UiBuild.Art, 0, -80);
+        BuildRankingList(board, panel);
+        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 115);
         page.m_RankingPanel = panel;
 
         var reward = UiBuild.Object("Reward", root);
@@ -178,12 +227,78 @@ public static class ProgressionTemplates
         claim.OnClick.Add(page.GetRewardButtonClicked);
         page.m_RewardPanel = reward;
 
-        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 100, 4, UiBuild.Art, -150, -430, "START", 38);
+        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 90, 4, UiBuild.Art, -150, -430, "START", 38);
         start.OnClick.Add(page.StartGameButtonClicked);
-        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 100, 4, UiBuild.Art, 170, -430, "TOP", 38);
+        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 90, 4, UiBuild.Art, 170, -430, "TOP", 38);
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
         return root;
+    }
+
+    /// <summary>The backdrop of a popup that fades in as it opens and out as it closes, destroying it at the end.</summary>
+    internal static void AddShadow(ScriptPopupBase popup, SceneObject o)
+    {
+        popup.m_sprite_shadow = UiParts.Backdrop(o, 0);
+        popup.m_shadowFade = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        popup.m_shadowFade.From = 0;
+        popup.m_shadowFade.To = 0.6f;
+        popup.m_shadowFade.Duration = 0.2f;
+        var closeTween = popup.m_sprite_shadow.Owner.AddComponent<TweenAlpha>();
+        closeTween.From = 0.6f;
+        closeTween.To = 0;
+        closeTween.Duration = 0.2f;
+        closeTween.Enabled = false;
+        closeTween.OnFinished.Add(UiCallback.Call(popup, nameof(ScriptPopupBase.Closed)));
+        popup.m_closeTweens.Add(closeTween);
+    }
+
+    /// <summary>A clipped, scrolled one-column list centred at (0, y) of <paramref name="parent"/>.</summary>
+    private static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
+    {
+        var view = UiBuild.Object(name, parent, 0, y);
+        var clip = UiBuild.Panel(view, depth);
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(width, height);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiBuild.Object(name + "Table", view, -width / 2, height / 2);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        scroll.Content = content;
+        return (scroll, table);
+    }
+
+    private const int RankListDepth = 30;
+    private const float RankListWidth = 580, RankListHeight = 380, RankRowHeight = 64;
+
+    private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)
+    {
+        // Above the page in the selection sub-scene and in the developer sheet, below the popups.
+        (panel.m_item_panel, panel.m_item_table) = ClippedList(board, "ItemPanel", -100, RankListWidth, RankListHeight, RankListDepth);
+
+        var row = UiBuild.Object("RowRank", board);
+        UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, new UiColor(0.8f, 0.82f, 0.9f, 1f), 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
+        UiBuild.Label("Label_순위", row, "", 90, 50, 5, 30, UiBuild.TextColor, -240, 0);
+        UiBuild.Label("Label_닉네임", row, "", 220, 50, 5, 28, UiBuild.TextColor, -80, 0);
+        UiBuild.Label("Label_점수", row, "", 140, 50, 5, 28, UiBuild.TextColor, 110, 0);
+        var box = UiBuild.Object("Sprite_보상박스", row, 230, 0);
+        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 44, 44, 5, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_갯수", box, "", 70, 40, 6, 24, UiBuild.TextColor, 22, 0);
+        UiBuild.Sprite("Size", row, "white", RankListWidth, RankRowHeight, 3, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
+        row.SetActive(false);
+        panel.m_row_rank = row;
+    }
+
+    private static ChapterTab RankingTab(SceneObject tabs, RankingManager page, RankingManager.RankingType type, float x)
+    {
+        var b = UiBuild.Button("Tab" + (int)type, tabs, "tab_off", 240, 78, 6, UiBuild.Art, x, 0);
+        var tab = b.Owner.AddComponent<ChapterTab>();
+        tab.ChangeText = false;
+        tab.m_TabWidget = b.Owner.GetComponent<Sprite>()!;
+        tab.m_Text = UiBuild.Label("Label", b.Owner, "", 230, 60, 8, 30, UiColor.White);
+        tab.m_Line = UiBuild.Sprite("Line", b.Owner, "white", 200, 6, 8, UiColor.White, 0, -34, SpriteType.Simple);
+        b.OnClick.Add(() => page.OnTabClicked((int)type));
+        return tab;
     }
 
     private static void Rebind(Action action, params Button[] buttons)

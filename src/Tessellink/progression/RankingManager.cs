@@ -29,6 +29,9 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     public const int ClaimAttempts = 11;
 
     public ScriptPopupRanking? m_RankingPanel;
+    public SceneObject? m_chapterTabTable;
+    /// <summary>The "Weekly" and "Best" tabs, in the order of <see cref="RankingType"/>.</summary>
+    public readonly List<ChapterTab> m_tabs = new();
     public SceneObject? m_RewardPanel;
     public Label? m_RankingRewardText;
     public Label? m_RankingRewardVal;
@@ -85,10 +88,28 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         }
     }
 
+    protected override void Start()
+    {
+        string[] texts = [WeeklyTabText, BestTabText];
+        for (int i = 0; i < m_tabs.Count && i < texts.Length; i++)
+        {
+            m_tabs[i].ChangeText = false;
+            m_tabs[i].SetText(STM.I.Trans(texts[i]));
+        }
+        ShowTabs();
+    }
+
     public void OnTabClicked(int idx)
     {
+        if (idx is < 0 or > (int)RankingType.Sum) return;
         m_currentShowType = (RankingType)idx;
+        ShowTabs();
         SetRankingPanel(true);
+    }
+
+    private void ShowTabs()
+    {
+        for (int i = 0; i < m_tabs.Count; i++) m_tabs[i].SetActive(i == (int)m_currentShowType, i == (int)m_currentShowType);
     }
 
     public void SetRankingPanel(bool showRanking)

@@ -31,6 +31,10 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
 
     public ScriptPopupBase.UI_STATE m_UI_SATATE;
     public Label? m_finishDayLabel;
+    public ScrollView? m_item_panel;
+    public Table? m_item_table;
+    /// <summary>Copied once per listed place; hidden itself.</summary>
+    public SceneObject? m_row_rank;
     public readonly List<reward_obj> m_listReward = new();
     public Label? m_info_full_user;
     public Label? m_my_rank;
@@ -42,11 +46,26 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     public int m_mail_length;
     public string m_click_rank_type = "";
     public string m_reward_info = "";
+    public bool m_tableRepaint;
+    public const string NoNameText = "NoName";
+    private const float WeekPointAnchor = -90, SumPointAnchor = -25;
+    private static readonly UiColor NoNameColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>The clock the season's end is measured from.</summary>
     public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
-    protected override void Start() => m_UI_SATATE = ScriptPopupBase.UI_STATE.CREATED;
+    protected override void Start()
+    {
+        m_UI_SATATE = ScriptPopupBase.UI_STATE.CREATED;
+        m_row_rank?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!m_tableRepaint) return;
+        m_tableRepaint = false;
+        m_item_table?.Reposition();
+    }
 
     public void Init(string type)
     {
@@ -154,7 +173,23 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         else Log.Info("랭킹 초기화가 없는 영구테이블:" + end);
     }
 
-    private static reward_obj ReadBracket(string condition, int a, string rewards)
+    /// <summary>The icon of a row of the item table; false (icon unchanged) when the table cannot tell.</summary>
+    internal static bool SetItemIcon(Sprite icon, int itemRow)
+    {
+        try
+        {
+            icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ItemTable, (int)TABLE_ITEM_X.ATLAS, itemRow));
+            icon.SpriteName = STM.I.Table_Text(ItemTable, (int)TABLE_ITEM_X.ICON, itemRow);
+            return true;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException or IOException)
+        {
+            Log.Warning("No icon for item row " + itemRow.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
+            return false;
+        }
+    }
+
+    internal static reward_obj ReadBracket(string condition, int a, string rewards)
     {
         foreach (var item in rewards.Split(','))
         {
@@ -177,15 +212,18 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         return new reward_obj(REWARD_TYPE.PER_UP, a, 0, 0);
     }
 
-    /// <summary>Reads the player's own line of a RANK_MY reply: place and points, players ranked, and the reward.</summary>
+    /// <summary>Reads a RANK_MY reply: the player's own line, then the listed places with their rewards.</summary>
     public void Parsing_Rank(MSG_paser msg)
     {
+        m_tableRepaint = true;
+        string mineField = msg.NextToken();
+        int users = JsonFields.ParseInt(msg.NextToken());
+        int n = JsonFields.ParseInt(msg.NextToken());
         try
         {
-            var mine = msg.NextToken().Split(':');
+            var mine = mineField.Split(':');
             int place = JsonFields.ParseInt(mine[0]);
             int points = mine.Length > 1 ? JsonFields.ParseInt(mine[1]) : 0;
-            int users = JsonFields.ParseInt(msg.NextToken());
             SetText(m_info_full_user, users.ToString(CultureInfo.InvariantCulture));
             SetText(m_my_nick, STD.I.m_myNick);
             SetText(m_my_rank, place.ToString(CultureInfo.InvariantCulture));
@@ -200,6 +238,72 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         catch (Exception e)
         {
             Log.Warning("The player's ranking line cannot be read: " + e.Message);
+        }
+        int shown = 0;
+        if (m_item_table != null && m_row_rank != null)
+        {
+            var rows = m_item_table.Owner;
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    string nick = msg.NextToken();
+                    int points = int.Parse(msg.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture);
+                    var row = i < rows.Children.Count ? rows.Children[i] : World.Instantiate(m_row_rank, rows);
+                    row.LocalScale = System.Numerics.Vector3.One;
+                    FillRow(row, nick, i + m_mail_startPos + 1, points, users);
+                    row.SetActive(true);
+                    shown = i + 1;
+                }
+                catch (Exception e)
+                {
+                    Log.Error("ScriptPopupMail.파싱 [" + i.ToString(CultureInfo.InvariantCulture) + "]열 에러:" + e.Message);
+                    break;
+                }
+            }
+            for (int i = shown; i < rows.Children.Count; i++) rows.Children[i].SetActive(false);
+        }
+        // The reward column exists only on the weekly board.
+        float anchor = m_isCurrentModeWeek ? WeekPointAnchor : SumPointAnchor;
+        if (m_my_point != null) m_my_point.Owner.LocalPosition = m_my_point.Owner.LocalPosition with { X = PointX(m_my_point) + anchor };
+    }
+
+    private float m_pointBaseX = float.NaN;
+
+    private float PointX(Label label)
+    {
+        if (float.IsNaN(m_pointBaseX)) m_pointBaseX = label.Owner.LocalPosition.X - WeekPointAnchor;
+        return m_pointBaseX;
+    }
+
+    private void FillRow(SceneObject row, string nick, int place, int points, int users)
+    {
+        bool me = nick.Length > 0 && nick == STD.I.m_myNick;
+        var colour = ChapterButton.ToColor(me ? GlobalDefine.Ranking_Me : GlobalDefine.Ranking_Other);
+        if (row.Find("Label_순위")?.GetComponent<Label>() is { } rank)
+        {
+            rank.Text = me ? "my" : place.ToString(CultureInfo.InvariantCulture);
+            rank.Color = colour;
+        }
+        if (row.Find("Label_닉네임")?.GetComponent<Label>() is { } name)
+        {
+            name.Text = nick.Length == 0 ? NoNameText : nick;
+            name.Color = nick.Length == 0 ? NoNameColor : colour;
+        }
+        if (row.Find("Label_점수")?.GetComponent<Label>() is { } score)
+        {
+            score.Text = points.ToString(CultureInfo.InvariantCulture);
+            score.Color = colour;
+        }
+        if (row.Find("Sprite_보상박스") is { } box)
+        {
+            var reward = m_isCurrentModeWeek ? RewardOf(m_listReward, users, place, points) : null;
+            box.SetActive(reward != null);
+            if (reward is { } r)
+            {
+                if (box.Find("Label_갯수")?.GetComponent<Label>() is { } count) count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
+                if (box.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon) SetItemIcon(icon, r.item_row);
+            }
         }
     }
 

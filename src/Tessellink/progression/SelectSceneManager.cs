@@ -319,8 +319,14 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         }
     }
 
-    /// <summary>The ranking page is not in the game yet: the shortcut does nothing.</summary>
-    public void GoToRankGame() { }
+    public void GoToRankGame()
+    {
+        SelectSceneInfo.CurrentChapterPageIndex = -1;
+        SelectSceneInfo.CurrentChapterId = -1;
+        SelectSceneInfo.CurrentStagePageIndex = -1;
+        SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.Ranking;
+        SceneController.GetInstance()?.SwitchSceneWithEyeCatch(m_popupParent, SceneController.SceneList.Selection);
+    }
 
     public void StopLoading() => m_loadingObj.SetActive(false);
 

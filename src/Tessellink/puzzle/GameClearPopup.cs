@@ -11,7 +11,7 @@ namespace Tessellink;
 /// List hand the next step back to the in-game manager. The bookkeeping is done and stored the moment
 /// the popup opens, so no button pressed early can lose it; the uploads run on the manager.
 /// </summary>
-public class GameClearPopup : PopupBase, EventReceiver
+public partial class GameClearPopup : PopupBase, EventReceiver
 {
     /// <summary>Stars of a clear with more time left than every threshold.</summary>
     public const int StarsAboveEveryThreshold = StarReward.MaxStarCount;
@@ -84,6 +84,7 @@ public class GameClearPopup : PopupBase, EventReceiver
         m_RankingClearObj?.SetActive(false);
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Finish);
         if (normal) StartRoutine(NormalFlow(RecordNormalClear()));
+        else if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking) StartRoutine(RankingFlow());
         else
         {
             if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest
@@ -251,6 +252,15 @@ public class GameClearPopup : PopupBase, EventReceiver
 
     public void OnNextButton()
     {
+        if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking)
+        {
+            // Only once the points are in, so the next rung is picked from the new score.
+            if (m_status_ok) StartRoutine(AfterAd(() =>
+            {
+                if (RankingManager.LoadStage()) m_GameManager?.GameEndPopupCallback(2);
+            }));
+            return;
+        }
         if (!CanGoNext) return;
         StartRoutine(AfterAd(() =>
         {

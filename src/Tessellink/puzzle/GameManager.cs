@@ -31,6 +31,9 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     /// <summary>Seconds left on the countdown, read by the clear popup.</summary>
     public static float NowTime => m_nowTime;
 
+    /// <summary>Sets the time left as a finished countdown leaves it, for tests of the clear.</summary>
+    internal static void SetNowTimeForTest(float seconds) => m_nowTime = seconds;
+
     public MapCreator m_mapCreator = new();
     public SceneObject m_MapControllerParent = null!;
     public SceneObject m_PieceListParent = null!;
@@ -329,6 +332,16 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
                 && GameInfo.CurrentBaseData is { } data
                 && StageTimerDataList.GetTimerData(ChapterList.ChapterClassToString(data.ParentChapter.ChapterClass)) is { } row)
                 m_TimerRoutine = StartRoutine(SetTimer(row.MaxTime, row.TimeCount, null, false));
+            else if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking)
+            {
+                var rungs = RankGameStageSelectInfoList.InfoList;
+                if (GameInfo.RankMapIndex >= 0 && GameInfo.RankMapIndex < rungs.Count)
+                {
+                    var rung = rungs[GameInfo.RankMapIndex];
+                    m_TimerRoutine = StartRoutine(SetTimer(rung.MaxTime, rung.TimeCount, rung.TimeReward, true));
+                }
+                else Log.Error("No ranking rung " + Decimal(GameInfo.RankMapIndex) + " for the countdown; the ladder has " + Decimal(rungs.Count) + ".");
+            }
         }
         LoadingObjectTemp?.SetActive(false);
     }

@@ -186,7 +186,7 @@ public static class InGameScreen
         return o;
     }
 
-    private static GameClearPopup ClearPopup(SceneObject screen, GameManager gm)
+    internal static GameClearPopup ClearPopup(SceneObject screen, GameManager gm)
     {
         var o = Layer("GameClearPopup", screen, ClearDepth);
         var popup = o.AddComponent<GameClearPopup>();
@@ -219,6 +219,7 @@ public static class InGameScreen
         popup.m_ClearRewardTable = reward;
         popup.m_DailyQuestClearObj = UiParts.Node("DailyQuestClear", o);
         popup.m_RankingClearObj = UiParts.Node("RankingClear", o);
+        BuildRankingView(popup, popup.m_RankingClearObj);
         // List, Retry and Next from left to right; without Next the other two close up in the middle.
         var buttons = UiParts.Node("Buttons", o, 0, -300);
         buttons.AddComponent<CentreShownChildren>().Step = 192;
@@ -228,6 +229,27 @@ public static class InGameScreen
         popup.m_PopupManager = UiParts.Node("PopupManager", o);
         o.SetActive(false);
         return popup;
+    }
+
+    private static void BuildRankingView(GameClearPopup popup, SceneObject view)
+    {
+        UiParts.Bright("Heading", view, 0, 402, "RANKING", 44, 5, 560);
+        popup.m_RankStageClearCelebrationText = UiParts.Text("Celebration", view, 0, 150, "", 46, new UiColor(0.95f, 0.55f, 0.1f, 1f), 5);
+        var score = UiParts.Node("Score", view, 0, 60);
+        UiParts.Art("Back", score, "popup_inner", 0, 0, 440, 72, 4);
+        UiParts.Art("Star", score, "icon_star_m", -180, 0, 48, 48, 5);
+        popup.m_RankingScoreText = UiParts.Text("Value", score, 20, 0, "", 36, UiParts.Ink, 5, 360);
+        var rank = UiParts.Node("MyRank", view, 0, -40);
+        UiParts.Art("Back", rank, "popup_inner", 0, 0, 440, 80, 4);
+        UiParts.Art("Crown", rank, "icon_crown", -180, 0, 52, 52, 5);
+        var line = UiParts.Node("Line", rank);
+        popup.m_myRankTable = line.AddComponent<Table>();
+        popup.m_MyRankText = UiParts.Text("Rank", line, 0, 0, "", 40, UiParts.Ink, 5, 120);
+        popup.m_MyScoreText = UiParts.Text("Score", rank, 0, -60, "", 26, UiParts.Ink, 5, 260);
+        popup.m_MyScoreText.Owner.SetActive(false);
+        popup.m_ArrowObj = UiParts.Art("Arrow", rank, GameClearPopup.ArrowUpSprite, 170, 0, 56, 56, 5);
+        popup.m_ArrowText = UiParts.Text("Mark", popup.m_ArrowObj.Owner, 0, 0, "", 30, UiColor.White, 6, 56);
+        popup.m_ArrowObj.Owner.SetActive(false);
     }
 
     private static SceneObject View(SceneObject popup, string name, List<SceneObject> slots, out RouletteButton roulette, out Sprite finger, string heading)

@@ -67,7 +67,7 @@ public static class ShellScenes
         manager.m_RankingPanel = Page(selection, "RankingPanel");
         manager.m_SelectSceneManager = SelectionScreen.BuildSelectPage(manager.m_SelectPanel, selectPopups, background);
         manager.m_DailyQuestManager = SelectionScreen.BuildDailyQuestPage(manager.m_DailyQuestPanel, selectPopups);
-        manager.m_RankingManager = manager.m_RankingPanel.AddComponent<EmptySelectionPage>();
+        manager.m_RankingManager = ProgressionTemplates.AttachRankingPage(manager.m_RankingPanel, selectPopups);
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
         UiBuild.Panel(counter, 6);
         UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);

@@ -221,3 +221,61 @@ public sealed class RankingBoardReplyTests
         }
     }
 }
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingListTests
+{
+    private static string Cell(SceneObject row, string name) => row.Find(name)!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void The_listed_places_show_the_player_as_my_a_blank_name_as_NoName_their_rewards_and_hide_rows_a_shorter_list_leaves()
+    {
+        using var s = new ProgressionStage();
+        var page = ProgressionTemplates.AttachRankingPage(s.Parent, s.Parent);
+        var board = page.m_RankingPanel!;
+        STD.I.m_myNick = "kim";
+        board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|1|gem:50|", 0));
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("2:300|3|3|bob|500|kim|300||100", 0));
+        var rows = board.m_item_table!.Owner.Children;
+        Assert.Equal(3, rows.Count(r => r.ActiveSelf));
+        Assert.Equal(["1", "my", "3"], rows.Select(r => Cell(r, "Label_순위")));
+        Assert.Equal(["bob", "kim", ScriptPopupRanking.NoNameText], rows.Select(r => Cell(r, "Label_닉네임")));
+        Assert.Equal("300", Cell(rows[1], "Label_점수"));
+        Assert.True(rows[0].Find("Sprite_보상박스")!.ActiveSelf);
+        Assert.Equal("50", Cell(rows[0].Find("Sprite_보상박스")!, "Label_갯수"));
+        Assert.False(rows[1].Find("Sprite_보상박스")!.ActiveSelf);
+
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|3|1|kim|600|", 0));
+        Assert.Equal(3, rows.Count);
+        Assert.Equal([true, false, false], rows.Select(r => r.ActiveSelf));
+        Assert.Equal("my", Cell(rows[0], "Label_순위"));
+    }
+}
+
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingDetailTests
+{
+    [Theory]
+    [InlineData("A% 이내", "10", "In the 10% Rank")]
+    [InlineData("A점 이상", "500", "500 Score Higher")]
+    [InlineData("A위 이내", "3", "3 Rank Higher")]
+    [InlineData("A위 이외", "3", "3 Rank Lower")]
+    [InlineData("?", "7", "In the 7% Rank")]
+    public void A_bracket_condition_reads_in_words(string condition, string a, string words) =>
+        Assert.Equal(words, ScriptPopupRanking_Detail.ConditionText(condition, a));
+
+    [Fact]
+    public void The_detail_lists_one_row_per_bracket_with_its_first_known_item()
+    {
+        using var s = new ProgressionStage();
+        var o = s.World.Templates.Instantiate(ScriptPopupRanking_Detail.TemplatePath, s.Parent)!;
+        var popup = o.GetComponent<ScriptPopupRanking_Detail>()!;
+        popup.Init("랭킹 보상", "2|A위 이내|3|99:1,gem:50|A% 이내|10|gold:20|2026-12-27-00");
+        var rows = popup.m_info_table!.Owner.Children;
+        Assert.Equal(2, rows.Count);
+        Assert.Equal("3 Rank Higher", rows[0].Find("Label_순위")!.GetComponent<Label>()!.Text);
+        Assert.Equal("x50", rows[0].Find("Label_갯수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("x20", rows[1].Find("Label_갯수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("랭킹 보상", popup.m_titleLabel!.GetComponent<Label>()!.Text);
+    }
+}
