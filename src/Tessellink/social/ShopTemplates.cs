@@ -30,29 +30,14 @@ public static class ShopTemplates
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("PopupShopLite");
-        root.SetActive(false);
-        UiBuild.Panel(root, 0);
-        var shop = root.AddComponent<ScriptPopupShopLite>();
-        var shadow = UiBuild.Sprite("Shadow", root, "white", UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, UiBuild.Shade, type: SpriteType.Simple);
-        shadow.Owner.AddComponent<TouchCollider>();
-        var fadeIn = UiBuild.Fade(shadow.Owner, 0f, ShellTemplates.ShadowAlpha, ShellTemplates.FadeInSeconds);
-        var fadeOut = UiBuild.Fade(shadow.Owner, ShellTemplates.ShadowAlpha, 0f, ShellTemplates.CloseSeconds, start: false);
-        var body = UiBuild.Object("Body", root);
-        body.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = ShellTemplates.FadeInSeconds, Curve = TweenCurve.EaseOut });
-        var shrink = body.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(0.6f), Duration = ShellTemplates.CloseSeconds, Enabled = false });
-        UiBuild.Sprite("Frame", body, "popup_frame", Width, Height, 1, UiBuild.Art);
-        UiBuild.Sprite("TitleBar", body, "popup_title", Width - 24, 84, 2, UiBuild.Art, y: Height / 2 - 58);
-        UiBuild.Label("Title", body, "상점", Width - 150, 70, 3, 40, UiColor.White, y: Height / 2 - 58);
-        var close = UiBuild.Button("BtnClose", body, "btn_close", 64, 64, 4, UiBuild.Art, Width / 2 - 50, Height / 2 - 58);
-        close.OnClick.Add(shop.Close);
-
-        shop.m_sprite_shadow = shadow;
-        shop.m_shadowFade = fadeIn;
-        shop.m_closeTweens.Add(fadeOut);
-        shop.m_closeTweens.Add(shrink);
-        fadeOut.OnFinished.Add(shop.Closed);
-        shop.m_BtnClose = close;
+        var dialog = ShellTemplates.BuildDialog<ScriptPopupShopLite>("PopupShopLite", Width, Height, out var shop);
+        // The shop closes through its close button (and the back key) only, not by a tap beside it.
+        dialog.ShadowButton.OnClick.Clear();
+        dialog.Title.Text = "상점";
+        dialog.Title.FontSize = 40;
+        shop.m_BtnClose = dialog.Close;
+        var root = dialog.Root;
+        var body = dialog.Body;
 
         Balances(body, shop);
         var sections = new SceneObject[TabCaptions.Length];
