@@ -133,6 +133,19 @@ public sealed class ScrollView : UiBehaviour, IDragHandler
         _springDone = null;
     }
 
+    /// <summary>Stops any motion and brings the content's top (vertical) or left edge (horizontal) to the clip's: a list shown from its start.</summary>
+    public void ResetPosition()
+    {
+        Velocity = Vector3.Zero;
+        StopSpring();
+        if (Panel is not { Clipping: true } p || Content == null) return;
+        var b = ContentBounds();
+        var clip = UiRect.FromCenter(p.ClipCenter, p.ClipSize);
+        float dx = Movement != ScrollMovement.Vertical ? clip.XMin - b.XMin : 0;
+        float dy = Movement != ScrollMovement.Horizontal ? clip.YMax - b.YMax : 0;
+        Move(new Vector3(dx, dy, 0));
+    }
+
     /// <summary>Moves the content by a step in the panel's space.</summary>
     public void Move(Vector3 panelDelta)
     {

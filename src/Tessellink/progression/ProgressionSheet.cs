@@ -17,6 +17,7 @@ public static class ProgressionSheet
     public const string RankingScene = "RankingSheet";
     public const string RankingClearScene = "RankingClearSheet";
     public const string RankingDetailScene = "RankingDetailSheet";
+    public const string MultiRankingScene = "MultiRankingSheet";
     private const string SampleBrackets = "4|A위 이내|1|gem:300|A위 이내|10|gem:100|A% 이내|10|gem:50|A점 이상|500|gold:200|";
     public const int ParentDepth = 10;
 
@@ -32,6 +33,8 @@ public static class ProgressionSheet
         (RankingClearScene, OpenRankingClear),
         (RankingDetailScene, parent => Open(parent, ScriptPopupRanking_Detail.TemplatePath,
             o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
+        (MultiRankingScene, parent => Open(parent, ScriptPopupMultiRanking.TemplatePath,
+            o => o.GetComponent<ScriptPopupMultiRanking>()!.Init(true))),
     ];
 
     /// <summary>The clear popup of an offline ranking play on the ladder's first rung.</summary>

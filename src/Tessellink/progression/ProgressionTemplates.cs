@@ -35,6 +35,7 @@ public static class ProgressionTemplates
         world.Templates.Register(ScriptPopupTalking.TemplatePath, BuildTalking);
         world.Templates.Register(RankingPageTemplate, BuildRankingPage);
         world.Templates.Register(ScriptPopupRanking_Detail.TemplatePath, BuildRankingDetail);
+        world.Templates.Register(ScriptPopupMultiRanking.TemplatePath, BuildMultiRanking);
     }
 
     /// <summary>The list's own panel draws just above the popup's.</summary>
@@ -63,6 +64,87 @@ public static class ProgressionTemplates
         var close = UiBuild.Button("BtnClose", o, "btn_green", 240, 90, 4, UiBuild.Art, 0, -370, "OK", 36);
         close.OnClick.Add(popup.Close);
         return o;
+    }
+
+    private const float MultiWidth = 660, MultiHeight = 1060, MultiRowWidth = 600, MultiRowHeight = 72;
+    private const float MultiListHeight = 580, MultiListY = -110;
+    /// <summary>Where the place column ends and a row's body begins.</summary>
+    private const float MultiPlaceColumn = 96;
+    private static readonly UiColor MultiBodyColor = new(1f, 0.97f, 0.9f, 1f);
+
+    private static SceneObject BuildMultiRanking()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupMultiRanking>("PopupMultiRanking", MultiWidth, MultiHeight, out var popup);
+        d.Title.Text = STM.I.Trans(RankingManager.TitleText);
+
+        var tabs = UiBuild.Object("Tabs", d.Body, -260, 437);
+        popup.m_tab_table = tabs.AddComponent<Table>();
+        popup.m_tab_table.Padding = new Vector2(5, 0);
+        popup.m_weekly_tab = MultiTab(tabs, "WeeklyTab", RankingManager.WeeklyTabText, popup.OnWeeklyTabClicked);
+        popup.m_best_tab = MultiTab(tabs, "BestTab", RankingManager.BestTabText, popup.OnBestTabClicked);
+
+        popup.m_finishDayLabel = UiBuild.Label("FinishDay", d.Body, "", 300, 44, 4, 28, UiBuild.TextColor, -150, 325);
+        popup.m_info_full_user = UiBuild.Label("Users", d.Body, "", 200, 44, 4, 28, UiBuild.TextColor, 190, 325);
+
+        var myLine = UiBuild.Object("MyLine", d.Body, 0, 250);
+        myLine.AddComponent<Widget>().Size = new Vector2(MultiRowWidth, 96);
+        popup.m_my_body = UiBuild.Sprite("MyBody", myLine, "popup_inner", MultiRowWidth, 96, 3, UiBuild.Art);
+        popup.m_my_body.LeftAnchor = new Anchor(0, 0);
+        popup.m_my_body.RightAnchor = new Anchor(1, ScriptPopupMultiRanking.WeeklyMyBodyAnchor);
+        var body = popup.m_my_body.Owner;
+        popup.m_my_rank = UiBuild.Label("MyRank", body, "", 90, 60, 4, 34, UiBuild.TextColor);
+        popup.m_my_rank.LeftAnchor = new Anchor(0, 8);
+        popup.m_my_nick = UiBuild.Label("MyNick", body, "", 240, 60, 4, 32, UiBuild.TextColor);
+        popup.m_my_nick.LeftAnchor = new Anchor(0, MultiPlaceColumn + 10);
+        popup.m_my_point = UiBuild.Label("MyPoint", body, "", 150, 60, 4, 32, UiBuild.TextColor);
+        popup.m_my_point.RightAnchor = new Anchor(1, -12);
+        popup.m_my_reward = RewardBox(myLine, MultiRowWidth / 2 - 50, 0, 1.2f);
+
+        var online = UiBuild.Object("OnlineRoot", d.Body);
+        popup.OnlineRoot = online;
+        UiBuild.Sprite("List", online, "popup_inner", MultiRowWidth + 20, MultiListHeight + 20, 2, UiBuild.Art, 0, MultiListY);
+        (popup.m_item_panel, popup.m_item_table) = ClippedList(online, "ItemPanel", MultiListY, MultiRowWidth, MultiListHeight, 1);
+        popup.m_item_panel.OnDragFinished.Add(popup.OnDragFinished);
+        popup.m_row_rank = MultiRow(popup.m_item_table.Owner);
+        popup.ListLine3 = ColumnLine(online, MultiRowWidth / 2 + ScriptPopupMultiRanking.WeeklyRowBodyAnchor + 4, MultiListY, MultiListHeight - 20);
+        var rewards = UiBuild.Button("BtnRewardList", online, "btn_blue", 260, 84, 4, UiBuild.Art, 0, -460, STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), 34);
+        rewards.OnClick.Add(popup.Show_RewardList);
+
+        var offline = UiBuild.Object("OfflineRoot", d.Body);
+        popup.OfflineRoot = offline;
+        UiBuild.Sprite("Back", offline, "popup_inner", MultiRowWidth + 20, MultiListHeight + 20, 2, UiBuild.Art, 0, MultiListY);
+        UiBuild.Label("Notice", offline, STM.I.Trans("서버 연결 실패"), MultiRowWidth - 60, 200, 4, 36, UiBuild.TextColor, 0, MultiListY);
+        offline.SetActive(false);
+        return d.Root;
+    }
+
+    /// <summary>A tab of the leaderboard: its caption over an underline, both eased by the popup between the two looks.</summary>
+    private static SceneObject MultiTab(SceneObject tabs, string name, string caption, Action click)
+    {
+        var tab = UiBuild.Object(name, tabs);
+        tab.AddComponent<Widget>().Size = new Vector2(250, 84);
+        tab.AddComponent<TouchCollider>();
+        tab.AddComponent<Button>().OnClick.Add(click);
+        UiBuild.Label("Label", tab, STM.I.Trans(caption), 240, 70, 6, 40, UiColor.White, 0, 6);
+        UiBuild.Sprite("Line", tab, "white", 220, 8, 6, UiColor.White, 0, -36, SpriteType.Simple);
+        return tab;
+    }
+
+    /// <summary>A listed place: the place, then a body with the nickname and the points, and the reward box on the right.</summary>
+    private static SceneObject MultiRow(SceneObject table)
+    {
+        var row = UiBuild.Object("RowRank", table);
+        row.AddComponent<Widget>().Size = new Vector2(MultiRowWidth, MultiRowHeight);
+        UiBuild.Label("Label_순위", row, "", MultiPlaceColumn - 10, 56, 5, 32, UiBuild.TextColor, -MultiRowWidth / 2 + MultiPlaceColumn / 2, 0);
+        var body = UiBuild.Sprite("Sprite_본문박스", row, "white", MultiRowWidth, MultiRowHeight - 10, 4, MultiBodyColor, type: SpriteType.Simple);
+        body.LeftAnchor = new Anchor(0, MultiPlaceColumn);
+        body.RightAnchor = new Anchor(1, ScriptPopupMultiRanking.WeeklyRowBodyAnchor);
+        var nick = UiBuild.Label("Label_닉네임", body.Owner, "", 240, 50, 5, 28, UiBuild.TextColor);
+        nick.LeftAnchor = new Anchor(0, 10);
+        var points = UiBuild.Label("Label_점수", body.Owner, "", 150, 50, 5, 28, UiBuild.TextColor);
+        points.RightAnchor = new Anchor(1, -12);
+        RewardBox(row, MultiRowWidth / 2 - 45, 0, 1f);
+        return row;
     }
 
     private static SceneObject BuildRoulette()
@@ -194,7 +276,7 @@ public static class ProgressionTemplates
         var page = root.AddComponent<RankingManager>();
         UiBuild.Sprite("Frame", root, "popup_frame", 660, 980, 1, UiBuild.Art, 0, 0);
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
-        UiBuild.Label("Title", root, "Ranking", 500, 70, 3, 38, UiColor.White, 0, 432);
+        UiBuild.Label("Title", root, RankingManager.TitleText, 500, 70, 3, 38, UiColor.White, 0, 432);
 
         var tabs = UiBuild.Object("Tabs", root, 0, 350);
         page.m_chapterTabTable = tabs;
@@ -205,14 +287,15 @@ public static class ProgressionTemplates
         var board = UiBuild.Object("Board", root, 0, -30);
         var panel = board.AddComponent<ScriptPopupRanking>();
         panel.m_finishDayLabel = UiBuild.Label("FinishDay", board, "", 400, 40, 4, 26, UiBuild.TextColor, 0, -330);
-        UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
+        var myLine = UiBuild.Sprite("MyLine", board, "popup_inner", 600, 110, 3, UiBuild.Art, 0, 260);
         panel.m_my_rank = UiBuild.Label("MyRank", board, "", 90, 60, 4, 34, UiBuild.TextColor, -240, 260);
         panel.m_my_nick = UiBuild.Label("MyNick", board, "", 220, 60, 4, 32, UiBuild.TextColor, -80, 260);
-        panel.m_my_point = UiBuild.Label("MyPoint", board, "", 140, 60, 4, 32, UiBuild.TextColor, 110, 260);
+        panel.m_my_point = UiBuild.Label("MyPoint", board, "", 140, 60, 4, 32, UiBuild.TextColor, 140, 260);
+        panel.m_my_point.RightAnchor = new Anchor(1, ScriptPopupRanking.WeekPointAnchor, myLine.Owner);
         // The reward shows only once the player's place falls in a bracket.
-        panel.m_my_reward = UiBuild.Label("RewardCount", board, "", 80, 40, 5, 26, UiBuild.TextColor, 250, 238);
-        UiBuild.Sprite("RewardIcon", panel.m_my_reward.Owner, "icon_gem", 56, 56, 4, UiBuild.Art, -35, 30, SpriteType.Simple, UiBuild.ItemAtlas);
-        panel.m_my_reward.Owner.SetActive(false);
+        panel.m_my_reward = RewardBox(board, RewardColumnX + 10, 260, 1.2f);
+        panel.m_my_reward.SetActive(false);
+        panel.m_ui_bottom_right_line = ColumnLine(board, RewardColumnX - 42 + 10, 260, 80);
         UiBuild.Sprite("List", board, "popup_inner", 600, 440, 3, UiBuild.Art, 0, -80);
         BuildRankingList(board, panel);
         panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 115);
@@ -277,16 +360,40 @@ public static class ProgressionTemplates
         (panel.m_item_panel, panel.m_item_table) = ClippedList(board, "ItemPanel", -100, RankListWidth, RankListHeight, RankListDepth);
 
         var row = UiBuild.Object("RowRank", board);
-        UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, new UiColor(0.8f, 0.82f, 0.9f, 1f), 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
+        // The row's own rectangle is what its points column is anchored to.
+        row.AddComponent<Widget>().Size = new Vector2(RankListWidth, RankRowHeight);
+        UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, ListLineColor, 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
         UiBuild.Label("Label_순위", row, "", 90, 50, 5, 30, UiBuild.TextColor, -240, 0);
         UiBuild.Label("Label_닉네임", row, "", 220, 50, 5, 28, UiBuild.TextColor, -80, 0);
-        UiBuild.Label("Label_점수", row, "", 140, 50, 5, 28, UiBuild.TextColor, 110, 0);
-        var box = UiBuild.Object("Sprite_보상박스", row, 230, 0);
-        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 44, 44, 5, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Label_갯수", box, "", 70, 40, 6, 24, UiBuild.TextColor, 22, 0);
+        var points = UiBuild.Label("Label_점수", row, "", 140, 50, 5, 28, UiBuild.TextColor, 130, 0);
+        points.RightAnchor = new Anchor(1, ScriptPopupRanking.WeekPointAnchor);
+        RewardBox(row, RewardColumnX, 0, 1f);
         UiBuild.Sprite("Size", row, "white", RankListWidth, RankRowHeight, 3, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
         row.SetActive(false);
         panel.m_row_rank = row;
+        panel.m_ui_right_line = ColumnLine(board, RewardColumnX - 42, -100, RankListHeight - 20);
+    }
+
+    /// <summary>Middle of the reward column, in the list's and the player's line's space.</summary>
+    private const float RewardColumnX = 245;
+    private static readonly UiColor ListLineColor = new(0.8f, 0.82f, 0.9f, 1f);
+
+    /// <summary>A reward box: the item's picture and its count, as a listed row and the player's line show it.</summary>
+    private static SceneObject RewardBox(SceneObject parent, float x, float y, float scale)
+    {
+        var box = UiBuild.Object("Sprite_보상박스", parent, x, y);
+        box.LocalScale = new Vector3(scale);
+        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 40, 40, 5, UiBuild.Art, -18, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label("Label_갯수", box, "", 50, 40, 6, 24, UiBuild.TextColor, 22, 0);
+        return box;
+    }
+
+    /// <summary>A vertical line that sets the reward column apart; hidden until a board that pays rewards shows it.</summary>
+    private static SceneObject ColumnLine(SceneObject parent, float x, float y, float height)
+    {
+        var line = UiBuild.Sprite("RewardColumnLine", parent, "white", 2, height, 4, ListLineColor, x, y, SpriteType.Simple).Owner;
+        line.SetActive(false);
+        return line;
     }
 
     private static ChapterTab RankingTab(SceneObject tabs, RankingManager page, RankingManager.RankingType type, float x)

@@ -40,7 +40,11 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     public Label? m_my_rank;
     public Label? m_my_nick;
     public Label? m_my_point;
-    public Label? m_my_reward;
+    /// <summary>The player's reward box: "Label_갯수" and "Sprite_아이콘", as in a listed row.</summary>
+    public SceneObject? m_my_reward;
+    /// <summary>The lines of the reward column, which only the weekly board has.</summary>
+    public SceneObject? m_ui_right_line;
+    public SceneObject? m_ui_bottom_right_line;
     public bool m_isCurrentModeWeek = true;
     public int m_mail_startPos;
     public int m_mail_length;
@@ -48,7 +52,8 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     public string m_reward_info = "";
     public bool m_tableRepaint;
     public const string NoNameText = "NoName";
-    private const float WeekPointAnchor = -90, SumPointAnchor = -25;
+    /// <summary>Right edge of the points column from its row's right edge: clear of the reward column on the weekly board.</summary>
+    public const float WeekPointAnchor = -90, SumPointAnchor = -25;
     private static readonly UiColor NoNameColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>The clock the season's end is measured from.</summary>
@@ -65,6 +70,7 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         if (!m_tableRepaint) return;
         m_tableRepaint = false;
         m_item_table?.Reposition();
+        m_item_panel?.ResetPosition();
     }
 
     public void Init(string type)
@@ -141,10 +147,17 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     }
 
     /// <summary>Reads the brackets and the season's end of a RANK_INFO reply.</summary>
-    public void Parsing_Reward(MSG_paser msg)
+    public void Parsing_Reward(MSG_paser msg) => m_reward_info = ReadBoardInfo(msg, m_listReward, m_finishDayLabel, missingItemIsError: false);
+
+    /// <summary>
+    /// Reads a RANK_INFO reply into <paramref name="brackets"/> and shows the time left in the season on
+    /// <paramref name="finishDay"/>; returns the reply from the bracket count on, for the bracket list.
+    /// An unreadable bracket ends the reading; the brackets before it stay.
+    /// </summary>
+    internal static string ReadBoardInfo(MSG_paser msg, List<reward_obj> brackets, Label? finishDay, bool missingItemIsError)
     {
-        m_reward_info = msg.GetText();
-        m_listReward.Clear();
+        string info = msg.GetText();
+        brackets.Clear();
         int count = JsonFields.ParseInt(msg.NextToken());
         for (int i = 0; i < count; i++)
         {
@@ -152,25 +165,26 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
             {
                 string condition = msg.NextToken();
                 int a = int.Parse(msg.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-                m_listReward.Add(ReadBracket(condition, a, msg.NextToken()));
+                brackets.Add(ReadBracket(condition, a, msg.NextToken(), missingItemIsError).Bracket);
             }
             catch (Exception e) when (e is FormatException or OverflowException)
             {
                 Log.Error("ScriptPopupMail.파싱 [" + i.ToString(CultureInfo.InvariantCulture) + "]열 에러:" + e.Message);
-                return;
+                return info;
             }
         }
         string end = msg.NextToken();
-        if (m_finishDayLabel == null) return;
+        if (finishDay == null) return info;
         if (end.Length == 0)
         {
-            m_finishDayLabel.Text = "";
-            return;
+            finishDay.Text = "";
+            return info;
         }
         if (DateTime.TryParseExact(end, SeasonEndFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var finish))
-            m_finishDayLabel.Text = TimeLeftText(finish - UtcNow());
+            finishDay.Text = TimeLeftText(finish - UtcNow());
         else Log.Info("랭킹 초기화가 없는 영구테이블:" + end);
+        return info;
     }
 
     /// <summary>The icon of a row of the item table; false (icon unchanged) when the table cannot tell.</summary>
@@ -189,12 +203,19 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         }
     }
 
-    internal static reward_obj ReadBracket(string condition, int a, string rewards)
+    /// <summary>
+    /// A bracket from its condition, value and reward list: the first item the game knows ("gold", "gem",
+    /// "heart" or an id of the item table) is its reward. With none known the bracket still counts, as a
+    /// percent bracket on row 0 with the last item's count, and <c>Known</c> is false.
+    /// </summary>
+    internal static (reward_obj Bracket, bool Known) ReadBracket(string condition, int a, string rewards, bool missingItemIsError)
     {
+        int lastCount = 0;
         foreach (var item in rewards.Split(','))
         {
             var parts = item.Split(':');
             if (parts.Length < 2) continue;
+            lastCount = JsonFields.ParseInt(parts[1]);
             int row;
             if (FixedItemRows.TryGetValue(parts[0], out int fixedRow)) row = fixedRow;
             else if (int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
@@ -202,78 +223,132 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
                 row = STM.I.Table_FindRow(ItemTable, 0, parts[0]);
                 if (row < 0)
                 {
-                    Log.Warning("Design_AttachSlot 에러 {서버와 클라간 아이템 테이블 불일치 [id:" + parts[0] + "]}");
+                    string text = "Design_AttachSlot 에러 {서버와 클라간 아이템 테이블 불일치 [id:" + parts[0] + "]}";
+                    if (missingItemIsError) Log.Error(text);
+                    else Log.Warning(text);
                     continue;
                 }
             }
             else continue;
-            return new reward_obj(TypeOf(condition), a, row, JsonFields.ParseInt(parts[1]));
+            return (new reward_obj(TypeOf(condition), a, row, lastCount), true);
         }
-        return new reward_obj(REWARD_TYPE.PER_UP, a, 0, 0);
+        return (new reward_obj(REWARD_TYPE.PER_UP, a, 0, lastCount), false);
+    }
+
+    /// <summary>
+    /// Shows on <paramref name="box"/> the reward of the first bracket the player is in: its count on
+    /// "Label_갯수" and, with <paramref name="withIcon"/>, the item's picture on "Sprite_아이콘". The box
+    /// hides when no bracket matches or the reward cannot be shown.
+    /// </summary>
+    internal static void ShowReward(IReadOnlyList<reward_obj> brackets, int users, int place, int points, SceneObject? box, bool withIcon)
+    {
+        if (box == null) return;
+        var reward = RewardOf(brackets, users, place, points);
+        if (reward is not { } r || box.Find("Label_갯수")?.GetComponent<Label>() is not { } count)
+        {
+            box.SetActive(false);
+            return;
+        }
+        count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
+        bool shown = !withIcon || box.Find("Sprite_아이콘")?.GetComponent<Sprite>() is not { } icon || SetItemIcon(icon, r.item_row);
+        box.SetActive(shown);
+    }
+
+    private void Set_ICON(int users, int place, int points, SceneObject? box) => ShowReward(m_listReward, users, place, points, box, withIcon: true);
+
+    /// <summary>Moves the right edge of <paramref name="widget"/> to <paramref name="offset"/> from its anchor's edge.</summary>
+    internal static void SetRightAnchor(Widget? widget, float offset)
+    {
+        if (widget == null) return;
+        var a = widget.RightAnchor;
+        widget.RightAnchor = new Anchor(a?.Relative ?? 1f, offset, a?.Target);
+        widget.UpdateAnchors();
     }
 
     /// <summary>Reads a RANK_MY reply: the player's own line, then the listed places with their rewards.</summary>
     public void Parsing_Rank(MSG_paser msg)
     {
         m_tableRepaint = true;
-        string mineField = msg.NextToken();
-        int users = JsonFields.ParseInt(msg.NextToken());
-        int n = JsonFields.ParseInt(msg.NextToken());
+        var head = ReadRankHead(msg);
         try
         {
-            var mine = mineField.Split(':');
-            int place = JsonFields.ParseInt(mine[0]);
-            int points = mine.Length > 1 ? JsonFields.ParseInt(mine[1]) : 0;
-            SetText(m_info_full_user, users.ToString(CultureInfo.InvariantCulture));
+            var (place, points) = head.Mine();
+            SetText(m_info_full_user, head.Users.ToString(CultureInfo.InvariantCulture));
             SetText(m_my_nick, STD.I.m_myNick);
             SetText(m_my_rank, place.ToString(CultureInfo.InvariantCulture));
             SetText(m_my_point, points.ToString(CultureInfo.InvariantCulture));
-            if (m_my_reward != null)
-            {
-                var reward = RewardOf(m_listReward, users, place, points);
-                m_my_reward.Owner.SetActive(reward != null);
-                if (reward is { } r) m_my_reward.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
-            }
+            Set_ICON(head.Users, place, points, m_my_reward);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
         {
             Log.Warning("The player's ranking line cannot be read: " + e.Message);
         }
-        int shown = 0;
         if (m_item_table != null && m_row_rank != null)
         {
             var rows = m_item_table.Owner;
-            for (int i = 0; i < n; i++)
+            int shown = 0;
+            for (int i = 0; i < head.Rows; i++)
             {
-                try
-                {
-                    string nick = msg.NextToken();
-                    int points = int.Parse(msg.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture);
-                    var row = i < rows.Children.Count ? rows.Children[i] : World.Instantiate(m_row_rank, rows);
-                    row.LocalScale = System.Numerics.Vector3.One;
-                    FillRow(row, nick, i + m_mail_startPos + 1, points, users);
-                    row.SetActive(true);
-                    shown = i + 1;
-                }
-                catch (Exception e)
-                {
-                    Log.Error("ScriptPopupMail.파싱 [" + i.ToString(CultureInfo.InvariantCulture) + "]열 에러:" + e.Message);
-                    break;
-                }
+                if (ReadRow(msg, i) is not var (nick, points)) break;
+                var row = i < rows.Children.Count ? rows.Children[i] : World.Instantiate(m_row_rank, rows);
+                row.SetActive(true);
+                row.LocalScale = System.Numerics.Vector3.One;
+                FillRow(row, nick, i + m_mail_startPos + 1, points, head.Users);
+                shown = i + 1;
             }
             for (int i = shown; i < rows.Children.Count; i++) rows.Children[i].SetActive(false);
         }
-        // The reward column exists only on the weekly board.
-        float anchor = m_isCurrentModeWeek ? WeekPointAnchor : SumPointAnchor;
-        if (m_my_point != null) m_my_point.Owner.LocalPosition = m_my_point.Owner.LocalPosition with { X = PointX(m_my_point) + anchor };
+        ShowColumns();
     }
 
-    private float m_pointBaseX = float.NaN;
-
-    private float PointX(Label label)
+    /// <summary>The head of a RANK_MY reply: the player's "place:points", the number of ranked players and of listed rows.</summary>
+    internal readonly record struct RankHead(string MineField, int Users, int Rows)
     {
-        if (float.IsNaN(m_pointBaseX)) m_pointBaseX = label.Owner.LocalPosition.X - WeekPointAnchor;
-        return m_pointBaseX;
+        public (int Place, int Points) Mine()
+        {
+            var mine = MineField.Split(':');
+            return (ParseInt(mine[0]), mine.Length > 1 ? ParseInt(mine[1]) : 0);
+        }
+    }
+
+    internal static RankHead ReadRankHead(MSG_paser msg)
+    {
+        string mine = msg.NextToken();
+        int users = JsonFields.ParseInt(msg.NextToken());
+        return new RankHead(mine, users, JsonFields.ParseInt(msg.NextToken()));
+    }
+
+    /// <summary>Row <paramref name="i"/> of a RANK_MY reply; null, logged, when it cannot be read, which ends the list.</summary>
+    internal static (string Nick, int Points)? ReadRow(MSG_paser msg, int i)
+    {
+        string nick = msg.NextToken();
+        string points = msg.NextToken();
+        try
+        {
+            return (nick, ParseInt(points));
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            Log.Error("ScriptPopupMail.파싱 [" + i.ToString(CultureInfo.InvariantCulture) + "]열 에러:" + e.Message);
+            return null;
+        }
+    }
+
+    private static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>Places the points column by the board: the reward column and its lines exist only on the weekly board.</summary>
+    private void ShowColumns()
+    {
+        float anchor = m_isCurrentModeWeek ? WeekPointAnchor : SumPointAnchor;
+        if (m_item_table != null)
+            foreach (var row in m_item_table.Owner.Children)
+            {
+                if (!row.ActiveSelf) break;
+                SetRightAnchor(row.Find("Label_점수")?.GetComponent<Label>(), anchor);
+            }
+        SetRightAnchor(m_my_point, anchor);
+        m_ui_right_line?.SetActive(m_isCurrentModeWeek);
+        m_ui_bottom_right_line?.SetActive(m_isCurrentModeWeek);
     }
 
     private void FillRow(SceneObject row, string nick, int place, int points, int users)
@@ -295,16 +370,7 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
             score.Text = points.ToString(CultureInfo.InvariantCulture);
             score.Color = colour;
         }
-        if (row.Find("Sprite_보상박스") is { } box)
-        {
-            var reward = m_isCurrentModeWeek ? RewardOf(m_listReward, users, place, points) : null;
-            box.SetActive(reward != null);
-            if (reward is { } r)
-            {
-                if (box.Find("Label_갯수")?.GetComponent<Label>() is { } count) count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
-                if (box.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon) SetItemIcon(icon, r.item_row);
-            }
-        }
+        Set_ICON(users, place, points, row.Find("Sprite_보상박스"));
     }
 
     private static void SetText(Label? label, string text)

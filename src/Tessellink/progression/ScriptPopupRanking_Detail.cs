@@ -51,11 +51,12 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
             }
             var row = World.Instantiate(m_row_info, m_info_table.Owner);
             row.LocalScale = System.Numerics.Vector3.One;
-            var bracket = ScriptPopupRanking.ReadBracket(condition, 0, rewards);
-            SetText(row, "Label_순위", ConditionText(condition, a));
-            if (bracket.item_count > 0)
+            var (bracket, known) = ScriptPopupRanking.ReadBracket(condition, 0, rewards, missingItemIsError: true);
+            if (known)
             {
-                SetText(row, "Label_아이템명", STM.I.Table_Text(ScriptPopupRanking.ItemTable, (int)TABLE_ITEM_X.NAME_ID, bracket.item_row));
+                SetText(row, "Label_순위", ConditionText(condition, a));
+                // The name column holds the key of the name in the language table.
+                SetText(row, "Label_아이템명", STM.I.Trans(STM.I.Table_Text(ScriptPopupRanking.ItemTable, (int)TABLE_ITEM_X.NAME_ID, bracket.item_row)));
                 SetText(row, "Label_갯수", "x" + bracket.item_count.ToString(CultureInfo.InvariantCulture));
                 if (row.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon) ScriptPopupRanking.SetItemIcon(icon, bracket.item_row);
             }
@@ -77,6 +78,7 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
         if (!m_tableinfoRepaint) return;
         m_tableinfoRepaint = false;
         m_info_table?.Reposition();
+        m_info_panel?.ResetPosition();
     }
 
     protected override void OnBackKey() => Close();

@@ -167,4 +167,19 @@ public class ScrollTests
             Assert.Equal(Vector3.Zero, view.ConstrainOffset());
         }
     }
+
+    [Fact]
+    public void ResetBringsAScrolledListBackToItsFirstRowAtOnce()
+    {
+        var (s, view, content) = List();
+        using (s)
+        {
+            s.Drag(new Vector2(0, -100), new Vector2(0, 100), steps: 10);
+            view.ResetPosition();
+            Assert.Equal(Vector3.Zero, view.Velocity);
+            Assert.Equal(150, content.LocalPosition.Y, 3);
+            s.Host.Step(30);
+            Assert.Equal(150, content.LocalPosition.Y, 3);
+        }
+    }
 }

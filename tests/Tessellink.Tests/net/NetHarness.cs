@@ -78,6 +78,18 @@ public sealed class NetHarness : IDisposable
     internal string Reply(string command, string payload, ushort key = Key) =>
         WireProtocol.Checked(command, payload, NetEndpoint.ServerChunk, key);
 
+    /// <summary>Connects to the real server, makes a new device account and logs it in.</summary>
+    public void JoinAndLogIn()
+    {
+        Net.Connect();
+        Assert.True(StepUntil(() => Net.IsConnect() && Socket.STATE == SOCKET_STATE.MSGREADY, 300));
+        Net_Result? joined = null, logged = null;
+        Run(Net.QUICK_JOIN(x => joined = x));
+        Assert.True(StepUntil(() => joined != null) && joined!.IsSuccess);
+        Run(Net.QUICK_LOGIN(x => logged = x));
+        Assert.True(StepUntil(() => logged != null) && logged!.IsSuccess);
+    }
+
     /// <summary>Runs a routine on the socket's object (as the client's own routines run) and returns it.</summary>
     public Routine Run(System.Collections.IEnumerator routine) => Socket.StartRoutine(routine);
 

@@ -35,17 +35,6 @@ public sealed class RankingClearServerTests : IDisposable
         server.Dispose();
     }
 
-    private void LogIn()
-    {
-        h.Net.Connect();
-        Assert.True(h.StepUntil(() => h.Net.IsConnect() && h.Socket.STATE == SOCKET_STATE.MSGREADY, 300));
-        Net_Result? joined = null, logged = null;
-        h.Run(h.Net.QUICK_JOIN(x => joined = x));
-        Assert.True(h.StepUntil(() => joined != null) && joined!.IsSuccess);
-        h.Run(h.Net.QUICK_LOGIN(x => logged = x));
-        Assert.True(h.StepUntil(() => logged != null) && logged!.IsSuccess);
-    }
-
     private static GameClearPopup Popup()
     {
         var o = new SceneObject("GameClearPopup");
@@ -77,7 +66,7 @@ public sealed class RankingClearServerTests : IDisposable
     [Fact]
     public void An_online_clear_adds_the_play_and_the_offline_points_to_both_boards_in_the_order_the_server_expects()
     {
-        LogIn();
+        h.JoinAndLogIn();
         PlayerInfo.OfflineRankScore = 40;
         GameManager.SetNowTimeForTest(50);
         int from = server.Received.Count;

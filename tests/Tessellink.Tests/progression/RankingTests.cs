@@ -196,7 +196,9 @@ public sealed class RankingBoardReplyTests
         var o = new SceneObject("Board", s.Parent);
         var board = o.AddComponent<ScriptPopupRanking>();
         board.m_finishDayLabel = new SceneObject("End", o).AddComponent<Label>();
-        board.m_my_reward = new SceneObject("Reward", o).AddComponent<Label>();
+        board.m_my_reward = new SceneObject("Reward", o);
+        var count = new SceneObject("Label_갯수", board.m_my_reward).AddComponent<Label>();
+        var icon = new SceneObject("Sprite_아이콘", board.m_my_reward).AddComponent<Sprite>();
         board.m_my_rank = new SceneObject("Rank", o).AddComponent<Label>();
         ScriptPopupRanking.UtcNow = () => new DateTime(2026, 12, 24, 18, 47, 0, DateTimeKind.Utc);
         try
@@ -211,8 +213,15 @@ public sealed class RankingBoardReplyTests
 
             board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("21:90|200|0", 0));
             Assert.Equal("21", board.m_my_rank.Text);
-            Assert.True(board.m_my_reward.Owner.ActiveSelf);
-            Assert.Equal("20", board.m_my_reward.Text);
+            Assert.True(board.m_my_reward.ActiveSelf);
+            Assert.Equal("20", count.Text);
+            Assert.Equal(GameAtlases.ItemAtlas(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ATLAS, 1)), icon.AtlasName);
+            Assert.Equal(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ICON, 1), icon.SpriteName);
+
+            // Below every bracket's reach the reward box hides.
+            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|3|gem:50|", 0));
+            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("150:10|200|0", 0));
+            Assert.False(board.m_my_reward.ActiveSelf);
             Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, board.m_UI_SATATE);
         }
         finally
@@ -249,6 +258,29 @@ public sealed class RankingListTests
         Assert.Equal(3, rows.Count);
         Assert.Equal([true, false, false], rows.Select(r => r.ActiveSelf));
         Assert.Equal("my", Cell(rows[0], "Label_순위"));
+    }
+
+    private static float RightGap(Widget w, Widget of) =>
+        of.Owner.LocalPosition.X + of.Width / 2 - (w.Owner.LocalPosition.X + w.Width / 2);
+
+    [Fact]
+    public void The_points_column_leaves_room_for_rewards_only_on_the_weekly_board_and_moves_back_when_the_board_changes()
+    {
+        using var s = new ProgressionStage();
+        var page = ProgressionTemplates.AttachRankingPage(s.Parent, s.Parent);
+        var board = page.m_RankingPanel!;
+        var myLine = board.Owner.Find("MyLine")!.GetComponent<Widget>()!;
+        foreach (bool week in new[] { false, true, false })
+        {
+            board.SetMode(week);
+            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|2|2|bob|700|kim|600", 0));
+            float gap = week ? -ScriptPopupRanking.WeekPointAnchor : -ScriptPopupRanking.SumPointAnchor;
+            foreach (var row in board.m_item_table!.Owner.Children.Where(r => r.ActiveSelf))
+                Assert.Equal(gap, RightGap(row.Find("Label_점수")!.GetComponent<Label>()!, row.GetComponent<Widget>()!), 3);
+            Assert.Equal(gap, RightGap(board.m_my_point!, myLine), 3);
+            Assert.Equal(week, board.m_ui_right_line!.ActiveSelf);
+            Assert.Equal(week, board.m_ui_bottom_right_line!.ActiveSelf);
+        }
     }
 }
 

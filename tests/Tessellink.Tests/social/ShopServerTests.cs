@@ -17,13 +17,7 @@ public sealed class ShopServerTests : IDisposable
         server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
         h = new NetHarness(server.Port);
         stage = new ShopStage(h.Host);
-        h.Net.Connect();
-        Assert.True(h.StepUntil(() => h.Net.IsConnect() && h.Socket.STATE == SOCKET_STATE.MSGREADY, 300));
-        Net_Result? joined = null, logged = null;
-        h.Run(h.Net.QUICK_JOIN(x => joined = x));
-        Assert.True(h.StepUntil(() => joined != null) && joined!.IsSuccess);
-        h.Run(h.Net.QUICK_LOGIN(x => logged = x));
-        Assert.True(h.StepUntil(() => logged != null) && logged!.IsSuccess);
+        h.JoinAndLogIn();
     }
 
     public void Dispose()
