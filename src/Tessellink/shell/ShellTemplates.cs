@@ -189,9 +189,9 @@ public static class ShellTemplates
     private static SceneObject BuildPolicy()
     {
         var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup);
-        d.Title.Text = "이용약관";
-        popup.m_toggleTerms = ConsentRow(d.Body, "Terms", "이용약관 동의", 130);
-        popup.m_togglePrivacy = ConsentRow(d.Body, "Privacy", "개인정보 수집 및 이용 동의", 0);
+        d.Title.Text = STM.I.Trans("이용약관");
+        popup.m_toggleTerms = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
+        popup.m_togglePrivacy = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
         UiBuild.Button("BtnTerms", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, -135, -110, "Terms", 26).OnClick.Add(popup.CALL_TERMS_OF_USE);
         UiBuild.Button("BtnPrivacy", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, 135, -110, "Privacy", 26).OnClick.Add(popup.CALL_PRIVACY);
         popup.m_BtnApply = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, "OK");
