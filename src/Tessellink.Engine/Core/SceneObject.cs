@@ -192,6 +192,13 @@ public sealed class SceneObject
         return result;
     }
 
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the components of type T here and below, in tree order.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectComponents(into, includeInactive);
+    }
+
     private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return;

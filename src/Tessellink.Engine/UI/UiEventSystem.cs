@@ -18,6 +18,9 @@ public sealed class UiEventSystem
     public const float DefaultDragThreshold = 10f;
 
     private readonly UiRoot _root;
+    // Kept from one hit test to the next: a pointer move tests every frame.
+    private readonly UiOrder _order = new();
+    private readonly List<TouchCollider> _colliders = new();
     private IDragHandler? _dragHandler;
     private bool _dragging;
     private Vector2 _pressWindowPosition;
@@ -185,8 +188,9 @@ public sealed class UiEventSystem
     /// <summary>The front-most object with an enabled touch area at a point of reference space.</summary>
     public SceneObject? HitTestReference(Vector2 point)
     {
-        var order = new UiOrder(_root);
-        var colliders = _root.Owner.GetComponentsInChildren<TouchCollider>();
+        var order = _order.Gather(_root);
+        var colliders = _colliders;
+        _root.Owner.GetComponentsInChildren(colliders);
         SceneObject? best = null;
         DrawOrderKey bestKey = default;
         for (int i = 0; i < colliders.Count; i++)
@@ -206,6 +210,7 @@ public sealed class UiEventSystem
                 bestKey = key;
             }
         }
+        colliders.Clear();
         return best;
     }
 }

@@ -8,13 +8,19 @@ internal sealed class UiOrder
 {
     private readonly Dictionary<Panel, int> _panelIndex = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Panel, UiRect> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Matrix4x4 _worldToRoot;
+    private readonly List<Panel> _panels = new();
+    private Matrix4x4 _worldToRoot;
 
-    public UiOrder(UiRoot root)
+    /// <summary>Gathers the root's panels as they stand now; one order serves pass after pass without new allocations.</summary>
+    public UiOrder Gather(UiRoot root)
     {
-        var panels = root.Owner.GetComponentsInChildren<Panel>();
-        for (int i = 0; i < panels.Count; i++) _panelIndex[panels[i]] = i;
+        _panelIndex.Clear();
+        _clips.Clear();
+        root.Owner.GetComponentsInChildren(_panels);
+        for (int i = 0; i < _panels.Count; i++) _panelIndex[_panels[i]] = i;
+        _panels.Clear();
         _worldToRoot = root.Owner.WorldToLocal;
+        return this;
     }
 
     public Matrix4x4 WorldToRoot => _worldToRoot;

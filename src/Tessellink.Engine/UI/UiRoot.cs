@@ -27,6 +27,10 @@ public sealed class UiRoot : UiBehaviour
 
     public UiEventSystem Events { get; }
     public DrawList DrawList { get; } = new();
+    // Reused by every frame's draw list.
+    private readonly UiOrder _order = new();
+    private readonly List<(Widget W, DrawOrderKey Key)> _sortedWidgets = new();
+    private readonly List<Widget> _allWidgets = new();
     public AtlasLibrary Atlases { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = SimpleTextMeasurer.Instance;
 
@@ -127,9 +131,11 @@ public sealed class UiRoot : UiBehaviour
         list.ViewportOrigin = ViewportOrigin;
         list.ViewportSize = ViewportSize;
 
-        var order = new UiOrder(this);
-        var widgets = new List<(Widget W, DrawOrderKey Key)>();
-        var all = Owner.GetComponentsInChildren<Widget>();
+        var order = _order.Gather(this);
+        var widgets = _sortedWidgets;
+        widgets.Clear();
+        var all = _allWidgets;
+        Owner.GetComponentsInChildren(all);
         for (int i = 0; i < all.Count; i++)
         {
             var w = all[i];
@@ -147,6 +153,9 @@ public sealed class UiRoot : UiBehaviour
             try { w.Fill(list, toRoot, color, order.ClipOf(panel)); }
             catch (Exception e) { Log.Error($"Drawing {w} failed:", e); }
         }
+        // Let go of the widgets, so a destroyed one is not held until the next frame.
+        widgets.Clear();
+        all.Clear();
         return list;
     }
 }
