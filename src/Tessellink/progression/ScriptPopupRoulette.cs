@@ -47,8 +47,6 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     public RoulettePercent? m_targetPercent;
     private bool m_videoShowing;
 
-    protected override string CloseLogText => "룰렛팝업 닫기 요청";
-
     /// <summary>Forgets the loaded sectors and puts the video and the random source back.</summary>
     public static void Reset()
     {

@@ -72,7 +72,7 @@ public sealed class RoulettePopupTests
 {
     private static ScriptPopupRoulette Open(ProgressionStage s)
     {
-        var popup = STM.I.PopupRoulette(s.Parent)!.GetComponent<ScriptPopupRoulette>()!;
+        var popup = STM.I.PopupRoulette(null, s.Parent)!.GetComponent<ScriptPopupRoulette>()!;
         s.Ready(popup);
         return popup;
     }
@@ -176,8 +176,10 @@ public sealed class RoulettePopupTests
         Assert.True(s.StepUntil(() => !reward.IsAlive, 60));
         Assert.True(popup.IsAlive);
 
+        using var log = Log.Capture();
         s.Back();
         Assert.Equal("0 / 30", button.m_RouletteGaugeText.Text);
+        Assert.True(log.Contains("확인팝업 닫기 요청", LogLevel.Info));
         Assert.True(s.StepUntil(() => !popup.IsAlive, 60));
     }
 }
