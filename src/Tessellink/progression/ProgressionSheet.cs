@@ -24,7 +24,7 @@ public static class ProgressionSheet
     /// <summary>The scene names and what each opens under the popup parent.</summary>
     public static readonly IReadOnlyList<(string Scene, Action<SceneObject> Open)> Scenes =
     [
-        (RouletteScene, parent => STM.I.PopupRoulette(parent)),
+        (RouletteScene, parent => STM.I.PopupRoulette(null, parent)),
         (TutorialScene, parent => Open(parent, ScriptPopupTutorial.TemplatePath, null)),
         (TalkScene, parent => Open(parent, ScriptPopupTalking.TemplatePath,
             o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),

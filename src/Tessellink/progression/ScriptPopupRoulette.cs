@@ -47,8 +47,6 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     public RoulettePercent? m_targetPercent;
     private bool m_videoShowing;
 
-    protected override string CloseLogText => "룰렛팝업 닫기 요청";
-
     /// <summary>Forgets the loaded sectors and puts the video and the random source back.</summary>
     public static void Reset()
     {
@@ -192,9 +190,11 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     }
 
     /// <summary>The close button; the gauge behind shows the emptied counter.</summary>
+    /// <remarks>A phone's full-screen ad keeps the back key to itself, but the desktop's sample ad is drawn in
+    /// the window and lets it through; closing under a running video would drop the reward just watched.</remarks>
     public new void Close()
     {
-        if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_isRunning) return;
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_isRunning || m_videoShowing) return;
         if (World.FindComponent<RouletteButton>() is { } button)
             button.ReloadButtonInfo(PlayerInfo.RouletteValue, false);
         if (World.FindComponent<GameClearPopup>() is { } clear)

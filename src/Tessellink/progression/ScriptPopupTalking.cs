@@ -152,7 +152,7 @@ public sealed class ScriptPopupTalking : Component, EventReceiver
         }
         else if (m_findRow < 0 || m_findRow >= RowCount())
         {
-            Log.Error($"The talk table '{m_u8csv_fileName}' has no row {m_findRow}; the talk closes.");
+            Log.Error($"The talk table '{m_u8csv_fileName}' has no row {m_findRow}; the first tap closes the talk.");
             m_findRow = Math.Max(m_findRow, RowCount());
             return;
         }

@@ -83,7 +83,7 @@ public static class InGameServices
         OpenShop = (parent, target) => Has(ScriptPopupShopLite.TemplatePath) ? ScriptPopupShopLite.Open(parent, target)?.Owner : null;
         OpenRoulette = parent =>
         {
-            if (!Has(STM.TemplatePopupRoulette) || STM.I.PopupRoulette(parent) == null)
+            if (!Has(STM.TemplatePopupRoulette) || STM.I.PopupRoulette(null, parent) == null)
                 Log.Info("In-game: the roulette popup is not available.");
         };
         PopupReward = (parent, title, gems, amount) =>

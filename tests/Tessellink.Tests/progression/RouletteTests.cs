@@ -72,7 +72,7 @@ public sealed class RoulettePopupTests
 {
     private static ScriptPopupRoulette Open(ProgressionStage s)
     {
-        var popup = STM.I.PopupRoulette(s.Parent)!.GetComponent<ScriptPopupRoulette>()!;
+        var popup = STM.I.PopupRoulette(null, s.Parent)!.GetComponent<ScriptPopupRoulette>()!;
         s.Ready(popup);
         return popup;
     }
@@ -155,6 +155,35 @@ public sealed class RoulettePopupTests
     }
 
     [Fact]
+    public void The_back_key_while_the_video_plays_leaves_the_wheel_open_and_the_reward_still_spins()
+    {
+        using var s = new ProgressionStage();
+        PlayerInfo.RouletteValue = 30;
+        Net_ST.I.INVEN_HINT = 0;
+        bool watched = false;
+        ScriptPopupRoulette.ShowRewardVideo = (report, place) => Watch(report);
+        ScriptPopupRoulette.RandomBelow = _ => 0;
+        var popup = Open(s);
+        popup.m_StartButton.SendClick();
+        s.Step();
+
+        s.Back();
+        popup.m_CloseButton.SendClick();
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
+
+        watched = true;
+        Assert.True(s.StepUntil(() => popup.m_isRunning, 10));
+        Assert.Equal(1, Net_ST.I.INVEN_HINT);
+        Assert.Equal(0, PlayerInfo.RouletteValue);
+
+        IEnumerator Watch(Action<RewardAdResult> report)
+        {
+            while (!watched) yield return null;
+            report(RewardAdResult.Rewarded);
+        }
+    }
+
+    [Fact]
     public void After_the_spin_the_back_key_closes_the_reward_then_the_wheel_and_the_gauge_shows_the_emptied_counter()
     {
         using var s = new ProgressionStage();
@@ -176,8 +205,10 @@ public sealed class RoulettePopupTests
         Assert.True(s.StepUntil(() => !reward.IsAlive, 60));
         Assert.True(popup.IsAlive);
 
+        using var log = Log.Capture();
         s.Back();
         Assert.Equal("0 / 30", button.m_RouletteGaugeText.Text);
+        Assert.True(log.Contains("확인팝업 닫기 요청", LogLevel.Info));
         Assert.True(s.StepUntil(() => !popup.IsAlive, 60));
     }
 }

@@ -178,6 +178,47 @@ public sealed class TalkingPopupTests
     }
 
     [Fact]
+    public void Portraits_of_those_not_speaking_dim_and_shrink_while_the_speaker_stays_bright()
+    {
+        using var s = new ProgressionStage();
+        var (popup, _) = Open(s);
+        s.Step(65);
+        popup.KeyTalk();
+        popup.KeyTalk();
+        Assert.Equal("Ben", popup.m_NowName);
+        s.Step(120);
+        var ann = popup.m_PORTRAIT_LIST["Ann"].FACE;
+        var ben = popup.m_PORTRAIT_LIST["Ben"].FACE;
+        Assert.InRange(ann.m_Color_Ui.R, 0.6f, 0.9f);
+        Assert.Equal(1f, ann.m_Color_Ui.A);
+        // Ann stands on the left, so she keeps facing the other way as she shrinks.
+        Assert.InRange(ann.Owner.LocalScale.X, -0.95f, -0.9f);
+        Assert.InRange(ann.Owner.LocalScale.Y, 0.9f, 0.95f);
+        Assert.Equal(UiColor.White, ben.m_Color_Ui);
+        Assert.Equal(new System.Numerics.Vector3(1, 1, 1), ben.Owner.LocalScale);
+    }
+
+    [Fact]
+    public void A_talk_that_starts_past_the_end_of_its_table_logs_and_the_first_tap_closes_it()
+    {
+        using var s = new ProgressionStage();
+        using var log = Log.Capture();
+        STM.I.Dic_DataTable[Table] = Rows;
+        var answers = new List<string>();
+        var o = s.World.Templates.Instantiate(ScriptPopupTalking.TemplatePath, s.Parent)!;
+        var popup = o.GetComponent<ScriptPopupTalking>()!;
+        popup.InitTalking(Table, Rows.Length, null, () => answers.Add("closed"));
+        o.SetActive(true);
+        Assert.True(log.Contains("has no row 5", LogLevel.Error));
+        Assert.Empty(popup.m_PORTRAIT_LIST);
+        s.Step(65);
+        Assert.Equal("", popup.m_label_text.Text);
+        popup.KeyTalk();
+        Assert.Equal(["closed"], answers);
+        Assert.True(s.StepUntil(() => !popup.IsAlive, 60));
+    }
+
+    [Fact]
     public void A_new_line_while_typing_restarts_the_one_typing_routine()
     {
         using var s = new ProgressionStage();
