@@ -48,7 +48,7 @@ internal sealed class CommandHandler(ServerState state)
                 "m_s_nick" => MailSend(me, p),
                 "m_s_admin" => Reply("ok"),
                 "coupon" => Coupon(me, p),
-                "rank_msg" => Reply("1|A위 이내|10|gem:100|2026-01-05-00"),
+                "rank_msg" => Reply(state.RankInfo(p.NextToken())),
                 "rank_my" => RankMy(me, p),
                 "gacha_msg" => Reply("2|hint x1|hint x3"),
                 "gacha" => Reply("ok"),
@@ -98,7 +98,7 @@ internal sealed class CommandHandler(ServerState state)
             string id = p.NextToken();
             string password = p.NextToken();
             if (!state.Accounts.TryGetValue(id, out account)) return Answer.Message(13);
-            if (account.WirePassword != password) return Answer.Message(18);
+            if (password.Length == 0 || account.WirePassword != password) return Answer.Message(18);
         }
         account.SessionConnection = c.Id;
         c.AccountId = account.Id;

@@ -4,10 +4,13 @@ using Tessellink.TestServer;
 
 // A game server for playing online on one machine:
 //   dotnet run --project tests/Tessellink.TestServer -- --port N
-// The port and the check value's build key default to the game's packaged build settings.
+// The port and the check value's build key default to the game's packaged build settings;
+// --players N adds N named players with scores on the ranking boards.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
+const int MaxSeededPlayers = 10000;
+int players = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,8 +23,12 @@ for (int i = 0; i < args.Length; i++)
             chunk = c;
             i++;
             break;
+        case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
+            players = n;
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})]");
             return 2;
     }
 }
@@ -31,8 +38,10 @@ if (chunk == null)
     return 2;
 }
 
-using var server = new GameServer(chunk.Value, port).Start();
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}. Ctrl+C stops it.");
+using var server = new GameServer(chunk.Value, port);
+server.State.SeedPlayers(players);
+server.Start();
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -33,6 +33,10 @@ public sealed class ServerState
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
+    /// <summary>The server's clock; the ranking season is measured from it.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>
+    public string RankBrackets { get; set; } = "4|A위 이내|1|gem:300|A위 이내|3|gem:100|A% 이내|30|gem:50|A% 이내|100|gold:200";
     private int _nextAccount = 1000;
     private int _nextMail = 1;
 
@@ -44,6 +48,62 @@ public sealed class ServerState
     public int NewMailId()
     {
         lock (Gate) return _nextMail++;
+    }
+
+    /// <summary>The boards a ranking season resets; the others rank all-time totals.</summary>
+    public static readonly IReadOnlyList<string> WeeklyBoards = ["score_week", "point_week"];
+    private const string SeasonEndFormat = "yyyy-MM-dd-HH";
+
+    /// <summary>The end of the ranking week running at <paramref name="utcNow"/>: the next Monday 00:00 UTC after it.</summary>
+    public static DateTime SeasonEnd(DateTime utcNow)
+    {
+        int days = ((int)DayOfWeek.Monday - (int)utcNow.DayOfWeek + 7) % 7;
+        if (days == 0) days = 7;
+        return utcNow.Date.AddDays(days);
+    }
+
+    /// <summary>The "rank_msg" reply of a board: the brackets, then the season end (empty for an all-time board).</summary>
+    public string RankInfo(string board) =>
+        RankBrackets + "|" + (WeeklyBoards.Contains(board) ? SeasonEnd(UtcNow()).ToString(SeasonEndFormat, CultureInfo.InvariantCulture) : "");
+
+    private static readonly string[] SeedNames =
+    [
+        "Mira", "Jonas", "하늘", "Aiko", "Bruno", "Lena", "Tariq", "Sofia", "민준", "Elias",
+        "Yuki", "Omar", "Clara", "Ravi", "Nora", "서연", "Felix", "Ines", "Kenji", "Maya",
+    ];
+
+    /// <summary>
+    /// Adds <paramref name="count"/> players with nicknames and values on the boards "score_week",
+    /// "ranking_sumScore", "point_week" and "point_best", for a look at the boards. The same count gives the same players and values every time.
+    /// </summary>
+    public void SeedPlayers(int count)
+    {
+        lock (Gate)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                string nick = SeedNames[i % SeedNames.Length] + (i < SeedNames.Length ? "" : (i / SeedNames.Length + 1).ToString(CultureInfo.InvariantCulture));
+                // No login matches an empty password, so nobody plays as a seeded player.
+                var account = new Account { Id = NewAccountId(), WirePassword = "" };
+                account.Values["nick"] = nick;
+                // A spread of scores in no particular order, so the board's sorting shows.
+                int week = 40 + (int)(Mix((uint)i) % 4960u);
+                account.Values["score_week"] = week.ToString(CultureInfo.InvariantCulture);
+                account.Values["ranking_sumScore"] = (week * (3 + i % 7) + 500).ToString(CultureInfo.InvariantCulture);
+                account.Values["point_week"] = (week / 10 + i % 13).ToString(CultureInfo.InvariantCulture);
+                account.Values["point_best"] = (week / 4 + 37 * (i % 11)).ToString(CultureInfo.InvariantCulture);
+                Accounts[account.Id] = account;
+            }
+        }
+    }
+
+    /// <summary>A fixed scramble of the player's index, so seeded scores look drawn at random.</summary>
+    private static uint Mix(uint x)
+    {
+        x = (x + 1) * 2654435761u;
+        x ^= x >> 15;
+        x *= 2246822519u;
+        return x ^ (x >> 13);
     }
 
     public Account? FindByNick(string nick) => Accounts.Values.FirstOrDefault(a => a.Nick == nick && nick.Length > 0);

@@ -81,6 +81,13 @@ public partial class Net_ST
         completeAction?.Invoke(outcome);
     }
 
+    /// <summary>The device login: joins first when this installation has no account yet, then logs in.</summary>
+    public IEnumerator DeviceLogin(Action<Net_Result>? completeAction)
+    {
+        if (LOADTEXT(AccountIdKey, "").Length == 0) yield return QUICK_JOIN(null);
+        yield return QUICK_LOGIN(completeAction);
+    }
+
     /// <summary>Logs in with the stored device account; with none it reports failure at once.</summary>
     public IEnumerator QUICK_LOGIN(Action<Net_Result>? completeAction)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -28,8 +29,7 @@ public static class ProgressionSheet
         (TutorialScene, parent => Open(parent, ScriptPopupTutorial.TemplatePath, null)),
         (TalkScene, parent => Open(parent, ScriptPopupTalking.TemplatePath,
             o => o.GetComponent<ScriptPopupTalking>()!.InitTalking(TalkTable, 0, null, null))),
-        (RankingScene, parent => Open(parent, ProgressionTemplates.RankingPageTemplate,
-            o => o.GetComponent<RankingManager>()!.InitializeManager(null!, null))),
+        (RankingScene, OpenRanking),
         (RankingClearScene, OpenRankingClear),
         (RankingDetailScene, parent => Open(parent, ScriptPopupRanking_Detail.TemplatePath,
             o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
@@ -52,15 +52,46 @@ public static class ProgressionSheet
         popup.PopupInitialize(null);
     }
 
+    /// <summary>The ranking page on the weekly board; the log says what the board came to show.</summary>
+    private static void OpenRanking(SceneObject parent)
+    {
+        // Set up once awake: online the page starts its reward check as a routine of its own.
+        if (Open(parent, ProgressionTemplates.RankingPageTemplate, null)?.GetComponent<RankingManager>() is not { } page) return;
+        page.InitializeManager(null!, null);
+        page.StartRoutine(ReportBoard(page));
+    }
+
+    /// <summary>Waits this long for the board's rows before saying it has none.</summary>
+    public const float BoardWaitSeconds = 10f;
+
+    private static IEnumerator ReportBoard(RankingManager page)
+    {
+        if (!Net_ST.I.IsOnlineAndLoggedIn)
+        {
+            Log.Info("RankingSheet: the offline view of the board.");
+            yield break;
+        }
+        var rows = page.m_RankingPanel?.m_item_table?.Owner;
+        float waited = 0;
+        while (rows != null && !rows.Children.Any(r => r.ActiveSelf) && waited < BoardWaitSeconds)
+        {
+            waited += page.World.Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        int shown = rows?.Children.Count(r => r.ActiveSelf) ?? 0;
+        Log.Info($"RankingSheet: the board shows {shown} rows of {page.m_RankingPanel?.m_info_full_user?.Text ?? "?"} players.");
+    }
+
     /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>
-    private static void Open(SceneObject parent, string template, Action<SceneObject>? init)
+    private static SceneObject? Open(SceneObject parent, string template, Action<SceneObject>? init)
     {
         var o = parent.World.Templates.Instantiate(template, parent);
-        if (o == null) return;
+        if (o == null) return null;
         init?.Invoke(o);
         o.SetActive(true);
         o.LocalPosition = new Vector3(0, 0, -1);
         if (o.GetComponent<Panel>() is { } panel) panel.Depth = ParentDepth + STM.PopupDepthStep;
+        return o;
     }
 
     public static void Register(World world)
@@ -79,6 +110,8 @@ public static class ProgressionSheet
         backdrop.Size = new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight);
         var parent = new SceneObject("PopupParent", rootObject);
         parent.AddComponent<Panel>().Depth = ParentDepth;
-        open(parent);
+        // The framework starts first; the popup opens once the sheet has logged in or gone offline.
+        rootObject.AddComponent<BootSceneStart>();
+        rootObject.AddComponent<SheetLogin>().Then = () => open(parent);
     }
 }

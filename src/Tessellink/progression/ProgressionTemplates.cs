@@ -296,9 +296,10 @@ public static class ProgressionTemplates
         panel.m_my_reward = RewardBox(board, RewardColumnX + 10, 260, 1.2f);
         panel.m_my_reward.SetActive(false);
         panel.m_ui_bottom_right_line = ColumnLine(board, RewardColumnX - 42 + 10, 260, 80);
-        UiBuild.Sprite("List", board, "popup_inner", 600, 440, 3, UiBuild.Art, 0, -80);
+        // The list fills the board up to the player's line; its head shows the number of ranked players.
+        UiBuild.Sprite("List", board, "popup_inner", 600, 500, 3, UiBuild.Art, 0, -50);
         BuildRankingList(board, panel);
-        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 115);
+        panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 172);
         page.m_RankingPanel = panel;
 
         var reward = UiBuild.Object("Reward", root);
@@ -352,12 +353,12 @@ public static class ProgressionTemplates
     }
 
     private const int RankListDepth = 30;
-    private const float RankListWidth = 580, RankListHeight = 380, RankRowHeight = 64;
+    private const float RankListWidth = 580, RankListHeight = 430, RankListY = -72, RankRowHeight = 64;
 
     private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)
     {
         // Above the page in the selection sub-scene and in the developer sheet, below the popups.
-        (panel.m_item_panel, panel.m_item_table) = ClippedList(board, "ItemPanel", -100, RankListWidth, RankListHeight, RankListDepth);
+        (panel.m_item_panel, panel.m_item_table) = ClippedList(board, "ItemPanel", RankListY, RankListWidth, RankListHeight, RankListDepth);
 
         var row = UiBuild.Object("RowRank", board);
         // The row's own rectangle is what its points column is anchored to.
@@ -371,7 +372,7 @@ public static class ProgressionTemplates
         UiBuild.Sprite("Size", row, "white", RankListWidth, RankRowHeight, 3, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
         row.SetActive(false);
         panel.m_row_rank = row;
-        panel.m_ui_right_line = ColumnLine(board, RewardColumnX - 42, -100, RankListHeight - 20);
+        panel.m_ui_right_line = ColumnLine(board, RewardColumnX - 42, RankListY, RankListHeight - 20);
     }
 
     /// <summary>Middle of the reward column, in the list's and the player's line's space.</summary>

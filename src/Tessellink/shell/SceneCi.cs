@@ -147,12 +147,7 @@ public sealed class SceneCi : Component, EventReceiver
             Log.Error("SceneCi: the server's version '" + version + "' is not a number; the version check is skipped.");
         }
 
-        if (Net_ST.LOADTEXT(SocialTypeKey, "") is not { Length: > 0 })
-        {
-            if (Net_ST.LOADTEXT(LoginUidKey, "") is not { Length: > 0 })
-                yield return Net_ST.I.QUICK_JOIN(null);
-            yield return Net_ST.I.QUICK_LOGIN(null);
-        }
+        if (Net_ST.LOADTEXT(SocialTypeKey, "") is not { Length: > 0 }) yield return Net_ST.I.DeviceLogin(null);
         else Net_ST.SAVETEXT(FirstPlayKey, "false");
         m_UI_SATATE = UI_STATE.CHECK_POLICY;
         Device.LogStartupTime("SceneCi.CheckVerEnd");
