@@ -21,6 +21,8 @@ public static class ProgressionSheet
     public const string MultiRankingScene = "MultiRankingSheet";
     private const string SampleBrackets = "4|A위 이내|1|gem:300|A위 이내|10|gem:100|A% 이내|10|gem:50|A점 이상|500|gold:200|";
     public const int ParentDepth = 10;
+    /// <summary>The ranking sheet waits this long for the board's rows before saying it has none.</summary>
+    public const float BoardWaitSeconds = 10f;
 
     /// <summary>The scene names and what each opens under the popup parent.</summary>
     public static readonly IReadOnlyList<(string Scene, Action<SceneObject> Open)> Scenes =
@@ -60,9 +62,6 @@ public static class ProgressionSheet
         page.InitializeManager(null!, null);
         page.StartRoutine(ReportBoard(page));
     }
-
-    /// <summary>Waits this long for the board's rows before saying it has none.</summary>
-    public const float BoardWaitSeconds = 10f;
 
     private static IEnumerator ReportBoard(RankingManager page)
     {

@@ -83,6 +83,17 @@ internal static class DesktopProcess
         return run;
     }
 
+    /// <summary>The colours of a screenshot sampled every fourth pixel, to the top four bits of each channel:
+    /// a screen drawn with text, plates and icons has hundreds, a plain backdrop a handful.</summary>
+    public static int SampledColours(SkiaSharp.SKBitmap bitmap)
+    {
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < bitmap.Height; y += 4)
+            for (int x = 0; x < bitmap.Width; x += 4)
+                colours.Add((uint)bitmap.GetPixel(x, y) >> 4);
+        return colours.Count;
+    }
+
     /// <summary>A fresh folder under the temporary folder, removed on dispose.</summary>
     public sealed class TempFolder : IDisposable
     {

@@ -35,10 +35,7 @@ public sealed class RankingSheetWindowTests
         if (Environment.GetEnvironmentVariable(LobbyWindowTests.KeepShotsVariable) is { Length: > 0 } keep)
             File.Copy(shot, Path.Combine(keep, "ranking-sheet.png"), overwrite: true);
         // The page over the backdrop: frame, tabs, rows of text and the reward icons give many colours.
-        var colours = new HashSet<uint>();
-        for (int y = 0; y < bitmap.Height; y += 4)
-            for (int x = 0; x < bitmap.Width; x += 4)
-                colours.Add((uint)bitmap.GetPixel(x, y) >> 4);
-        Assert.True(colours.Count > 200, "the ranking sheet looks empty: " + colours.Count + " colours");
+        int colours = DesktopProcess.SampledColours(bitmap);
+        Assert.True(colours > 200, "the ranking sheet looks empty: " + colours + " colours");
     }
 }

@@ -36,10 +36,7 @@ public sealed class LobbyWindowTests
         if (Environment.GetEnvironmentVariable(KeepShotsVariable) is { Length: > 0 } keep)
             File.Copy(shot, Path.Combine(keep, "lobby.png"), overwrite: true);
         // More than a plain backdrop: the title, plates and buttons give the screen many colours.
-        var colours = new HashSet<uint>();
-        for (int y = 0; y < bitmap.Height; y += 4)
-            for (int x = 0; x < bitmap.Width; x += 4)
-                colours.Add((uint)bitmap.GetPixel(x, y) >> 4);
-        Assert.True(colours.Count > 200, "the lobby looks empty: " + colours.Count + " colours");
+        int colours = DesktopProcess.SampledColours(bitmap);
+        Assert.True(colours > 200, "the lobby looks empty: " + colours + " colours");
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tessellink.Engine;
@@ -43,9 +44,9 @@ public sealed class RankingSheetTests
         Assert.True(g.Game.Logs.Contains("Sheet: logged in to localhost:" + server.Port));
 
         var page = Page(g)!;
-        var scores = ShownRows(page).Select(r => int.Parse(Cell(r, "Label_점수"), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var scores = ShownRows(page).Select(r => int.Parse(Cell(r, "Label_점수"), CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(scores.OrderByDescending(s => s), scores);
-        Assert.Equal(SeededPlayers.ToString(System.Globalization.CultureInfo.InvariantCulture), page.m_RankingPanel!.m_info_full_user!.Text);
+        Assert.Equal(SeededPlayers.ToString(CultureInfo.InvariantCulture), page.m_RankingPanel!.m_info_full_user!.Text);
         Assert.Equal([300, 100, 50, 200], page.m_RankingPanel.m_listReward.Select(b => b.item_count));
         Assert.Equal("300", Cell(ShownRows(page)[0].Find("Sprite_보상박스")!, "Label_갯수"));
         // The weekly board counts down to the season's end the server gave.
@@ -113,7 +114,7 @@ public sealed class RankingSeasonTests
     [InlineData("2027-02-24 12:00", "2027-03-01-00")]
     public void The_season_ends_at_the_next_Monday_midnight_UTC(string now, string end)
     {
-        var clock = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var clock = DateTime.SpecifyKind(DateTime.Parse(now, CultureInfo.InvariantCulture), DateTimeKind.Utc);
         var state = new ServerState { UtcNow = () => clock };
         Assert.EndsWith("|" + end, state.RankInfo(RankingManager.BoardWeek));
         Assert.EndsWith("|", state.RankInfo(RankingManager.BoardSum));
