@@ -39,6 +39,12 @@ public static class ProgressionSheet
             o => o.GetComponent<ScriptPopupMultiRanking>()!.Init(true))),
     ];
 
+    /// <summary>Sheets that play offline whatever the server, and why.</summary>
+    private static readonly Dictionary<string, string> OfflineScenes = new()
+    {
+        [RankingClearScene] = "a look at a ranking clear must not add points to the account's ranking",
+    };
+
     /// <summary>The clear popup of an offline ranking play on the ladder's first rung.</summary>
     private static void OpenRankingClear(SceneObject parent)
     {
@@ -96,10 +102,10 @@ public static class ProgressionSheet
     public static void Register(World world)
     {
         foreach (var (scene, open) in Scenes)
-            world.RegisterScene(scene, () => Build(open));
+            world.RegisterScene(scene, () => Build(open, OfflineScenes.GetValueOrDefault(scene)));
     }
 
-    private static void Build(Action<SceneObject> open)
+    private static void Build(Action<SceneObject> open, string? offlineReason)
     {
         var rootObject = new SceneObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
@@ -111,6 +117,7 @@ public static class ProgressionSheet
         parent.AddComponent<Panel>().Depth = ParentDepth;
         // The framework starts first; the popup opens once the sheet has logged in or gone offline.
         rootObject.AddComponent<BootSceneStart>();
-        rootObject.AddComponent<SheetLogin>().Then = () => open(parent);
+        var login = rootObject.AddComponent<SheetLogin>();
+        (login.Then, login.StayOfflineBecause) = (() => open(parent), offlineReason);
     }
 }

@@ -16,17 +16,21 @@ public sealed class SheetLogin : Component
     /// <summary>Runs once the login has ended, online or not.</summary>
     public Action? Then { get; set; }
 
+    /// <summary>When set, the sheet skips the login and plays offline for this reason.</summary>
+    public string? StayOfflineBecause { get; set; }
+
     protected override void Start() => StartRoutine(LogInThenOpen());
 
     private IEnumerator LogInThenOpen()
     {
-        string? offlineReason = null;
-        yield return LogIn(reason => offlineReason = reason);
+        string? offlineReason = StayOfflineBecause;
+        if (offlineReason == null) yield return LogIn(reason => offlineReason = reason);
         if (offlineReason == null) Log.Info($"Sheet: logged in to {NetEndpoint.Host}:{NetEndpoint.Port} as '{STD.I.m_myNick}'.");
         else
         {
-            // Whatever did stand of the session, the sheet shows its offline view, never half of each.
-            if (Net_ST.I.Socket.STATE != SOCKET_STATE.DISCONNECT) Net_ST.I.SetDisConnect(-1);
+            // No connection for the rest of the run, whatever stood of it: the sheet shows its offline
+            // view, never half of each, and a request sent later does not connect on its own.
+            Net_ST.I.SetDisConnect(-1);
             Log.Info("Sheet: offline, " + offlineReason + ".");
         }
         Then?.Invoke();

@@ -93,6 +93,18 @@ public sealed class RankingSheetTests
         }
     }
 
+    [Fact]
+    public void The_ranking_clear_sheet_stays_offline_against_a_server_so_its_look_adds_no_points_there()
+    {
+        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var g = new ShellGame(new LaunchOptions { Scene = ProgressionSheet.RankingClearScene, ServerHost = "localhost", ServerPort = server.Port }, realTime: true);
+        Assert.True(g.StepUntil(() => g.World.FindComponent<GameClearPopup>() != null, 10), "the clear popup never opened");
+        g.Step(60);
+        Assert.True(g.Game.Logs.Contains("Sheet: offline, a look at a ranking clear must not add points"));
+        Assert.Equal(0, server.AcceptedCount);
+        Assert.False(Net_ST.I.IsConnect());
+    }
+
     /// <summary>A loopback port that nothing listens on.</summary>
     private static int FreePort()
     {
