@@ -98,7 +98,7 @@ public static class ProgressionTemplates
         popup.m_my_nick.LeftAnchor = new Anchor(0, MultiPlaceColumn + 10);
         popup.m_my_point = UiBuild.Label("MyPoint", body, "", 150, 60, 4, 32, UiBuild.TextColor);
         popup.m_my_point.RightAnchor = new Anchor(1, -12);
-        popup.m_my_reward = RewardBox(myLine, MultiRowWidth / 2 - 50, 0, 1.2f);
+        popup.m_my_reward = RewardBox(myLine, MultiRowWidth / 2 - 50, 0, 1.1f);
 
         var online = UiBuild.Object("OnlineRoot", d.Body);
         popup.OnlineRoot = online;
@@ -107,7 +107,7 @@ public static class ProgressionTemplates
         popup.m_item_panel.OnDragFinished.Add(popup.OnDragFinished);
         popup.m_row_rank = MultiRow(popup.m_item_table.Owner);
         popup.ListLine3 = ColumnLine(online, MultiRowWidth / 2 + ScriptPopupMultiRanking.WeeklyRowBodyAnchor + 4, MultiListY, MultiListHeight - 20);
-        var rewards = UiBuild.Button("BtnRewardList", online, "btn_blue", 260, 84, 4, UiBuild.Art, 0, -460, STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), 34);
+        var rewards = UiBuild.Button("BtnRewardList", online, "btn_blue", 340, 84, 4, UiBuild.Art, 0, -460, STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), 30);
         rewards.OnClick.Add(popup.Show_RewardList);
 
         var offline = UiBuild.Object("OfflineRoot", d.Body);
@@ -143,7 +143,7 @@ public static class ProgressionTemplates
         nick.LeftAnchor = new Anchor(0, 10);
         var points = UiBuild.Label("Label_점수", body.Owner, "", 150, 50, 5, 28, UiBuild.TextColor);
         points.RightAnchor = new Anchor(1, -12);
-        RewardBox(row, MultiRowWidth / 2 - 45, 0, 1f);
+        RewardBox(row, MultiRowWidth / 2 - 48, 0, 1f);
         return row;
     }
 
@@ -293,7 +293,7 @@ public static class ProgressionTemplates
         panel.m_my_point = UiBuild.Label("MyPoint", board, "", 140, 60, 4, 32, UiBuild.TextColor, 140, 260);
         panel.m_my_point.RightAnchor = new Anchor(1, ScriptPopupRanking.WeekPointAnchor, myLine.Owner);
         // The reward shows only once the player's place falls in a bracket.
-        panel.m_my_reward = RewardBox(board, RewardColumnX + 10, 260, 1.2f);
+        panel.m_my_reward = RewardBox(board, RewardColumnX + 6, 260, 1f);
         panel.m_my_reward.SetActive(false);
         panel.m_ui_bottom_right_line = ColumnLine(board, RewardColumnX - 42 + 10, 260, 80);
         // The list fills the board up to the player's line; its head shows the number of ranked players.
@@ -384,8 +384,10 @@ public static class ProgressionTemplates
     {
         var box = UiBuild.Object("Sprite_보상박스", parent, x, y);
         box.LocalScale = new Vector3(scale);
-        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 40, 40, 5, UiBuild.Art, -18, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Label_갯수", box, "", 50, 40, 6, 24, UiBuild.TextColor, 22, 0);
+        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 36, 36, 5, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        // The count starts just right of the picture, so three digits still fit the column.
+        var count = UiBuild.Label("Label_갯수", box, "", 48, 40, 6, 22, UiBuild.TextColor, 22, 0);
+        count.Alignment = TextAlignment.Left;
         return box;
     }
 

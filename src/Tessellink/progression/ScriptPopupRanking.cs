@@ -119,9 +119,11 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         _ => (users == 0 ? 0 : (long)place * 100 / users) <= bracket.a_val,
     };
 
-    /// <summary>The first bracket the player is in, in list order.</summary>
+    /// <summary>The first bracket the player is in, in list order; none for a player not on the board (place 0),
+    /// who would otherwise fall inside every top bracket.</summary>
     public static reward_obj? RewardOf(IReadOnlyList<reward_obj> brackets, int users, int place, int points)
     {
+        if (place < 1) return null;
         foreach (var b in brackets)
             if (InBracket(b, users, place, points)) return b;
         return null;

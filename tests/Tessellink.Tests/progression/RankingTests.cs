@@ -104,7 +104,8 @@ public sealed class RankingBoardTests
     [InlineData(15, 20)]
     [InlineData(21, 20)]
     [InlineData(30, 100)]
-    public void The_first_bracket_the_player_is_in_gives_the_reward(int place, int count)
+    [InlineData(0, null)]
+    public void The_first_bracket_the_player_is_in_gives_the_reward_and_a_player_off_the_board_gets_none(int place, int? count)
     {
         var brackets = new[]
         {
@@ -112,7 +113,7 @@ public sealed class RankingBoardTests
             B(ScriptPopupRanking.REWARD_TYPE.PER_UP, 10, 20),
             B(ScriptPopupRanking.REWARD_TYPE.RANK_DOWN, 3, 100),
         };
-        Assert.Equal(count, ScriptPopupRanking.RewardOf(brackets, 200, place, 0)!.Value.item_count);
+        Assert.Equal(count, ScriptPopupRanking.RewardOf(brackets, 200, place, 0)?.item_count);
     }
 
     [Fact]
