@@ -50,10 +50,14 @@ public partial class GameClearPopup
     /// <summary>The place and the player count of a RANK_MY reply ("place:points|users|...").</summary>
     public static (int Place, int Users) ReadRankLine(MSG_paser msg)
     {
-        int place = int.Parse(msg.NextToken().Split(':')[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int place = ReadRankPlace(msg);
         int users = int.Parse(msg.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture);
         return (place, users);
     }
+
+    /// <summary>The place of a RANK_MY reply: the number before the ':' of its first field.</summary>
+    public static int ReadRankPlace(MSG_paser msg) =>
+        int.Parse(msg.NextToken().Split(':')[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     private static int ReadFirstInt(MSG_paser? msg) =>
         int.Parse(msg?.NextToken() ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -132,7 +136,8 @@ public partial class GameClearPopup
         yield return Ask(() => Net_ST.I.Call_RankMy(this, RankingManager.BoardWeek, 0, 1, null), r);
         if (Failed(r)) { RankError("네트워크 에러 GetRank : ", r); yield break; }
         int newRank;
-        try { newRank = ReadRankLine(r.m_msg_receive!).Place; }
+        // The place after the upload is all that is shown; the player count is not needed here.
+        try { newRank = ReadRankPlace(r.m_msg_receive!); }
         catch (Exception e)
         {
             Log.Error(e.Message);
