@@ -103,8 +103,9 @@ public partial class GameClearPopup
         try
         {
             var (rank, users) = ReadRankLine(r.m_msg_receive!);
-            // A place past the player count means the player is not on the board yet.
-            lastRank = users >= rank ? rank : rank + 1;
+            // A place past the player count means the player is not on the board yet. Places start at 1:
+            // a place of 0 or below is no place at all, and coming onto the board is no fall.
+            lastRank = rank < 1 ? -1 : users >= rank ? rank : rank + 1;
         }
         catch (Exception e)
         {

@@ -139,3 +139,50 @@ public sealed class RankingClaimTests : IDisposable
         Assert.Equal(30, PlayerInfo.OfflineRankScore);
     }
 }
+
+/// <summary>The ranking page entered online, over a scripted wire.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingPageOnlineTests : IDisposable
+{
+    private readonly ScriptedLogin wire = new();
+
+    public RankingPageOnlineTests() => PlayerInfo.Reset(new NetProgressStore());
+
+    public void Dispose()
+    {
+        PlayerInfo.Reset(new MemoryProgressStore());
+        wire.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_reward_mail_the_weekly_board_shows_after_the_score_is_read_and_the_best_tab_loads_the_total_board()
+    {
+        PlayerInfo.RankingScore = 10;
+        var root = new SceneObject("Selection");
+        var page = ProgressionTemplates.AttachRankingPage(root, root);
+        bool initDone = false;
+        page.InitializeManager(null!, () => initDone = true);
+        wire.Reply("m_l", "0");
+        Assert.True(initDone);
+        wire.Reply("ge", "70");
+        Assert.Equal(70, PlayerInfo.RankingScore);
+        wire.Reply("rank_msg", "0|");
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Contains("rank_my|score_week|0|100"), 30));
+
+        var board = page.m_RankingPanel!;
+        Assert.Contains("rank_msg|score_week", wire.Requests);
+        Assert.Equal(RankingManager.BoardWeek, board.m_click_rank_type);
+        Assert.True(board.m_isCurrentModeWeek);
+        Assert.True(board.Owner.ActiveSelf);
+        Assert.False(page.m_RewardPanel!.ActiveSelf);
+        Assert.All(page.m_OnlineObjects, o => Assert.True(o.ActiveSelf));
+
+        wire.Reply("rank_my", "1:70|1|1|kim|70");
+        Assert.Equal("70", board.m_my_point!.Text);
+
+        page.OnTabClicked((int)RankingManager.RankingType.Sum);
+        Assert.Equal(RankingManager.BoardSum, board.m_click_rank_type);
+        Assert.False(board.m_isCurrentModeWeek);
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Contains("rank_msg|ranking_sumScore"), 30));
+    }
+}

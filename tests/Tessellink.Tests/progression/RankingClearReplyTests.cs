@@ -64,6 +64,8 @@ public sealed class RankingClearReplyTests : IDisposable
     [InlineData("12:300|20|0", "15:360|20|0", "15", "down")]
     [InlineData("4:300|20|0", "4:360|20|0", "4", null)]
     [InlineData("?|20|0", "1:360|20|0", "1", null)]
+    // Not on the board before the first play: the first place is no fall.
+    [InlineData("0:0|20|0", "21:60|21|0", "21", null)]
     // The place after the upload is read even without the player count behind it.
     [InlineData("12:300|20|0", "9:360", "9", "up")]
     public void The_place_before_and_after_the_upload_decides_the_arrow(string firstRank, string secondRank, string shown, string? arrow)

@@ -36,6 +36,9 @@ internal sealed class ScriptedLogin : IDisposable
     /// <summary>Answers the next request of the command with a checked reply.</summary>
     public void Reply(string command, string payload) => Answer(command, H.Reply(command, payload));
 
+    /// <summary>The requests sent so far, without their check values: "rank_my|score_week|0|100".</summary>
+    public List<string> Requests => [.. Wire.Sent.Select(l => string.Join("|", l.Split('|').Where((_, i) => i != 1)))];
+
     public int CountSent(string command) => Wire.Sent.Count(s => s.StartsWith(command + "|", StringComparison.Ordinal));
 
     public void Dispose() => H.Dispose();
