@@ -14,8 +14,9 @@ public partial class GameClearPopup
 {
     /// <summary>Where the walk through the rung's thresholds begins.</summary>
     public const int RankScoreStartIndex = 0;
-    /// <summary>The reward index used if the walk ever ends below the table.</summary>
-    public const int RankScoreNegativeIndex = 0;
+    /// <summary>The reward index used if the walk ever ends below the table; one guarded value with the
+    /// all-clear sum's stand-in for a negative star difference.</summary>
+    public const int RankScoreNegativeIndex = NegativeStarDiffReward;
     public const string LeaderboardKey = "LeaderboardId";
     public const string OfflineScoreText = "Offline Score";
     public const string ErrorTitleText = "서버 연결 실패";

@@ -14,42 +14,20 @@ public sealed class RankingClearReplyTests : IDisposable
     public RankingClearReplyTests()
     {
         ShellTemplates.Register(H.Host.World);
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
-        RankGameStageSelectInfoList.Use([new() { ScorePoint = 100, QuestClass = "Class_Basic", MaxTime = 120, TimeCount = [30, 60, 90], TimeReward = [10, 20, 30] }]);
-        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.Ranking;
-        GameInfo.RankMapIndex = 0;
+        RankingClearStage.Begin();
         GameManager.SetNowTimeForTest(50);
     }
 
     public void Dispose()
     {
-        GameManager.SetNowTimeForTest(0);
-        RankGameStageSelectInfoList.Reset();
-        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.NormalGame;
-        GameInfo.RankMapIndex = -1;
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
+        RankingClearStage.End();
         wire.Dispose();
-    }
-
-    private static GameClearPopup Popup()
-    {
-        var o = new SceneObject("GameClearPopup");
-        var p = o.AddComponent<GameClearPopup>();
-        p.m_RankingClearObj = new SceneObject("RankingClear", o);
-        p.m_RankingScoreText = new SceneObject("Score", o).AddComponent<Label>();
-        p.m_MyRankText = new SceneObject("Rank", o).AddComponent<Label>();
-        p.m_ArrowObj = new SceneObject("Arrow", o).AddComponent<Sprite>();
-        p.m_PopupManager = new SceneObject("Popups", o);
-        p.LoadingObjTemp = new SceneObject("Loading", o);
-        return p;
     }
 
     /// <summary>Opens the popup and answers its ranking exchange up to the read-back of the weekly score.</summary>
     private GameClearPopup UploadUntilWeekRead(string firstRank)
     {
-        var popup = Popup();
+        var popup = RankingClearStage.Popup();
         popup.PopupInitialize(null);
         wire.Reply("se", "ok");
         wire.Reply("rank_my", firstRank);
