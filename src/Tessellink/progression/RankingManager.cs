@@ -199,7 +199,9 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
                 Net_ST.I.Call_MailDel(new ScriptNet(), mail.Id);
                 continue;
             }
-            if (RankingReward.ReadAttachment(mail.Attachment) is not { } item)
+            string? text = RankingReward.RewardItem(mail.Attachment);
+            if (text != null) Log.Info(text);
+            if (RankingReward.ReadItem(text) is not { } item)
             {
                 Log.Error("The rank-reward mail " + mail.Id + " has no readable reward: " + mail.Attachment);
                 return false;
@@ -241,11 +243,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
             RankingReward.RememberClaimed(mailId);
             int gems = m_rewardValue;
             yield return Repeat(() => Net_ST.I.Call_PrivateValAdd(this, "gem", gems), "네트워크 에러 pvAdd : ", r, x => ok = x);
-            if (!ok && !Lost(r))
-            {
-                // Every try was refused: the gems were not paid, so the mail may be claimed again.
-                ForgetClaim(mailId);
-            }
+            if (!ok && !Lost(r)) RankingReward.ForgetClaimed(mailId);
             if (!ok) { EndClaim(); yield break; }
             Net_ST.I.INVEN_GEM += gems;
             m_rewardValue = -1;
@@ -257,7 +255,9 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         m_rewardMailId = "";
         yield return Repeat(() => Net_ST.I.Call_PrivateValGet(this, BoardWeek), "네트워크 에러 mGet : ", r, x => ok = x);
         if (!ok) { EndClaim(); yield break; }
-        PlayerInfo.RankingScore = JsonFields.ParseInt(r.m_msg_receive?.NextToken());
+        string week = r.m_msg_receive?.NextToken() ?? "";
+        if (week.Length == 0) PlayerInfo.RankingScore = 0;
+        else if (ReadWeekScore(week) is { } score) PlayerInfo.RankingScore = score;
 
         ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.GetRankReward, 1);
         StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string> { ["achiev_info"] = ScriptPopupAchievement.ToJsonString() }, null, false));
@@ -270,15 +270,6 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         StartRoutine(LoadRankingScore());
         tempLoadingObj?.SetActive(false);
     }
-
-    private static void ForgetClaim(string mailId)
-    {
-        var ids = RankingReward.ClaimedIds();
-        if (!ids.Remove(mailId)) return;
-        Net_ST.SAVETEXT(RankingRewardClaimedKey, string.Join(",", ids));
-    }
-
-    private const string RankingRewardClaimedKey = "RANK_REWARD_CLAIMED";
 
     /// <summary>Sends until a reply is no error, repeating only after a definite error reply, at most <see cref="ClaimAttempts"/> times.</summary>
     private IEnumerator Repeat(Action send, string what, Net_ST.QueueObj r, Action<bool> done)
@@ -295,6 +286,14 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
             if (Lost(r)) break;
         }
         done(false);
+    }
+
+    /// <summary>A weekly score read back from the server; null (logged) when it is no whole number, so the stored one stays.</summary>
+    private static int? ReadWeekScore(string field)
+    {
+        if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out int score)) return score;
+        Log.Error("The weekly score read back is not a number: " + field);
+        return null;
     }
 
     public void GotoRankingPopup() => StartRoutine(LoadRankingScore());
@@ -319,7 +318,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         {
             yield return Ask(() => Net_ST.I.Call_PrivateValGet(this, BoardWeek), r);
             if (Failed(r)) LogError("네트워크 에러 sG : ", r);
-            else if (r.m_msg_receive?.NextToken() is { Length: > 0 } week) PlayerInfo.RankingScore = JsonFields.ParseInt(week);
+            else if (r.m_msg_receive?.NextToken() is { Length: > 0 } week && ReadWeekScore(week) is { } score) PlayerInfo.RankingScore = score;
         }
         SetRankingPanel(true);
         tempLoadingObj?.SetActive(false);

@@ -32,23 +32,29 @@ public static class RankingReward
 
     public static string TierLabel(int amount) => Tiers.TryGetValue(amount, out var label) ? label : string.Empty;
 
-    /// <summary>
-    /// The item the reward pays: the last non-empty item of the attachment, as key and amount; null when
-    /// there is none or it has no whole-number amount after ':'.
-    /// </summary>
-    public static (string Key, int Value)? ReadAttachment(string attachment)
+    /// <summary>The item the reward pays as written: the last non-empty item of the attachment; null when there is none.</summary>
+    public static string? RewardItem(string attachment)
     {
         var items = attachment.Trim().Trim(',').Split(',');
         for (int i = items.Length - 1; i >= 0; i--)
         {
             var item = items[i].Trim();
-            if (item.Length == 0) continue;
-            var parts = item.Split(':');
-            if (parts.Length < 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return null;
-            return (parts[0], value);
+            if (item.Length > 0) return item;
         }
         return null;
     }
+
+    /// <summary>An item as key and amount; null when it has no whole-number amount after ':'.</summary>
+    public static (string Key, int Value)? ReadItem(string? item)
+    {
+        if (item == null) return null;
+        var parts = item.Split(':');
+        if (parts.Length < 2 || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return null;
+        return (parts[0], value);
+    }
+
+    /// <summary>The item the reward pays, as key and amount; null when there is none or it has no amount.</summary>
+    public static (string Key, int Value)? ReadAttachment(string attachment) => ReadItem(RewardItem(attachment));
 
     /// <summary>The gems an attachment pays: only a gem item, never gold or any other item.</summary>
     public static int GemsOf(string attachment) =>
@@ -85,5 +91,12 @@ public static class RankingReward
         ids.Add(mailId);
         if (ids.Count > ClaimedKept) ids.RemoveRange(0, ids.Count - ClaimedKept);
         Net_ST.SAVETEXT(ClaimedKey, string.Join(",", ids));
+    }
+
+    /// <summary>A claim that was refused outright: the gems were not paid, so the mail may be claimed again.</summary>
+    public static void ForgetClaimed(string mailId)
+    {
+        var ids = ClaimedIds();
+        if (ids.Remove(mailId)) Net_ST.SAVETEXT(ClaimedKey, string.Join(",", ids));
     }
 }

@@ -14,8 +14,9 @@ public partial class GameClearPopup
 {
     /// <summary>Where the walk through the rung's thresholds begins.</summary>
     public const int RankScoreStartIndex = 0;
-    /// <summary>The reward index used if the walk ever ends below the table.</summary>
-    public const int RankScoreNegativeIndex = 0;
+    /// <summary>The reward index used if the walk ever ends below the table; one guarded value with the
+    /// all-clear sum's stand-in for a negative star difference.</summary>
+    public const int RankScoreNegativeIndex = NegativeStarDiffReward;
     public const string LeaderboardKey = "LeaderboardId";
     public const string OfflineScoreText = "Offline Score";
     public const string ErrorTitleText = "서버 연결 실패";
@@ -50,10 +51,14 @@ public partial class GameClearPopup
     /// <summary>The place and the player count of a RANK_MY reply ("place:points|users|...").</summary>
     public static (int Place, int Users) ReadRankLine(MSG_paser msg)
     {
-        int place = int.Parse(msg.NextToken().Split(':')[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        int place = ReadRankPlace(msg);
         int users = int.Parse(msg.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture);
         return (place, users);
     }
+
+    /// <summary>The place of a RANK_MY reply: the number before the ':' of its first field.</summary>
+    public static int ReadRankPlace(MSG_paser msg) =>
+        int.Parse(msg.NextToken().Split(':')[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     private static int ReadFirstInt(MSG_paser? msg) =>
         int.Parse(msg?.NextToken() ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
@@ -99,8 +104,9 @@ public partial class GameClearPopup
         try
         {
             var (rank, users) = ReadRankLine(r.m_msg_receive!);
-            // A place past the player count means the player is not on the board yet.
-            lastRank = users >= rank ? rank : rank + 1;
+            // A place past the player count means the player is not on the board yet. Places start at 1:
+            // a place of 0 or below is no place at all, and coming onto the board is no fall.
+            lastRank = rank < 1 ? -1 : users >= rank ? rank : rank + 1;
         }
         catch (Exception e)
         {
@@ -132,7 +138,8 @@ public partial class GameClearPopup
         yield return Ask(() => Net_ST.I.Call_RankMy(this, RankingManager.BoardWeek, 0, 1, null), r);
         if (Failed(r)) { RankError("네트워크 에러 GetRank : ", r); yield break; }
         int newRank;
-        try { newRank = ReadRankLine(r.m_msg_receive!).Place; }
+        // The place after the upload is all that is shown; the player count is not needed here.
+        try { newRank = ReadRankPlace(r.m_msg_receive!); }
         catch (Exception e)
         {
             Log.Error(e.Message);

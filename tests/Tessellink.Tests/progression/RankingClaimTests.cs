@@ -8,20 +8,16 @@ namespace Tessellink.Tests.Progression;
 [Collection(ProcessWideCollection.Name)]
 public sealed class RankingClaimTests : IDisposable
 {
-    private readonly NetHarness h = new();
-    private readonly FakeConnection wire;
+    private readonly ScriptedLogin wire;
+    private readonly NetHarness h;
     private readonly RankingManager page;
 
     public RankingClaimTests()
     {
+        wire = new ScriptedLogin();
+        h = wire.H;
         PlayerInfo.Reset(new NetProgressStore());
         ScriptPopupAchievement.Reset();
-        h.Net.m_Q_LoginMsg = "login||U1|1|en|pc_web";
-        wire = h.Connected();
-        h.Step();
-        h.Hear(h.Reply("login", "U1||||kim||0|0|5:0:5:0:0:0|||False"));
-        h.Step();
-        STD.I.m_myNick = "kim";
         var o = new SceneObject("Ranking");
         page = o.AddComponent<RankingManager>();
         page.m_RankingRewardVal = new SceneObject("Val", o).AddComponent<Label>();
@@ -32,31 +28,26 @@ public sealed class RankingClaimTests : IDisposable
     {
         PlayerInfo.Reset(new MemoryProgressStore());
         ScriptPopupAchievement.Reset();
-        h.Dispose();
+        wire.Dispose();
     }
 
     private const string Mails =
         "3|5|d|True|U9|bob|i:WEEKLY_RANK_PRIZE|gem:999|7|d|True|admin|운영자|m:hello|gold:5|6|d|True|admin|운영자|i:WEEKLY_RANK_PRIZE|gold:5,gem:100,";
 
-    /// <summary>Waits for the next request of the command and answers it.</summary>
-    private readonly Dictionary<string, int> answered = new();
+    private void Answer(string command, string reply) => wire.Answer(command, reply);
 
-    private void Answer(string command, string reply)
-    {
-        int before = answered.GetValueOrDefault(command);
-        Assert.True(h.StepUntil(() => CountSent(command) > before, 60), "no " + command + " request");
-        answered[command] = before + 1;
-        h.Hear(reply);
-        // The waiting routine looks for its reply every 0.1 s.
-        h.Step(10);
-    }
-
-    private int CountSent(string command) => wire.Sent.Count(s => s.StartsWith(command + "|", StringComparison.Ordinal));
+    private int CountSent(string command) => wire.CountSent(command);
 
     private void FindReward()
     {
+        using var log = Log.Capture();
         page.InitializeManager(null!, null);
         Answer("m_l", h.Reply("m_l", Mails));
+        // The paying item is logged as the mail gives it, then as key and amount.
+        var texts = log.Entries.Select(e => e.Text).ToList();
+        int paid = texts.IndexOf("ser : gem|100");
+        Assert.True(paid > 0, "the reward was not logged");
+        Assert.Equal("gem:100", texts[paid - 1]);
         Assert.Equal("6", page.m_rewardMailId);
         Assert.Equal(100, page.m_rewardValue);
         Assert.Equal("100", page.m_RankingRewardVal!.Text);
@@ -87,7 +78,7 @@ public sealed class RankingClaimTests : IDisposable
         page.InitializeManager(null!, null);
         Answer("m_l", h.Reply("m_l", Mails));
         Assert.Equal(-1, page.m_rewardValue);
-        Assert.Contains(wire.Sent, s => s.StartsWith("m_d|", StringComparison.Ordinal));
+        Assert.Contains(wire.Wire.Sent, s => s.StartsWith("m_d|", StringComparison.Ordinal));
         Assert.Equal(110, h.Net.INVEN_GEM);
     }
 
@@ -132,7 +123,12 @@ public sealed class RankingClaimTests : IDisposable
         Answer("ge", h.Reply("ge", "160"));
         Assert.Equal(0, PlayerInfo.OfflineRankScore);
         Assert.Equal(160, PlayerInfo.RankingScore);
-        Assert.Contains(wire.Sent, l => l.StartsWith("se|", StringComparison.Ordinal) && l.Contains("sAD_Of : 40"));
+        Assert.Contains(wire.Wire.Sent, l => l.StartsWith("se|", StringComparison.Ordinal) && l.Contains("sAD_Of : 40"));
+
+        // A read-back that is no number leaves the stored weekly score alone.
+        h.Run(page.LoadRankingScore());
+        Answer("ge", h.Reply("ge", "12x"));
+        Assert.Equal(160, PlayerInfo.RankingScore);
 
         PlayerInfo.OfflineRankScore = 30;
         h.Run(page.LoadRankingScore());
@@ -141,5 +137,52 @@ public sealed class RankingClaimTests : IDisposable
         Assert.True(h.StepUntil(() => CountSent("ad") == 4, 30));
         h.Step(400); // the reply to the total's add is lost
         Assert.Equal(30, PlayerInfo.OfflineRankScore);
+    }
+}
+
+/// <summary>The ranking page entered online, over a scripted wire.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class RankingPageOnlineTests : IDisposable
+{
+    private readonly ScriptedLogin wire = new();
+
+    public RankingPageOnlineTests() => PlayerInfo.Reset(new NetProgressStore());
+
+    public void Dispose()
+    {
+        PlayerInfo.Reset(new MemoryProgressStore());
+        wire.Dispose();
+    }
+
+    [Fact]
+    public void Without_a_reward_mail_the_weekly_board_shows_after_the_score_is_read_and_the_best_tab_loads_the_total_board()
+    {
+        PlayerInfo.RankingScore = 10;
+        var root = new SceneObject("Selection");
+        var page = ProgressionTemplates.AttachRankingPage(root, root);
+        bool initDone = false;
+        page.InitializeManager(null!, () => initDone = true);
+        wire.Reply("m_l", "0");
+        Assert.True(initDone);
+        wire.Reply("ge", "70");
+        Assert.Equal(70, PlayerInfo.RankingScore);
+        wire.Reply("rank_msg", "0|");
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Contains("rank_my|score_week|0|100"), 30));
+
+        var board = page.m_RankingPanel!;
+        Assert.Contains("rank_msg|score_week", wire.Requests);
+        Assert.Equal(RankingManager.BoardWeek, board.m_click_rank_type);
+        Assert.True(board.m_isCurrentModeWeek);
+        Assert.True(board.Owner.ActiveSelf);
+        Assert.False(page.m_RewardPanel!.ActiveSelf);
+        Assert.All(page.m_OnlineObjects, o => Assert.True(o.ActiveSelf));
+
+        wire.Reply("rank_my", "1:70|1|1|kim|70");
+        Assert.Equal("70", board.m_my_point!.Text);
+
+        page.OnTabClicked((int)RankingManager.RankingType.Sum);
+        Assert.Equal(RankingManager.BoardSum, board.m_click_rank_type);
+        Assert.False(board.m_isCurrentModeWeek);
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Contains("rank_msg|ranking_sumScore"), 30));
     }
 }

@@ -16,36 +16,17 @@ public sealed class RankingClearServerTests : IDisposable
     {
         server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
         h = new NetHarness(server.Port);
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
-        RankGameStageSelectInfoList.Use([new() { ScorePoint = 100, QuestClass = "Basic", MaxTime = 120, TimeCount = [30, 60, 90], TimeReward = [10, 20, 30] }]);
-        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.Ranking;
-        GameInfo.RankMapIndex = 0;
+        RankingClearStage.Begin();
     }
 
     public void Dispose()
     {
-        GameManager.SetNowTimeForTest(0);
-        RankGameStageSelectInfoList.Reset();
-        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.NormalGame;
-        GameInfo.RankMapIndex = -1;
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
+        RankingClearStage.End();
         h.Dispose();
         server.Dispose();
     }
 
-    private static GameClearPopup Popup()
-    {
-        var o = new SceneObject("GameClearPopup");
-        var p = o.AddComponent<GameClearPopup>();
-        p.m_RankingClearObj = new SceneObject("RankingClear", o);
-        p.m_RankingScoreText = new SceneObject("Score", o).AddComponent<Label>();
-        p.m_MyRankText = new SceneObject("Rank", o).AddComponent<Label>();
-        p.m_ArrowObj = new SceneObject("Arrow", o).AddComponent<Sprite>();
-        p.m_PopupManager = new SceneObject("Popups", o);
-        return p;
-    }
+    private static GameClearPopup Popup() => RankingClearStage.Popup();
 
     private string[] Requests(int from) => server.Received.Skip(from)
         .Select(r => r.Line.Split('|'))
