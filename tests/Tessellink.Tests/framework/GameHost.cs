@@ -48,6 +48,8 @@ internal sealed class GameHost : IDisposable
         STM.Reset();
         STD.Reset();
         Net_ST.Reset();
+        // A memory store set by one test would carry its points into the next.
+        PlayerInfo.Reset(new NetProgressStore());
         SoundManager.Reset();
         AF_STM.Reset();
     }
