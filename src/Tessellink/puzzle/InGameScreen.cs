@@ -231,6 +231,8 @@ public static class InGameScreen
         return popup;
     }
 
+    private const float RankCellWidth = 120;
+
     private static void BuildRankingView(GameClearPopup popup, SceneObject view)
     {
         UiParts.Bright("Heading", view, 0, 402, "RANKING", 44, 5, 560);
@@ -242,9 +244,10 @@ public static class InGameScreen
         var rank = UiParts.Node("MyRank", view, 0, -40);
         UiParts.Art("Back", rank, "popup_inner", 0, 0, 440, 80, 4);
         UiParts.Art("Crown", rank, "icon_crown", -180, 0, 52, 52, 5);
-        var line = UiParts.Node("Line", rank);
+        // The table lays its cells out right and down from its origin: start it half a cell up and left, so the place sits in the line's middle.
+        var line = UiParts.Node("Line", rank, -RankCellWidth / 2, (40 + 8) / 2f);
         popup.m_myRankTable = line.AddComponent<Table>();
-        popup.m_MyRankText = UiParts.Text("Rank", line, 0, 0, "", 40, UiParts.Ink, 5, 120);
+        popup.m_MyRankText = UiParts.Text("Rank", line, 0, 0, "", 40, UiParts.Ink, 5, RankCellWidth);
         popup.m_MyScoreText = UiParts.Text("Score", rank, 0, -60, "", 26, UiParts.Ink, 5, 260);
         popup.m_MyScoreText.Owner.SetActive(false);
         popup.m_ArrowObj = UiParts.Art("Arrow", rank, GameClearPopup.ArrowUpSprite, 170, 0, 56, 56, 5);
