@@ -62,9 +62,10 @@ public sealed class ServerState
         return utcNow.Date.AddDays(days);
     }
 
-    /// <summary>The "rank_msg" reply of a board: the brackets, then the season end (empty for an all-time board).</summary>
+    /// <summary>The "rank_msg" reply of a board: a weekly board's brackets and season end; an all-time board
+    /// never ends a season, so it pays no brackets and has no end.</summary>
     public string RankInfo(string board) =>
-        RankBrackets + "|" + (WeeklyBoards.Contains(board) ? SeasonEnd(UtcNow()).ToString(SeasonEndFormat, CultureInfo.InvariantCulture) : "");
+        WeeklyBoards.Contains(board) ? RankBrackets + "|" + SeasonEnd(UtcNow()).ToString(SeasonEndFormat, CultureInfo.InvariantCulture) : "0|";
 
     private static readonly string[] SeedNames =
     [

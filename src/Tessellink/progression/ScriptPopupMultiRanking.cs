@@ -121,7 +121,8 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
         ClearRows();
         if (connected)
         {
-            Net_ST.I.Call_RankInfo(this, board);
+            m_tabReplies = new TabReplies(this);
+            Net_ST.I.Call_RankInfo(m_tabReplies, board);
             LoadRank(0, FirstLoadLength);
         }
         else
@@ -174,7 +175,25 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
     {
         m_mail_startPos = startPos;
         m_mail_length = length;
-        Net_ST.I.Call_RankMy(this, BoardOf(m_tab_type), startPos, length, null);
+        Net_ST.I.Call_RankMy(m_tabReplies ?? (EventReceiver)this, BoardOf(m_tab_type), startPos, length, null);
+    }
+
+    private TabReplies? m_tabReplies;
+
+    /// <summary>
+    /// Hands the popup the replies to the requests of one choice of tab. Once another tab is chosen, the
+    /// board replies still on their way for this one are dropped: each load adds rows, so they would
+    /// list the old board under the new tab.
+    /// </summary>
+    private sealed class TabReplies(ScriptPopupMultiRanking popup) : EventReceiver
+    {
+        public void Event(int msgType, MSG_paser? msg)
+        {
+            if (!popup.IsAlive) return;
+            bool board = msgType is (int)MSG_TYPE.RANK_INFO or (int)MSG_TYPE.RANK_MY;
+            if (board && popup.m_tabReplies != this) return;
+            popup.Event(msgType, msg);
+        }
     }
 
     public void Event(int msgType, MSG_paser? msg)

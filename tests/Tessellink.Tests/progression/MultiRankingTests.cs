@@ -173,7 +173,7 @@ public sealed class MultiRankingServerTests : IDisposable
     }
 
     [Fact]
-    public void Each_tab_asks_for_its_boards_brackets_and_first_twenty_places_and_a_new_tab_replaces_the_rows()
+    public void Each_tab_asks_for_its_boards_brackets_and_first_twenty_places_and_a_new_tab_replaces_the_rows_even_before_the_old_answered()
     {
         h.JoinAndLogIn();
         lock (server.State.Gate)
@@ -200,7 +200,14 @@ public sealed class MultiRankingServerTests : IDisposable
         var p = o.GetComponent<ScriptPopupMultiRanking>()!;
         o.SetActive(true);
         int from = server.Received.Count;
+        // Best chosen before the weekly board has answered: only the best board's rows may show.
         p.Init(true);
+        p.OnBestTabClicked();
+        Assert.True(h.StepUntil(() => server.Received.Count(r => r.Line.StartsWith("rank_my", StringComparison.Ordinal)) == 2 && p.m_my_point!.Text == "900"));
+        h.Step(30);
+        Assert.Equal(["kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
+
+        p.OnWeeklyTabClicked();
         Assert.True(h.StepUntil(() => p.m_item_table!.Owner.Children.Count == 5));
         Assert.True(p.OnlineRoot!.ActiveSelf);
         Assert.Equal(["p0", "p1", "p2", "kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
@@ -210,7 +217,8 @@ public sealed class MultiRankingServerTests : IDisposable
         p.OnBestTabClicked();
         Assert.True(h.StepUntil(() => p.m_my_point!.Text == "900"));
         Assert.Equal(["kim"], p.m_item_table.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
-        Assert.Equal(["rank_msg point_week", "rank_my point_week 0 20", "rank_msg point_best", "rank_my point_best 0 20"],
+        Assert.Equal(["rank_msg point_week", "rank_my point_week 0 20", "rank_msg point_best", "rank_my point_best 0 20",
+                "rank_msg point_week", "rank_my point_week 0 20", "rank_msg point_best", "rank_my point_best 0 20"],
             server.Received.Skip(from).Select(r => r.Line.Split('|')).Where(f => f[0].StartsWith("rank_", StringComparison.Ordinal))
                 .Select(f => string.Join(" ", f.Where((_, i) => i != 1).Take(4)).TrimEnd()));
     }
