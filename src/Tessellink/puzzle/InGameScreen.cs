@@ -145,10 +145,13 @@ public static class InGameScreen
         gm.m_ItemFlyDest = UiParts.Node("ItemFlyDest", hint.Owner);
 
         var free = IconButton(hud, "FreeHintButton", x + ButtonStep, "btn_green", "icon_hint", "+1", gm.FreeItemButtonClick);
-        UiParts.Art("VideoTag", free.Owner, "toast_box", -46, 34, 62, 32, 4, new UiColor(1, 1, 1, 0.95f));
-        UiParts.Text("VideoText", free.Owner, -46, 34, "AD", 20, Gold, 5, 56);
+        UiParts.Box("VideoTag", free.Owner, -50, 34, 50, 40, UiColor.White, 4, "icon_video");
 
-        var reset = UiParts.Button("ReturnAllButton", hud, x + 2 * ButtonStep, ButtonRowY, ButtonWidth, ButtonHeight, "RESET", "btn_blue", gm.UnloadAll, 2, 30);
+        var reset = IconButton(hud, "ReturnAllButton", x + 2 * ButtonStep, "btn_blue", "icon_reset", "RESET", gm.UnloadAll, UiBuild.CommonAtlas);
+        // The longest caption of the row: a size smaller, so it clears its icon.
+        var resetLabel = reset.Owner.Find("Label")!;
+        resetLabel.GetComponent<Label>()!.FontSize = 22;
+        resetLabel.LocalPosition = new Vector3(28, 4, 0);
         IconButton(hud, "ShopButton", x + 3 * ButtonStep, "btn_blue", "icon_gem", "SHOP", gm.Show_ShopPopup, UiBuild.ItemAtlas);
     }
 

@@ -45,6 +45,8 @@ internal static class UiArt
         a.Add("icon_check", 72, 72, DrawCheck);
         a.Add("icon_crown", 88, 72, DrawCrown);
         a.Add("icon_gift", 80, 80, DrawGift);
+        a.Add("icon_reset", 80, 80, DrawReset);
+        a.Add("icon_video", 80, 64, DrawVideo);
         a.Add("finger_1", 96, 112, c => DrawFinger(c, false));
         a.Add("finger_2", 96, 112, c => DrawFinger(c, true));
         // Particles, white so the burst's tint colours them.
@@ -268,6 +270,44 @@ internal static class UiArt
         c.DrawCircle(44, 48, 6, jewel);
         using var tips = Fill(ArtPalette.Shade(ArtPalette.Gold, 0.2f));
         foreach (var (x, y) in new[] { (6f, 20f), (44f, 10f), (82f, 20f) }) c.DrawCircle(x, y, 5, tips);
+    }
+
+    /// <summary>A round arrow turning back on itself: every piece goes back to the tray.</summary>
+    private static void DrawReset(SKCanvas c)
+    {
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(16, 16, 64, 64), -60, 290);
+        using var head = new SKPath();
+        // The arrowhead sits on the arc's start, pointing along the turn.
+        head.MoveTo(47, 4);
+        head.LineTo(66, 27);
+        head.LineTo(38, 31);
+        head.Close();
+        foreach (var (dx, dy, color) in new[] { (0f, 3f, ArtPalette.Shadow.WithAlpha(70)), (0f, 0f, SKColors.White) })
+        {
+            c.Save();
+            c.Translate(dx, dy);
+            using var line = Stroke(color, 10);
+            c.DrawPath(arc, line);
+            using var fill = Fill(color);
+            c.DrawPath(head, fill);
+            c.Restore();
+        }
+    }
+
+    /// <summary>A film frame with a play mark: the reward comes after a video.</summary>
+    private static void DrawVideo(SKCanvas c)
+    {
+        var r = new SKRect(6, 8, 74, 56);
+        SoftShadow(c, r, 10, 2.5f, 2, 0.3f);
+        Candy(c, r, 10, ArtPalette.Danger, 4, 0.25f);
+        using var play = new SKPath();
+        play.MoveTo(32, 20);
+        play.LineTo(52, 32);
+        play.LineTo(32, 44);
+        play.Close();
+        using var white = Fill(SKColors.White);
+        c.DrawPath(play, white);
     }
 
     private static void DrawGift(SKCanvas c)
