@@ -5,23 +5,8 @@ namespace Tessellink.Tests.Net;
 
 /// <summary>The client, headless, against the loopback test server: real sockets, frames stepped by the test.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class EndToEndTests : IDisposable
+public sealed class EndToEndTests : LoopbackServerTests
 {
-    private readonly GameServer server;
-    private readonly NetHarness h;
-
-    public EndToEndTests()
-    {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        h = new NetHarness(server.Port);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        server.Dispose();
-    }
-
     private bool Online() => h.Net.IsConnect() && h.Socket.STATE == SOCKET_STATE.MSGREADY;
 
     private T Await<T>(System.Collections.IEnumerator routine, Func<T?> result, int maxFrames = 600) where T : class

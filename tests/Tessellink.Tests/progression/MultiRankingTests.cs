@@ -155,23 +155,8 @@ public sealed class MultiRankingTests
 
 /// <summary>The leaderboard against the loopback test server.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class MultiRankingServerTests : IDisposable
+public sealed class MultiRankingServerTests : LoopbackServerTests
 {
-    private readonly GameServer server;
-    private readonly NetHarness h;
-
-    public MultiRankingServerTests()
-    {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        h = new NetHarness(server.Port);
-    }
-
-    public void Dispose()
-    {
-        h.Dispose();
-        server.Dispose();
-    }
-
     [Fact]
     public void Each_tab_asks_for_its_boards_brackets_and_first_twenty_places_and_a_new_tab_replaces_the_rows_even_before_the_old_answered()
     {

@@ -7,24 +7,11 @@ namespace Tessellink.Tests.Progression;
 
 /// <summary>The clear of a ranking stage against the loopback test server.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class RankingClearServerTests : IDisposable
+public sealed class RankingClearServerTests : LoopbackServerTests
 {
-    private readonly GameServer server;
-    private readonly NetHarness h;
+    public RankingClearServerTests() => RankingClearStage.Begin();
 
-    public RankingClearServerTests()
-    {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        h = new NetHarness(server.Port);
-        RankingClearStage.Begin();
-    }
-
-    public void Dispose()
-    {
-        RankingClearStage.End();
-        h.Dispose();
-        server.Dispose();
-    }
+    protected override void TearDown() => RankingClearStage.End();
 
     private static GameClearPopup Popup() => RankingClearStage.Popup();
 

@@ -6,26 +6,17 @@ namespace Tessellink.Tests.Social;
 
 /// <summary>The shop against the loopback test server.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class ShopServerTests : IDisposable
+public sealed class ShopServerTests : LoopbackServerTests
 {
-    private readonly GameServer server;
-    private readonly NetHarness h;
     private readonly ShopStage stage;
 
     public ShopServerTests()
     {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        h = new NetHarness(server.Port);
         stage = new ShopStage(h.Host);
         h.JoinAndLogIn();
     }
 
-    public void Dispose()
-    {
-        stage.Dispose();
-        h.Dispose();
-        server.Dispose();
-    }
+    protected override void TearDown() => stage.Dispose();
 
     private string[] ShopRequests() => server.Received
         .Select(r => r.Line.Split('|'))

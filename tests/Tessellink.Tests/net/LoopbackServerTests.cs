@@ -1,0 +1,27 @@
+using Tessellink.TestServer;
+
+namespace Tessellink.Tests.Net;
+
+/// <summary>Tests that play against the loopback test server: a fresh server and a client harness on it for each test.</summary>
+public abstract class LoopbackServerTests : IDisposable
+{
+    protected readonly GameServer server;
+    protected readonly NetHarness h;
+
+    protected LoopbackServerTests()
+    {
+        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        h = new NetHarness(server.Port);
+    }
+
+    /// <summary>Undoes a test's own set-up, before the client and the server go.</summary>
+    protected virtual void TearDown() { }
+
+    public void Dispose()
+    {
+        TearDown();
+        h.Dispose();
+        server.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
