@@ -246,6 +246,8 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
             if (!ok && !Lost(r)) RankingReward.ForgetClaimed(mailId);
             if (!ok) { EndClaim(); yield break; }
             Net_ST.I.INVEN_GEM += gems;
+            // The server added the gems itself; the stored copy must not hold the old balance.
+            Net_ST.I.KeepLocalCopy(RankingReward.GemKey, Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture));
             m_rewardValue = -1;
         }
         else RankingReward.RememberClaimed(mailId);
