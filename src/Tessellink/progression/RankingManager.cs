@@ -219,10 +219,15 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         return false;
     }
 
+    /// <summary>The claim under way, if any.</summary>
+    private Routine? claiming;
+
     public void GetRewardButtonClicked()
     {
+        // A second tap while the claim is out would add the gems a second time.
+        if (claiming is { IsDone: false }) return;
         tempLoadingObj?.SetActive(true);
-        StartRoutine(Claim());
+        claiming = StartRoutine(Claim());
     }
 
     private IEnumerator Claim()

@@ -121,6 +121,22 @@ public sealed class RankingClaimServerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_tap_on_OK_while_the_claim_runs_pays_nothing_more()
+    {
+        lock (server.State.Gate) server.State.AddPrizeMail(me, Prize);
+        int gems = ServerGems;
+        var page = Open();
+        var ok = page.m_RewardPanel!.Find("BtnClaim")!.GetComponent<Button>()!;
+        ok.SendClick();
+        h.Step();
+        Claim(page);
+        h.Step(30);
+        Assert.Equal(1, Sent("ad", "gem"));
+        Assert.Equal(gems + Prize, ServerGems);
+        Assert.Equal(gems + Prize, h.Net.INVEN_GEM);
+    }
+
+    [Fact]
     public void After_the_claim_the_stored_copy_of_the_gems_holds_the_paid_balance_so_an_offline_load_keeps_it()
     {
         // Any earlier gem change left a stored copy of the balance.
