@@ -298,8 +298,8 @@ internal sealed class CommandHandler(ServerState state)
     private Answer MailGet(Account me, MSG_paser p)
     {
         var m = FindMail(me, p.NextToken());
-        // The detail only: the mail stays new until its attachments are received.
         if (m == null) return Answer.Message(12);
+        // The detail only: the mail stays new until its attachments are received.
         return Reply(m.Date + "|" + m.SenderId + "|" + Q(m.SenderNick) + "|" + KindTitle(m) + "|" + Q(m.Text) + "|" + (m.Received ? "" : m.Attachment));
     }
 
