@@ -87,6 +87,7 @@ internal sealed class CommandHandler(ServerState state)
         account.Values["gem"] = "100";
         account.Values["gold"] = "20";
         state.Accounts[id] = account;
+        if (state.PrizeMailGems > 0) state.AddPrizeMail(account, state.PrizeMailGems);
         return Reply(id);
     }
 
@@ -298,17 +299,47 @@ internal sealed class CommandHandler(ServerState state)
     {
         var m = FindMail(me, p.NextToken());
         if (m == null) return Answer.Message(12);
-        m.IsNew = false;
+        // The detail only: the mail stays new until its attachments are received.
         return Reply(m.Date + "|" + m.SenderId + "|" + Q(m.SenderNick) + "|" + KindTitle(m) + "|" + Q(m.Text) + "|" + (m.Received ? "" : m.Attachment));
     }
 
     private Answer MailRead(Account me, MSG_paser p)
     {
-        var mails = Fields(p).Select(id => FindMail(me, id)).Where(m => m != null && !m.Received).ToList();
-        var items = mails.SelectMany(m => ParseItems(m!.Attachment)).ToList();
+        var mails = Fields(p).Select(id => FindMail(me, id)).OfType<Mail>().Where(m => !m.Received).ToList();
+        var entries = mails.SelectMany(m => AttachmentEntries(m.Attachment)).ToList();
+        var items = new List<(int Id, int Count)>();
+        foreach (var (key, count) in entries)
+            if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) items.Add((id, count));
         if (!AddItems(me, items)) return Reply("fail");
-        foreach (var m in mails) { m!.Received = true; m.IsNew = false; }
+        foreach (var (key, count) in entries)
+        {
+            if (key is "gem" or "gold") me.Values[key] = N(me.IntValue(key) + count);
+            else if (key == "heart") me.Hearts = AddHearts(me.Hearts, count);
+        }
+        foreach (var m in mails) { m.Received = true; m.IsNew = false; }
         return Reply("ok");
+    }
+
+    /// <summary>The paying entries of a mail's attachment: key and the count between the first and the
+    /// second ':'; links, pictures and entries without a whole positive count pay nothing.</summary>
+    private static List<(string Key, int Count)> AttachmentEntries(string attachment)
+    {
+        var list = new List<(string, int)>();
+        foreach (var entry in attachment.Trim().Trim(',').Split(','))
+        {
+            var parts = entry.Trim().Split(':');
+            if (parts.Length < 2 || parts[0] is "url" or "img") continue;
+            if (int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0) list.Add((parts[0], count));
+        }
+        return list;
+    }
+
+    /// <summary>Raises the first heart count of "count:seconds:max:count2:seconds2:max2".</summary>
+    private static string AddHearts(string hearts, int by)
+    {
+        var parts = hearts.Split(':');
+        if (int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) parts[0] = N(count + by);
+        return string.Join(":", parts);
     }
 
     private Answer MailDelete(Account me, MSG_paser p)

@@ -95,16 +95,11 @@ public sealed class GameServer : IDisposable
         foreach (var c in _connections.Values) if (c.IsOpen) c.WriteRaw(pieces);
     }
 
-    /// <summary>Puts a mail in an account's box, as the operators would; the attachment is item id +
-    /// ":" + count pairs joined by ','.</summary>
-    public Mail AddMail(string accountId, string title, string text, string attachment = "", string kind = "i")
+    /// <summary>Puts a mail in an account's box, as the operators would (see <see cref="ServerState.AddMail"/>).</summary>
+    public Mail AddMail(string accountId, string title, string text, string attachment = "", string kind = "i",
+        string senderId = RankingReward.SystemSenderId, string senderNick = Mail.SystemSenderNick)
     {
-        lock (State.Gate)
-        {
-            var mail = new Mail { Id = State.NewMailId(), Title = title, Text = text, Attachment = attachment, Kind = kind };
-            State.Accounts[accountId].Mails.Add(mail);
-            return mail;
-        }
+        lock (State.Gate) return State.AddMail(State.Accounts[accountId], title, text, attachment, kind, senderId, senderNick);
     }
 
     /// <summary>Closes every open connection.</summary>

@@ -5,12 +5,14 @@ using Tessellink.TestServer;
 // A game server for playing online on one machine:
 //   dotnet run --project tests/Tessellink.TestServer -- --port N
 // The port and the check value's build key default to the game's packaged build settings;
-// --players N adds N named players with scores on the ranking boards.
+// --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
+// account that joins a weekly ranking prize mail of N gems from the system sender.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
 const int MaxSeededPlayers = 10000;
 int players = 0;
+int prizeGems = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,12 +25,16 @@ for (int i = 0; i < args.Length; i++)
             chunk = c;
             i++;
             break;
+        case "--prize-mail" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int g) && g > 0:
+            prizeGems = g;
+            i++;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS]");
             return 2;
     }
 }
@@ -40,8 +46,9 @@ if (chunk == null)
 
 using var server = new GameServer(chunk.Value, port);
 server.State.SeedPlayers(players);
+server.State.PrizeMailGems = prizeGems;
 server.Start();
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

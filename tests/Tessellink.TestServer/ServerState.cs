@@ -50,6 +50,40 @@ public sealed class ServerState
         lock (Gate) return _nextMail++;
     }
 
+    /// <summary>Gems of the weekly ranking prize mail that every account gets when it joins; 0 for none.</summary>
+    public int PrizeMailGems { get; set; }
+    public const string PrizeMailText = "Your weekly ranking prize";
+
+    /// <summary>Puts a mail in an account's box, by default from the system sender; the attachment is
+    /// key + ":" + count entries joined by ',' (the keys "gem", "gold", "heart" or an item id).</summary>
+    public Mail AddMail(Account account, string title, string text, string attachment = "", string kind = "i",
+        string senderId = RankingReward.SystemSenderId, string senderNick = Mail.SystemSenderNick)
+    {
+        lock (Gate)
+        {
+            var mail = new Mail { Id = NewMailId(), Title = title, Text = text, Attachment = attachment, Kind = kind, SenderId = senderId, SenderNick = senderNick };
+            account.Mails.Add(mail);
+            return mail;
+        }
+    }
+
+    /// <summary>The weekly ranking prize as the system sends it: the marker's kind and title, and the gems.</summary>
+    public Mail AddPrizeMail(Account account, int gems)
+    {
+        var (kind, title) = PrizeKindAndTitle;
+        return AddMail(account, title, PrizeMailText, RankingReward.GemKey + ":" + gems.ToString(CultureInfo.InvariantCulture), kind);
+    }
+
+    /// <summary>The list shows a mail's title field as kind + ":" + title, which for the prize is the marker.</summary>
+    private static (string Kind, string Title) PrizeKindAndTitle
+    {
+        get
+        {
+            int colon = RankingReward.RankRewardMarker.IndexOf(':');
+            return (RankingReward.RankRewardMarker[..colon], RankingReward.RankRewardMarker[(colon + 1)..]);
+        }
+    }
+
     /// <summary>The boards a ranking season resets; the others rank all-time totals.</summary>
     public static readonly IReadOnlyList<string> WeeklyBoards = ["score_week", "point_week"];
     private const string SeasonEndFormat = "yyyy-MM-dd-HH";

@@ -54,6 +54,12 @@ public partial class Net_ST
     }
 
     /// <summary>
+    /// Stores the local copy of a value the server has already changed by itself (an add), without
+    /// marking it for upload, so a later offline load or upload does not bring back the old value.
+    /// </summary>
+    public void KeepLocalCopy(string name, string value) => SAVETEXT(PrivateValuePrefix + name, value);
+
+    /// <summary>
     /// Reads the named values: from the server when online and logged in (after uploading what is
     /// pending), else from the local copies, the map's texts being the defaults. A name still waiting
     /// for upload keeps its local copy, which is newer than the server's. With no map it only uploads.

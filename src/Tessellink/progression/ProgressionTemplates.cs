@@ -302,12 +302,13 @@ public static class ProgressionTemplates
         panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 172);
         page.m_RankingPanel = panel;
 
+        // The reward view takes the board's place below the tabs: from the player's line to the list's end.
         var reward = UiBuild.Object("Reward", root);
-        UiBuild.Sprite("Back", reward, "popup_inner", 600, 620, 3, UiBuild.Art, 0, 40);
-        page.m_RankingRewardText = UiBuild.Label("Result", reward, "", 540, 300, 4, 34, UiBuild.TextColor, 0, 160);
-        UiBuild.Sprite("Gem", reward, "icon_gem", 120, 120, 4, UiBuild.Art, -60, -90, SpriteType.Simple, UiBuild.ItemAtlas);
-        page.m_RankingRewardVal = UiBuild.Label("Amount", reward, "", 160, 70, 4, 48, UiBuild.TextColor, 70, -90);
-        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -230, "OK");
+        UiBuild.Sprite("Back", reward, "popup_inner", 600, 612, 3, UiBuild.Art, 0, -24);
+        page.m_RankingRewardText = UiBuild.Label("Result", reward, "", 540, 260, 4, 34, UiBuild.TextColor, 0, 140);
+        UiBuild.Sprite("Gem", reward, "icon_gem", 120, 120, 4, UiBuild.Art, -60, -80, SpriteType.Simple, UiBuild.ItemAtlas);
+        page.m_RankingRewardVal = UiBuild.Label("Amount", reward, "", 160, 70, 4, 48, UiBuild.TextColor, 70, -80);
+        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -235, "OK");
         claim.OnClick.Add(page.GetRewardButtonClicked);
         page.m_RewardPanel = reward;
 

@@ -219,10 +219,15 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         return false;
     }
 
+    /// <summary>The claim under way, if any.</summary>
+    private Routine? claiming;
+
     public void GetRewardButtonClicked()
     {
+        // A second tap while the claim is out would add the gems a second time.
+        if (claiming is { IsDone: false }) return;
         tempLoadingObj?.SetActive(true);
-        StartRoutine(Claim());
+        claiming = StartRoutine(Claim());
     }
 
     private IEnumerator Claim()
@@ -246,6 +251,8 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
             if (!ok && !Lost(r)) RankingReward.ForgetClaimed(mailId);
             if (!ok) { EndClaim(); yield break; }
             Net_ST.I.INVEN_GEM += gems;
+            // The server added the gems itself; the stored copy must not hold the old balance.
+            Net_ST.I.KeepLocalCopy(RankingReward.GemKey, Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture));
             m_rewardValue = -1;
         }
         else RankingReward.RememberClaimed(mailId);

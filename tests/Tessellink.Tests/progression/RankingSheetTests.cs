@@ -54,6 +54,21 @@ public sealed class RankingSheetTests
         Assert.True(g.StepUntil(() => g.Game.Logs.Contains($"RankingSheet: the board shows {SeededPlayers} rows of {SeededPlayers} players."), 120));
     }
 
+    [Fact]
+    public void Against_a_server_that_gives_each_new_account_a_prize_mail_the_sheet_opens_on_the_reward_view()
+    {
+        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        server.State.PrizeMailGems = 40;
+        server.Start();
+        using var g = Sheet(server.Port);
+        Assert.True(g.StepUntil(() => Page(g) is { } p && p.m_RewardPanel!.ActiveSelf && !p.m_RankingPanel!.Owner.ActiveSelf, 3000),
+            "the sheet never showed the reward view");
+        var page = Page(g)!;
+        Assert.Equal("40", page.m_RankingRewardVal!.Text);
+        Assert.EndsWith("\nRank : No.8", page.m_RankingRewardText!.Text);
+        lock (server.State.Gate) Assert.Equal(page.m_rewardMailId, Assert.Single(server.State.Accounts[Net_ST.I.m_LoginId].Mails).Id.ToString(CultureInfo.InvariantCulture));
+    }
+
     public static TheoryData<string, string> OfflineCases => new()
     {
         { "offline", "Sheet: offline, the game runs offline." },
