@@ -8,17 +8,13 @@ namespace Tessellink.Tests.Progression;
 
 /// <summary>The weekly ranking prize against the loopback test server: shown, paid once, and never paid for a mail it is not.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class RankingClaimServerTests : IDisposable
+public sealed class RankingClaimServerTests : LoopbackServerTests
 {
     private const int Prize = 100;
-    private readonly GameServer server;
-    private readonly NetHarness h;
     private readonly Account me;
 
     public RankingClaimServerTests()
     {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        h = new NetHarness(server.Port);
         PlayerInfo.Reset(new NetProgressStore());
         ScriptPopupAchievement.Reset();
         h.JoinAndLogIn();
@@ -30,12 +26,10 @@ public sealed class RankingClaimServerTests : IDisposable
         }
     }
 
-    public void Dispose()
+    protected override void TearDown()
     {
         PlayerInfo.Reset(new MemoryProgressStore());
         ScriptPopupAchievement.Reset();
-        h.Dispose();
-        server.Dispose();
     }
 
     private int ServerGems
