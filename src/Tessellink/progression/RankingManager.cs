@@ -207,6 +207,12 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
                 return false;
             }
             Log.Info("ser : " + item.Key + "|" + item.Value.ToString(CultureInfo.InvariantCulture));
+            if (RankingReward.GemsOf(mail.Attachment) <= 0)
+            {
+                // This view pays gems only; claiming would delete the mail and its other reward with it.
+                Log.Warning("The rank-reward mail " + mail.Id + " pays no gems (" + mail.Attachment + "); it stays in the mail box.");
+                continue;
+            }
             m_rewardMailId = mail.Id;
             m_rewardValue = RankingReward.GemsOf(mail.Attachment);
             if (m_RankingRewardText != null)

@@ -97,18 +97,16 @@ public sealed class RankingClaimTests : IDisposable
     }
 
     [Fact]
-    public void A_gold_reward_pays_no_gems_and_asks_for_none()
+    public void A_reward_mail_without_gems_pays_nothing_here_and_stays_in_the_mail_box()
     {
         h.Net.INVEN_GEM = 10;
         page.InitializeManager(null!, null);
         Answer("m_l", h.Reply("m_l", "1|8|d|True|admin|운영자|i:WEEKLY_RANK_PRIZE|gold:500"));
-        Assert.Equal("8", page.m_rewardMailId);
-        Assert.Equal(0, page.m_rewardValue);
-        page.GetRewardButtonClicked();
-        Answer("m_d", h.Reply("m_d", "ok"));
-        Answer("ge", h.Reply("ge", "40"));
-        Assert.True(h.StepUntil(() => page.LastClaimCompleted, 30));
+        Assert.Equal("", page.m_rewardMailId);
+        Assert.Equal(-1, page.m_rewardValue);
+        Assert.True(h.StepUntil(() => CountSent("ge") > 0, 30));
         Assert.Equal(0, CountSent("ad"));
+        Assert.Equal(0, CountSent("m_d"));
         Assert.Equal(10, h.Net.INVEN_GEM);
     }
 
