@@ -305,7 +305,8 @@ internal sealed class CommandHandler(ServerState state)
 
     private Answer MailRead(Account me, MSG_paser p)
     {
-        var mails = Fields(p).Select(id => FindMail(me, id)).OfType<Mail>().Where(m => !m.Received).ToList();
+        // One request naming a mail twice still pays it once.
+        var mails = Fields(p).Distinct(StringComparer.Ordinal).Select(id => FindMail(me, id)).OfType<Mail>().Where(m => !m.Received).ToList();
         var entries = mails.SelectMany(m => AttachmentEntries(m.Attachment)).ToList();
         var items = new List<(int Id, int Count)>();
         foreach (var (key, count) in entries)

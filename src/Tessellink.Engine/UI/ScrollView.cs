@@ -140,6 +140,8 @@ public sealed class ScrollView : UiBehaviour, IDragHandler
         StopSpring();
         if (Panel is not { Clipping: true } p || Content == null) return;
         var b = ContentBounds();
+        // An empty list has no edge to line up.
+        if (b.Width == 0 && b.Height == 0) return;
         var clip = UiRect.FromCenter(p.ClipCenter, p.ClipSize);
         float dx = Movement != ScrollMovement.Vertical ? clip.XMin - b.XMin : 0;
         float dy = Movement != ScrollMovement.Horizontal ? clip.YMax - b.YMax : 0;

@@ -30,7 +30,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
 
     public const string SocialTypeKey = "SOCIAL_TYPE";
     public const string SocialIdKey = "SOCIAL_ID";
-    public const string LoginUidKey = "LOGIN_UID";
+    public const string LoginUidKey = Net_ST.AccountIdKey;
     public const string FiveStarAskedKey = "GIVE_ME_FIVE_STAR";
     public const string TitleObjectName = "Ani_타이틀";
     public const string JapaneseTitleSuffix = "_jp";

@@ -8,7 +8,8 @@ namespace Tessellink;
 // The device account: every installation plays under one unless a social account is linked.
 public partial class Net_ST
 {
-    private const string AccountIdKey = "LOGIN_UID";
+    /// <summary>The stored id of the device account.</summary>
+    public const string AccountIdKey = "LOGIN_UID";
     private const string AccountPasswordKey = "LOGIN_PASS";
     private const int NewPasswordBytes = 16;
 

@@ -71,6 +71,7 @@ public static class ProgressionTemplates
     /// <summary>Where the place column ends and a row's body begins.</summary>
     private const float MultiPlaceColumn = 96;
     private static readonly UiColor MultiBodyColor = new(1f, 0.97f, 0.9f, 1f);
+    private const string MultiRewardIcon = "icon_gift";
 
     private static SceneObject BuildMultiRanking()
     {
@@ -98,7 +99,8 @@ public static class ProgressionTemplates
         popup.m_my_nick.LeftAnchor = new Anchor(0, MultiPlaceColumn + 10);
         popup.m_my_point = UiBuild.Label("MyPoint", body, "", 150, 60, 4, 32, UiBuild.TextColor);
         popup.m_my_point.RightAnchor = new Anchor(1, -12);
-        popup.m_my_reward = RewardBox(myLine, MultiRowWidth / 2 - 50, 0, 1.1f);
+        // The leaderboard shows a reward's count only, so its picture is a neutral gift whatever the item.
+        popup.m_my_reward = RewardBox(myLine, MultiRowWidth / 2 - 50, 0, 1.1f, MultiRewardIcon, UiBuild.CommonAtlas);
 
         var online = UiBuild.Object("OnlineRoot", d.Body);
         popup.OnlineRoot = online;
@@ -143,7 +145,7 @@ public static class ProgressionTemplates
         nick.LeftAnchor = new Anchor(0, 10);
         var points = UiBuild.Label("Label_점수", body.Owner, "", 150, 50, 5, 28, UiBuild.TextColor);
         points.RightAnchor = new Anchor(1, -12);
-        RewardBox(row, MultiRowWidth / 2 - 48, 0, 1f);
+        RewardBox(row, MultiRowWidth / 2 - 48, 0, 1f, MultiRewardIcon, UiBuild.CommonAtlas);
         return row;
     }
 
@@ -381,11 +383,11 @@ public static class ProgressionTemplates
     private static readonly UiColor ListLineColor = new(0.8f, 0.82f, 0.9f, 1f);
 
     /// <summary>A reward box: the item's picture and its count, as a listed row and the player's line show it.</summary>
-    private static SceneObject RewardBox(SceneObject parent, float x, float y, float scale)
+    private static SceneObject RewardBox(SceneObject parent, float x, float y, float scale, string icon = "icon_gem", string atlas = UiBuild.ItemAtlas)
     {
         var box = UiBuild.Object("Sprite_보상박스", parent, x, y);
         box.LocalScale = new Vector3(scale);
-        UiBuild.Sprite("Sprite_아이콘", box, "icon_gem", 36, 36, 5, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Sprite("Sprite_아이콘", box, icon, 36, 36, 5, UiBuild.Art, -22, 0, SpriteType.Simple, atlas);
         // The count starts just right of the picture, so three digits still fit the column.
         var count = UiBuild.Label("Label_갯수", box, "", 48, 40, 6, 22, UiBuild.TextColor, 22, 0);
         count.Alignment = TextAlignment.Left;

@@ -248,7 +248,8 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         string mailId = m_rewardMailId;
         var r = new Net_ST.QueueObj();
         bool ok = true;
-        if (m_rewardValue > 0)
+        // A mail remembered as claimed may have been paid already (its reply was lost): it is only deleted.
+        if (m_rewardValue > 0 && !RankingReward.ClaimedIds().Contains(mailId))
         {
             // Remembered first: whatever happens to the reply, this mail is never paid a second time.
             RankingReward.RememberClaimed(mailId);

@@ -116,12 +116,13 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
         string board = BoardOf(tab);
         m_tab_type = tab;
         m_lastNetConnected = connected;
+        // Replies still due for the tab left behind are dropped, online or not.
+        m_tabReplies = connected ? new TabReplies(this) : null;
         OnlineRoot?.SetActive(connected);
         OfflineRoot?.SetActive(!connected);
         ClearRows();
         if (connected)
         {
-            m_tabReplies = new TabReplies(this);
             Net_ST.I.Call_RankInfo(m_tabReplies, board);
             LoadRank(0, FirstLoadLength);
         }
@@ -148,6 +149,8 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
 
     public void Show_RewardList()
     {
+        // Once: a second tap, or one during the fade-in that Close would ignore, would leave two popups up.
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
         var detail = World.Templates.Instantiate(ScriptPopupRanking_Detail.TemplatePath, Owner.Parent);
         if (detail == null)
         {
@@ -205,7 +208,8 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
         }
         if (msgType == (int)MSG_TYPE.RANK_MY && msg != null) Parsing_Rank(msg);
         else STM.I.Default_Event(this, Owner, msgType, msg);
-        m_UI_SATATE = UI_STATE.READY_TOUCH;
+        // A reply still on its way when the popup began to close must not open it to taps again.
+        ReadyAfterReply();
     }
 
     public void CallBack(string text) => Log.Info("CallBack: " + text);
@@ -257,7 +261,7 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
 
     protected override void Update()
     {
-        KeepListAbove();
+        KeepAbove(m_item_panel);
         if (m_isTapAnimation) StepTapAnimation();
         if (m_tableRepaint)
         {
@@ -266,13 +270,6 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             m_item_panel?.ResetPosition();
         }
         base.Update();
-    }
-
-    /// <summary>The list's clipping panel draws just above the popup, at whatever depth the opener gave the popup.</summary>
-    private void KeepListAbove()
-    {
-        if (m_item_panel?.Panel is { } list && Owner.GetComponent<Panel>() is { } mine && list.Depth != mine.Depth + 1)
-            list.Depth = mine.Depth + 1;
     }
 
     protected override void OnBackKey()

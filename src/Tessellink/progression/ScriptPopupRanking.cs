@@ -76,6 +76,9 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     public void Init(string type)
     {
         m_click_rank_type = type;
+        // The last board's brackets must not price this board's places if its own do not come.
+        m_listReward.Clear();
+        m_reward_info = "";
         Net_ST.I.Call_RankInfo(this, type);
         LoadRank(0, FirstLoadLength);
     }
@@ -256,7 +259,12 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         box.SetActive(shown);
     }
 
-    private void Set_ICON(int users, int place, int points, SceneObject? box) => ShowReward(m_listReward, users, place, points, box, withIcon: true);
+    /// <summary>The reward box of a place; the reward column exists only on the weekly board.</summary>
+    private void Set_ICON(int users, int place, int points, SceneObject? box)
+    {
+        if (m_isCurrentModeWeek) ShowReward(m_listReward, users, place, points, box, withIcon: true);
+        else box?.SetActive(false);
+    }
 
     /// <summary>Moves the right edge of <paramref name="widget"/> to <paramref name="offset"/> from its anchor's edge.</summary>
     internal static void SetRightAnchor(Widget? widget, float offset)

@@ -69,6 +69,7 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
 
     protected override void Update()
     {
+        KeepAbove(m_info_panel);
         base.Update();
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) Repaint();
     }

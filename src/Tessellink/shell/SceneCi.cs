@@ -24,7 +24,7 @@ public sealed class SceneCi : Component, EventReceiver
     public const string ConfigKey = "quorvane_json";
     public const string VersionTokenMark = "ver_";
     public const string SocialTypeKey = "SOCIAL_TYPE";
-    public const string LoginUidKey = "LOGIN_UID";
+    public const string LoginUidKey = Net_ST.AccountIdKey;
     public const string FirstPlayKey = "IS_FIRST_PLAY";
     public const string ServerNotFoundToast = "Server not found";
     public const string OfflineToast = "[오프라인 감지] 버전체크 건너뜀";

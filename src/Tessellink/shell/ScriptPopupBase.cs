@@ -45,6 +45,19 @@ public abstract class ScriptPopupBase : Component
         if (STM.I.Is_PRESS_BACK(this)) OnBackKey();
     }
 
+    /// <summary>Keeps a list's own clipping panel one depth above the popup's, at whatever depth the opener gave the popup.</summary>
+    protected void KeepAbove(ScrollView? list)
+    {
+        if (list?.Panel is { } inner && Owner.GetComponent<Panel>() is { } mine && inner.Depth != mine.Depth + 1)
+            inner.Depth = mine.Depth + 1;
+    }
+
+    /// <summary>A server reply makes the popup take taps, unless it is already closing.</summary>
+    protected void ReadyAfterReply()
+    {
+        if (m_UI_SATATE == UI_STATE.CREATED) m_UI_SATATE = UI_STATE.READY_TOUCH;
+    }
+
     /// <summary>Per-frame work of a popup that accepts input, before its back-key test.</summary>
     protected virtual void StepReady() { }
 

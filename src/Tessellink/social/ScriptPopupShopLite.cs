@@ -130,7 +130,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
                 break;
             case MSG_TYPE.INVEN_DB:
                 if (msg?.NextToken() != "ok") InventoryError();
-                m_UI_SATATE = Ready(m_UI_SATATE);
+                ReadyAfterReply();
                 break;
             case MSG_TYPE.INVEN_NOW:
                 if (msg?.NextToken() == "ok")
@@ -143,23 +143,20 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
                     else SetLayout();
                 }
                 else InventoryError();
-                m_UI_SATATE = Ready(m_UI_SATATE);
+                ReadyAfterReply();
                 break;
             case MSG_TYPE.INVEN_BUY:
                 OnItemBought(msg?.NextToken() ?? "");
-                m_UI_SATATE = Ready(m_UI_SATATE);
+                ReadyAfterReply();
                 break;
             case MSG_TYPE.PAKAGE_BUY:
-                m_UI_SATATE = Ready(m_UI_SATATE);
+                ReadyAfterReply();
                 break;
             default:
                 STM.I.Default_Event(this, Owner, msgType, msg);
                 break;
         }
     }
-
-    /// <summary>A reply makes the shop take taps, unless it is already closing.</summary>
-    private static UI_STATE Ready(UI_STATE state) => state is UI_STATE.CREATED or UI_STATE.READY_TOUCH ? UI_STATE.READY_TOUCH : state;
 
     private void OnPackageList(MSG_paser? msg)
     {

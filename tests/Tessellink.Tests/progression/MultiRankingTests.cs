@@ -134,13 +134,19 @@ public sealed class MultiRankingTests
     }
 
     [Fact]
-    public void The_reward_list_opens_in_its_place_with_the_boards_brackets_and_the_leaderboard_closes()
+    public void The_reward_list_opens_once_in_its_place_with_the_boards_brackets_and_the_leaderboard_closes_for_good()
     {
         using var s = new ProgressionStage();
         var p = Open(s);
+        // Not while the leaderboard fades in: it could not close then.
+        p.Show_RewardList();
+        Assert.Empty(s.Parent.GetComponentsInChildren<ScriptPopupRanking_Detail>());
         s.Ready(p);
         p.Event((int)MSG_TYPE.RANK_INFO, Reply((int)MSG_TYPE.RANK_INFO, "2|A위 이내|1|gem:30|A점 이상|900|gold:5|"));
         p.Show_RewardList();
+        p.Show_RewardList();
+        // A board reply still on its way does not open the closing leaderboard to taps again.
+        p.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:10|1|0", 0));
 
         var detail = s.Parent.GetComponentsInChildren<ScriptPopupRanking_Detail>().Single();
         Assert.Equal(ScriptPopupMultiRanking.RewardListTitle, detail.m_titleLabel!.GetComponent<Label>()!.Text);

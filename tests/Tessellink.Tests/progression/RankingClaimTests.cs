@@ -94,6 +94,16 @@ public sealed class RankingClaimTests : IDisposable
         Assert.Equal(10, h.Net.INVEN_GEM);
         Assert.False(page.LastClaimCompleted);
         Assert.Contains("6", RankingReward.ClaimedIds());
+
+        // The view is still up while the refresh waits behind the lost add: another tap, then the late
+        // reply, must only remove the mail, never add the gems again.
+        page.GetRewardButtonClicked();
+        Answer("ad", h.Reply("ad", "ok"));
+        Answer("ge", h.Reply("ge", "0"));
+        Answer("m_d", h.Reply("m_d", "ok"));
+        h.Step(60);
+        Assert.Equal(1, CountSent("ad"));
+        Assert.Equal(10, h.Net.INVEN_GEM);
     }
 
     [Fact]

@@ -274,6 +274,7 @@ public sealed class RankingListTests
         foreach (bool week in new[] { false, true, false })
         {
             board.SetMode(week);
+            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|5|gem:50|", 0));
             board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|2|2|bob|700|kim|600", 0));
             float gap = week ? -ScriptPopupRanking.WeekPointAnchor : -ScriptPopupRanking.SumPointAnchor;
             foreach (var row in board.m_item_table!.Owner.Children.Where(r => r.ActiveSelf))
@@ -281,7 +282,14 @@ public sealed class RankingListTests
             Assert.Equal(gap, RightGap(board.m_my_point!, myLine), 3);
             Assert.Equal(week, board.m_ui_right_line!.ActiveSelf);
             Assert.Equal(week, board.m_ui_bottom_right_line!.ActiveSelf);
+            // The total board has no reward column, whatever brackets are at hand.
+            Assert.Equal(week, board.m_item_table.Owner.Children[0].Find("Sprite_보상박스")!.ActiveSelf);
+            Assert.Equal(week, board.m_my_reward!.ActiveSelf);
         }
+
+        // Another board starts without the last board's brackets, in case its own never come.
+        board.Init(RankingManager.BoardSum);
+        Assert.Empty(board.m_listReward);
     }
 }
 
