@@ -31,6 +31,14 @@ public sealed class Panel : UiBehaviour
     /// bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] WorldCorners()
     {
+        var corners = new Vector3[4];
+        WorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>Writes <see cref="WorldCorners()"/> into the first four places of <paramref name="into"/>.</summary>
+    public void WorldCorners(Span<Vector3> into)
+    {
         UiRect r;
         Matrix4x4 m;
         if (Clipping)
@@ -43,7 +51,7 @@ public sealed class Panel : UiBehaviour
             r = UiRect.FromCenter(Vector2.Zero, new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight));
             m = UiRoot.For(Owner)?.Owner.LocalToWorld ?? Matrix4x4.Identity;
         }
-        return r.Corners(m);
+        r.Corners(m, into);
     }
 
     /// <summary>The clipping in effect for this panel's widgets, in the root's reference space: the
@@ -52,10 +60,11 @@ public sealed class Panel : UiBehaviour
     {
         var clip = UiRect.Unbounded;
         Span<Vector2> pts = stackalloc Vector2[4];
+        Span<Vector3> corners = stackalloc Vector3[4];
         for (var p = this; p != null; p = p.ParentPanel)
         {
             if (!p.Clipping) continue;
-            var corners = p.WorldCorners();
+            p.WorldCorners(corners);
             for (int i = 0; i < 4; i++)
             {
                 var v = Vector3.Transform(corners[i], worldToRoot);

@@ -104,8 +104,14 @@ public sealed class ParticleEmitter : Widget
 
     protected internal override void Update()
     {
+        // Every cell of the board has emitters, nearly all idle, and this runs for each of them every
+        // frame: a plain loop, since a capturing lambda would allocate on each call.
+        if (_particles.Count == 0) return;
         double now = Now;
-        _particles.RemoveAll(p => now - p.Birth >= p.Life);
+        int kept = 0;
+        for (int i = 0; i < _particles.Count; i++)
+            if (now - _particles[i].Birth < _particles[i].Life) _particles[kept++] = _particles[i];
+        _particles.RemoveRange(kept, _particles.Count - kept);
     }
 
     protected internal override void OnDisable() => _particles.Clear();

@@ -63,8 +63,10 @@ public sealed class UiEventSystem
 
     internal void Process(IReadOnlyList<PointerEvent> events)
     {
-        foreach (var e in events)
+        // By index: a foreach over the interface would box the list's enumerator every frame.
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             switch (e.Phase)
             {
                 case PointerPhase.Down: Down(e.Position); break;

@@ -24,13 +24,22 @@ public readonly record struct UiRect(float XMin, float YMin, float XMax, float Y
     }
 
     /// <summary>The corners mapped by a transform: bottom-left, top-left, top-right, bottom-right.</summary>
-    public Vector3[] Corners(System.Numerics.Matrix4x4 m) =>
-    [
-        Vector3.Transform(new Vector3(XMin, YMin, 0), m),
-        Vector3.Transform(new Vector3(XMin, YMax, 0), m),
-        Vector3.Transform(new Vector3(XMax, YMax, 0), m),
-        Vector3.Transform(new Vector3(XMax, YMin, 0), m),
-    ];
+    public Vector3[] Corners(System.Numerics.Matrix4x4 m)
+    {
+        var corners = new Vector3[4];
+        Corners(m, corners);
+        return corners;
+    }
+
+    /// <summary>Writes the mapped corners, in the order of <see cref="Corners(System.Numerics.Matrix4x4)"/>, into
+    /// the first four places of <paramref name="into"/>: for per-frame work that keeps them on the stack.</summary>
+    public void Corners(System.Numerics.Matrix4x4 m, Span<Vector3> into)
+    {
+        into[0] = Vector3.Transform(new Vector3(XMin, YMin, 0), m);
+        into[1] = Vector3.Transform(new Vector3(XMin, YMax, 0), m);
+        into[2] = Vector3.Transform(new Vector3(XMax, YMax, 0), m);
+        into[3] = Vector3.Transform(new Vector3(XMax, YMin, 0), m);
+    }
 
     public float Width => XMax - XMin;
     public float Height => YMax - YMin;

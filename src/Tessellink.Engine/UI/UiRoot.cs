@@ -31,6 +31,10 @@ public sealed class UiRoot : UiBehaviour
     private readonly UiOrder _order = new();
     private readonly List<(Widget W, DrawOrderKey Key)> _sortedWidgets = new();
     private readonly List<Widget> _allWidgets = new();
+    // Reused by every frame's layout pass.
+    private readonly List<ILayoutGroup> _layoutGroups = new();
+    private readonly List<Widget> _layoutWidgets = new();
+    private int _layoutDepth;
     public AtlasLibrary Atlases { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = SimpleTextMeasurer.Instance;
 
@@ -114,10 +118,29 @@ public sealed class UiRoot : UiBehaviour
     /// <summary>Runs pending grid and table layouts, then places every anchored widget, parents first.</summary>
     public void Layout()
     {
-        foreach (var group in Owner.GetComponentsInChildren<ILayoutGroup>())
-            if (group is Component { IsActiveAndEnabled: true } && group.RepositionNow) group.Reposition();
-        foreach (var w in Owner.GetComponentsInChildren<Widget>())
-            if (w.IsActiveAndEnabled && w.IsAnchored) w.UpdateAnchors();
+        // A reposition callback may lay out again; that inner pass gets lists of its own, so it does
+        // not empty the ones the outer pass is walking.
+        bool nested = _layoutDepth > 0;
+        var groups = nested ? new List<ILayoutGroup>() : _layoutGroups;
+        var widgets = nested ? new List<Widget>() : _layoutWidgets;
+        _layoutDepth++;
+        try
+        {
+            Owner.GetComponentsInChildren(groups);
+            for (int i = 0; i < groups.Count; i++)
+                if (groups[i] is Component { IsActiveAndEnabled: true } && groups[i].RepositionNow) groups[i].Reposition();
+            // Gathered after the repositions, which may have added or removed widgets.
+            Owner.GetComponentsInChildren(widgets);
+            for (int i = 0; i < widgets.Count; i++)
+                if (widgets[i].IsActiveAndEnabled && widgets[i].IsAnchored) widgets[i].UpdateAnchors();
+        }
+        finally
+        {
+            _layoutDepth--;
+            // Let go of the components, so a destroyed one is not held until the next frame.
+            groups.Clear();
+            widgets.Clear();
+        }
     }
 
     /// <summary>Lays out and lists what the UI draws this frame, back to front.</summary>

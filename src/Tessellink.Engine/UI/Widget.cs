@@ -85,6 +85,9 @@ public class Widget : UiBehaviour
         return LocalRect.Corners(Owner.LocalToWorld);
     }
 
+    /// <summary>Writes <see cref="WorldCorners()"/> into the first four places of <paramref name="into"/>.</summary>
+    public void WorldCorners(Span<Vector3> into) => LocalRect.Corners(Owner.LocalToWorld, into);
+
     /// <summary>Asks a widget whose look depends on its settings to rebuild it before it next draws.</summary>
     public virtual void MarkChanged() { }
 
@@ -140,21 +143,17 @@ public class Widget : UiBehaviour
     /// <summary>The anchor target's rectangle in the space of this widget's parent.</summary>
     private UiRect? TargetRectInParentSpace(SceneObject? target)
     {
-        Vector3[]? corners = null;
+        // Anchors are placed every frame, so the corners stay on the stack.
+        Span<Vector3> corners = stackalloc Vector3[4];
         if (target != null && target.IsAlive)
         {
-            if (target.GetComponent<Widget>() is { } w) corners = w.WorldCorners();
-            else if (target.GetComponent<Panel>() is { } p) corners = p.WorldCorners();
-            else return null;
+            if (!WorldCornersOf(target, corners)) return null;
         }
         else
         {
-            for (var o = Owner.Parent; o != null && corners == null; o = o.Parent)
-            {
-                if (o.GetComponent<Widget>() is { } w) corners = w.WorldCorners();
-                else if (o.GetComponent<Panel>() is { } p) corners = p.WorldCorners();
-            }
-            if (corners == null) return null;
+            bool found = false;
+            for (var o = Owner.Parent; o != null && !found; o = o.Parent) found = WorldCornersOf(o, corners);
+            if (!found) return null;
         }
         var toParent = Owner.Parent?.WorldToLocal ?? Matrix4x4.Identity;
         Span<Vector2> local = stackalloc Vector2[4];
@@ -164,6 +163,15 @@ public class Widget : UiBehaviour
             local[i] = new Vector2(v.X, v.Y);
         }
         return UiRect.Bounding(local);
+    }
+
+    /// <summary>The world corners of the object's widget, else of its panel; false when it has neither.</summary>
+    private static bool WorldCornersOf(SceneObject o, Span<Vector3> into)
+    {
+        if (o.GetComponent<Widget>() is { } w) w.WorldCorners(into);
+        else if (o.GetComponent<Panel>() is { } p) p.WorldCorners(into);
+        else return false;
+        return true;
     }
 
     // ---- drawing --------------------------------------------------------------------------------

@@ -59,6 +59,37 @@ public class LayoutGroupAndInputTests
         Assert.Equal("130,-90", Pos(3));
     }
 
+    [Fact]
+    public void ALayoutRunFromARepositionCallbackLeavesTheOuterPassWhole()
+    {
+        using var s = new UiScene();
+        var first = UiScene.Object("first", s.RootObject).AddComponent<Grid>();
+        var second = UiScene.Object("second", s.RootObject).AddComponent<Grid>();
+        second.CellWidth = 100;
+        UiScene.Object("a", second.Owner);
+        var banner = UiScene.AddWidget<Widget>("banner", s.RootObject, 50, 40);
+        banner.LeftAnchor = new Anchor(0, 10);
+        // The first grid's callback lays out (to measure, say), then gives the second grid a new child.
+        first.OnReposition.Add(() =>
+        {
+            s.Root.Layout();
+            UiScene.Object("b", second.Owner);
+            second.RepositionNow = true;
+        });
+        s.Root.Layout();
+
+        // The outer pass still reaches the second grid after the callback, and still places anchors.
+        Assert.Equal(100, second.Owner.Find("b")!.LocalPosition.X);
+        Assert.False(second.RepositionNow);
+        Assert.Equal(-360 + 10 + 25, banner.Owner.LocalPosition.X);
+
+        // A later pass starts from the tree as it is now, not from what the nested pass left.
+        second.Owner.Find("a")!.SetActive(false);
+        second.RepositionNow = true;
+        s.Root.Layout();
+        Assert.Equal(0, second.Owner.Find("b")!.LocalPosition.X);
+    }
+
     private static (UiScene S, InputField Field, Label Label) Field(int maxLines)
     {
         var s = new UiScene();

@@ -38,6 +38,26 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void AnOlderBurstEndsAndTheYoungerOneGoesOnWhole()
+    {
+        using var s = new UiScene();
+        var e = Emitter(s, s.RootObject, life: 0.5f);
+        s.Host.Step();
+        e.Burst(3, new UiColor(1, 0, 0));
+        s.Host.Step(10);
+        e.Burst(2, new UiColor(0, 0, 1));
+        e.Burst(1, new UiColor(0, 1, 0));
+        s.Host.Step(25);
+
+        // The first burst is 35 frames old, past its 30; the later ones are 25 frames old.
+        Assert.Equal(3, e.AliveCount);
+        var colours = Particles(s, e).Select(i => (i.Color.R, i.Color.G, i.Color.B)).ToList();
+        Assert.Equal([(0f, 0f, 1f), (0f, 0f, 1f), (0f, 1f, 0f)], colours);
+        s.Host.Step(5);
+        Assert.Equal(0, e.AliveCount);
+    }
+
+    [Fact]
     public void AParticleFliesFallsFadesAndShrinksOverItsLife()
     {
         using var s = new UiScene();

@@ -18,6 +18,29 @@ public sealed class HintAndLayoutTests
         Assert.Equal(scale, GameManager.TrayScaleOf(columns, rows), 4);
 
     [Theory]
+    // Which of three buttons are shown, and the x of each shown one from left to right.
+    [InlineData("111", "-192 0 192")]
+    [InlineData("110", "-96 96")]
+    [InlineData("011", "-96 96")]
+    [InlineData("010", "0")]
+    public void A_row_of_buttons_stays_centred_on_what_it_shows(string shown, string xs)
+    {
+        using var host = new HeadlessHost();
+        var row = new SceneObject("Buttons");
+        row.AddComponent<CentreShownChildren>().Step = 192;
+        var buttons = Enumerable.Range(0, 3).Select(i => new SceneObject("B" + i, row) { LocalPosition = new(500, 7, 0) }).ToList();
+        for (int i = 0; i < 3; i++) buttons[i].SetActive(shown[i] == '1');
+        host.Step();
+        Assert.Equal(xs, string.Join(" ", buttons.Where(b => b.ActiveSelf).Select(b => b.LocalPosition.X)));
+        Assert.All(buttons.Where(b => b.ActiveSelf), b => Assert.Equal(7, b.LocalPosition.Y));
+
+        // Showing them all again spreads the row out on the next frame.
+        foreach (var b in buttons) b.SetActive(true);
+        host.Step();
+        Assert.Equal("-192 0 192", string.Join(" ", buttons.Select(b => b.LocalPosition.X)));
+    }
+
+    [Theory]
     [InlineData(5, 0.925f)]
     [InlineData(9, 0.94375f)]
     [InlineData(21, 1f)]
