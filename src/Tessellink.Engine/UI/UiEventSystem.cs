@@ -213,6 +213,7 @@ public sealed class UiEventSystem
             }
         }
         colliders.Clear();
+        order.Release();
         return best;
     }
 }

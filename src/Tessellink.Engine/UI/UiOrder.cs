@@ -23,6 +23,13 @@ internal sealed class UiOrder
         return this;
     }
 
+    /// <summary>Forgets the panels gathered, so a panel destroyed before the next pass is not held until then.</summary>
+    public void Release()
+    {
+        _panelIndex.Clear();
+        _clips.Clear();
+    }
+
     public Matrix4x4 WorldToRoot => _worldToRoot;
 
     public DrawOrderKey KeyOf(Panel? panel, int depth, int treeIndex) =>

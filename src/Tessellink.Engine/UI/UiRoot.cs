@@ -179,6 +179,7 @@ public sealed class UiRoot : UiBehaviour
         // Let go of the widgets, so a destroyed one is not held until the next frame.
         widgets.Clear();
         all.Clear();
+        order.Release();
         return list;
     }
 }
