@@ -69,6 +69,18 @@ public class UiRenderBench
         return _renderer.DrawCalls;
     }
 
+    /// <summary>The window's whole draw: every root and camera of the world gathered, batched and submitted.</summary>
+    [Benchmark]
+    public int DrawWorld()
+    {
+        var device = _game.GraphicsDevice;
+        device.SetRenderTarget(_target);
+        device.Clear(Color.Transparent);
+        _renderer.DrawWorld(_host.World);
+        device.SetRenderTarget(null);
+        return _renderer.DrawCalls;
+    }
+
     /// <summary>The world's step (the root's layout and pointer events included) and the draw.</summary>
     [Benchmark]
     public int StepAndDraw()

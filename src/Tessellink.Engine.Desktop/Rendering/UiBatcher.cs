@@ -41,17 +41,27 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         World.Clear();
     }
 
+    private readonly List<WorldMesh> _meshes = new();
+
     /// <summary>Adds the active world meshes to <see cref="World"/>, by sort order and then in the order given.</summary>
-    public void AddWorld(IEnumerable<WorldMesh> meshes)
+    public void AddWorld(IReadOnlyList<WorldMesh> meshes)
     {
-        foreach (var mesh in meshes.Where(m => m.IsActiveAndEnabled).OrderBy(m => m.SortOrder))
+        _meshes.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+            if (meshes[i].IsActiveAndEnabled) _meshes.Add(meshes[i]);
+        StableSort.By(_meshes, static m => m.SortOrder);
+        try
         {
-            try { AddWorldMesh(mesh); }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            foreach (var mesh in _meshes)
             {
-                if (_reported.Add($"world:{mesh.Owner.Name}")) Log.Error($"Drawing {mesh} failed:", e);
+                try { AddWorldMesh(mesh); }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    if (_reported.Add($"world:{mesh.Owner.Name}")) Log.Error($"Drawing {mesh} failed:", e);
+                }
             }
         }
+        finally { _meshes.Clear(); }
     }
 
     private void AddWorldMesh(WorldMesh mesh)

@@ -46,32 +46,65 @@ public sealed class UiRenderer : IDisposable
         root.Atlases.Loader ??= new PackagedAtlasLoader(_assets).Load;
     }
 
+    // Gathered afresh each frame into the same lists, and let go of once the frame is drawn.
+    private readonly List<UiRoot> _roots = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<WorldMesh> _meshes = new();
+
     /// <summary>Draws every active UI root of <paramref name="world"/>.</summary>
     public void DrawWorld(World world)
     {
         Batcher.Clear();
-        var roots = world.FindComponents<UiRoot>().Where(r => r.IsActiveAndEnabled).ToList();
-        var cameras = WorldCameras(world, roots);
         DrawCalls = 0;
-        if (cameras.Count > 0)
+        try
         {
-            Batcher.AddWorld(world.FindComponents<WorldMesh>());
-            foreach (var camera in cameras) SubmitWorld(camera);
+            world.FindComponents(_roots);
+            _roots.RemoveAll(static r => !r.IsActiveAndEnabled);
+            WorldCameras(world, _roots, _cameras);
+            if (_cameras.Count > 0)
+            {
+                world.FindComponents(_meshes);
+                Batcher.AddWorld(_meshes);
+                foreach (var camera in _cameras) SubmitWorld(camera);
+            }
+            foreach (var root in _roots)
+            {
+                Prepare(root);
+                Batcher.Add(root.BuildDrawList());
+            }
+            Submit();
         }
-        foreach (var root in roots)
+        finally
         {
-            Prepare(root);
-            Batcher.Add(root.BuildDrawList());
+            _roots.Clear();
+            _cameras.Clear();
+            _meshes.Clear();
         }
-        Submit();
     }
 
     /// <summary>The cameras that show the world: active, not a UI root's, lowest depth first.</summary>
-    public static List<Camera> WorldCameras(World world, IReadOnlyList<UiRoot> roots) =>
-        world.FindComponents<Camera>()
-            .Where(c => c.IsActiveAndEnabled && !roots.Any(r => ReferenceEquals(r.Camera, c)))
-            .OrderBy(c => c.Depth)
-            .ToList();
+    public static List<Camera> WorldCameras(World world, IReadOnlyList<UiRoot> roots)
+    {
+        var cameras = new List<Camera>();
+        WorldCameras(world, roots, cameras);
+        return cameras;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the world cameras, as <see cref="WorldCameras(World, IReadOnlyList{UiRoot})"/>.</summary>
+    public static void WorldCameras(World world, IReadOnlyList<UiRoot> roots, List<Camera> into)
+    {
+        world.FindComponents(into);
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (!into[i].IsActiveAndEnabled || ShowsUi(into[i], roots)) into.RemoveAt(i);
+        StableSort.By(into, static c => c.Depth);
+    }
+
+    private static bool ShowsUi(Camera camera, IReadOnlyList<UiRoot> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (ReferenceEquals(roots[i].Camera, camera)) return true;
+        return false;
+    }
 
     private void SubmitWorld(Camera camera)
     {
@@ -87,7 +120,8 @@ public sealed class UiRenderer : IDisposable
         _effect.Projection = ToXna(camera.ProjectionMatrix);
         SetStates();
         _device.ScissorRectangle = area;
-        foreach (var b in buffer.Batches) DrawBatch(buffer, b);
+        var batches = buffer.Batches;
+        for (int i = 0; i < batches.Count; i++) DrawBatch(buffer, batches[i]);
         _device.Viewport = full;
     }
 
@@ -130,8 +164,9 @@ public sealed class UiRenderer : IDisposable
             _effect.View = Matrix.Identity;
             _effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
             SetStates();
-            foreach (var b in batches)
+            for (int i = 0; i < batches.Count; i++)
             {
+                var b = batches[i];
                 _device.ScissorRectangle = new Rectangle(b.Scissor.X, b.Scissor.Y, b.Scissor.Width, b.Scissor.Height);
                 DrawBatch(Batcher.Buffer, b);
             }

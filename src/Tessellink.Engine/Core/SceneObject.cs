@@ -188,7 +188,7 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        CollectComponents(result, includeInactive);
+        AddComponentsInChildren(result, includeInactive);
         return result;
     }
 
@@ -196,14 +196,15 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
-        CollectComponents(into, includeInactive);
+        AddComponentsInChildren(into, includeInactive);
     }
 
-    private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    /// <summary>Adds the components of type T here and below to <paramref name="into"/>, in tree order.</summary>
+    internal void AddComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!IsAlive || (!includeInactive && !ActiveInHierarchy)) return;
         foreach (var c in ComponentList) if (c.IsAlive && c is T t) into.Add(t);
-        foreach (var child in _children) child.CollectComponents(into, includeInactive);
+        foreach (var child in _children) child.AddComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

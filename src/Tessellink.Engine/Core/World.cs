@@ -478,8 +478,21 @@ public sealed class World : IDisposable
         return null;
     }
 
-    public List<T> FindComponents<T>(bool includeInactive = false) where T : class =>
-        Roots.ToArray().SelectMany(r => r.GetComponentsInChildren<T>(includeInactive)).ToList();
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        FindComponents(found, includeInactive);
+        return found;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the components of type T in all roots, in tree
+    /// order, so that a per-frame lookup can reuse one list. Gathering runs no component code, so the roots
+    /// cannot change under it.</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < Roots.Count; i++) Roots[i].AddComponentsInChildren(into, includeInactive);
+    }
 
     // ---- building, templates and copies ---------------------------------------------------------
 
