@@ -16,6 +16,7 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        MailTemplates.Register(world);
         ProgressionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
@@ -23,6 +24,7 @@ public static class GameBoot
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
+        MailSheet.Register(world);
         ProgressionSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)

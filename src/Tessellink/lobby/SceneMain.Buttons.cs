@@ -72,7 +72,17 @@ public sealed partial class SceneMain
         return o;
     }
 
-    public void Show_Mail() { if (IsIdle) Make_Popup(m_PopupMail, false); }
+    /// <summary>Opens the mail box over the lobby; tests replace it.</summary>
+    public static Action<SceneMain>? OpenMail { get; set; } = DefaultOpenMail;
+
+    internal static void DefaultOpenMail(SceneMain m) => ScriptPopupMail.Open(m.m_PopupParent);
+
+    public void Show_Mail()
+    {
+        if (!IsIdle || IsPopupOpen) return;
+        if (OpenMail != null) OpenMail(this);
+        else Make_Popup(m_PopupMail, false);
+    }
 
     public void Show_Inven() { if (IsIdle) Make_Popup(m_PopupInven, false); }
 
