@@ -56,7 +56,8 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     public Vector3 m_tableStart;
 
     private string m_titleToken = "";
-    private string m_dateToken = "";
+    /// <summary>The reply's date read; a view without one shows no date rather than a made-up one.</summary>
+    private bool m_hasDate;
     private bool m_opened;
 
     protected override string CloseLogText => "메일상세 닫기 요청";
@@ -98,8 +99,8 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
         m_mail_detail = new ScriptPopupMail.item_obj { type = ScriptPopupMail.ROW_TYPE.ITEM, mail_id = mailId, sender_id = "", sender_nick = "", title = "", text = "", attach = "" };
         try
         {
-            m_dateToken = msg.NextToken();
-            m_mail_detail.date = DateTime.ParseExact(m_dateToken, ScriptPopupMail.WireDateFormat, CultureInfo.InvariantCulture);
+            m_mail_detail.date = DateTime.ParseExact(msg.NextToken(), ScriptPopupMail.WireDateFormat, CultureInfo.InvariantCulture);
+            m_hasDate = true;
             m_mail_detail.sender_id = msg.NextToken();
             m_mail_detail.sender_nick = msg.NextToken();
             m_titleToken = msg.NextToken();
@@ -149,7 +150,7 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     {
         m_label_title.Text = m_mail_detail.title ?? "";
         m_label_sender.Text = m_mail_detail.sender_nick ?? "";
-        m_label_date.Text = m_dateToken.Length == 0 ? "" : m_mail_detail.date.ToString(DetailDateFormat, CultureInfo.InvariantCulture);
+        m_label_date.Text = !m_hasDate ? "" : m_mail_detail.date.ToString(DetailDateFormat, CultureInfo.InvariantCulture);
         m_label_text.Text = m_mail_detail.text ?? "";
 
         m_dicAttach.Clear();

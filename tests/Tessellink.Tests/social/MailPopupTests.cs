@@ -239,6 +239,20 @@ public sealed class MailPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_detail_reply_that_cannot_be_read_is_logged_and_shows_no_made_up_date_or_rewards()
+    {
+        var box = List("1|" + Entry("7", "i:Gift", "gem:5"));
+        box.m_click_mail_id = "7";
+        box.Event((int)MSG_TYPE.MAIL_GET, new MSG_paser("soon|admin|운영자|i:Gift|x|gem:5", 0));
+        stage.Step(2);
+        var d = stage.Detail()!;
+        Assert.True(game.Logs.Contains("MailDetail_Parsing 파싱 에러:", LogLevel.Error));
+        Assert.Equal("7", d.m_mail_detail.mail_id);
+        Assert.Equal("", d.m_label_date.Text);
+        Assert.False(d.m_group_item.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_reply_that_reaches_a_closed_box_opens_nothing()
     {
         var box = List("1|" + Entry("7", "i:Gift", "gem:5"));
