@@ -17,6 +17,7 @@ public static class GameBoot
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
         ProgressionTemplates.Register(world);
+        OptionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -24,6 +25,7 @@ public static class GameBoot
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
         ProgressionSheet.Register(world);
+        OptionsSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
