@@ -94,7 +94,15 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
 
     public void Button_Support() => EngineContext.Current.Services.UrlOpener.Open(SupportMailUrl());
 
-    public void Button_Social() => StartRoutine(Check_Social());
+    /// <summary>One link at a time: a second press while the first waits for the sign-in or the server
+    /// would send a second link request and answer twice.</summary>
+    public void Button_Social()
+    {
+        if (m_socialRoutine is { IsDone: false }) return;
+        m_socialRoutine = StartRoutine(Check_Social());
+    }
+
+    private Routine? m_socialRoutine;
 
     /// <summary>A popup from a registered template, hung under this one and drawn in front of it; none,
     /// logged, when the template is not registered.</summary>
