@@ -47,7 +47,6 @@ public static class OptionTemplates
         var flagCaption = flag.Owner.Find("Label")!.GetComponent<Label>()!;
         flagCaption.Owner.LocalPosition = new Vector3(35, 0, 0);
         flagCaption.Size = new Vector2(170, 80);
-        // The button wears the flag chosen when the popup opens.
         popup.m_Flag = UiBuild.Sprite("Flag", flag.Owner, Net_ST.m_FLAG, 66, 44, 6, UiBuild.Art, -80, 0, SpriteType.Simple, GameAtlases.FlagAtlas);
         Wide(body, "BtnTutorial", STM.I.Trans("도움말"), -140, -100, popup.Button_Tutorial);
         Wide(body, "BtnSupport", STM.I.Trans("고객센터"), 140, -100, popup.Button_Support);

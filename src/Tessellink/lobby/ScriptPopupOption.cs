@@ -47,6 +47,13 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
         m_Label_version.Text = VersionText(G.BuildSettings.ApkVersion_GOOGLE, STD.I.m_server_app_ver);
     }
 
+    protected override void Update()
+    {
+        // The flag button wears the chosen flag, also once the flag picker opened from here has closed.
+        if (m_Flag != null && m_Flag.SpriteName != Net_ST.m_FLAG) m_Flag.SpriteName = Net_ST.m_FLAG;
+        base.Update();
+    }
+
     /// <summary>"Ver.12 (sv.13)": the app's version and the one the server announced.</summary>
     public static string VersionText(int appVersion, int serverVersion) =>
         "Ver." + appVersion.ToString(CultureInfo.InvariantCulture) + " (sv." + serverVersion.ToString(CultureInfo.InvariantCulture) + ")";

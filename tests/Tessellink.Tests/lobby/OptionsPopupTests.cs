@@ -130,6 +130,24 @@ public sealed class OptionsPopupTests
     }
 
     [Fact]
+    public void A_flag_chosen_in_the_picker_shows_on_the_options_flag_button()
+    {
+        using var stage = Stage();
+        var popup = Open<ScriptPopupOption>(stage, ScriptPopupOption.TemplatePath);
+        Assert.Equal(Net_ST.DefaultFlag, popup.m_Flag!.SpriteName);
+        popup.Button_Flag();
+        stage.Step();
+        var picker = popup.Owner.GetComponentInChildren<ScriptPopupFlag>()!;
+        stage.Ready(picker);
+
+        picker.m_lang_item_table.Owner.Find("Item_br")!.GetComponent<Button>()!.SendClick();
+        Assert.True(stage.Game.Host.StepUntil(() => !picker.Owner.IsAlive, 120));
+
+        Assert.Equal("br", popup.m_Flag.SpriteName);
+        Assert.True(popup.Owner.IsAlive);
+    }
+
+    [Fact]
     public void A_picker_whose_template_is_missing_opens_nothing_and_says_why()
     {
         using var stage = Stage();

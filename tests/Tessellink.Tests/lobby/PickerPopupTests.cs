@@ -64,6 +64,25 @@ public sealed class PickerPopupTests
     }
 
     [Fact]
+    public void A_language_given_on_the_command_line_is_not_stored_but_a_choice_in_the_picker_is()
+    {
+        using var stage = OptionsPopupTests.Stage();
+        LaunchOptions.Current = new LaunchOptions { Language = "th" };
+        Net_ST.Reset();
+        Assert.Equal("th", Net_ST.m_LANG);
+        Assert.Equal("", Net_ST.LOADTEXT(Net_ST.SelectLangKey, ""));
+        var popup = OptionsPopupTests.Open<ScriptPopupLanguage>(stage, ScriptPopupLanguage.TemplatePath);
+        Assert.Equal("เลือกภาษา", popup.Owner.Find("Body/Title")!.GetComponent<Label>()!.Text);
+        stage.Ready(popup);
+
+        popup.ClickLang(popup.m_lang_item_table.Owner.Find("Item_" + (int)TABLE_LANG_X.KO)!);
+
+        Assert.Equal("ko", Net_ST.m_LANG);
+        Assert.Equal("ko", Net_ST.LOADTEXT(Net_ST.SelectLangKey, ""));
+        Assert.Equal("환경설정", STM.I.Trans("환경설정"));
+    }
+
+    [Fact]
     public void The_flag_list_shows_the_thirteen_leading_flags_first_then_the_atlas_others_in_its_order()
     {
         using var stage = OptionsPopupTests.Stage();
