@@ -58,7 +58,7 @@ public abstract class ScriptPopupPickList : ScriptPopupBase, EventReceiver
     /// <summary>Adds the rows of the list through <see cref="AddRow"/>, in their order.</summary>
     protected abstract void AddRows();
 
-    /// <summary>What a click on a row of <paramref name="code"/> does.</summary>
+    /// <summary>What a click on <paramref name="row"/> does.</summary>
     protected abstract void OnRowClick(SceneObject row);
 
     /// <summary>A copy of the row template under the table, named "Item_" + <paramref name="suffix"/>, listed and shown.</summary>

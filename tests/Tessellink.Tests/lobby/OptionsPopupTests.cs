@@ -308,4 +308,26 @@ public sealed class OptionsPopupTests
         Assert.True(popup.Owner.GetComponent<Panel>()!.Depth > lobby.m_PopupParent.GetComponent<Panel>()!.Depth);
         Assert.Contains(g.World.FindComponent<UiRoot>()!.BuildDrawList().Items, i => i.Source.Owner.Name == "BtnLanguage");
     }
+
+    [Fact]
+    public void A_language_chosen_from_the_lobby_restarts_the_game_into_a_lobby_in_that_language()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        g.Lobby().Show_Option();
+        var options = g.Find<ScriptPopupOption>()!;
+        Assert.True(g.StepUntil(() => options.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        options.Button_Language();
+        var picker = options.Owner.GetComponentInChildren<ScriptPopupLanguage>()!;
+        Assert.True(g.StepUntil(() => picker.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+
+        picker.ClickLang(picker.m_lang_item_table.Owner.Find("Item_" + (int)TABLE_LANG_X.JA)!);
+        var notice = picker.Owner.GetComponentInChildren<ScriptPopupOk>()!;
+        Assert.True(g.StepUntil(() => notice.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        notice.m_BtnOk.SendClick();
+
+        Assert.True(g.StepUntil(() => g.World.ActiveScene == GameBoot.BootScene));
+        Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never came back");
+        g.Lobby().Show_Option();
+        Assert.Equal("設定", g.Find<ScriptPopupOption>()!.m_Label_title!.Text);
+    }
 }
