@@ -18,6 +18,7 @@ public static class GameBoot
         ShopTemplates.Register(world);
         MailTemplates.Register(world);
         ProgressionTemplates.Register(world);
+        OptionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -26,6 +27,7 @@ public static class GameBoot
         ShopSheet.Register(world);
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
+        OptionsSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

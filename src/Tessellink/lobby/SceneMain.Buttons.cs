@@ -88,7 +88,13 @@ public sealed partial class SceneMain
 
     public void Show_Coupon() { if (IsIdle) Make_Popup(m_PopupCoupon, false); }
 
-    public void Show_Option() { if (IsIdle) Make_Popup(m_PopupOption, false); }
+    public void Show_Option()
+    {
+        if (!IsIdle) return;
+        var popup = m_PopupOption.Alive() ? Make_Popup(m_PopupOption, false) : Make_Popup(ScriptPopupOption.TemplatePath, false);
+        // Drawn above the lobby, as the shop is.
+        if (popup?.GetComponent<Panel>() is { } panel) panel.Depth = (m_PopupParent.GetComponent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+    }
 
     public void Show_Shop()
     {
