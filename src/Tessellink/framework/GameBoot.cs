@@ -16,6 +16,8 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        InvenTemplates.Register(world);
+        AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
@@ -24,6 +26,7 @@ public static class GameBoot
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
         ProgressionSheet.Register(world);
+        InvenSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
