@@ -198,6 +198,9 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
                 case "fail":
                     STM.I.PopupOk(this, Owner, "아이템 판매 실패", "판매할 아이템의 수량이 부족합니다.", nameof(CallBack), AnswerSaleFailed);
                     break;
+                case Net_ST.SaleLostWord:
+                    ReadAgainAndClose();
+                    break;
             }
             return;
         }
@@ -211,8 +214,13 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
     {
         m_salePending = false;
         Log.Warning("ScriptPopupInvenDetail: the sale of item " + m_item_id + " was not answered; the inventory reads the server's stacks again.");
-        // Whether the server sold or not, the held quantity shown here may be stale: the inventory asks
-        // again and the detail closes, so the next sale starts from the server's count.
+        ReadAgainAndClose();
+    }
+
+    /// <summary>Whether the server sold or not, the quantity held shown here may be stale: the inventory
+    /// asks again and the detail closes, so the next sale starts from the server's count.</summary>
+    private void ReadAgainAndClose()
+    {
         if (Opener is { } inven) Net_ST.I.Call_InvenNow(inven);
         Close();
     }
