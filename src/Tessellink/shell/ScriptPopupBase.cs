@@ -52,6 +52,16 @@ public abstract class ScriptPopupBase : Component
             inner.Depth = mine.Depth + 1;
     }
 
+    /// <summary>Lays a list's rows out again and puts it back at its start, standing still.</summary>
+    protected static void RepaintList(SceneObject table, SceneObject panel, System.Numerics.Vector3 start)
+    {
+        table.GetComponent<Table>()?.Reposition();
+        if (panel.GetComponent<ScrollView>() is not { } scroll) return;
+        scroll.StopSpring();
+        scroll.Velocity = System.Numerics.Vector3.Zero;
+        table.LocalPosition = start;
+    }
+
     /// <summary>A server reply makes the popup take taps, unless it is already closing.</summary>
     protected void ReadyAfterReply()
     {

@@ -51,13 +51,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
         if (m_tableRepaint)
         {
             m_tableRepaint = false;
-            m_item_table.GetComponent<Table>()?.Reposition();
-            if (m_item_panel.GetComponent<ScrollView>() is { } scroll)
-            {
-                scroll.StopSpring();
-                scroll.Velocity = Vector3.Zero;
-                m_item_table.LocalPosition = m_tableStart;
-            }
+            RepaintList(m_item_table, m_item_panel, m_tableStart);
         }
         KeepAbove(m_item_panel.GetComponent<ScrollView>());
         base.Update();
