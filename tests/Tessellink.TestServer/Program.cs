@@ -58,6 +58,7 @@ if (chunk == null)
 using var server = new GameServer(chunk.Value, port);
 server.State.SeedPlayers(players);
 server.State.PrizeMailGems = prizeGems;
+server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
 server.Start();

@@ -41,6 +41,9 @@ public sealed class ServerState
     public const string DefaultLoginGoods = "7|Lo0|4:10|Lo1|1:2|Lo2|4:20|Lo3|1:3|Lo4|4:30|Lo5|1:5|Lo6|4:50";
     public const string LoginRewardValue = "login_reward";
     public const string LoginRewardTitle = "출석 보상";
+    /// <summary>Whether logins pay the login calendar. The server run on its own does; tests that count
+    /// mails or balances get none unless they ask.</summary>
+    public bool PaysLoginRewards { get; set; }
     /// <summary>Days of the login calendar an account that joins has already been rewarded for.</summary>
     public int StartLoginRewardDays { get; set; }
     /// <summary>Item stacks ("id:count,...") every account that joins starts with.</summary>
@@ -182,6 +185,7 @@ public sealed class ServerState
     /// </summary>
     public Mail? GrantLoginReward(Account account)
     {
+        if (!PaysLoginRewards) return null;
         lock (Gate)
         {
             var today = DateOnly.FromDateTime(UtcNow());

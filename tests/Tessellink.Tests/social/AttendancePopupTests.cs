@@ -127,6 +127,7 @@ public sealed class LobbyAttendanceTests
     public void After_the_login_the_lobby_shows_the_calendar_once_and_goes_on_when_it_closes()
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        server.State.PaysLoginRewards = true;
         server.State.StartLoginRewardDays = 2;
         LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port, showCalendar: true);

@@ -14,7 +14,7 @@ public sealed class LoginRewardDayTests
     private static (string[] Paid, string Progress) Play(string logins, int startDays = 0, string? goods = null)
     {
         var now = DateTime.MinValue;
-        var state = new ServerState { UtcNow = () => now };
+        var state = new ServerState { UtcNow = () => now, PaysLoginRewards = true };
         if (goods != null) state.PublicValues["login_goods"] = goods;
         var account = new Account { Id = "U1", WirePassword = "p", LoginRewardDays = startDays };
         foreach (var login in logins.Split('|'))
@@ -51,6 +51,16 @@ public sealed class LoginRewardDayTests
         Assert.Equal(progress, value);
     }
 
+    [Fact]
+    public void A_server_that_does_not_pay_the_calendar_keeps_no_progress()
+    {
+        var state = new ServerState { UtcNow = () => At("2026-12-26 09:00") };
+        var account = new Account { Id = "U1", WirePassword = "p" };
+        Assert.Null(state.GrantLoginReward(account));
+        Assert.Empty(account.Mails);
+        Assert.False(account.Values.ContainsKey(ServerState.LoginRewardValue));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("0")]
@@ -75,7 +85,11 @@ public sealed class LoginRewardDayTests
 [Collection(ProcessWideCollection.Name)]
 public sealed class InvenSaleServerTests : LoopbackServerTests
 {
-    public InvenSaleServerTests() => h.JoinAndLogIn();
+    public InvenSaleServerTests()
+    {
+        server.State.PaysLoginRewards = true;
+        h.JoinAndLogIn();
+    }
 
     [Theory]
     // Hints sell for 150 gold each.
