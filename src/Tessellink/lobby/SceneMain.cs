@@ -196,11 +196,8 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
                     StartRoutine(Check_Social());
                     return;
                 case UI_STATE.CHECK_OTHRTGAME:
-                    state = m_UI_SATATE + 1;
-                    continue;
                 case UI_STATE.CHECK_ATTENDANCE:
-                    if (CheckAttendance()) return;
-                    state = UI_STATE.GET_DATA;
+                    state = m_UI_SATATE + 1;
                     continue;
                 case UI_STATE.GET_DATA:
                     GetData();

@@ -6,12 +6,9 @@ namespace Tessellink.Tests.Shell;
 /// <summary>The whole game started headless through its boot, offline or against a loopback test server.</summary>
 internal sealed class ShellGame : IDisposable
 {
-    public ShellGame(LaunchOptions options, bool realTime = false, DateTime? utcStart = null, string? dataDir = null, bool showCalendar = false)
+    public ShellGame(LaunchOptions options, bool realTime = false, DateTime? utcStart = null, string? dataDir = null)
     {
         Game = new GameHost(dataDir: dataDir, utcStart: utcStart, options: options);
-        // The lobby shows its login calendar once a run and waits for it to close; only the calendar's own
-        // tests want it, the others take it as seen.
-        if (!showCalendar) STD.I.m_isView_MainAttendance = VIEW_STATE.OPENED;
         RealTime = realTime;
         if (!options.Offline) ((FixedReachability)Game.Host.Services.Reachability).Value = NetworkReachability.ReachableViaLocalAreaNetwork;
         NetSocket.Connector = TcpNetConnector.Instance;
@@ -24,8 +21,7 @@ internal sealed class ShellGame : IDisposable
 
     public static ShellGame Offline() => new(new LaunchOptions { Offline = true });
 
-    public static ShellGame Online(int port, bool showCalendar = false) =>
-        new(new LaunchOptions { ServerHost = "localhost", ServerPort = port }, realTime: true, showCalendar: showCalendar);
+    public static ShellGame Online(int port) => new(new LaunchOptions { ServerHost = "localhost", ServerPort = port }, realTime: true);
 
     public void Step(int frames = 1)
     {

@@ -119,36 +119,10 @@ public sealed class AttendancePopupTests : IDisposable
     }
 }
 
-/// <summary>The lobby's login-calendar step against the test server.</summary>
+/// <summary>The lobby's inventory button.</summary>
 [Collection(ProcessWideCollection.Name)]
-public sealed class LobbyAttendanceTests
+public sealed class LobbyInventoryButtonTests
 {
-    [Fact]
-    public void After_the_login_the_lobby_shows_the_calendar_once_and_goes_on_when_it_closes()
-    {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        server.State.PaysLoginRewards = true;
-        server.State.StartLoginRewardDays = 2;
-        LobbyGame.ResetProgress();
-        using var g = ShellGame.Online(server.Port, showCalendar: true);
-        g.AcceptTerms();
-        Assert.True(g.StepUntil(() => g.Find<ScriptPopupAttendance>() is { m_UI_SATATE: ScriptPopupBase.UI_STATE.READY_TOUCH } p && p.m_check.Owner.ActiveSelf, 3000),
-            "no calendar with today's stamp");
-        var calendar = g.Find<ScriptPopupAttendance>()!;
-        Assert.Equal(SceneMain.UI_STATE.CHECK_ATTENDANCE, g.Lobby().m_UI_SATATE);
-        Assert.Equal(2, STD.I.m_attendanceCount);
-        Assert.True(calendar.DaySlot(1)!.Find(ScriptPopupAttendance.CheckSpriteName)!.ActiveSelf);
-        Assert.Equal("x20", calendar.DaySlot(2)!.Find(ScriptPopupAttendance.CountLabelName)!.GetComponent<Label>()!.Text);
-
-        calendar.m_BtnClose.SendClick();
-        Assert.True(g.StepUntil(g.IsIdle, 3000), "the chain did not go on after the calendar");
-        Assert.Equal(VIEW_STATE.OPENED, STD.I.m_isView_MainAttendance);
-        // Entering the lobby again does not show it a second time.
-        g.Lobby().SceneInit();
-        Assert.True(g.StepUntil(g.IsIdle, 3000));
-        Assert.Null(g.Find<ScriptPopupAttendance>());
-    }
-
     [Fact]
     public void The_lobby_inventory_button_opens_the_inventory()
     {
