@@ -90,6 +90,8 @@ internal sealed class CommandHandler(ServerState state)
         // The prize comes first, where the ranking page looks for it.
         if (state.PrizeMailGems > 0) state.AddPrizeMail(account, state.PrizeMailGems);
         state.AddSampleMails(account, state.SampleMailCount);
+        account.LoginRewardDays = state.StartLoginRewardDays;
+        AddItems(account, ParseItems(state.StartItems));
         return Reply(id);
     }
 
@@ -105,6 +107,7 @@ internal sealed class CommandHandler(ServerState state)
         }
         account.SessionConnection = c.Id;
         c.AccountId = account.Id;
+        state.GrantLoginReward(account);
         var fields = new string[12];
         Array.Fill(fields, "");
         fields[0] = account.Id;
@@ -246,16 +249,26 @@ internal sealed class CommandHandler(ServerState state)
                 return AddItems(me, items) ? Reply("buy|ok|" + Money(me) + "|" + InventoryJson(me)) : Reply("buy|full");
             }
             case "sell":
+            {
+                var items = Summed(ParseItems(p.NextToken()));
+                // All or nothing: every item held in the quantity asked and for sale, or no sale at all.
+                if (items.Count == 0 || items.Any(i => me.Items.GetValueOrDefault(i.Id) < i.Count || SellEntry(i.Id) == null)) return Reply("sell|fail");
+                foreach (var (id, count) in items)
+                {
+                    Take(me, id, count);
+                    var entry = SellEntry(id)!;
+                    foreach (var (key, currency) in new[] { ("sell_gem", "gem"), ("sell_gold", "gold") })
+                        if (entry[key] is JsonValue v && v.TryGetValue(out int unit) && unit > 0) me.Values[currency] = N(me.IntValue(currency) + unit * count);
+                    if (entry["sell_heart"] is JsonValue h && h.TryGetValue(out int hearts) && hearts > 0) me.Hearts = AddHearts(me.Hearts, hearts * count);
+                }
+                return Reply("sell|ok|" + Money(me) + "|" + InventoryJson(me));
+            }
             case "use":
             case "del":
             {
-                var items = ParseItems(p.NextToken());
+                var items = Summed(ParseItems(p.NextToken()));
                 if (items.Count == 0 || items.Any(i => me.Items.GetValueOrDefault(i.Id) < i.Count)) return Reply(sub + "|fail");
-                foreach (var (id, count) in items)
-                {
-                    me.Items[id] -= count;
-                    if (me.Items[id] == 0) me.Items.Remove(id);
-                }
+                foreach (var (id, count) in items) Take(me, id, count);
                 return Reply(sub + "|ok|" + Money(me) + "|" + InventoryJson(me));
             }
             case "add":
@@ -263,6 +276,24 @@ internal sealed class CommandHandler(ServerState state)
             default:
                 return Answer.Error(1);
         }
+    }
+
+    /// <summary>One entry per item, so an item named twice is checked for the quantity of both.</summary>
+    private static List<(int Id, int Count)> Summed(List<(int Id, int Count)> items) =>
+        items.GroupBy(i => i.Id).Select(g => (g.Key, g.Sum(i => i.Count))).ToList();
+
+    private static void Take(Account me, int id, int count)
+    {
+        me.Items[id] -= count;
+        if (me.Items[id] == 0) me.Items.Remove(id);
+    }
+
+    /// <summary>The price entry of an item the price list lets players sell; null for any other.</summary>
+    private JsonNode? SellEntry(int id)
+    {
+        if (JsonNode.Parse(state.ItemTable) is not JsonArray table) return null;
+        var item = table.FirstOrDefault(i => i?["uid"]?.ToString() == N(id));
+        return item?["is_sell"] is JsonValue v && v.TryGetValue(out bool sell) && sell ? item : null;
     }
 
     private Answer Package(Account me, MSG_paser p)

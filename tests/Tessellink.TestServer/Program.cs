@@ -7,7 +7,8 @@ using Tessellink.TestServer;
 // The port and the check value's build key default to the game's packaged build settings;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
 // account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
-// ordinary mails (gifts, messages and a visit).
+// ordinary mails (gifts, messages and a visit); --login-reward N starts joining accounts N days into
+// the login calendar; --items LIST ("id:count,...") gives them item stacks.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -15,6 +16,8 @@ const int MaxSeededPlayers = 10000;
 int players = 0;
 int prizeGems = 0;
 int mails = 0;
+int loginRewardDays = 0;
+string startItems = "";
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -33,6 +36,12 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--mail" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= ServerState.MaxSampleMails:
             mails = m;
+        case "--login-reward" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int d):
+            loginRewardDays = d;
+            i++;
+            break;
+        case "--items" when i + 1 < args.Length && System.Text.RegularExpressions.Regex.IsMatch(args[i + 1], @"^\d+:\d+(,\d+:\d+)*$"):
+            startItems = args[i + 1];
             i++;
             break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
@@ -40,7 +49,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--login-reward DAYS] [--items ID:COUNT,...]");
             return 2;
     }
 }
@@ -54,6 +63,9 @@ using var server = new GameServer(chunk.Value, port);
 server.State.SeedPlayers(players);
 server.State.PrizeMailGems = prizeGems;
 server.State.SampleMailCount = mails;
+server.State.PaysLoginRewards = true;
+server.State.StartLoginRewardDays = loginRewardDays;
+server.State.StartItems = startItems;
 server.Start();
 Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();

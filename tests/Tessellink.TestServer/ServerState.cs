@@ -14,7 +14,8 @@ public sealed class ServerState
         ["ver_ios"] = "1",
         ["quorvane_json"] = "{\"facebook_ad\":\"30:5\"}",
         ["banner_time"] = "3:60",
-        ["login_goods"] = "7",
+        // A week of login rewards from table "item": gems (4) on odd days, growing, and hints (1) between.
+        ["login_goods"] = DefaultLoginGoods,
         ["event_urls"] = "0",
     };
     /// <summary>The price list as the "db" reply carries it, with its version: one entry per item of the
@@ -37,6 +38,16 @@ public sealed class ServerState
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>
     public string RankBrackets { get; set; } = "4|A위 이내|1|gem:300|A위 이내|3|gem:100|A% 이내|30|gem:50|A% 이내|100|gold:200";
+    public const string DefaultLoginGoods = "7|Lo0|4:10|Lo1|1:2|Lo2|4:20|Lo3|1:3|Lo4|4:30|Lo5|1:5|Lo6|4:50";
+    public const string LoginRewardValue = "login_reward";
+    public const string LoginRewardTitle = "출석 보상";
+    /// <summary>Whether logins pay the login calendar. The server run on its own does; tests that count
+    /// mails or balances get none unless they ask.</summary>
+    public bool PaysLoginRewards { get; set; }
+    /// <summary>Days of the login calendar an account that joins has already been rewarded for.</summary>
+    public int StartLoginRewardDays { get; set; }
+    /// <summary>Item stacks ("id:count,...") every account that joins starts with.</summary>
+    public string StartItems { get; set; } = "";
     private int _nextAccount = 1000;
     private int _nextMail = 1;
 
@@ -167,6 +178,58 @@ public sealed class ServerState
         x ^= x >> 15;
         x *= 2246822519u;
         return x ^ (x >> 13);
+    }
+
+    /// <summary>The mail key of an item of table "item": the currencies by name, other items by id.</summary>
+    public static string MailKey(string itemId) => itemId switch
+    {
+        "4" => "gem",
+        "3" => "gold",
+        "2" => "heart",
+        _ => itemId,
+    };
+
+    /// <summary>The login calendar's reward of day <paramref name="day"/> as "id:count", from "login_goods"
+    /// (n, then n pairs "Lo" + day and "id:count"); null when the table has no such day.</summary>
+    public (int Days, string? Reward) LoginGoods(int day)
+    {
+        var p = new MSG_paser(PublicValues.GetValueOrDefault("login_goods", ""), 0);
+        if (!int.TryParse(p.NextToken(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0) return (0, null);
+        string? reward = null;
+        for (int i = 0; i < n; i++)
+        {
+            string dayToken = p.NextToken();
+            string goods = p.NextToken();
+            if (dayToken == "Lo" + day.ToString(CultureInfo.InvariantCulture)) reward = goods;
+        }
+        return (n, reward);
+    }
+
+    /// <summary>
+    /// Pays the login calendar's next day at the account's first login of a server day (UTC): the day's
+    /// reward goes to the mail box, where a reply lost on the way cannot lose it, and "login_reward" is
+    /// set to that day's index in the calendar, which starts again after its last day. A later login the
+    /// same day (a replay after a reconnect included) or one on an earlier day pays nothing.
+    /// </summary>
+    public Mail? GrantLoginReward(Account account)
+    {
+        if (!PaysLoginRewards) return null;
+        lock (Gate)
+        {
+            var today = DateOnly.FromDateTime(UtcNow());
+            if (account.LastLoginRewardDay is { } last && today <= last) return null;
+            var (days, _) = LoginGoods(0);
+            if (days <= 0) return null;
+            int index = account.LoginRewardDays % days;
+            account.LastLoginRewardDay = today;
+            account.LoginRewardDays++;
+            account.Values[LoginRewardValue] = index.ToString(CultureInfo.InvariantCulture);
+            var (_, reward) = LoginGoods(index);
+            int colon = reward?.IndexOf(':') ?? -1;
+            if (reward == null || colon <= 0) return null;
+            string attachment = MailKey(reward[..colon]) + reward[colon..];
+            return AddMail(account, LoginRewardTitle, "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture), attachment);
+        }
     }
 
     public Account? FindByNick(string nick) => Accounts.Values.FirstOrDefault(a => a.Nick == nick && nick.Length > 0);

@@ -17,6 +17,8 @@ public static class GameBoot
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
         MailTemplates.Register(world);
+        InvenTemplates.Register(world);
+        AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
@@ -28,6 +30,7 @@ public static class GameBoot
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
+        InvenSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -37,6 +37,8 @@ public static class LobbyScreen
         var play = UiBuild.Button("Button_Play", lobby, "btn_green", 440, 150, 10, UiBuild.Art, 0, -40, "PLAY", 60);
         play.OnClick.Add(main.GotoChapterList);
         UiBuild.Sprite("Star", play.Owner, "icon_star_m", 64, 64, 12, UiBuild.Art, -160, 0, SpriteType.Simple);
+        // The inventory sits beside the play button, at the screen's left edge.
+        RoundButton(UiBuild.Object("SideButtons", lobby, 0, -40), "Button_Inven", "btn_orange", "icon_bag", "Bag", -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
 
         var row = UiBuild.Object("FeatureButtons", lobby, 0, -290);
         var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "box_quest_notyet", "Daily", -240, main.GotoDailyQuest);

@@ -84,7 +84,12 @@ public sealed partial class SceneMain
         else Make_Popup(m_PopupMail, false);
     }
 
-    public void Show_Inven() { if (IsIdle) Make_Popup(m_PopupInven, false); }
+    public void Show_Inven()
+    {
+        if (!IsIdle || IsPopupOpen) return;
+        if (m_PopupInven.Alive()) Make_Popup(m_PopupInven, false);
+        else OpenInven?.Invoke(this);
+    }
 
     public void Show_Coupon() { if (IsIdle) Make_Popup(m_PopupCoupon, false); }
 

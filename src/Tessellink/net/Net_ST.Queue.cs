@@ -150,7 +150,25 @@ public partial class Net_ST
     /// <summary>Called by the connection while idle: sends the head of the queue, which stays queued until answered.</summary>
     public void Get_Send_Msg()
     {
-        if (m_msgQueue.Count > 0) Socket.Send(m_msgQueue[0].m_msg_send);
+        if (m_msgQueue.Count == 0) return;
+        m_msgQueue[0].WasSent = true;
+        Socket.Send(m_msgQueue[0].m_msg_send);
+    }
+
+    /// <summary>The answer a sale's sender hears when its connection closed before the reply.</summary>
+    public const string SaleLostWord = "lost";
+
+    /// <summary>
+    /// A sale that went out on a connection which closed before its reply may have been made on the
+    /// server: it is never sent again (that would sell, and pay, twice). Its sender hears
+    /// <see cref="SaleLostWord"/> and reads the inventory again.
+    /// </summary>
+    private void DropSentSale()
+    {
+        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true, m_netType: (int)MSG_TYPE.INVEN_SELL } sale) return;
+        m_msgQueue.RemoveAt(0);
+        Log.Warning("Net_ST: a sale was cut off by the lost connection and is not sent again: " + sale.m_msg_send);
+        if (sale.m_sender is { } s && !IsGone(s)) s.Event((int)MSG_TYPE.INVEN_SELL, new MSG_paser(SaleLostWord, 0));
     }
 
     /// <summary>The command word of the request that is out, when one is.</summary>
@@ -401,6 +419,7 @@ public partial class Net_ST
                 if (!DeliverToSlot(ref m_pvp_receiver, type, text)) DeliverToLastSender(type, text);
                 break;
             case MSG_TYPE.SERVER_CONNECT:
+                DropSentSale();
                 QueueLoginReplay();
                 DeliverToLastSender(type, text);
                 break;

@@ -22,6 +22,8 @@ public partial class Net_ST
         public MSG_paser? m_msg_receive;
         /// <summary>The login sent again after a reconnect, which no screen asked for.</summary>
         internal bool IsLoginReplay;
+        /// <summary>The request has gone out on a connection at least once.</summary>
+        internal bool WasSent;
 
         public QueueObj() { }
 
@@ -38,6 +40,7 @@ public partial class Net_ST
             m_msg_send = text ?? "";
             m_msg_receive = null;
             IsLoginReplay = false;
+            WasSent = false;
             return this;
         }
 

@@ -105,6 +105,7 @@ public static class ProgressionSheet
             world.RegisterScene(scene, () => Build(open, OfflineScenes.GetValueOrDefault(scene)));
     }
 
+    /// <summary>A sheet's scene: the backdrop, the popup parent, the login, then <paramref name="open"/>.</summary>
     internal static void Build(Action<SceneObject> open, string? offlineReason)
     {
         var rootObject = new SceneObject("UI Root");

@@ -40,7 +40,7 @@ public abstract class ScriptPopupBase : Component
     {
         if (m_UI_SATATE == UI_STATE.CREATED && !(m_shadowFade.Alive() && m_shadowFade.IsRunning))
             m_UI_SATATE = UI_STATE.READY_TOUCH;
-        if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH || IsBusy) return;
         StepReady();
         if (STM.I.Is_PRESS_BACK(this)) OnBackKey();
     }
@@ -50,6 +50,16 @@ public abstract class ScriptPopupBase : Component
     {
         if (list?.Panel is { } inner && Owner.GetComponent<Panel>() is { } mine && inner.Depth != mine.Depth + 1)
             inner.Depth = mine.Depth + 1;
+    }
+
+    /// <summary>Lays a list's rows out again and puts it back at its start, standing still.</summary>
+    protected static void RepaintList(SceneObject table, SceneObject panel, System.Numerics.Vector3 start)
+    {
+        table.GetComponent<Table>()?.Reposition();
+        if (panel.GetComponent<ScrollView>() is not { } scroll) return;
+        scroll.StopSpring();
+        scroll.Velocity = System.Numerics.Vector3.Zero;
+        table.LocalPosition = start;
     }
 
     /// <summary>A server reply makes the popup take taps, unless it is already closing.</summary>
@@ -64,9 +74,12 @@ public abstract class ScriptPopupBase : Component
     /// <summary>What the back key does: as a rule, click the button that closes the popup.</summary>
     protected abstract void OnBackKey();
 
+    /// <summary>While true (a request the popup must see answered is out), neither the back key nor <see cref="Close"/> acts.</summary>
+    protected virtual bool IsBusy => false;
+
     public void Close()
     {
-        if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH || IsBusy) return;
         m_UI_SATATE = UI_STATE.CLOSE_ANI;
         foreach (var t in m_closeTweens) t.PlayForward();
         Log.Info(CloseLogText);

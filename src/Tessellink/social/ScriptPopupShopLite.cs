@@ -99,13 +99,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
         if (m_tableRepaint)
         {
             m_tableRepaint = false;
-            m_shop_0_item_table.GetComponent<Table>()?.Reposition();
-            if (m_shop_0_item_panel.GetComponent<ScrollView>() is { } scroll)
-            {
-                scroll.StopSpring();
-                scroll.Velocity = Vector3.Zero;
-                m_shop_0_item_table.LocalPosition = m_tableStart;
-            }
+            RepaintList(m_shop_0_item_table, m_shop_0_item_panel, m_tableStart);
         }
         // The store's prices arrive after the product list loads, which may be after the shop opens.
         foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);

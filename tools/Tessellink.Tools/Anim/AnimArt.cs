@@ -189,4 +189,24 @@ public static class AnimArt
         using (var p = Fill(color)) c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 8), 10, 10, p);
         using (var p = Fill(Amber)) c.DrawRect(new SKRect(w * 0.44f, 2, w * 0.56f, h - 2), p);
     }
+    /// <summary>A stamp's ring: a thick circle line with a faint fill.</summary>
+    public static void Ring(SKCanvas c, float size, SKColor color)
+    {
+        using (var fill = Fill(color.WithAlpha(40))) c.DrawCircle(size / 2, size / 2, size / 2 - 6, fill);
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.08f, Color = color };
+        c.DrawCircle(size / 2, size / 2, size / 2 - size * 0.06f, p);
+    }
+
+    /// <summary>A bold check mark with a light rim.</summary>
+    public static void Check(SKCanvas c, float size, SKColor color)
+    {
+        using var path = new SKPath();
+        path.MoveTo(size * 0.2f, size * 0.52f);
+        path.LineTo(size * 0.42f, size * 0.74f);
+        path.LineTo(size * 0.82f, size * 0.28f);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.2f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = SKColors.White })
+            c.DrawPath(path, rim);
+        using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.13f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = color };
+        c.DrawPath(path, p);
+    }
 }

@@ -8,7 +8,7 @@ public static class TarnwickContent
 {
     public const string Folder = "tarnwick";
 
-    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample(), Guide()];
+    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample(), Guide(), Attendance()];
 
     /// <summary>Writes every file and atlas under ASSETS/tarnwick; returns the relative paths written.</summary>
     public static List<string> Write(string assets)
@@ -369,5 +369,28 @@ public static class TarnwickContent
         loop.Layer(lids).Key(0, P(0, 0, 1, 0, 0)).Key(50, P(0, 0, 1, 0, 0), link: false).Key(51, P(0, 1.5f)).Key(55, P(0, 1.5f), link: false).Key(60, P(0, 0, 1, 0, 0));
         var open = f.Add(openId, "GUARD_IDLE_OPEN", 30);
         open.Layer(guard).Key(0, P(0, -40, 0.6f, 0, 0)).Tween(0, 14, P(0, -40, 0.6f, 0, 0), P(0, 0, 1, 0, 1), Ease.OutBack).Key(20, P(0, 0));
+    }
+    /// <summary>The login calendar's stamp: it waves for attention, stamps today's check, then glows on it.</summary>
+    public static AnimationFile Attendance()
+    {
+        var f = new AnimationFile("attendance");
+        int ring = f.Module(10051, 112, 112, k => AnimArt.Ring(k, 112, AnimArt.Coral));
+        int check = f.Module(10052, 96, 96, k => AnimArt.Check(k, 96, AnimArt.Coral));
+        int glow = f.Module(10053, 128, 128, k => AnimArt.Glow(k, 128, AnimArt.Amber.WithAlpha(170)));
+        var come = f.Add((int)TW_ATTENDANCE.ATTENDANCE__ANI_COMEON, "COMEON", 30);
+        come.Layer(ring).Key(0, P(0, 0, 0.9f, 0, 0.6f)).Tween(0, 15, P(0, 0, 0.9f, 0, 0.6f), P(0, 0, 1.05f, 0, 1), Ease.InOutSine)
+            .Tween(15, 30, P(0, 0, 1.05f, 0, 1), P(0, 0, 0.9f, 0, 0.6f), Ease.InOutSine);
+        var stamp = f.Add((int)TW_ATTENDANCE.ATTENDANCE__ANI_CHECKING, "CHECKING", 30);
+        stamp.Layer(glow).Key(0, P(0, 0, 0, 0, 0)).Key(8, P(0, 0, 0.4f, 0, 1)).Tween(8, 20, P(0, 0, 0.4f, 0, 1), P(0, 0, 1.8f, 0, 0), Ease.OutQuad).Key(24, P(0, 0, 0, 0, 0));
+        stamp.Layer(ring).Key(0, P(0, 0, 2.2f, -30, 0)).Tween(0, 8, P(0, 0, 2.2f, -30, 0), P(0, 0, 0.92f, 0, 1), Ease.InQuad)
+            .Tween(8, 14, P(0, 0, 0.92f), P(0, 0, 1.06f), Ease.OutQuad).Tween(14, 24, P(0, 0, 1.06f), P(0, 0, 1), Ease.InOutSine);
+        stamp.Layer(check).Key(0, P(0, 0, 0, 0, 0)).Key(6, P(0, 0, 0.3f, 0, 0)).Tween(6, 12, P(0, 0, 0.3f, 0, 1), P(0, 0, 1.15f), Ease.OutBack)
+            .Tween(12, 24, P(0, 0, 1.15f), P(0, 0, 1), Ease.InOutSine);
+        var done = f.Add((int)TW_ATTENDANCE.ATTENDANCE__ANI_CHECKED, "CHECKED", 30);
+        done.Layer(glow).Key(0, P(0, 0, 0.9f, 0, 0.35f)).Tween(0, 20, P(0, 0, 0.9f, 0, 0.35f), P(0, 0, 1.1f, 0, 0.7f), Ease.InOutSine)
+            .Tween(20, 40, P(0, 0, 1.1f, 0, 0.7f), P(0, 0, 0.9f, 0, 0.35f), Ease.InOutSine);
+        done.Layer(ring).Key(0, P(0, 0)).Key(40, P(0, 0));
+        done.Layer(check).Key(0, P(0, 0)).Tween(0, 20, P(0, 0), P(0, 0, 1.06f), Ease.InOutSine).Tween(20, 40, P(0, 0, 1.06f), P(0, 0), Ease.InOutSine);
+        return f;
     }
 }

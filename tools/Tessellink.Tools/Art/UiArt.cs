@@ -46,6 +46,7 @@ internal static class UiArt
         a.Add("icon_crown", 88, 72, DrawCrown);
         a.Add("icon_gift", 80, 80, DrawGift);
         a.Add("icon_reset", 80, 80, DrawReset);
+        a.Add("icon_bag", 80, 80, DrawBag);
         a.Add("icon_video", 80, 64, DrawVideo);
         a.Add("finger_1", 96, 112, c => DrawFinger(c, false));
         a.Add("finger_2", 96, 112, c => DrawFinger(c, true));
@@ -322,6 +323,20 @@ internal static class UiArt
         using var bow = Stroke(ArtPalette.Gold, 6);
         c.DrawOval(new SKRect(20, 10, 40, 24), bow);
         c.DrawOval(new SKRect(40, 10, 60, 24), bow);
+    }
+
+    /// <summary>The inventory's bag: a satchel with a handle, a flap and its clasp.</summary>
+    private static void DrawBag(SKCanvas c)
+    {
+        var leather = new SKColor(0xC9, 0x7B, 0x3C);
+        using (var handle = Stroke(ArtPalette.Shade(leather, -0.25f), 7)) c.DrawArc(new SKRect(24, 8, 56, 36), 180, 180, false, handle);
+        var body = new SKRect(8, 24, 72, 76);
+        SoftShadow(c, body, 12, 2.5f, 2, 0.3f);
+        Candy(c, body, 12, leather, 5, 0.25f);
+        var flap = new SKRect(8, 24, 72, 50);
+        Candy(c, flap, 12, ArtPalette.Shade(leather, 0.12f), 3, 0.3f);
+        using var clasp = Fill(ArtPalette.Gold);
+        c.DrawRoundRect(new SKRect(33, 42, 47, 56), 4, 4, clasp);
     }
 
     private static void DrawSpark(SKCanvas c)

@@ -1,0 +1,20 @@
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+// The lobby's inventory.
+public sealed partial class SceneMain
+{
+    /// <summary>Opens the inventory over the lobby; tests replace it.</summary>
+    public static Action<SceneMain>? OpenInven { get; set; } = DefaultOpenInven;
+
+    internal static void DefaultOpenInven(SceneMain m) => m.Raise(m.Make_Popup(ScriptPopupInven.TemplatePath, false));
+
+    /// <summary>Draws a popup made from a template path above the lobby, as the shop is.</summary>
+    private SceneObject? Raise(SceneObject? popup)
+    {
+        if (popup?.GetComponent<Panel>() is { } panel) panel.Depth = (m_PopupParent.GetComponent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+        return popup;
+    }
+}
