@@ -36,6 +36,8 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--mail" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= ServerState.MaxSampleMails:
             mails = m;
+            i++;
+            break;
         case "--login-reward" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int d):
             loginRewardDays = d;
             i++;
