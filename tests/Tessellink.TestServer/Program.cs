@@ -6,13 +6,15 @@ using Tessellink.TestServer;
 //   dotnet run --project tests/Tessellink.TestServer -- --port N
 // The port and the check value's build key default to the game's packaged build settings;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
-// account that joins a weekly ranking prize mail of N gems from the system sender.
+// account that joins a weekly ranking prize mail of N gems from the system sender; --coupon CODE adds a
+// coupon code that mails 100 gems (the fixed codes of ServerState.Coupons are there too).
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
 const int MaxSeededPlayers = 10000;
 int players = 0;
 int prizeGems = 0;
+var coupons = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -29,12 +31,16 @@ for (int i = 0; i < args.Length; i++)
             prizeGems = g;
             i++;
             break;
+        case "--coupon" when i + 1 < args.Length && args[i + 1].Length > 0 && WireProtocol.IsPlainFreeText(args[i + 1]):
+            coupons.Add(args[i + 1]);
+            i++;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--coupon CODE]...");
             return 2;
     }
 }
@@ -47,6 +53,8 @@ if (chunk == null)
 using var server = new GameServer(chunk.Value, port);
 server.State.SeedPlayers(players);
 server.State.PrizeMailGems = prizeGems;
+foreach (var code in coupons)
+    server.State.Coupons[code] = new Coupon { Reward = "gem:" + ServerState.AddedCouponGems.ToString(CultureInfo.InvariantCulture) };
 server.Start();
 Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();

@@ -16,6 +16,7 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        CouponTemplates.Register(world);
         ProgressionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
@@ -24,6 +25,7 @@ public static class GameBoot
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
         ProgressionSheet.Register(world);
+        LobbyPopupSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

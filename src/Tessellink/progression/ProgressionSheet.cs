@@ -88,7 +88,7 @@ public static class ProgressionSheet
     }
 
     /// <summary>A popup template set up by <paramref name="init"/> while inactive, then woken in front of the parent.</summary>
-    private static SceneObject? Open(SceneObject parent, string template, Action<SceneObject>? init)
+    internal static SceneObject? Open(SceneObject parent, string template, Action<SceneObject>? init)
     {
         var o = parent.World.Templates.Instantiate(template, parent);
         if (o == null) return null;
@@ -105,7 +105,7 @@ public static class ProgressionSheet
             world.RegisterScene(scene, () => Build(open, OfflineScenes.GetValueOrDefault(scene)));
     }
 
-    private static void Build(Action<SceneObject> open, string? offlineReason)
+    internal static void Build(Action<SceneObject> open, string? offlineReason)
     {
         var rootObject = new SceneObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
