@@ -1,0 +1,43 @@
+using Tessellink.Engine.UI;
+
+namespace Tessellink.Tests.Lobby;
+
+/// <summary>The lobby's ranking and coupon buttons offline.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class LobbyNicknameAndCouponTests
+{
+    [Fact]
+    public void Offline_the_ranking_button_goes_to_the_ranking_without_asking_for_a_nickname()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        Assert.Equal("", STD.I.m_myNick);
+
+        g.Lobby().Show_Ranking();
+
+        Assert.Equal(SelectSceneInfo.SelectType.Ranking, SelectSceneInfo.CurrentSelectType);
+        g.Step(5);
+        Assert.Null(g.World.FindComponent<ScriptPopupText>());
+    }
+
+    [Fact]
+    public void The_coupon_button_opens_the_coupon_popup_which_the_back_key_closes()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+
+        lobby.Owner.Find("Button_Coupon")!.GetComponent<Button>()!.SendClick();
+
+        var coupon = g.World.FindComponent<ScriptPopupCoupon>();
+        Assert.NotNull(coupon);
+        Assert.True(coupon!.Owner.IsDescendantOf(lobby.m_PopupParent));
+        Assert.Equal(STM.I.Trans("쿠폰 번호를 입력하세요"), coupon.m_textbox_coupon_id.Placeholder);
+        // A second press while it is open opens nothing more.
+        lobby.Show_Coupon();
+        Assert.Single(g.World.FindComponents<ScriptPopupCoupon>());
+
+        Assert.True(g.StepUntil(() => coupon.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 60));
+        g.Game.Host.Back();
+        Assert.True(g.StepUntil(() => !coupon.IsAlive, 120), "the back key did not close the coupon popup");
+        Assert.True(g.StepUntil(g.IsIdle));
+    }
+}
