@@ -57,9 +57,9 @@ public static class LobbyScreen
         main.m_Media_FB.SetActive(false);
         main.m_Media_YT.SetActive(false);
 
-        var coupon = UiBuild.Button("Button_Coupon", lobby, "btn_blue", 100, 100, 10, UiBuild.Art, -290, 490);
-        UiBuild.Sprite("Icon", coupon.Owner, "icon_gift", 60, 60, 12, UiBuild.Art, 0, 8, SpriteType.Simple);
-        UiBuild.Label("Caption", coupon.Owner, "Coupon", 96, 28, 13, 20, UiColor.White, 0, -34);
+        var coupon = UiBuild.Button("Button_Coupon", lobby, "btn_blue", 110, 110, 10, UiBuild.Art, -285, 485);
+        UiBuild.Sprite("Icon", coupon.Owner, "icon_coupon", 72, 59, 12, UiBuild.Art, 0, 14, SpriteType.Simple);
+        UiBuild.Label("Caption", coupon.Owner, "Coupon", 104, 28, 13, 20, UiColor.White, 0, -36);
         coupon.OnClick.Add(main.Show_Coupon);
 
         main.m_top_message = Ticker(lobby);

@@ -4,7 +4,7 @@ using Tessellink.Engine.UI;
 namespace Tessellink;
 
 /// <summary>
-/// The coupon popup's template: the dialog frame of the other popups with a gift over a one-line code box
+/// The coupon popup's template: the dialog frame of the other popups with a ticket over a one-line code box
 /// and the register button. The close button, a tap beside the frame and the back key close it.
 /// </summary>
 public static class CouponTemplates
@@ -25,7 +25,7 @@ public static class CouponTemplates
         d.Title.Text = STM.I.Trans(TitleText);
         popup.m_BtnClose = d.Close;
 
-        UiBuild.Sprite("Icon", d.Body, "icon_gift", 120, 120, 3, UiBuild.Art, 0, 100, SpriteType.Simple);
+        UiBuild.Sprite("Icon", d.Body, "icon_coupon", 154, 126, 3, UiBuild.Art, 0, 100, SpriteType.Simple);
         UiBuild.Sprite("InputFrame", d.Body, "popup_inner", 500, 96, 2, UiBuild.Art, 0, -40);
         var input = UiBuild.Object("Input", d.Body, 0, -40);
         input.AddComponent<TouchCollider>();
