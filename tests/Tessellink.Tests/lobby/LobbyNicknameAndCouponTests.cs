@@ -20,12 +20,26 @@ public sealed class LobbyNicknameAndCouponTests
     }
 
     [Fact]
-    public void The_coupon_button_opens_the_coupon_popup_which_the_back_key_closes()
+    public void Offline_the_coupon_button_is_locked()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        g.Step();
+        var button = g.Lobby().Owner.Find("Button_Coupon")!.GetComponent<Button>()!;
+
+        Assert.False(button.IsEnabled);
+        Assert.True(g.Lobby().Owner.Find("OfflineMark")!.ActiveSelf);
+        button.SendClick();
+        g.Step();
+        Assert.Null(g.World.FindComponent<ScriptPopupCoupon>());
+    }
+
+    [Fact]
+    public void The_coupon_popup_opens_once_over_the_lobby_and_the_back_key_closes_it()
     {
         using var g = LobbyGame.OfflineIdle();
         var lobby = g.Lobby();
 
-        lobby.Owner.Find("Button_Coupon")!.GetComponent<Button>()!.SendClick();
+        lobby.Show_Coupon();
 
         var coupon = g.World.FindComponent<ScriptPopupCoupon>();
         Assert.NotNull(coupon);

@@ -43,6 +43,9 @@ public sealed class NickNameCheckerTests
     [InlineData("민준_99", false)]
     [InlineData("さくら", false)]
     [InlineData("Ιωάννης", false)]
+    [InlineData("grapes", false)]
+    [InlineData("Fukuda", false)]
+    [InlineData("корабля", false)]
     public void Names_are_refused_for_a_blank_or_a_banned_fragment_anywhere(string name, bool refused) =>
         Assert.Equal(refused, NickNameChecker.badNameCheck(name));
 
