@@ -34,20 +34,7 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
     protected override string CloseLogText => "쿠폰 닫기 요청";
 
     /// <summary>Opens the popup from its template under <paramref name="popupParent"/>, drawn above what the opener shows.</summary>
-    public static ScriptPopupCoupon? Open(SceneObject popupParent)
-    {
-        var o = popupParent.World.Templates.Instantiate(TemplatePath);
-        if (o == null)
-        {
-            Log.Error("ScriptPopupCoupon: the coupon template is not registered");
-            return null;
-        }
-        o.SetParent(popupParent);
-        o.LocalScale = popupParent.LocalScale;
-        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
-        o.SetActive(true);
-        return o.GetComponent<ScriptPopupCoupon>();
-    }
+    public static ScriptPopupCoupon? Open(SceneObject popupParent) => OpenTemplate<ScriptPopupCoupon>(TemplatePath, popupParent);
 
     /// <summary>
     /// Registers the typed code. Every press sends, an empty code too: the server decides. A code that holds
