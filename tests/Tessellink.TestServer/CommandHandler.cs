@@ -87,7 +87,9 @@ internal sealed class CommandHandler(ServerState state)
         account.Values["gem"] = "100";
         account.Values["gold"] = "20";
         state.Accounts[id] = account;
+        // The prize comes first, where the ranking page looks for it.
         if (state.PrizeMailGems > 0) state.AddPrizeMail(account, state.PrizeMailGems);
+        state.AddSampleMails(account, state.SampleMailCount);
         return Reply(id);
     }
 

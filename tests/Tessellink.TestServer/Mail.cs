@@ -6,7 +6,7 @@ public sealed class Mail
     public const string SystemSenderNick = "운영자";
 
     public int Id { get; init; }
-    public string Date { get; init; } = "2026-01-01-00-00";
+    public string Date { get; set; } = "2026-01-01-00-00";
     public bool IsNew { get; set; } = true;
     public string SenderId { get; init; } = RankingReward.SystemSenderId;
     public string SenderNick { get; init; } = SystemSenderNick;

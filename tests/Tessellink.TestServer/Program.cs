@@ -6,8 +6,9 @@ using Tessellink.TestServer;
 //   dotnet run --project tests/Tessellink.TestServer -- --port N
 // The port and the check value's build key default to the game's packaged build settings;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
-// account that joins a weekly ranking prize mail of N gems from the system sender; --coupon CODE adds a
-// coupon code that mails 100 gems (the fixed codes of ServerState.Coupons are there too).
+// account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
+// ordinary mails (gifts, messages and a visit); --coupon CODE adds a coupon code that mails 100 gems
+// (the fixed codes of ServerState.Coupons are there too).
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -15,6 +16,7 @@ const int MaxSeededPlayers = 10000;
 int players = 0;
 int prizeGems = 0;
 var coupons = new List<string>();
+int mails = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -35,12 +37,16 @@ for (int i = 0; i < args.Length; i++)
             coupons.Add(args[i + 1]);
             i++;
             break;
+        case "--mail" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= ServerState.MaxSampleMails:
+            mails = m;
+            i++;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--coupon CODE]...");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]...");
             return 2;
     }
 }
@@ -55,8 +61,9 @@ server.State.SeedPlayers(players);
 server.State.PrizeMailGems = prizeGems;
 foreach (var code in coupons)
     server.State.Coupons[code] = new Coupon { Reward = "gem:" + ServerState.AddedCouponGems.ToString(CultureInfo.InvariantCulture) };
+server.State.SampleMailCount = mails;
 server.Start();
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -66,6 +66,34 @@ public sealed class ServerState
     public int PrizeMailGems { get; set; }
     public const string PrizeMailText = "Your weekly ranking prize";
 
+    /// <summary>Ordinary mails every account gets when it joins, for a look at the mail box; 0 for none.</summary>
+    public int SampleMailCount { get; set; }
+    public const int MaxSampleMails = 100;
+
+    /// <summary>The mails the operators and other players might have sent, newest first: kind, sender,
+    /// title, text and attachment. <see cref="AddSampleMails"/> takes them in turn.</summary>
+    private static readonly (string Kind, string SenderId, string Nick, string Title, string Text, string Attachment)[] SampleMails =
+    [
+        ("i", RankingReward.SystemSenderId, Mail.SystemSenderNick, "Holiday gift box", "Happy holidays! Here is a little something for the harder chapters.", "gem:50,heart:3,1:5"),
+        ("m", RankingReward.SystemSenderId, Mail.SystemSenderNick, "Welcome to Tessellink!", "Thank you for playing. New chapters open every month.", "url:127.0.0.1/news"),
+        ("v", "U1042", "Mira", "visit", "Mira dropped by your board.", ""),
+        ("i", RankingReward.SystemSenderId, Mail.SystemSenderNick, "Weekly login bonus", "Seven days in a row: well played!", "gold:200"),
+        ("m", "U1077", "하늘", "같이 해요", "랭킹에서 만나요!", ""),
+        ("i", RankingReward.SystemSenderId, Mail.SystemSenderNick, "Sorry for the downtime", "The server is back. Please accept these hints.", "1:10"),
+    ];
+
+    /// <summary>Gives <paramref name="account"/> <paramref name="count"/> of the sample mails, a day apart, the newest first.</summary>
+    public void AddSampleMails(Account account, int count)
+    {
+        var newest = new DateTime(2026, 12, 24, 9, 30, 0);
+        for (int i = 0; i < count; i++)
+        {
+            var m = SampleMails[i % SampleMails.Length];
+            var mail = AddMail(account, m.Title, m.Text, m.Attachment, m.Kind, m.SenderId, m.Nick);
+            mail.Date = newest.AddDays(-i).AddMinutes(-37 * i).ToString("yyyy-MM-dd-HH-mm", CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>Puts a mail in an account's box, by default from the system sender; the attachment is
     /// key + ":" + count entries joined by ',' (the keys "gem", "gold", "heart" or an item id).</summary>
     public Mail AddMail(Account account, string title, string text, string attachment = "", string kind = "i",

@@ -8,4 +8,6 @@ public interface IAtlas
     int TextureWidth { get; }
     int TextureHeight { get; }
     AtlasSprite? FindSprite(string name);
+    /// <summary>Every sprite, in the order the atlas lists them.</summary>
+    IEnumerable<AtlasSprite> Sprites { get; }
 }

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tessellink.Engine;
 
 namespace Tessellink;
 
 /// <summary>
-/// Bridges to the device: other apps, the share sheet and start-up timing. The desktop has no package
+/// Bridges to the device: other apps, the share sheet, start-up timing, the model and system names. The desktop has no package
 /// manager, so no other app counts as installed; shares go to the platform's share service.
 /// </summary>
 public static class Device
@@ -85,5 +86,28 @@ public static class Device
         using var process = Process.GetCurrentProcess();
         var seconds = (DateTime.Now - process.StartTime).TotalSeconds;
         Log.Info("LogStartupTime: " + name + ": " + seconds.ToString("0.000", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The machine's model as the firmware names it ("PC" when it does not say), for support mails.</summary>
+    public static string ModelName => _modelName ??= ReadModelName();
+
+    /// <summary>The operating system's name and version, for support mails.</summary>
+    public static string OperatingSystemText => RuntimeInformation.OSDescription;
+
+    private static string? _modelName;
+    private const string DmiProductName = "/sys/class/dmi/id/product_name";
+    private const string UnknownModel = "PC";
+
+    private static string ReadModelName()
+    {
+        try
+        {
+            if (File.Exists(DmiProductName) && File.ReadAllText(DmiProductName).Trim() is { Length: > 0 } name) return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Device: the model name does not read: " + e.Message);
+        }
+        return UnknownModel;
     }
 }

@@ -17,15 +17,19 @@ public static class GameBoot
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
         CouponTemplates.Register(world);
+        MailTemplates.Register(world);
         ProgressionTemplates.Register(world);
+        OptionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
+        MailSheet.Register(world);
         ProgressionSheet.Register(world);
         LobbyPopupSheet.Register(world);
+        OptionsSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -80,7 +80,17 @@ public sealed partial class SceneMain
         return o;
     }
 
-    public void Show_Mail() { if (IsIdle) Make_Popup(m_PopupMail, false); }
+    /// <summary>Opens the mail box over the lobby; tests replace it.</summary>
+    public static Action<SceneMain>? OpenMail { get; set; } = DefaultOpenMail;
+
+    internal static void DefaultOpenMail(SceneMain m) => ScriptPopupMail.Open(m.m_PopupParent);
+
+    public void Show_Mail()
+    {
+        if (!IsIdle || IsPopupOpen) return;
+        if (OpenMail != null) OpenMail(this);
+        else Make_Popup(m_PopupMail, false);
+    }
 
     public void Show_Inven() { if (IsIdle) Make_Popup(m_PopupInven, false); }
 
@@ -91,7 +101,13 @@ public sealed partial class SceneMain
         else Make_Popup(m_PopupCoupon, false);
     }
 
-    public void Show_Option() { if (IsIdle) Make_Popup(m_PopupOption, false); }
+    public void Show_Option()
+    {
+        if (!IsIdle) return;
+        var popup = m_PopupOption.Alive() ? Make_Popup(m_PopupOption, false) : Make_Popup(ScriptPopupOption.TemplatePath, false);
+        // Drawn above the lobby, as the shop is.
+        if (popup?.GetComponent<Panel>() is { } panel) panel.Depth = (m_PopupParent.GetComponent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+    }
 
     public void Show_Shop()
     {

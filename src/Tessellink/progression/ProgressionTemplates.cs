@@ -340,7 +340,7 @@ public static class ProgressionTemplates
     }
 
     /// <summary>A clipped, scrolled one-column list centred at (0, y) of <paramref name="parent"/>.</summary>
-    private static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
+    internal static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
     {
         var view = UiBuild.Object(name, parent, 0, y);
         var clip = UiBuild.Panel(view, depth);

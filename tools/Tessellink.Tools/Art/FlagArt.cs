@@ -37,6 +37,18 @@ internal static class FlagArt
             ("tw", DrawTw),
             ("ru", c => Horizontal(c, White, new SKColor(0x00, 0x39, 0xA6), new SKColor(0xD5, 0x2B, 0x1E))),
             ("cn", DrawCn),
+            // Beyond the leading thirteen: the countries of the game's other languages, then a few more.
+            ("es", DrawEs),
+            ("it", c => Vertical(c, new SKColor(0x00, 0x92, 0x46), White, new SKColor(0xCE, 0x2B, 0x37))),
+            ("mx", DrawMx),
+            ("pt", DrawPt),
+            ("id", c => { Band(c, 0, 0, W, H / 2f, new SKColor(0xCE, 0x11, 0x26)); Band(c, 0, H / 2f, W, H / 2f, White); }),
+            ("vn", DrawVn),
+            ("th", DrawTh),
+            ("sa", DrawSa),
+            ("tr", DrawTr),
+            ("ua", c => { Band(c, 0, 0, W, H / 2f, new SKColor(0x00, 0x57, 0xB7)); Band(c, 0, H / 2f, W, H / 2f, Yellow); }),
+            ("nl", c => Horizontal(c, new SKColor(0xAE, 0x1C, 0x28), White, new SKColor(0x21, 0x46, 0x8B))),
         ];
         foreach (var (code, draw) in flags) a.Add(code, W, H, c => Framed(c, draw));
         return a;
@@ -208,5 +220,78 @@ internal static class FlagArt
         using (var big = Star(13, 13, 8, 3.2f)) c.DrawPath(big, y);
         foreach (var (x, yy) in new[] { (25f, 5f), (29f, 10f), (29f, 17f), (25f, 22f) })
             using (var s = Star(x, yy, 2.8f, 1.1f)) c.DrawPath(s, y);
+    }
+
+    private static void DrawEs(SKCanvas c)
+    {
+        var red = new SKColor(0xC6, 0x0B, 0x1E);
+        Band(c, 0, 0, W, H, red);
+        Band(c, 0, H / 4f, W, H / 2f, new SKColor(0xFF, 0xC4, 0x00));
+        using var arms = Fill(red.WithAlpha(200));
+        c.DrawRoundRect(new SKRect(17, 18, 27, 30), 2, 2, arms);
+    }
+
+    private static void DrawMx(SKCanvas c)
+    {
+        Vertical(c, new SKColor(0x00, 0x68, 0x47), White, new SKColor(0xCE, 0x11, 0x26));
+        using var eagle = Fill(new SKColor(0x8C, 0x5A, 0x2B));
+        c.DrawOval(W / 2f, H / 2f, 5.5f, 6.5f, eagle);
+        using var wreath = Stroke(new SKColor(0x00, 0x68, 0x47), 1.6f);
+        c.DrawArc(new SKRect(W / 2f - 8, H / 2f - 6, W / 2f + 8, H / 2f + 9), 20, 140, false, wreath);
+    }
+
+    private static void DrawPt(SKCanvas c)
+    {
+        Band(c, 0, 0, W * 0.4f, H, new SKColor(0x04, 0x6A, 0x38));
+        Band(c, W * 0.4f, 0, W * 0.6f, H, new SKColor(0xDA, 0x29, 0x1C));
+        using (var sphere = Stroke(Yellow, 2.4f)) c.DrawCircle(W * 0.4f, H / 2f, 9, sphere);
+        using var shield = Fill(White);
+        c.DrawRoundRect(new SKRect(W * 0.4f - 4.5f, H / 2f - 5.5f, W * 0.4f + 4.5f, H / 2f + 5.5f), 2, 2, shield);
+        using var inner = Fill(new SKColor(0xDA, 0x29, 0x1C));
+        c.DrawRoundRect(new SKRect(W * 0.4f - 3, H / 2f - 4, W * 0.4f + 3, H / 2f + 4), 1.5f, 1.5f, inner);
+    }
+
+    private static void DrawVn(SKCanvas c)
+    {
+        Band(c, 0, 0, W, H, new SKColor(0xDA, 0x25, 0x1D));
+        using var star = Star(W / 2f, H / 2f + 1, 13, 5.2f);
+        using var y = Fill(new SKColor(0xFF, 0xFF, 0x00));
+        c.DrawPath(star, y);
+    }
+
+    private static void DrawTh(SKCanvas c)
+    {
+        var red = new SKColor(0xA5, 0x19, 0x31);
+        Band(c, 0, 0, W, H, red);
+        Band(c, 0, H / 6f, W, 4 * H / 6f, White);
+        Band(c, 0, 2 * H / 6f, W, 2 * H / 6f, new SKColor(0x2D, 0x2A, 0x4A));
+    }
+
+    private static void DrawSa(SKCanvas c)
+    {
+        Band(c, 0, 0, W, H, new SKColor(0x00, 0x6C, 0x35));
+        // The creed is drawn as a line of script-like strokes, the sword below it.
+        using var script = Stroke(White, 2f);
+        script.StrokeCap = SKStrokeCap.Round;
+        using (var line = new SKPath())
+        {
+            line.MoveTo(16, 20);
+            for (int i = 0; i < 8; i++) line.QuadTo(19 + i * 5, i % 2 == 0 ? 13 : 22, 21 + i * 5, 18);
+            c.DrawPath(line, script);
+        }
+        using var sword = Stroke(White, 2.2f);
+        c.DrawLine(18, 31, 54, 31, sword);
+        c.DrawLine(50, 28, 50, 34, sword);
+    }
+
+    private static void DrawTr(SKCanvas c)
+    {
+        var red = new SKColor(0xE3, 0x0A, 0x17);
+        Band(c, 0, 0, W, H, red);
+        using (var moon = Fill(White)) c.DrawCircle(27, H / 2f, 12, moon);
+        using (var cut = Fill(red)) c.DrawCircle(30.5f, H / 2f, 9.6f, cut);
+        using var star = Star(43, H / 2f, 5.5f, 2.2f);
+        using var w = Fill(White);
+        c.DrawPath(star, w);
     }
 }

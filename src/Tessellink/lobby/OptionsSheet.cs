@@ -1,0 +1,27 @@
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// Developer scenes with the options popup (--scene OptionsSheet), the language picker (LanguageSheet)
+/// or the flag picker (FlagSheet) open over a background, on the progression sheets' stage.
+/// </summary>
+public static class OptionsSheet
+{
+    public const string OptionsScene = "OptionsSheet";
+    public const string LanguageScene = "LanguageSheet";
+    public const string FlagScene = "FlagSheet";
+
+    public static readonly IReadOnlyList<(string Scene, string Template)> Scenes =
+    [
+        (OptionsScene, ScriptPopupOption.TemplatePath),
+        (LanguageScene, ScriptPopupLanguage.TemplatePath),
+        (FlagScene, ScriptPopupFlag.TemplatePath),
+    ];
+
+    public static void Register(World world)
+    {
+        foreach (var (scene, template) in Scenes)
+            world.RegisterScene(scene, () => ProgressionSheet.Build(parent => ProgressionSheet.Open(parent, template, null), null));
+    }
+}

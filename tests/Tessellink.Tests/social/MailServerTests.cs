@@ -1,0 +1,185 @@
+using System.Globalization;
+using Tessellink.TestServer;
+using Tessellink.Tests.Net;
+
+namespace Tessellink.Tests.Social;
+
+/// <summary>The mail box and the mail detail against the loopback test server.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class MailServerTests : LoopbackServerTests
+{
+    private const int Prize = 100;
+    private readonly MailStage stage;
+    private readonly Account me;
+
+    public MailServerTests()
+    {
+        stage = new MailStage(h.Host);
+        h.JoinAndLogIn();
+        lock (server.State.Gate) me = server.State.Accounts[h.Net.m_LoginId];
+    }
+
+    private int ServerGems
+    {
+        get { lock (server.State.Gate) return me.IntValue("gem"); }
+    }
+
+    private List<Mail> Box
+    {
+        get { lock (server.State.Gate) return [.. me.Mails]; }
+    }
+
+    private static string Id(Mail m) => m.Id.ToString(CultureInfo.InvariantCulture);
+
+    private Mail Add(string title, string attachment, string kind = "i")
+    {
+        lock (server.State.Gate) return server.State.AddMail(me, title, "text of " + title, attachment, kind);
+    }
+
+    /// <summary>The payloads of the requests of one command, after the check field.</summary>
+    private string[] Sent(string command) =>
+        server.ReceivedCommand(command).Select(r => string.Join("|", r.Line.Split('|').Skip(2))).ToArray();
+
+    /// <summary>Opens the box and waits for its rows.</summary>
+    private ScriptPopupMail OpenListed(int rows)
+    {
+        var box = stage.OpenReady();
+        Assert.True(h.StepUntil(() => box.m_dicRow.Count == rows, 600), "the box did not list " + rows + " mails");
+        // The list asked again at the end of the fade-in answers too, unless the first answer came before it.
+        Assert.True(h.StepUntil(() => h.Net.m_msgQueue.Count == 0, 600));
+        h.Step(5);
+        return box;
+    }
+
+    private bool Marked(ScriptPopupMail box, string row) => box.m_dicRow[row].Find("Sprite_새메일")!.ActiveSelf;
+
+    [Fact]
+    public void Receive_all_pays_every_listed_mail_once_then_delete_read_removes_them_all()
+    {
+        Add("Gift", "gem:30");
+        Add("Hearts", "heart:2,gold:5");
+        int gems = ServerGems;
+        var box = OpenListed(2);
+        Assert.All(Sent("m_l"), l => Assert.Equal("0|20", l));
+
+        box.Click_Mail_ReceiveAll();
+        // The marks stay until the server has said the attachments were received.
+        Assert.True(Marked(box, "Item_0") && Marked(box, "Item_1"));
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no receive answer");
+        Assert.Equal("메일의 데이터를 모두 받았습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.False(Marked(box, "Item_0") || Marked(box, "Item_1"));
+        Assert.Equal(gems + 30, ServerGems);
+        Assert.True(h.StepUntil(() => h.Net.INVEN_GEM == gems + 30, 300), "the balance did not follow");
+        var ids = Box.Select(Id).ToArray();
+        Assert.Equal([string.Join("|", ids)], Sent("m_r"));
+
+        h.Step(30);
+        MailStage.Dialogs(box)[0].Close();
+        h.Step(30);
+        box.CallBack(ScriptPopupMail.AnswerDeleteRead);
+        Assert.Empty(box.m_dicRow);
+        Assert.True(h.StepUntil(() => Box.Count == 0 && MailStage.Dialogs(box).Count == 1, 600));
+        Assert.Equal("메일이 삭제 되었습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal([string.Join("|", ids)], Sent("m_d"));
+    }
+
+    [Fact]
+    public void A_receive_that_fails_for_room_keeps_the_marks_so_delete_read_keeps_the_unreceived_mails()
+    {
+        lock (server.State.Gate) server.State.InventoryMax = 0;
+        Add("Hints", "1:5");
+        Add("Read before", "");
+        lock (server.State.Gate) { me.Mails[1].Received = true; me.Mails[1].IsNew = false; }
+        var box = OpenListed(2);
+        Assert.True(Marked(box, "Item_0"));
+        Assert.False(Marked(box, "Item_1"));
+
+        box.Click_Mail_ReceiveAll();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600));
+        Assert.Equal("받기 실패", MailStage.Dialogs(box)[0].m_titleLabel.Text);
+        Assert.True(Marked(box, "Item_0"), "a mail whose attachments were refused still counts as unread");
+
+        box.CallBack(ScriptPopupMail.AnswerDeleteRead);
+        Assert.True(h.StepUntil(() => Sent("m_d").Length == 1, 600));
+        Assert.Equal([Id(Box[0])], Box.Select(Id));
+        Assert.Equal(["Item_0"], box.m_dicRow.Keys);
+    }
+
+    [Fact]
+    public void A_row_opens_its_own_mail_and_a_second_tap_before_it_arrives_asks_for_nothing_else()
+    {
+        var first = Add("First", "gem:5");
+        Add("Second", "gold:7");
+        var box = OpenListed(2);
+        box.Click_ViewDetail(box.m_dicRow["Item_0"]);
+        box.Click_ViewDetail(box.m_dicRow["Item_1"]);
+        Assert.True(h.StepUntil(() => stage.Detail() is { } d && d.m_label_title.Text.Length > 0, 600), "no detail");
+        h.Step(30);
+        Assert.Equal([Id(first)], Sent("m_g"));
+        var detail = stage.Detail()!;
+        Assert.Equal(Id(first), detail.m_mail_detail.mail_id);
+        Assert.Equal("First", detail.m_label_title.Text);
+        Assert.Equal("text of First", detail.m_label_text.Text);
+        Assert.Single(box.Owner.GetComponentsInChildren<ScriptPopupMailDetail>());
+    }
+
+    [Fact]
+    public void The_detail_receives_its_mail_once_and_its_delete_goes_through_the_box()
+    {
+        var mail = Add("Gift", "gem:40");
+        int gems = ServerGems;
+        var box = OpenListed(1);
+        box.Click_ViewDetail(box.m_dicRow["Item_0"]);
+        Assert.True(h.StepUntil(() => stage.Detail() is { m_UI_SATATE: ScriptPopupBase.UI_STATE.READY_TOUCH }, 600));
+        var detail = stage.Detail()!;
+        h.Step(2);
+        Assert.True(detail.m_group_item.Owner.ActiveSelf);
+
+        detail.Click_Receive();
+        detail.Click_Receive();
+        Assert.True(h.StepUntil(() => Sent("m_r").Length == 2 && !detail.m_group_item.Owner.ActiveSelf, 600));
+        h.Step(30);
+        Assert.Equal(gems + 40, ServerGems);
+        Assert.False(Marked(box, "Item_0"));
+
+        foreach (var d in MailStage.Dialogs(detail)) d.Close();
+        h.Step(30);
+        Assert.Empty(MailStage.Dialogs(detail));
+        detail.Click_Delete();
+        Assert.True(h.StepUntil(() => Box.Count == 0 && MailStage.Dialogs(box).Count == 1, 600));
+        Assert.Equal([Id(mail)], Sent("m_d"));
+        Assert.Empty(box.m_dicRow);
+    }
+
+    [Fact]
+    public void A_prize_received_in_the_box_counts_as_claimed_so_the_ranking_page_cannot_pay_it_again()
+    {
+        Mail prize;
+        lock (server.State.Gate) prize = server.State.AddPrizeMail(me, Prize);
+        int gems = ServerGems;
+        var box = OpenListed(1);
+        box.Click_Mail_ReceiveAll();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600));
+        Assert.Equal(gems + Prize, ServerGems);
+        Assert.Contains(Id(prize), RankingReward.ClaimedIds());
+        lock (server.State.Gate) Assert.False(prize.IsNew);
+    }
+
+    [Fact]
+    public void A_prize_paid_on_the_ranking_page_but_not_yet_deleted_is_not_listed_and_receive_all_leaves_it_alone()
+    {
+        Mail prize;
+        lock (server.State.Gate) prize = server.State.AddPrizeMail(me, Prize);
+        var gift = Add("Gift", "gem:5");
+        RankingReward.RememberClaimed(Id(prize));
+        int gems = ServerGems;
+        var box = OpenListed(1);
+        Assert.Equal(["Gift"], box.m_dicProduct.Values.Select(m => m.title));
+
+        box.Click_Mail_ReceiveAll();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600));
+        Assert.Equal([Id(gift)], Sent("m_r"));
+        Assert.Equal(gems + 5, ServerGems);
+        lock (server.State.Gate) Assert.True(prize.IsNew);
+    }
+}
