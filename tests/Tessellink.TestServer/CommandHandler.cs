@@ -397,13 +397,18 @@ internal sealed class CommandHandler(ServerState state)
 
     // ---- coupons and rankings -------------------------------------------------------------------
 
+    /// <summary>The verdict on a code; a good one is used up and its reward waits in the mail box.</summary>
     private Answer Coupon(Account me, MSG_paser p)
     {
         string code = p.NextToken();
-        if (!state.Coupons.TryGetValue(code, out var reward)) return Reply("fake");
-        if (!me.UsedCoupons.Add(code)) return Reply("used");
-        var parts = reward.Split(':');
-        if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int n)) me.Values[parts[0]] = N(me.IntValue(parts[0]) + n);
+        if (!state.Coupons.TryGetValue(code, out var coupon)) return Reply("fake");
+        if (coupon.Expired) return Reply("dateover");
+        if (me.UsedCoupons.Contains(code)) return Reply("used");
+        if (coupon.Kind != null
+            && me.UsedCoupons.Select(c => state.Coupons.GetValueOrDefault(c)).FirstOrDefault(c => c?.Kind == coupon.Kind) is { } same)
+            return Reply(coupon.Kind == TestServer.Coupon.PreRegistrationKind ? "already_pre|" + Q(same.Name) : "already_etc");
+        me.UsedCoupons.Add(code);
+        state.AddMail(me, TestServer.Coupon.MailTitle, code, coupon.Reward, "i");
         return Reply("success");
     }
 

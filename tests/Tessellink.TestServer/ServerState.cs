@@ -30,7 +30,19 @@ public sealed class ServerState
         "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
         "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"\"}]";
     public int InventoryMax { get; set; } = 50;
-    public Dictionary<string, string> Coupons { get; } = new(StringComparer.Ordinal) { ["WELCOME"] = "gem:10" };
+    /// <summary>The coupon codes, one for each verdict: "WELCOME" mails 10 gems, "OLDCOUPON" has expired, one
+    /// of "SPRING" and "SUMMER" (pre-registration) and one of "EVENT1" and "EVENT2" may be used.</summary>
+    public Dictionary<string, Coupon> Coupons { get; } = new(StringComparer.Ordinal)
+    {
+        ["WELCOME"] = new Coupon { Reward = "gem:10" },
+        ["OLDCOUPON"] = new Coupon { Reward = "gem:10", Expired = true },
+        ["SPRING"] = new Coupon { Reward = "gem:30", Kind = Coupon.PreRegistrationKind, Name = "봄" },
+        ["SUMMER"] = new Coupon { Reward = "gem:30", Kind = Coupon.PreRegistrationKind, Name = "여름" },
+        ["EVENT1"] = new Coupon { Reward = "gold:500", Kind = "event" },
+        ["EVENT2"] = new Coupon { Reward = "gold:500", Kind = "event" },
+    };
+    /// <summary>Gems of the mail of a coupon code added from the command line.</summary>
+    public const int AddedCouponGems = 100;
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";

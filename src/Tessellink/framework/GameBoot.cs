@@ -16,6 +16,7 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        CouponTemplates.Register(world);
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
         AttendanceTemplates.Register(world);
@@ -29,6 +30,7 @@ public static class GameBoot
         ShopSheet.Register(world);
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
+        LobbyPopupSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
         SelectionStart.Register(world);

@@ -38,6 +38,14 @@ public sealed partial class SceneMain
         if (m.World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(m.m_PopupParent, m.m_Gem);
     }
 
+    /// <summary>Opens the coupon popup over the lobby; tests replace it.</summary>
+    public static Action<SceneMain>? OpenCoupon { get; set; } = DefaultOpenCoupon;
+
+    internal static void DefaultOpenCoupon(SceneMain m)
+    {
+        if (m.World.Templates.Has(ScriptPopupCoupon.TemplatePath)) ScriptPopupCoupon.Open(m.m_PopupParent);
+    }
+
     private bool IsIdle => m_UI_SATATE == UI_STATE.READY_TOUCH;
 
     /// <summary>A copy of <paramref name="template"/> under the popup parent; none while another popup is
@@ -91,7 +99,12 @@ public sealed partial class SceneMain
         else OpenInven?.Invoke(this);
     }
 
-    public void Show_Coupon() { if (IsIdle) Make_Popup(m_PopupCoupon, false); }
+    public void Show_Coupon()
+    {
+        if (!IsIdle || IsPopupOpen) return;
+        if (OpenCoupon != null) OpenCoupon(this);
+        else Make_Popup(m_PopupCoupon, false);
+    }
 
     public void Show_Option()
     {
@@ -132,8 +145,6 @@ public sealed partial class SceneMain
         SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.DailyQuest;
         SwitchToSelection();
     }
-
-    public void Show_Ranking() => GotoRankingScene();
 
     public void GotoRankingScene()
     {
@@ -251,6 +262,12 @@ public sealed partial class SceneMain
         string payload = PayloadOf(answer);
         switch (ActionOf(answer))
         {
+            case AnswerNickEntry:
+                OpenNickEntry();
+                break;
+            case AnswerNickChange:
+                StartRoutine(SetNickName_Routine(payload, GotoRankingScene));
+                break;
             case AnswerSuggest:
                 Log.Info("내용전달 : " + payload);
                 Net_ST.I.Call_MailAdmin(this, "건의합니다", payload, "신고");

@@ -56,19 +56,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
     /// </summary>
     public static ScriptPopupShopLite? Open(SceneObject popupParent, SceneObject? flyTarget = null)
     {
-        var o = popupParent.World.Templates.Instantiate(TemplatePath);
-        if (o == null)
-        {
-            Log.Error("ScriptPopupShopLite: the shop template is not registered");
-            return null;
-        }
-        o.SetParent(popupParent);
-        o.LocalScale = popupParent.LocalScale;
-        // Drawn above whatever the opener shows, as the other dialogs are.
-        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
-        o.SetActive(true);
-        var shop = o.GetComponent<ScriptPopupShopLite>()!;
-        if (flyTarget != null) shop.Link_Label(flyTarget);
+        var shop = OpenTemplate<ScriptPopupShopLite>(TemplatePath, popupParent);
+        if (shop != null && flyTarget != null) shop.Link_Label(flyTarget);
         return shop;
     }
 
