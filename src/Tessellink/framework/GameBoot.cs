@@ -21,6 +21,7 @@ public static class GameBoot
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
+        AccountPopupTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -30,6 +31,7 @@ public static class GameBoot
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
+        AccountSheet.Register(world);
         InvenSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
