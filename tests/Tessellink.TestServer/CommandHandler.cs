@@ -46,7 +46,7 @@ internal sealed class CommandHandler(ServerState state)
                 "m_r" => MailRead(me, p),
                 "m_d" => MailDelete(me, p),
                 "m_s_nick" => MailSend(me, p),
-                "m_s_admin" => Reply("ok"),
+                "m_s_admin" => AdminMail(me, p),
                 "coupon" => Coupon(me, p),
                 "rank_msg" => Reply(state.RankInfo(p.NextToken())),
                 "rank_my" => RankMy(me, p),
@@ -57,7 +57,7 @@ internal sealed class CommandHandler(ServerState state)
                 "pvp" => Pvp(p),
                 "offerwall" => OfferWall(p),
                 "li" => Link(me, p),
-                "KILL_ME" => Kill(me, c),
+                "KILL_ME" => Kill(me, c, p),
                 _ => Answer.Error(1),
             };
         }
@@ -143,10 +143,23 @@ internal sealed class CommandHandler(ServerState state)
         return Reply("ok");
     }
 
-    private Answer Kill(Account me, ServerConnection c)
+    private Answer Kill(Account me, ServerConnection c, MSG_paser p)
     {
+        state.PartingTexts.Add((me.Id, p.NextToken()));
         state.Accounts.Remove(me.Id);
         c.AccountId = null;
+        return Reply("ok");
+    }
+
+    /// <summary>A mail for the operators to send: the type (a kind word, or the address of a verification
+    /// mail), then the title and the text, each one field.</summary>
+    private Answer AdminMail(Account me, MSG_paser p)
+    {
+        string type = p.NextToken();
+        string title = p.NextToken();
+        string text = p.NextToken();
+        if (p.seek_old != -1) return Answer.Message(12);
+        state.AdminMails.Add((me.Id, type, title, text));
         return Reply("ok");
     }
 

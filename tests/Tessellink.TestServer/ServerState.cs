@@ -46,6 +46,11 @@ public sealed class ServerState
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
+    /// <summary>Accounts deleted at their own request (KILL_ME), with the parting text each left.</summary>
+    public List<(string AccountId, string Text)> PartingTexts { get; } = new();
+    /// <summary>Mails the game asked the operators to send (MAIL_ADMIN): the account, the type (a kind word,
+    /// or the address of a verification mail), the title and the text.</summary>
+    public List<(string AccountId, string Type, string Title, string Text)> AdminMails { get; } = new();
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>

@@ -22,6 +22,7 @@ public static class GameBoot
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
+        AccountPopupTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -32,6 +33,7 @@ public static class GameBoot
         ProgressionSheet.Register(world);
         LobbyPopupSheet.Register(world);
         OptionsSheet.Register(world);
+        AccountSheet.Register(world);
         InvenSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)

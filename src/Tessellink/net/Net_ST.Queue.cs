@@ -165,10 +165,42 @@ public partial class Net_ST
     /// </summary>
     private void DropSentSale()
     {
+        DropSentWithdrawal();
         if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true, m_netType: (int)MSG_TYPE.INVEN_SELL } sale) return;
         m_msgQueue.RemoveAt(0);
         Log.Warning("Net_ST: a sale was cut off by the lost connection and is not sent again: " + sale.m_msg_send);
         if (sale.m_sender is { } s && !IsGone(s)) s.Event((int)MSG_TYPE.INVEN_SELL, new MSG_paser(SaleLostWord, 0));
+    }
+
+    /// <summary>
+    /// Takes back the requests of <paramref name="sender"/> of type <paramref name="netType"/> that wait to
+    /// go out, so a request its sender has given up on is not sent later on its own. The one that is out
+    /// stays, so its reply still pairs with it. True when one was taken back.
+    /// </summary>
+    internal bool Withdraw(EventReceiver sender, int netType)
+    {
+        bool any = false;
+        for (int i = m_msgQueue.Count - 1; i >= 0; i--)
+        {
+            var e = m_msgQueue[i];
+            if (!ReferenceEquals(e.m_sender, sender) || e.m_netType != netType) continue;
+            if (i == 0 && Socket.STATE == SOCKET_STATE.MSGWAITING) continue;
+            m_msgQueue.RemoveAt(i);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// A withdrawal of the account that went out on a connection which closed before its reply is not sent
+    /// again: its sender has heard of the lost connection and told the player, and the account must not
+    /// go later with nobody left to wipe the device's store.
+    /// </summary>
+    private void DropSentWithdrawal()
+    {
+        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true, m_netType: (int)MSG_TYPE.KILL_ME }) return;
+        m_msgQueue.RemoveAt(0);
+        Log.Warning("Net_ST: the account's withdrawal was cut off by the lost connection and is not sent again.");
     }
 
     /// <summary>The command word of the request that is out, when one is.</summary>
