@@ -3,7 +3,7 @@ namespace Tessellink;
 /// <summary>Rows of the language table "lang": row 0 names each language in itself; the texts follow.</summary>
 public enum TABLE_LANG_Y
 {
-    NAME = 96,
+    NAME = 0,
     /// <summary>The first text row.</summary>
     S = 1,
     /// <summary>The last text row of the packaged table; rows appended to the table move it.</summary>
