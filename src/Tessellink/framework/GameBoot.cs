@@ -16,6 +16,7 @@ public static class GameBoot
         var world = context.World;
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
+        ItemShopTemplates.Register(world);
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
         AttendanceTemplates.Register(world);
@@ -27,6 +28,7 @@ public static class GameBoot
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
+        ItemShopSheet.Register(world);
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);

@@ -155,20 +155,26 @@ public partial class Net_ST
         Socket.Send(m_msgQueue[0].m_msg_send);
     }
 
-    /// <summary>The answer a sale's sender hears when its connection closed before the reply.</summary>
-    public const string SaleLostWord = "lost";
+    /// <summary>The status a purchase's or a sale's sender hears when its connection closed before the reply.</summary>
+    public const string PurchaseLostWord = "lost";
+
+    /// <summary>The requests that move currency and items on the server.</summary>
+    private static bool MovesGoods(int netType) =>
+        netType is (int)MSG_TYPE.INVEN_SELL or (int)MSG_TYPE.INVEN_BUY or (int)MSG_TYPE.PAKAGE_BUY;
 
     /// <summary>
-    /// A sale that went out on a connection which closed before its reply may have been made on the
-    /// server: it is never sent again (that would sell, and pay, twice). Its sender hears
-    /// <see cref="SaleLostWord"/> and reads the inventory again.
+    /// A sale or purchase that went out on a connection which closed before its reply may have been made
+    /// on the server: it is never sent again (that would sell, or pay, twice). Its sender hears
+    /// <see cref="PurchaseLostWord"/> as the status, in the form of its reply, and reads the inventory again.
     /// </summary>
-    private void DropSentSale()
+    private void DropSentPurchase()
     {
-        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true, m_netType: (int)MSG_TYPE.INVEN_SELL } sale) return;
+        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true } sent || !MovesGoods(sent.m_netType)) return;
         m_msgQueue.RemoveAt(0);
-        Log.Warning("Net_ST: a sale was cut off by the lost connection and is not sent again: " + sale.m_msg_send);
-        if (sale.m_sender is { } s && !IsGone(s)) s.Event((int)MSG_TYPE.INVEN_SELL, new MSG_paser(SaleLostWord, 0));
+        Log.Warning("Net_ST: a purchase or sale was cut off by the lost connection and is not sent again: " + sent.m_msg_send);
+        // The inventory replies reach their senders as the status alone; the package purchase as it came.
+        string status = sent.m_netType == (int)MSG_TYPE.PAKAGE_BUY ? "buy|" + PurchaseLostWord : PurchaseLostWord;
+        if (sent.m_sender is { } s && !IsGone(s)) s.Event(sent.m_netType, new MSG_paser(status, 0));
     }
 
     /// <summary>The command word of the request that is out, when one is.</summary>
@@ -419,7 +425,7 @@ public partial class Net_ST
                 if (!DeliverToSlot(ref m_pvp_receiver, type, text)) DeliverToLastSender(type, text);
                 break;
             case MSG_TYPE.SERVER_CONNECT:
-                DropSentSale();
+                DropSentPurchase();
                 QueueLoginReplay();
                 DeliverToLastSender(type, text);
                 break;
