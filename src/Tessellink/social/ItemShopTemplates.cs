@@ -116,8 +116,12 @@ public static class ItemShopTemplates
         detail.m_label_price.Owner.LocalPosition = new Vector3(140, 0, 0);
 
         float buttonY = -DetailHeight / 2 + 85;
-        UiBuild.Button("Button_정보", body, "btn_blue", 220, 96, 4, UiBuild.Art, -140, buttonY, "상품 정보", 30).OnClick.Add(detail.Click_Link);
-        UiBuild.Button("Button_구매", body, "btn_green", 240, 96, 4, UiBuild.Art, 130, buttonY, "구매", 36).OnClick.Add(detail.Click_Buy);
+        var link = UiBuild.Button("Button_정보", body, "btn_blue", 220, 96, 4, UiBuild.Art, -140, buttonY, "상품 정보", 30);
+        link.OnClick.Add(detail.Click_Link);
+        detail.m_link_button = link.Owner;
+        var buy = UiBuild.Button("Button_구매", body, "btn_green", 240, 96, 4, UiBuild.Art, 130, buttonY, "구매", 36);
+        buy.OnClick.Add(detail.Click_Buy);
+        detail.m_buy_button = buy.Owner;
         return d.Root;
     }
 

@@ -41,6 +41,10 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     public readonly Dictionary<string, string> m_dicAttach = new(StringComparer.Ordinal);
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Items = new();
     public Button m_BtnClose = null!;
+    /// <summary>The information button, shown only for a package with an information page.</summary>
+    public SceneObject? m_link_button;
+    /// <summary>The buy button; it takes the middle when the information button is hidden.</summary>
+    public SceneObject? m_buy_button;
     public bool m_tableRepaint;
     /// <summary>Where the contents table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
@@ -124,6 +128,9 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
                 }
             }
             ShowPrice(ShopPrice.Of(record), percent);
+            bool link = record["info_url"]?.ToString() is { Length: > 0 };
+            m_link_button?.SetActive(link);
+            if (!link && m_buy_button != null) m_buy_button.LocalPosition = new Vector3(0, m_buy_button.LocalPosition.Y, m_buy_button.LocalPosition.Z);
             m_tableRepaint = true;
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
