@@ -126,4 +126,30 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         lock (server.State.Gate) Assert.Equal(50, Me.IntValue("gem"));
         Assert.Equal(50, h.Net.INVEN_GEM);
     }
+
+    [Fact]
+    public void A_purchase_never_answered_frees_the_detail_and_is_not_sent_again_after_a_reconnect()
+    {
+        var (_, detail) = OpenDetail("p1");
+        server.Script("pakage", ScriptedAnswer.Withhold, "buy");
+        detail.Click_Buy();
+        Dialog(detail).m_BtnOk.SendClick();
+        h.Step(5);
+        Assert.True(detail.m_purchasePending);
+        // One purchase at a time, and no closing while it is out.
+        detail.Click_Buy();
+        detail.m_BtnClose.SendClick();
+        h.Step(40);
+        Assert.True(detail.IsAlive);
+        Assert.DoesNotContain(detail.Owner.GetComponentsInChildren<ScriptPopupOk>(), p => p.IsAlive);
+
+        int nowBefore = NowRequests();
+        Assert.True(h.StepUntil(() => !detail.IsAlive, (int)(ScriptPopupShopDetail.PurchaseTimeoutSeconds * 60) + 120), "the detail stayed after the time-out");
+        // The connection that swallowed the reply goes; the new one must not buy again.
+        server.DropAll();
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && NowRequests() > nowBefore, 1200), "the shop did not read the inventory again");
+        h.Step(30);
+        Assert.Equal(1, PackagePurchases());
+        lock (server.State.Gate) Assert.Equal(100, Me.IntValue("gem"));
+    }
 }
