@@ -227,11 +227,17 @@ internal sealed class CommandHandler(ServerState state)
         return true;
     }
 
-    private bool AddItems(Account me, List<(int Id, int Count)> items)
+    /// <summary>The inventory holds at most <see cref="ServerState.InventoryMax"/> kinds of item.</summary>
+    private bool HasRoom(Account me, List<(int Id, int Count)> items)
     {
         var kinds = new HashSet<int>(me.Items.Keys);
         foreach (var (id, _) in items) kinds.Add(id);
-        if (kinds.Count > state.InventoryMax) return false;
+        return kinds.Count <= state.InventoryMax;
+    }
+
+    private bool AddItems(Account me, List<(int Id, int Count)> items)
+    {
+        if (!HasRoom(me, items)) return false;
         foreach (var (id, count) in items) me.Items[id] = me.Items.GetValueOrDefault(id) + count;
         return true;
     }
@@ -318,8 +324,10 @@ internal sealed class CommandHandler(ServerState state)
         if (JsonNode.Parse(state.Packages) is not JsonArray packages) return Reply("buy|fail");
         var package = packages.FirstOrDefault(x => x?["pid"]?.ToString() == pid);
         if (PriceRule(package) is not var (currency, amount)) return Reply("buy|fail");
-        if (!Pay(me, currency, amount)) return Reply("buy|lack_" + currency);
-        AddItems(me, ParseItems(package?["data"]?.ToString() ?? ""));
+        var contents = ParseItems(package?["data"]?.ToString() ?? "");
+        // A purchase the account cannot pay, or whose contents find no room, takes nothing.
+        if (contents.Count == 0 || !HasRoom(me, contents) || !Pay(me, currency, amount)) return Reply("buy|fail");
+        AddItems(me, contents);
         return Reply("buy|ok|" + Money(me) + "|" + InventoryJson(me));
     }
 

@@ -23,12 +23,14 @@ public sealed class ServerState
     public string ItemTable { get; set; } =
         "[{\"uid\":1,\"buy_gem\":0,\"buy_gold\":300,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":150,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":true}," +
         "{\"uid\":2,\"buy_gem\":5,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":false}," +
-        "{\"uid\":3,\"buy_gem\":0,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":false,\"is_sell\":false}]";
+        "{\"uid\":3,\"buy_gem\":10,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":false,\"is_sell\":false}]";
     public string ItemTableVersion { get; set; } = "1";
     /// <summary>The package list: records by "pid" with their contents ("id:count,...") and price.</summary>
     public string Packages { get; set; } =
-        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
-        "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"\"}]";
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개를 한 번에!\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
+        "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"https://example.com/tessellink/p1\"}," +
+        "{\"pid\":\"p2\",\"name\":\"하트 가득 세트\",\"desc\":\"하트 10개와 힌트 10개\",\"cost_per\":40,\"data\":\"2:10,1:10\"," +
+        "\"buy_gem\":90,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-02-14[12]\",\"img_url\":\"\",\"info_url\":\"\"}]";
     public int InventoryMax { get; set; } = 50;
     /// <summary>The coupon codes, one for each verdict: "WELCOME" mails 10 gems, "OLDCOUPON" has expired, one
     /// of "SPRING" and "SUMMER" (pre-registration) and one of "EVENT1" and "EVENT2" may be used.</summary>

@@ -17,6 +17,7 @@ public static class GameBoot
         ShellTemplates.Register(world);
         ShopTemplates.Register(world);
         CouponTemplates.Register(world);
+        ItemShopTemplates.Register(world);
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
         AttendanceTemplates.Register(world);
@@ -29,6 +30,7 @@ public static class GameBoot
         world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
         world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
         ShopSheet.Register(world);
+        ItemShopSheet.Register(world);
         MailSheet.Register(world);
         ProgressionSheet.Register(world);
         LobbyPopupSheet.Register(world);
