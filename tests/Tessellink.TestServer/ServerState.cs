@@ -31,7 +31,10 @@ public sealed class ServerState
         "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"\"}]";
     public int InventoryMax { get; set; } = 50;
     public Dictionary<string, string> Coupons { get; } = new(StringComparer.Ordinal) { ["WELCOME"] = "gem:10" };
-    public List<(string Nick, string Text)> ChatHistory { get; } = new();
+    /// <summary>The chat room's lines, oldest first, with the moment each was said (UTC).</summary>
+    public List<(string Nick, string Text, DateTime Utc)> ChatHistory { get; } = new();
+    /// <summary>How many of the newest lines the history reply carries.</summary>
+    public const int ChatHistoryLength = 20;
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
@@ -229,6 +232,16 @@ public sealed class ServerState
             if (reward == null || colon <= 0) return null;
             string attachment = MailKey(reward[..colon]) + reward[colon..];
             return AddMail(account, LoginRewardTitle, "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture), attachment);
+        }
+    }
+
+    /// <summary>Adds a line to the chat room, said now; returns the push that tells the room.</summary>
+    public string AddChatLine(string nick, string text)
+    {
+        lock (Gate)
+        {
+            ChatHistory.Add((nick, text, UtcNow()));
+            return WireProtocol.ChatMarker + WireProtocol.Quote(nick) + "|" + WireProtocol.Quote(text);
         }
     }
 

@@ -19,6 +19,7 @@ public static class GameBoot
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
         AttendanceTemplates.Register(world);
+        ChatTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
@@ -31,6 +32,7 @@ public static class GameBoot
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
+        ChatSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
