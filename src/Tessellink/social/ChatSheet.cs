@@ -14,7 +14,7 @@ public static class ChatSheet
 {
     public const string SceneName = "ChatSheet";
     public const string TickerSceneName = "ChatTickerSheet";
-    public const float TickerY = -600;
+    public const float TickerY = -585;
     public const float ReadyWaitSeconds = 10f;
     /// <summary>What the sheet's player says once the popup is ready.</summary>
     public const string OwnLine = "Hi all! 다들 반가워요";

@@ -20,7 +20,7 @@ public static class ChatTemplates
     public const float TagHeight = 34, TagPadX = 14, NickMaxWidth = 220, AgeGap = 12;
     public const float InputWidth = 420, InputHeight = 84, SendWidth = 150;
     public const int InputCharacterLimit = 40;
-    public const float TickerWidth = 680, TickerHeight = 64;
+    public const float TickerWidth = 680, TickerHeight = 80;
 
     public const string SendCaption = "보내기";
     public const string ReportCaption = "신고";
@@ -163,8 +163,9 @@ public static class ChatTemplates
         var back = UiBuild.Sprite("Back", strip, "toast_box", TickerWidth, TickerHeight, 1, new UiColor(1, 1, 1, 0.92f));
         back.Owner.AddComponent<TouchCollider>();
         var button = back.Owner.AddComponent<Button>();
+        // Two lines at most; a longer line shrinks to fit, so nothing of it is hidden.
         var label = UiBuild.Label("Label", strip, "", TickerWidth - 40, TickerHeight - 12, 2, 26, UiColor.White);
-        (label.Alignment, label.MaxLines, label.Overflow) = (TextAlignment.Left, 1, TextOverflow.ClampContent);
+        (label.Alignment, label.MaxLines, label.LineSpacing) = (TextAlignment.Left, 2, 2);
         var ticker = strip.AddComponent(new WidgetChat { m_chat_text = label, m_PopupParent = popupParent });
         button.OnClick.Add(ticker.Show_Chat);
         return ticker;

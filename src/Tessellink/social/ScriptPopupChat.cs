@@ -53,6 +53,8 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     public Vector3 m_tableStart;
 
     private bool m_opened;
+    /// <summary>What measured the texts the bubbles were last sized to.</summary>
+    private ITextMeasurer? m_measurer;
 
     protected override string CloseLogText => "채팅 닫기 요청";
 
@@ -70,10 +72,22 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     protected override void Update()
     {
         KeepAbove(m_chat_panel);
+        // The window puts its own fonts in place of the first estimate: the bubbles are sized again.
+        var measurer = UiRoot.For(Owner)?.TextMeasurer;
+        if (!ReferenceEquals(measurer, m_measurer))
+        {
+            m_measurer = measurer;
+            if (m_tableRepaint == 0 && m_dic_Items.Count > 0) m_tableRepaint = 1;
+        }
         if (m_tableRepaint > 0)
         {
             m_tableRepaint--;
-            if (m_tableRepaint == 0) Retime_Rows();
+            if (m_tableRepaint == 0)
+            {
+                // Sized again, in case the fonts changed since a row came, then aged.
+                foreach (var row in m_dic_Items.Keys) ChatTemplates.FitBubble(row);
+                Retime_Rows();
+            }
             RepaintList(m_chat_table.Owner, m_chat_panel.Owner, m_tableStart);
         }
         base.Update();

@@ -8,14 +8,14 @@ namespace Tessellink;
 /// <summary>
 /// The chat ticker: a strip that shows the last line the server pushed to the room, the nickname in
 /// green, and opens the chat popup when pressed. Each pushed line replaces the one before, and a long
-/// line is cut to <see cref="MaxTextElements"/> characters, so the strip holds one short line whatever
-/// the room sends. Nickname and text are escaped into the strip's colour mark-up and show as written.
+/// nickname or text is cut to <see cref="MaxTextElements"/> characters, so the strip holds one short line
+/// whatever the room sends. Nickname and text are escaped into the strip's colour mark-up and show as written.
 /// </summary>
 public sealed class WidgetChat : Component, EventReceiver
 {
     public const string NickColor = "67C025";
     /// <summary>The most characters (as a reader counts them) of a line the strip keeps.</summary>
-    public const int MaxTextElements = 80;
+    public const int MaxTextElements = 60;
     public const string Ellipsis = "…";
 
     public Label m_chat_text = null!;

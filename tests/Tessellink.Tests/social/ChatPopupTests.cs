@@ -284,4 +284,29 @@ public sealed class ChatPopupTests : IDisposable
         chat.Event((int)MSG_TYPE.CHAT_HISTORY, new MSG_paser("history|kim|late|" + Utc(1) + "||", 0));
         Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, chat.m_UI_SATATE);
     }
+
+    /// <summary>Text half as wide as the headless estimate, as the window's fonts may measure it.</summary>
+    private sealed class NarrowMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(string text, int fontSize) => SimpleTextMeasurer.Instance.MeasureWidth(text, fontSize) / 2;
+        public float LineHeight(int fontSize) => SimpleTextMeasurer.Instance.LineHeight(fontSize);
+    }
+
+    [Fact]
+    public void Bubbles_fit_their_text_again_when_the_window_measures_with_other_fonts_than_the_first_estimate()
+    {
+        string text = "저 방금 도전 챕터 다 깼어요 ㅎㅎ";
+        var chat = History("history|하늘|" + text + "|" + Utc(1) + "||");
+        var row = chat.m_dic_Items.Keys.Single();
+        var bubble = row.Find("Bubble")!.GetComponent<Sprite>()!;
+        var label = row.Find(ScriptPopupChat.TextLabel)!.GetComponent<Label>()!;
+        Assert.Equal(2, label.Layout.Lines.Count);
+        float estimated = bubble.Height;
+
+        UiRoot.For(chat.Owner)!.TextMeasurer = new NarrowMeasurer();
+        stage.Step(ScriptPopupChat.RepaintFrames + 1);
+        Assert.Single(label.Layout.Lines);
+        Assert.True(bubble.Height < estimated, "the bubble kept the height of two lines");
+        Assert.Equal(label.Width + 2 * ChatTemplates.BubblePadX, bubble.Width, 0.01f);
+    }
 }
