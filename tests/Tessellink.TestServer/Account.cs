@@ -19,6 +19,8 @@ public sealed class Account
     public List<string> Friends { get; } = new();
     public List<string> FriendRequests { get; } = new();
     public HashSet<string> UsedCoupons { get; } = new(StringComparer.Ordinal);
+    /// <summary>Nicknames this account has reported in the chat.</summary>
+    public HashSet<string> ReportedNicks { get; } = new(StringComparer.Ordinal);
     /// <summary>Days of the login calendar paid so far, and the server day of the last.</summary>
     public int LoginRewardDays { get; set; }
     public DateOnly? LastLoginRewardDay { get; set; }

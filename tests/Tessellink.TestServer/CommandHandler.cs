@@ -494,17 +494,22 @@ internal sealed class CommandHandler(ServerState state)
         switch (sub)
         {
             case "history":
+                // Nickname, text and UTC time per line, then an empty nickname.
                 var sb = new StringBuilder("history");
-                foreach (var (nick, text) in state.ChatHistory.TakeLast(20)) sb.Append('|').Append(Q(nick)).Append('|').Append(Q(text)).Append('|');
-                sb.Append('|');
+                foreach (var (nick, text, utc) in state.ChatHistory.TakeLast(ServerState.ChatHistoryLength))
+                    sb.Append('|').Append(Q(nick)).Append('|').Append(Q(text)).Append('|').Append(utc.ToString(ScriptPopupChat.WireTimeFormat, CultureInfo.InvariantCulture));
+                sb.Append("||");
                 return Reply(sb.ToString());
             case "send":
                 string message = p.NextToken();
-                state.ChatHistory.Add((me.Nick, message));
-                var line = WireProtocol.ChatMarker + Q(me.Nick) + "|" + Q(message);
-                return new Answer("send", null, line);
+                // Everyone in the room hears the line, its sender included.
+                return new Answer("send", null, state.AddChatLine(me.Nick, message));
             case "block":
-                return Reply("block|ok");
+                string reported = p.NextToken();
+                string line = p.NextToken();
+                if (reported == me.Nick) return Reply("block|me");
+                if (!state.ChatHistory.Any(l => l.Nick == reported && l.Text == line)) return Reply("block|fail");
+                return Reply(me.ReportedNicks.Add(reported) ? "block|ok" : "block|already");
             default:
                 return Answer.Error(1);
         }

@@ -9,7 +9,8 @@ using Tessellink.TestServer;
 // account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
 // ordinary mails (gifts, messages and a visit); --coupon CODE adds a coupon code that mails 100 gems
 // (the fixed codes of ServerState.Coupons are there too); --login-reward N starts joining accounts N days
-// into the login calendar; --items LIST ("id:count,...") gives them item stacks.
+// into the login calendar; --items LIST ("id:count,...") gives them item stacks; --chat N fills the chat
+// room with N lines of seeded players, who then say another every few seconds.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -20,6 +21,8 @@ var coupons = new List<string>();
 int mails = 0;
 int loginRewardDays = 0;
 string startItems = "";
+const int MaxChatLines = 100;
+int chatLines = 0;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -52,12 +55,16 @@ for (int i = 0; i < args.Length; i++)
             startItems = args[i + 1];
             i++;
             break;
+        case "--chat" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l <= MaxChatLines:
+            chatLines = l;
+            i++;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...] [--chat N (0 to {MaxChatLines})]");
             return 2;
     }
 }
@@ -77,6 +84,8 @@ server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
 server.Start();
+SeededChat.Seed(server.State, chatLines);
+if (chatLines > 0) _ = SeededChat.Talk(server, CancellationToken.None);
 Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };

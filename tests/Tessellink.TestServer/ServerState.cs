@@ -45,7 +45,10 @@ public sealed class ServerState
     };
     /// <summary>Gems of the mail of a coupon code added from the command line.</summary>
     public const int AddedCouponGems = 100;
-    public List<(string Nick, string Text)> ChatHistory { get; } = new();
+    /// <summary>The chat room's lines, oldest first, with the moment each was said (UTC).</summary>
+    public List<(string Nick, string Text, DateTime Utc)> ChatHistory { get; } = new();
+    /// <summary>How many of the newest lines the history reply carries.</summary>
+    public const int ChatHistoryLength = 20;
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
     /// <summary>Accounts deleted at their own request (KILL_ME), with the parting text each left.</summary>
@@ -248,6 +251,16 @@ public sealed class ServerState
             if (reward == null || colon <= 0) return null;
             string attachment = MailKey(reward[..colon]) + reward[colon..];
             return AddMail(account, LoginRewardTitle, "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture), attachment);
+        }
+    }
+
+    /// <summary>Adds a line to the chat room, said now; returns the push that tells the room.</summary>
+    public string AddChatLine(string nick, string text)
+    {
+        lock (Gate)
+        {
+            ChatHistory.Add((nick, text, UtcNow()));
+            return WireProtocol.ChatMarker + WireProtocol.Quote(nick) + "|" + WireProtocol.Quote(text);
         }
     }
 

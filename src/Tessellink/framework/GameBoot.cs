@@ -21,6 +21,7 @@ public static class GameBoot
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
         AttendanceTemplates.Register(world);
+        ChatTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
         AccountPopupTemplates.Register(world);
@@ -37,6 +38,7 @@ public static class GameBoot
         OptionsSheet.Register(world);
         AccountSheet.Register(world);
         InvenSheet.Register(world);
+        ChatSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

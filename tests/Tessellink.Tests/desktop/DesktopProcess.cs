@@ -83,6 +83,26 @@ internal static class DesktopProcess
         return run;
     }
 
+    /// <summary>
+    /// Runs a popup sheet against <paramref name="server"/> for <paramref name="frames"/> frames and checks
+    /// that it ran and logged in; the screenshot is kept as <paramref name="keepName"/> when the shots are
+    /// asked for. Returns the run and the number of colours sampled from the screenshot.
+    /// </summary>
+    public static async Task<(Result Run, int Colours)> ShootSheetAsync(Tessellink.TestServer.GameServer server, string scene, string keepName, int frames)
+    {
+        using var temp = new TempFolder();
+        string shot = temp.Combine(keepName);
+        var run = await RunAsync(["--scene", scene, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", temp.Combine("data"), "--screenshot", shot, "--after-frames", frames.ToString(CultureInfo.InvariantCulture), "--no-dialogs"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Sheet: logged in to 127.0.0.1:{server.Port}", run.StandardError);
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.NotNull(bitmap);
+        if (Environment.GetEnvironmentVariable(Tessellink.Tests.Lobby.LobbyWindowTests.KeepShotsVariable) is { Length: > 0 } keep)
+            File.Copy(shot, System.IO.Path.Combine(keep, keepName), overwrite: true);
+        return (run, SampledColours(bitmap));
+    }
+
     /// <summary>The colours of a screenshot sampled every fourth pixel, to the top four bits of each channel:
     /// a screen drawn with text, plates and icons has hundreds, a plain backdrop a handful.</summary>
     public static int SampledColours(SkiaSharp.SKBitmap bitmap)

@@ -1,6 +1,3 @@
-using System.Globalization;
-using SkiaSharp;
-using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
 
@@ -21,21 +18,10 @@ public sealed class RankingSheetWindowTests
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
         server.State.SeedPlayers(SeededPlayers);
         server.Start();
-        using var temp = new DesktopProcess.TempFolder();
-        string shot = temp.Combine("ranking.png");
-        var run = await DesktopProcess.RunAsync(["--scene", ProgressionSheet.RankingScene, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", temp.Combine("data"), "--screenshot", shot, "--after-frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-dialogs"]);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains($"Sheet: logged in to 127.0.0.1:{server.Port}", run.StandardError);
+        var (run, colours) = await DesktopProcess.ShootSheetAsync(server, ProgressionSheet.RankingScene, "ranking-sheet.png", Frames);
         Assert.Contains($"RankingSheet: the board shows {SeededPlayers} rows of {SeededPlayers} players.", run.StandardError);
         Assert.Single(server.ReceivedCommand("rank_my"));
-
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
-        if (Environment.GetEnvironmentVariable(LobbyWindowTests.KeepShotsVariable) is { Length: > 0 } keep)
-            File.Copy(shot, Path.Combine(keep, "ranking-sheet.png"), overwrite: true);
         // The page over the backdrop: frame, tabs, rows of text and the reward icons give many colours.
-        int colours = DesktopProcess.SampledColours(bitmap);
         Assert.True(colours > 200, "the ranking sheet looks empty: " + colours + " colours");
     }
 }
