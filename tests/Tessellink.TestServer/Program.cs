@@ -8,7 +8,8 @@ using Tessellink.TestServer;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
 // account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
 // ordinary mails (gifts, messages and a visit); --login-reward N starts joining accounts N days into
-// the login calendar; --items LIST ("id:count,...") gives them item stacks.
+// the login calendar; --items LIST ("id:count,...") gives them item stacks; --friends N gives them N
+// friends and two friend requests; --battle-bot matches a player who enters an empty battle room with a robot.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -18,6 +19,8 @@ int prizeGems = 0;
 int mails = 0;
 int loginRewardDays = 0;
 string startItems = "";
+int friends = 0;
+bool battleBot = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -46,12 +49,19 @@ for (int i = 0; i < args.Length; i++)
             startItems = args[i + 1];
             i++;
             break;
+        case "--friends" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f <= ServerState.MaxStartFriends:
+            friends = f;
+            i++;
+            break;
+        case "--battle-bot":
+            battleBot = true;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--login-reward DAYS] [--items ID:COUNT,...]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--login-reward DAYS] [--items ID:COUNT,...] [--friends N (0 to {ServerState.MaxStartFriends})] [--battle-bot]");
             return 2;
     }
 }
@@ -68,8 +78,10 @@ server.State.SampleMailCount = mails;
 server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
+server.State.StartFriendCount = friends;
+server.State.Battle.Bot = battleBot;
 server.Start();
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}{(friends > 0 ? $", {friends} friends for each account that joins" : "")}{(battleBot ? ", a battle-room robot" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessellink.TestServer;
 
 /// <summary>Everything the server keeps, in memory. Guarded by <see cref="Gate"/>.</summary>
-public sealed class ServerState
+public sealed partial class ServerState
 {
     public object Gate { get; } = new();
     public Dictionary<string, Account> Accounts { get; } = new(StringComparer.Ordinal);
@@ -32,7 +32,7 @@ public sealed class ServerState
     public int InventoryMax { get; set; } = 50;
     public Dictionary<string, string> Coupons { get; } = new(StringComparer.Ordinal) { ["WELCOME"] = "gem:10" };
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
-    public List<string> PvpRooms { get; } = new() { "1", "2" };
+    public BattleRooms Battle { get; } = new();
     public string OfferWallVersion { get; set; } = "1";
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
