@@ -9,7 +9,7 @@ namespace Tessellink;
 /// enter the first, wait for an opponent, then message the opponent), and the match buttons send texts,
 /// data and emoticons and report the result. The match itself is <see cref="Net_ST.PVP_INFO"/>; the
 /// server's match pushes reach the button as the battle-room push receiver.
-/// <para>Whatever the server or the opponent sends is shown as written (escaped or in literal labels),
+/// <para>Whatever the server or the opponent sends is shown as written, in literal labels,
 /// and a room or a push is looked at before it changes the match: see <see cref="NetBattle"/>.</para>
 /// </summary>
 public sealed class ScriptPVPbutton : Component, EventReceiver
@@ -255,7 +255,10 @@ public sealed class ScriptPVPbutton : Component, EventReceiver
     }
 
     /// <summary>An OK popup whose text may carry what the server or the opponent wrote, shown as written.</summary>
-    private void Popup(string title, string text) => STM.I.PopupOk(this, m_PopupParent, title, Markup.Escape(text), null, null);
+    private void Popup(string title, string text)
+    {
+        if (STM.I.PopupOk(this, m_PopupParent, title, text, null, null)?.GetComponent<ScriptPopupOk>() is { } ok) ok.m_textLabel.Literal = true;
+    }
 
     // ---- display ------------------------------------------------------------------------------------
 

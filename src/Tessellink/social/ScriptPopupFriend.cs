@@ -316,7 +316,7 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     private void Bind(SceneObject row)
     {
         var nick = row.Find(NickLabel)?.GetComponent<Label>();
-        foreach (var button in row.GetComponentsInChildren<Button>())
+        foreach (var button in row.GetComponentsInChildren<Button>(includeInactive: true))
         {
             Action? act = button.Owner.Name switch
             {
