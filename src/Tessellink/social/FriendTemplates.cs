@@ -72,8 +72,8 @@ public static class FriendTemplates
         {
             var tag = UiBuild.Label("Tag", row, "Friend request", 220, 30, 5, 20, RequestColor, 179, 40);
             tag.Alignment = TextAlignment.Center;
-            UiBuild.Button("Button_수락", row, "btn_green", 110, 70, 5, UiBuild.Art, 122, -14, "Accept", 26);
-            UiBuild.Button("Button_거절", row, "btn_orange", 104, 70, 5, UiBuild.Art, 236, -14, "Refuse", 26);
+            UiBuild.Button("Button_수락", row, "btn_green", 112, 70, 5, UiBuild.Art, 122, -14, "Accept", 24);
+            UiBuild.Button("Button_거절", row, "btn_orange", 112, 70, 5, UiBuild.Art, 238, -14, "Refuse", 24);
         }
         else
         {
