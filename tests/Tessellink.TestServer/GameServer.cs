@@ -165,7 +165,9 @@ public sealed class GameServer : IDisposable
     internal void Forget(int id)
     {
         _connections.TryRemove(id, out _);
-        foreach (var (to, push) in State.ConnectionClosed(id)) PushTo(to, push);
+        var pushes = State.ConnectionClosed(id);
+        // Not on this thread: a connection that fails while writing closes from inside its write lock.
+        if (pushes.Count > 0) _ = Task.Run(() => { foreach (var (to, push) in pushes) PushTo(to, push); });
     }
 
     public void Dispose()

@@ -24,8 +24,7 @@ public sealed class BattleRoomServerTests : LoopbackServerTests
 
     private static NetBattle Battle => Net_ST.I.PVP_INFO;
 
-    private string[] Popups() => stage.Parent.Children.Select(c => c.GetComponent<ScriptPopupOk>()).OfType<ScriptPopupOk>()
-        .Where(p => p.IsAlive).Select(d => d.m_titleLabel.Text + "/" + d.m_textLabel.Text).ToArray();
+    private string[] Popups() => BattleRoomTests.Popups(stage);
 
     private void Toggle(Func<bool> until)
     {

@@ -45,7 +45,9 @@ public sealed class BattleRoomTests : IDisposable
     }
 
     /// <summary>The OK popups open over the card's popup parent, as "title/text", oldest first.</summary>
-    private string[] Popups() => stage.Parent.Children.Select(c => c.GetComponent<ScriptPopupOk>()).OfType<ScriptPopupOk>()
+    private string[] Popups() => Popups(stage);
+
+    internal static string[] Popups(MailStage stage) => stage.Parent.Children.Select(c => c.GetComponent<ScriptPopupOk>()).OfType<ScriptPopupOk>()
         .Where(p => p.IsAlive).Select(d => d.m_titleLabel.Text + "/" + d.m_textLabel.Text).ToArray();
 
     private void Matched(string me = "1000", string push = "msg|match|e1|1200|kim|kr")
