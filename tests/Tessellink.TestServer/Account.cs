@@ -25,6 +25,15 @@ public sealed class Account
     public int LoginRewardDays { get; set; }
     public DateOnly? LastLoginRewardDay { get; set; }
 
+    /// <summary>The language the account last logged in with, shown to its friends as its area.</summary>
+    public string Area { get; set; } = "";
+    /// <summary>Server days (UTC) the account has logged in on, and the last of them.</summary>
+    public int LoginDays { get; set; }
+    public DateOnly? LastLoginDay { get; set; }
+    /// <summary>While a connection is logged in as the account; else when it was last seen.</summary>
+    public bool Online { get; set; }
+    public DateTime? LastSeenUtc { get; set; }
+
     public string Nick => Values.GetValueOrDefault("nick", "");
 
     public int IntValue(string name) =>

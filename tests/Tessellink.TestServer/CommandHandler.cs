@@ -24,6 +24,7 @@ internal sealed class CommandHandler(ServerState state)
                 case "login_s": return SocialLogin(c, p);
                 case "login_p": return Answer.Message(13);
                 case "logout":
+                    if (c.AccountId != null && state.Accounts.TryGetValue(c.AccountId, out var leaving)) leaving.Online = false;
                     c.AccountId = null;
                     return Reply("");
             }
@@ -54,7 +55,7 @@ internal sealed class CommandHandler(ServerState state)
                 "gacha" => Reply("ok"),
                 "friend" => Friend(me, p),
                 "chat" => Chat(me, p),
-                "pvp" => Pvp(p),
+                "pvp" => Pvp(c, me, p),
                 "offerwall" => OfferWall(p),
                 "li" => Link(me, p),
                 "KILL_ME" => Kill(me, c, p),
@@ -90,6 +91,7 @@ internal sealed class CommandHandler(ServerState state)
         // The prize comes first, where the ranking page looks for it.
         if (state.PrizeMailGems > 0) state.AddPrizeMail(account, state.PrizeMailGems);
         state.AddSampleMails(account, state.SampleMailCount);
+        state.AddStartFriends(account, state.StartFriendCount);
         account.LoginRewardDays = state.StartLoginRewardDays;
         AddItems(account, ParseItems(state.StartItems));
         return Reply(id);
@@ -105,6 +107,9 @@ internal sealed class CommandHandler(ServerState state)
             if (!state.Accounts.TryGetValue(id, out account)) return Answer.Message(13);
             if (password.Length == 0 || account.WirePassword != password) return Answer.Message(18);
         }
+        // The social login's token comes before the language.
+        if (social != null) p.NextToken();
+        state.LoggedIn(account, p.NextToken());
         account.SessionConnection = c.Id;
         c.AccountId = account.Id;
         state.GrantLoginReward(account);
@@ -407,12 +412,14 @@ internal sealed class CommandHandler(ServerState state)
     private Answer MailSend(Account me, MSG_paser p)
     {
         string to = p.NextToken();
-        string from = p.NextToken();
+        p.NextToken();
         string title = p.NextToken();
         string text = p.NextToken();
         var target = state.FindByNick(to);
-        if (target == null) return Reply("fail");
-        target.Mails.Add(new Mail { Id = state.NewMailId(), SenderId = me.Id, SenderNick = from, Title = title, Text = text });
+        if (target == null || target == me) return Reply("fail");
+        // The mail carries the sender's own nickname, whatever name the request gave; the data field
+        // is never an attachment, so a player cannot mail items.
+        target.Mails.Add(new Mail { Id = state.NewMailId(), SenderId = me.Id, SenderNick = me.Nick, Title = title, Text = text });
         return Reply("ok");
     }
 
@@ -454,35 +461,47 @@ internal sealed class CommandHandler(ServerState state)
     {
         string sub = p.NextToken();
         string nick = p.NextToken();
+        int max = state.FriendMax;
         switch (sub)
         {
             case "my_list":
-            case "req_list":
-                var names = sub == "my_list" ? me.Friends : me.FriendRequests;
-                var sb = new StringBuilder(sub).Append("|20|").Append(N(names.Count));
-                foreach (var n in names) sb.Append('|').Append(Q(n)).Append("|0|ko|1");
+            {
+                var sb = new StringBuilder("my_list|").Append(N(max)).Append('|').Append(N(me.Friends.Count));
+                foreach (var n in me.Friends) sb.Append('|').Append(state.FriendRow(n));
                 return Reply(sb.ToString());
+            }
+            case "req_list":
+            {
+                // Unlike the friend list, the request list carries no limit.
+                var sb = new StringBuilder("req_list|").Append(N(me.FriendRequests.Count));
+                foreach (var n in me.FriendRequests) sb.Append('|').Append(state.FriendRow(n));
+                return Reply(sb.ToString());
+            }
             case "send":
                 var target = state.FindByNick(nick);
-                if (target == null) return Reply("send|fail");
-                if (target.FriendRequests.Count >= 20) return Reply("send|over");
-                if (!target.FriendRequests.Contains(me.Nick)) target.FriendRequests.Add(me.Nick);
+                if (target == null || target == me) return Reply("send|fail");
+                if (me.Friends.Count >= max || target.FriendRequests.Count >= max) return Reply("send|over");
+                if (!target.FriendRequests.Contains(me.Nick) && !target.Friends.Contains(me.Nick)) target.FriendRequests.Add(me.Nick);
                 return Reply("send|ok");
             case "accept":
                 var from = state.FindByNick(nick);
-                if (from == null || !me.FriendRequests.Remove(nick)) return Reply("accept|fail");
+                if (from == null || !me.FriendRequests.Contains(nick)) return Reply("accept|fail");
+                if (me.Friends.Count >= max) return Reply("accept|full_me");
+                if (from.Friends.Count >= max) return Reply("accept|full_friend");
+                me.FriendRequests.Remove(nick);
                 me.Friends.Add(nick);
                 from.Friends.Add(me.Nick);
                 return Reply("accept|ok");
             case "denied":
-                me.FriendRequests.Remove(nick);
-                return Reply("denied|ok");
+                return Reply(me.FriendRequests.Remove(nick) ? "denied|ok" : "denied|fail");
             case "delete":
-                me.Friends.Remove(nick);
+                if (!me.Friends.Remove(nick)) return Reply("delete|fail");
                 state.FindByNick(nick)?.Friends.Remove(me.Nick);
                 return Reply("delete|ok");
             case "msg":
-                return Reply(state.FindByNick(nick) == null ? "fail" : "ok");
+                return Reply(me.Friends.Contains(nick) ? "msg|ok" : "msg|fail");
+            case "max_add":
+                return Reply("max_add|" + N(max));
             default:
                 return Answer.Error(1);
         }
@@ -515,17 +534,33 @@ internal sealed class CommandHandler(ServerState state)
         }
     }
 
-    private Answer Pvp(MSG_paser p)
+    private Answer Pvp(ServerConnection c, Account me, MSG_paser p)
     {
-        string sub = p.NextToken();
-        return sub switch
+        var rooms = state.Battle;
+        switch (p.NextToken())
         {
-            "rooms" => Reply("rooms|" + string.Join(",", state.PvpRooms)),
-            "in" => Reply("in|ok|1500"),
-            "out" => Reply("out|ok"),
-            "end" or "msg" => Reply(""),
-            _ => Answer.Error(1),
-        };
+            case "rooms":
+                return Reply("rooms|" + string.Join(",", rooms.Rooms));
+            case "in":
+            {
+                string room = p.NextToken();
+                var (reply, pushes) = rooms.Enter(c.Id, me, room, p.NextToken(), state);
+                return new Answer(reply, null, Pushes: pushes);
+            }
+            case "out":
+            {
+                var (reply, pushes) = rooms.Exit(c.Id, state);
+                return new Answer(reply, null, Pushes: pushes);
+            }
+            case "msg":
+                // The reply must not look like a push: it shares the push's message type.
+                p.NextToken();
+                return new Answer("ok", null, Pushes: rooms.Relay(c.Id, Fields(p)));
+            case "end":
+                return new Answer("ok", null, Pushes: rooms.End(c.Id, p.NextToken(), state));
+            default:
+                return Answer.Error(1);
+        }
     }
 
     private Answer OfferWall(MSG_paser p) => p.NextToken() switch

@@ -89,6 +89,12 @@ public sealed class GameServer : IDisposable
         foreach (var c in _connections.Values) if (c.IsOpen) c.Write(line, splitBytes);
     }
 
+    /// <summary>Sends a push to one connection, when it is still open.</summary>
+    public void PushTo(int connection, string line)
+    {
+        if (_connections.TryGetValue(connection, out var c) && c.IsOpen) c.Write(line, 0);
+    }
+
     /// <summary>Writes raw bytes to every open connection, in the pieces given.</summary>
     public void SendRaw(params byte[][] pieces)
     {
@@ -155,7 +161,14 @@ public sealed class GameServer : IDisposable
         return null;
     }
 
-    internal void Forget(int id) => _connections.TryRemove(id, out _);
+    /// <summary>A closed connection leaves its battle room (its opponent is told the match is off) and its account goes offline.</summary>
+    internal void Forget(int id)
+    {
+        _connections.TryRemove(id, out _);
+        var pushes = State.ConnectionClosed(id);
+        // Not on this thread: a connection that fails while writing closes from inside its write lock.
+        if (pushes.Count > 0) _ = Task.Run(() => { foreach (var (to, push) in pushes) PushTo(to, push); });
+    }
 
     public void Dispose()
     {

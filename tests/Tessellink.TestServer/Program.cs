@@ -10,7 +10,8 @@ using Tessellink.TestServer;
 // ordinary mails (gifts, messages and a visit); --coupon CODE adds a coupon code that mails 100 gems
 // (the fixed codes of ServerState.Coupons are there too); --login-reward N starts joining accounts N days
 // into the login calendar; --items LIST ("id:count,...") gives them item stacks; --chat N fills the chat
-// room with N lines of seeded players, who then say another every few seconds.
+// room with N lines of seeded players, who then say another every few seconds; --friends N gives
+// them N friends and two friend requests; --battle-bot matches a player who enters an empty battle room with a robot.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -23,6 +24,8 @@ int loginRewardDays = 0;
 string startItems = "";
 const int MaxChatLines = 100;
 int chatLines = 0;
+int friends = 0;
+bool battleBot = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -59,12 +62,19 @@ for (int i = 0; i < args.Length; i++)
             chatLines = l;
             i++;
             break;
+        case "--friends" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f <= ServerState.MaxStartFriends:
+            friends = f;
+            i++;
+            break;
+        case "--battle-bot":
+            battleBot = true;
+            break;
         case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxSeededPlayers:
             players = n;
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...] [--chat N (0 to {MaxChatLines})]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...] [--chat N (0 to {MaxChatLines})] [--friends N (0 to {ServerState.MaxStartFriends})] [--battle-bot]");
             return 2;
     }
 }
@@ -83,10 +93,12 @@ server.State.SampleMailCount = mails;
 server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
+server.State.StartFriendCount = friends;
+server.State.Battle.Bot = battleBot;
 server.Start();
 SeededChat.Seed(server.State, chatLines);
 if (chatLines > 0) _ = SeededChat.Talk(server, CancellationToken.None);
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}{(friends > 0 ? $", {friends} friends for each account that joins" : "")}{(battleBot ? ", a battle-room robot" : "")}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -95,6 +95,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
         }
         Write(text, answer.SplitBytes);
         if (reply.Broadcast != null) server.Push(reply.Broadcast);
+        foreach (var (to, push) in reply.Pushes ?? []) server.PushTo(to, push);
     }
 
     /// <summary>Writes one line and its NUL, in pieces of <paramref name="splitBytes"/> when above 0.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessellink.TestServer;
 
 /// <summary>Everything the server keeps, in memory. Guarded by <see cref="Gate"/>.</summary>
-public sealed class ServerState
+public sealed partial class ServerState
 {
     public object Gate { get; } = new();
     public Dictionary<string, Account> Accounts { get; } = new(StringComparer.Ordinal);
@@ -49,7 +49,7 @@ public sealed class ServerState
     public List<(string Nick, string Text, DateTime Utc)> ChatHistory { get; } = new();
     /// <summary>How many of the newest lines the history reply carries.</summary>
     public const int ChatHistoryLength = 20;
-    public List<string> PvpRooms { get; } = new() { "1", "2" };
+    public BattleRooms Battle { get; } = new();
     public string OfferWallVersion { get; set; } = "1";
     /// <summary>Accounts deleted at their own request (KILL_ME), with the parting text each left.</summary>
     public List<(string AccountId, string Text)> PartingTexts { get; } = new();

@@ -25,6 +25,7 @@ public static class GameBoot
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
         AccountPopupTemplates.Register(world);
+        FriendTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -39,6 +40,7 @@ public static class GameBoot
         AccountSheet.Register(world);
         InvenSheet.Register(world);
         ChatSheet.Register(world);
+        FriendsSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -31,12 +31,24 @@ public sealed class NetBattle
         m_ENEMY_nick = "";
     }
 
-    /// <summary>A room list ("rooms", then rooms joined by commas): the first room is chosen.</summary>
-    public void ApplyRooms(MSG_paser msg)
+    /// <summary>A room list ("rooms", then rooms joined by commas): the first room is chosen. The room
+    /// goes back to the server in the entry request, so a first room that is empty or would not travel
+    /// as one field leaves the record as it was; false then.</summary>
+    public bool ApplyRooms(MSG_paser msg)
     {
         msg.NextToken();
-        m_ROOM_id = msg.NextToken().Split(',')[0];
+        if (FirstRoom(msg.NextToken()) is not { } first) return false;
+        m_ROOM_id = first;
         Init();
+        return true;
+    }
+
+    /// <summary>The first room of a room list (rooms joined by commas), or null when it is empty or would
+    /// not travel back as one field.</summary>
+    public static string? FirstRoom(string list)
+    {
+        string first = list.Split(',')[0];
+        return first.Length > 0 && WireProtocol.IsPlainFreeText(first) ? first : null;
     }
 
     /// <summary>A room entry ("in", status, own rating).</summary>
@@ -52,7 +64,12 @@ public sealed class NetBattle
         else Init();
     }
 
-    /// <summary>The battle-room push ("msg", then "match", "result" or "text"). Returns the sub-kind.</summary>
+    /// <summary>
+    /// The battle-room push ("msg", then "match", "result" or "text"). Returns the sub-kind it applied, or
+    /// "" when it was ignored: a match counts only while waiting in a room and naming an opponent, a
+    /// result or a text only during a match, so a stray or late push never starts or ends a match the
+    /// player is not in.
+    /// </summary>
     public string ApplyPush(MSG_paser msg)
     {
         if (msg.NextToken() != "msg") return "";
@@ -60,16 +77,23 @@ public sealed class NetBattle
         switch (kind)
         {
             case "match":
-                m_ENEMY_id = msg.NextToken();
+                if (STATE != PVP_STATE.JOIN_ROOM) return "";
+                string enemy = msg.NextToken();
+                if (enemy.Length == 0) return "";
+                m_ENEMY_id = enemy;
                 m_ENEMY_score = msg.NextToken();
                 m_ENEMY_nick = msg.NextToken();
                 m_ENEMY_moreinfo = msg.NextToken();
                 STATE = PVP_STATE.BATTLE;
-                break;
+                return kind;
             case "result":
+                if (STATE != PVP_STATE.BATTLE) return "";
                 Init();
-                break;
+                return kind;
+            case "text":
+                return STATE == PVP_STATE.BATTLE ? kind : "";
+            default:
+                return "";
         }
-        return kind;
     }
 }

@@ -333,6 +333,14 @@ public partial class Net_ST
         Q(sender, MSG_TYPE.FRIEND_MSG, "friend||msg|" + nick + "|" + msg);
     }
 
+    /// <summary>A message made of fields (a kind word, then its values): each field is checked as typed
+    /// text, so a '|' typed by the player never adds a field of its own.</summary>
+    public void Friend_msg(EventReceiver? sender, string nick, params string[] fields)
+    {
+        if (RefusedFreeText(sender, MSG_TYPE.FRIEND_MSG, [nick, .. fields])) return;
+        Q(sender, MSG_TYPE.FRIEND_MSG, "friend||msg|" + nick + "|" + string.Join("|", fields));
+    }
+
     public void Chat_History(EventReceiver? sender) => Q(sender, MSG_TYPE.CHAT_HISTORY, "chat||history");
 
     public void Chat_send(EventReceiver? sender, string msg)
@@ -366,6 +374,13 @@ public partial class Net_ST
     {
         if (RefusedFreeText(sender, MSG_TYPE.PVP_MSG, text)) return;
         Q(sender, MSG_TYPE.PVP_MSG, "pvp||msg|text|" + text);
+    }
+
+    /// <summary>A battle-room message of a kind letter and its values, each checked as typed text.</summary>
+    public void Pvp_msg(EventReceiver? sender, params string[] fields)
+    {
+        if (RefusedFreeText(sender, MSG_TYPE.PVP_MSG, fields)) return;
+        Q(sender, MSG_TYPE.PVP_MSG, "pvp||msg|text|" + string.Join("|", fields));
     }
 
     // ---- offer wall -------------------------------------------------------------------------------

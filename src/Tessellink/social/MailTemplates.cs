@@ -21,8 +21,8 @@ public static class MailTemplates
     public const string ItemMailIcon = "icon_gift";
     public const string MessageMailIcon = "icon_star_m";
     public const string VisitMailIcon = "icon_heart";
-    private static readonly UiColor RowColor = new(1f, 0.98f, 0.93f, 1f);
-    private static readonly UiColor SubTextColor = new(0.45f, 0.40f, 0.36f, 1f);
+    internal static readonly UiColor RowColor = new(1f, 0.98f, 0.93f, 1f);
+    internal static readonly UiColor SubTextColor = new(0.45f, 0.40f, 0.36f, 1f);
     private static readonly UiColor NewColor = new(0.9f, 0.25f, 0.2f, 1f);
 
     public static void Register(World world)
@@ -103,7 +103,7 @@ public static class MailTemplates
     }
 
     /// <summary>A left-aligned line of server or player text, shown as written.</summary>
-    private static Label TextLine(SceneObject parent, string name, float left, float y, float width, int fontSize, UiColor color)
+    internal static Label TextLine(SceneObject parent, string name, float left, float y, float width, int fontSize, UiColor color)
     {
         var l = UiBuild.Label(name, parent, "", width, fontSize + 10, 5, fontSize, color, left + width / 2, y);
         l.Alignment = TextAlignment.Left;

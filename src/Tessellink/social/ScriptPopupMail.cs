@@ -87,13 +87,13 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     /// <summary>Opens the mail box under <paramref name="popupParent"/>, drawn above what the parent shows.</summary>
     public static ScriptPopupMail? Open(SceneObject popupParent) => OpenOver(popupParent, TemplatePath)?.GetComponent<ScriptPopupMail>();
 
-    /// <summary>A copy of a mail template woken under <paramref name="parent"/>, in front of it and drawn above it.</summary>
-    private static SceneObject? OpenOver(SceneObject parent, string template)
+    /// <summary>A copy of a popup template woken under <paramref name="parent"/>, in front of it and drawn above it.</summary>
+    internal static SceneObject? OpenOver(SceneObject parent, string template)
     {
         var o = parent.World.Templates.Has(template) ? parent.World.Templates.Instantiate(template) : null;
         if (o == null)
         {
-            Log.Error("ScriptPopupMail: the template " + template + " is not registered");
+            Log.Error("The popup template " + template + " is not registered");
             return null;
         }
         o.SetParent(parent);

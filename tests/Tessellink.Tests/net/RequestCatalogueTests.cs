@@ -28,10 +28,12 @@ public sealed class RequestCatalogueTests : IDisposable
         { "coupon", "coupon||ABC123" },
         { "friends", "friend||req_list|area|login_days" },
         { "friend_msg", "friend||msg|lee|안녕" },
+        { "friend_battle", "friend||msg|lee|BATTLE|kim|안녕" },
         { "chat", "chat||send|안녕하세요" },
         { "chat_block", "chat||block|lee|spam" },
         { "pvp_end", "pvp||end|draw|x" },
         { "pvp_msg", "pvp||msg|text|E3" },
+        { "pvp_msg_kind", "pvp||msg|text|M|hi there" },
         { "gacha", "gacha||normal" },
         { "offerwall", "offerwall||list|google" },
         { "logout", "logout||" },
@@ -65,10 +67,12 @@ public sealed class RequestCatalogueTests : IDisposable
             case "coupon": n.Call_UseCoupon(null, "ABC123"); break;
             case "friends": n.Friend_req_list(null, "area|login_days"); break;
             case "friend_msg": n.Friend_msg(null, "lee", "안녕"); break;
+            case "friend_battle": n.Friend_msg(null, "lee", "BATTLE", "kim", "안녕"); break;
             case "chat": n.Chat_send(null, "안녕하세요"); break;
             case "chat_block": n.Chat_block(null, "lee", "spam"); break;
             case "pvp_end": n.Pvp_end(null, PVP_RESULT.draw, "x"); break;
             case "pvp_msg": n.Pvp_msg(null, "E3"); break;
+            case "pvp_msg_kind": n.Pvp_msg(null, "M", "hi there"); break;
             case "gacha": n.Call_GachaUse(null, "normal"); break;
             case "offerwall": n.OfferWall_list(null, "google"); break;
             case "logout": n.Call_Logout(null); break;
@@ -111,6 +115,7 @@ public sealed class RequestCatalogueTests : IDisposable
     public static TheoryData<string> RefusedCases() => new()
     {
         "nick_bar", "nick_tick", "chat_newline", "mail_bar", "friend_bar", "coupon_tick", "admin_backslash", "set_bar",
+        "battle_bar", "pvp_field_bar",
     };
 
     [Theory]
@@ -129,6 +134,8 @@ public sealed class RequestCatalogueTests : IDisposable
             case "coupon_tick": n.Call_UseCoupon(r, "`x"); break;
             case "admin_backslash": n.Call_MailAdmin(r, "a|b\\", "c", "t"); break;
             case "set_bar": n.Call_PrivateValSet(r, "cs_msg", "a|b"); break;
+            case "battle_bar": n.Friend_msg(r, "lee", "BATTLE", "kim", "hi|gem|9"); break;
+            case "pvp_field_bar": n.Pvp_msg(r, "M", "hi|D|x"); break;
         }
         Assert.Empty(n.m_msgQueue);
         Assert.Equal(new[] { (int)MSG_TYPE.SERVER_MSG_REQ_INVALID_VAL }, r.Types);

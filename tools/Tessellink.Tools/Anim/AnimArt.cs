@@ -209,4 +209,74 @@ public static class AnimArt
         using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * 0.13f, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, Color = color };
         c.DrawPath(path, p);
     }
+
+    /// <summary>A looking glass: a lens ring with a shine and a handle.</summary>
+    public static void Glass(SKCanvas c, float size, SKColor color)
+    {
+        float s = size, r = s * 0.27f, cx = s * 0.42f, cy = s * 0.42f;
+        using (var handle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.13f, StrokeCap = SKStrokeCap.Round, Color = Darker(color, 0.55f) })
+            c.DrawLine(cx + r * 0.8f, cy + r * 0.8f, s * 0.86f, s * 0.86f, handle);
+        using (var lens = Fill(Lighter(color, 0.7f).WithAlpha(200))) c.DrawCircle(cx, cy, r, lens);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.08f, Color = color })
+            c.DrawCircle(cx, cy, r, rim);
+        using var shine = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.04f, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
+        c.DrawArc(new SKRect(cx - r * 0.6f, cy - r * 0.6f, cx + r * 0.6f, cy + r * 0.6f), 200, 60, false, shine);
+    }
+
+    public enum Mood { Angry, Hi, Relief, Scary, Sad, Boo }
+
+    /// <summary>A round emoticon face of one colour with the eyes, brows and mouth of its mood.</summary>
+    public static void Emoticon(SKCanvas c, float size, SKColor color, Mood mood)
+    {
+        float s = size;
+        Disc(c, s, color);
+        using var ink = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.05f, StrokeCap = SKStrokeCap.Round, Color = Ink };
+        using var dots = Fill(Ink);
+        float ey = s * 0.42f, lx = s * 0.35f, rx = s * 0.65f;
+        switch (mood)
+        {
+            case Mood.Relief:
+            case Mood.Hi:
+                // Closed, happy eyes.
+                c.DrawArc(new SKRect(lx - s * 0.07f, ey - s * 0.05f, lx + s * 0.07f, ey + s * 0.07f), 200, 140, false, ink);
+                c.DrawArc(new SKRect(rx - s * 0.07f, ey - s * 0.05f, rx + s * 0.07f, ey + s * 0.07f), 200, 140, false, ink);
+                break;
+            case Mood.Scary:
+                c.DrawCircle(lx, ey, s * 0.07f, dots);
+                c.DrawCircle(rx, ey, s * 0.07f, dots);
+                using (var white = Fill(SKColors.White)) { c.DrawCircle(lx, ey, s * 0.03f, white); c.DrawCircle(rx, ey, s * 0.03f, white); }
+                break;
+            default:
+                c.DrawOval(new SKRect(lx - s * 0.04f, ey - s * 0.06f, lx + s * 0.04f, ey + s * 0.06f), dots);
+                c.DrawOval(new SKRect(rx - s * 0.04f, ey - s * 0.06f, rx + s * 0.04f, ey + s * 0.06f), dots);
+                break;
+        }
+        float my = s * 0.68f;
+        switch (mood)
+        {
+            case Mood.Angry:
+                c.DrawLine(lx - s * 0.08f, ey - s * 0.16f, lx + s * 0.07f, ey - s * 0.09f, ink);
+                c.DrawLine(rx + s * 0.08f, ey - s * 0.16f, rx - s * 0.07f, ey - s * 0.09f, ink);
+                c.DrawArc(new SKRect(s * 0.38f, my - s * 0.02f, s * 0.62f, my + s * 0.14f), 200, 140, false, ink);
+                break;
+            case Mood.Hi:
+                using (var mouth = Fill(Darker(color, 0.45f))) c.DrawArc(new SKRect(s * 0.32f, my - s * 0.12f, s * 0.68f, my + s * 0.14f), 0, 180, true, mouth);
+                break;
+            case Mood.Relief:
+                c.DrawArc(new SKRect(s * 0.38f, my - s * 0.1f, s * 0.62f, my + s * 0.06f), 20, 140, false, ink);
+                using (var drop = Fill(new SKColor(0x8E, 0xD3, 0xF5))) c.DrawOval(new SKRect(s * 0.74f, s * 0.2f, s * 0.84f, s * 0.34f), drop);
+                break;
+            case Mood.Scary:
+                using (var mouth = Fill(Ink)) c.DrawOval(new SKRect(s * 0.43f, my - s * 0.06f, s * 0.57f, my + s * 0.1f), mouth);
+                break;
+            case Mood.Sad:
+                c.DrawArc(new SKRect(s * 0.38f, my, s * 0.62f, my + s * 0.14f), 200, 140, false, ink);
+                using (var tear = Fill(new SKColor(0x8E, 0xD3, 0xF5))) c.DrawOval(new SKRect(lx - s * 0.04f, ey + s * 0.08f, lx + s * 0.04f, ey + s * 0.2f), tear);
+                break;
+            case Mood.Boo:
+                c.DrawLine(s * 0.4f, my + s * 0.03f, s * 0.6f, my + s * 0.03f, ink);
+                using (var tongue = Fill(new SKColor(0xFF, 0x7A, 0x8A))) c.DrawOval(new SKRect(s * 0.47f, my + s * 0.02f, s * 0.6f, my + s * 0.16f), tongue);
+                break;
+        }
+    }
 }

@@ -8,7 +8,7 @@ public static class TarnwickContent
 {
     public const string Folder = "tarnwick";
 
-    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample(), Guide(), Attendance()];
+    public static IReadOnlyList<AnimationFile> All() => [Logo(), EyeCatch(), Loading(), Money(), Gacha(), Tutorial(), TalkSample(), Guide(), Attendance(), Pvp()];
 
     /// <summary>Writes every file and atlas under ASSETS/tarnwick; returns the relative paths written.</summary>
     public static List<string> Write(string assets)
@@ -391,6 +391,60 @@ public static class TarnwickContent
             .Tween(20, 40, P(0, 0, 1.1f, 0, 0.7f), P(0, 0, 0.9f, 0, 0.35f), Ease.InOutSine);
         done.Layer(ring).Key(0, P(0, 0)).Key(40, P(0, 0));
         done.Layer(check).Key(0, P(0, 0)).Tween(0, 20, P(0, 0), P(0, 0, 1.06f), Ease.InOutSine).Tween(20, 40, P(0, 0, 1.06f), P(0, 0), Ease.InOutSine);
+        return f;
+    }
+
+    /// <summary>The battle room: a looking glass that searches while waiting for an opponent, the room's
+    /// badge, and six emoticon faces that pop up, wobble and stay.</summary>
+    public static AnimationFile Pvp()
+    {
+        var f = new AnimationFile("pvp");
+        int glass = f.Module((int)TW_PVP.PVP__MODULE_FIND, 96, 96, k => AnimArt.Glass(k, 96, AnimArt.Sky));
+        int dot = f.Module(10010, 20, 20, k => AnimArt.Disc(k, 20, AnimArt.Amber));
+        int badge = f.Module(10011, 96, 96, k => AnimArt.Ring(k, 96, AnimArt.Coral));
+        int star = f.Module(10012, 56, 56, k => AnimArt.Star(k, 56, AnimArt.Amber));
+        var find = f.Add((int)TW_PVP.PVP__ANI_FINDING, "FINDING", 30);
+        const int round = 48;
+        var l = find.Layer(glass);
+        for (int k = 0; k <= round; k += 3)
+        {
+            float a = k * 2 * MathF.PI / round;
+            l.Key(k, P(MathF.Cos(a) * 16, MathF.Sin(a) * 10, 1, MathF.Sin(a) * 12));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int peak = i * round / 3;
+            var d = find.Layer(dot);
+            for (int k = 0; k <= round; k += 4)
+            {
+                int dist = ((k - peak) % round + round) % round;
+                float up = MathF.Max(0, 1 - dist / (round / 3f));
+                d.Key(k, P(-30 + i * 30, -66 + 10 * up, 0.7f + 0.4f * up, 0, 0.4f + 0.6f * up));
+            }
+        }
+        var icon = f.Add((int)TW_PVP.PVP__ANI_ICON_P, "ICON_P", 30);
+        icon.Layer(badge).Key(0, P(0, 0)).Tween(0, 20, P(0, 0), P(0, 0, 1.06f), Ease.InOutSine).Tween(20, 40, P(0, 0, 1.06f), P(0, 0), Ease.InOutSine);
+        icon.Layer(star).Key(0, P(0, 0, 1, -8)).Tween(0, 20, P(0, 0, 1, -8), P(0, 0, 1, 8), Ease.InOutSine).Tween(20, 40, P(0, 0, 1, 8), P(0, 0, 1, -8), Ease.InOutSine);
+        var faces = new (TW_PVP Module, TW_PVP Ani, string Name, SKColor Color, AnimArt.Mood Mood)[]
+        {
+            (TW_PVP.PVP__MODULE_FACE_ANGRY, TW_PVP.PVP__ANI_EMOTICON_0, "EMOTICON_0", AnimArt.Coral, AnimArt.Mood.Angry),
+            (TW_PVP.PVP__MODULE_FACE_HI, TW_PVP.PVP__ANI_EMOTICON_1, "EMOTICON_1", AnimArt.Amber, AnimArt.Mood.Hi),
+            (TW_PVP.PVP__MODULE_FACE_RELIEF, TW_PVP.PVP__ANI_EMOTICON_2, "EMOTICON_2", AnimArt.Mint, AnimArt.Mood.Relief),
+            (TW_PVP.PVP__MODULE_FACE_SCARY, TW_PVP.PVP__ANI_EMOTICON_3, "EMOTICON_3", AnimArt.Violet, AnimArt.Mood.Scary),
+            (TW_PVP.PVP__MODULE_FACE_SAD, TW_PVP.PVP__ANI_EMOTICON_4, "EMOTICON_4", AnimArt.Sky, AnimArt.Mood.Sad),
+            (TW_PVP.PVP__MODULE_FACE_BOO, TW_PVP.PVP__ANI_EMOTICON_5, "EMOTICON_5", AnimArt.Pink, AnimArt.Mood.Boo),
+        };
+        foreach (var face in faces)
+        {
+            var (color, mood) = (face.Color, face.Mood);
+            int module = f.Module((int)face.Module, 112, 112, k => AnimArt.Emoticon(k, 112, color, mood));
+            f.Add((int)face.Ani, face.Name, 30).Layer(module).Key(0, P(0, -20, 0.2f, 0, 0))
+                .Tween(0, 8, P(0, -20, 0.2f, 0, 0), P(0, 6, 1.15f, 0, 1), Ease.OutBack)
+                .Tween(8, 14, P(0, 6, 1.15f), P(0, 0, 1, -10), Ease.InOutSine)
+                .Tween(14, 20, P(0, 0, 1, -10), P(0, 0, 1, 10), Ease.InOutSine)
+                .Tween(20, 26, P(0, 0, 1, 10), P(0, 0, 1, 0), Ease.InOutSine)
+                .Key(40, P(0, 0));
+        }
         return f;
     }
 }

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// The friends popup, on the dialog frame of the other popups, and the battle-room button. The popup
+/// lists friend rows (the friend's nickname, area, level and last login with the challenge, mail and
+/// delete buttons), the add-a-friend row and the request rows (accept and refuse). The battle-room
+/// button is a card: the toggle on top, the player's and the opponent's ratings either side of the
+/// searching glass, and the match buttons under them.
+/// </summary>
+public static class FriendTemplates
+{
+    public const float BoxWidth = 660, BoxHeight = 1120;
+    public const float ListWidth = 600, ListHeight = 920, ListY = -70;
+    public const float RowWidth = 600, RowHeight = 138, NewRowHeight = 116;
+    public const float CardWidth = 660, CardHeight = 760;
+    private static readonly UiColor RowColor = MailTemplates.RowColor;
+    private static readonly UiColor WaitColor = new(0.9f, 0.95f, 1f, 1f);
+    private static readonly UiColor SubTextColor = MailTemplates.SubTextColor;
+    private static readonly UiColor RequestColor = new(0.26f, 0.5f, 0.86f, 1f);
+
+    public static void Register(World world)
+    {
+        world.Templates.Register(ScriptPopupFriend.TemplatePath, BuildFriends);
+        world.Templates.Register(ScriptPVPbutton.TemplatePath, BuildPvpButton);
+    }
+
+    private static SceneObject BuildFriends()
+    {
+        var d = ShellTemplates.BuildDialog<ScriptPopupFriend>("PopupFriend", BoxWidth, BoxHeight, out var popup);
+        d.Title.Text = "Friends";
+        d.Title.FontSize = 40;
+        popup.m_titleLabel = d.Title;
+        popup.m_BtnClose = d.Close;
+        var info = UiBuild.Label("m_info_friends", d.Body, "", 200, 44, 4, 28, SubTextColor, ListWidth / 2 - 100, ListY + ListHeight / 2 + 36);
+        info.Alignment = TextAlignment.Right;
+        popup.m_info_friends = info;
+        UiBuild.Label("Heading", d.Body, "My friends", 300, 44, 4, 28, SubTextColor, -ListWidth / 2 + 150, ListY + ListHeight / 2 + 36)
+            .Alignment = TextAlignment.Left;
+
+        UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
+        (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
+        popup.m_item_table.Padding = new Vector2(0, 4);
+        popup.m_tableStart = popup.m_item_table.Owner.LocalPosition;
+
+        var table = popup.m_item_table.Owner;
+        popup.m_row_friend = PersonRow(table, "m_row_friend", RowColor, false);
+        popup.m_row_wait = PersonRow(table, "m_row_wait", WaitColor, true);
+        popup.m_row_new = NewRow(table);
+        return d.Root;
+    }
+
+    /// <summary>A friend's or a requester's row: the portrait, the nickname, "[AREA]  Lv. n", the last login and the row's buttons.</summary>
+    private static SceneObject PersonRow(SceneObject parent, string name, UiColor color, bool request)
+    {
+        var row = UiBuild.Object(name, parent);
+        row.AddComponent<Widget>().Size = new Vector2(RowWidth, RowHeight);
+        UiBuild.Sprite("Back", row, "white", RowWidth - 8, RowHeight - 10, 3, color, type: SpriteType.Simple);
+        UiBuild.Sprite("Portrait", row, "popup_inner", 96, 96, 4, UiBuild.Art, -240, 0);
+        UiBuild.Sprite("Icon", row, request ? "icon_gift" : "icon_heart", 62, 62, 5, UiBuild.Art, -240, 0, SpriteType.Simple,
+            request ? UiBuild.CommonAtlas : UiBuild.ItemAtlas);
+
+        const float left = -178, width = 250;
+        TextLine(row, ScriptPopupFriend.NickLabel, left, 34, width, 30, UiBuild.TextColor);
+        TextLine(row, ScriptPopupFriend.AreaLabel, left, -4, 70, 24, RequestColor);
+        TextLine(row, ScriptPopupFriend.LevelLabel, left + 76, -4, width - 76, 24, SubTextColor);
+        TextLine(row, ScriptPopupFriend.LoginLabel, left, -38, width, 22, SubTextColor);
+        if (request)
+        {
+            var tag = UiBuild.Label("Tag", row, "Friend request", 220, 30, 5, 20, RequestColor, 179, 40);
+            tag.Alignment = TextAlignment.Center;
+            UiBuild.Button("Button_수락", row, "btn_green", 112, 70, 5, UiBuild.Art, 122, -14, "Accept", 24);
+            UiBuild.Button("Button_거절", row, "btn_orange", 112, 70, 5, UiBuild.Art, 238, -14, "Refuse", 24);
+        }
+        else
+        {
+            UiBuild.Button("Button_도전", row, "btn_blue", 92, 70, 5, UiBuild.Art, 110, 0, "PVP", 26);
+            UiBuild.Button("Button_메일", row, "btn_green", 92, 70, 5, UiBuild.Art, 204, 0, "Mail", 26);
+            UiBuild.Button("Button_삭제", row, "btn_close", 44, 44, 5, UiBuild.Art, 272, 40);
+        }
+        return row;
+    }
+
+    private static SceneObject NewRow(SceneObject parent)
+    {
+        var row = UiBuild.Object("m_row_new", parent);
+        row.AddComponent<Widget>().Size = new Vector2(RowWidth, NewRowHeight);
+        UiBuild.Sprite("Back", row, "white", RowWidth - 8, NewRowHeight - 10, 3, new UiColor(1f, 1f, 1f, 0.55f), type: SpriteType.Simple);
+        UiBuild.Button("Button_친구추가", row, "btn_blue", 380, 84, 5, UiBuild.Art, 0, 0, "+ Add a friend", 32);
+        return row;
+    }
+
+    /// <summary>A line of server or player text, shown as written, made smaller rather than cut when long.</summary>
+    private static Label TextLine(SceneObject parent, string name, float left, float y, float width, int fontSize, UiColor color)
+    {
+        var l = MailTemplates.TextLine(parent, name, left, y, width, fontSize, color);
+        l.Overflow = TextOverflow.ShrinkContent;
+        return l;
+    }
+
+    // ---- battle-room button ------------------------------------------------------------------------
+
+    private static SceneObject BuildPvpButton()
+    {
+        var root = new SceneObject("PvpButton");
+        root.SetActive(false);
+        var card = root.AddComponent<Widget>();
+        card.Size = new Vector2(CardWidth, CardHeight);
+        var button = root.AddComponent<ScriptPVPbutton>();
+        UiBuild.Sprite("Frame", root, "popup_frame", CardWidth, CardHeight, 1, UiBuild.Art);
+        UiBuild.Sprite("TitleBar", root, "popup_title", CardWidth - 24, 84, 2, UiBuild.Art, y: CardHeight / 2 - 58);
+        UiBuild.Label("Title", root, "Battle Room", CardWidth - 150, 70, 3, 38, UiColor.White, y: CardHeight / 2 - 58);
+
+        float top = CardHeight / 2 - 170;
+        UiBuild.Button("Button_PVP", root, "btn_blue", 340, 96, 4, UiBuild.Art, 0, top, "PVP", 40).OnClick.Add(button.Sample_PVP_TOGGLE);
+
+        float y = top - 170;
+        UiBuild.Sprite("Stage", root, "popup_inner", CardWidth - 60, 230, 2, UiBuild.Art, 0, y - 10);
+        button.m_Ani_pvp = Animation(root, "m_Ani_pvp", 0, y, TW_PVP.PVP__ANI_FINDING, true);
+        button.m_Text_Elo_me = Rating(root, "m_Text_Elo_me", "ME", -200, y);
+        button.m_Text_Elo_enemy = Rating(root, "m_Text_Elo_enemy", "RIVAL", 200, y);
+        var nick = UiBuild.Label("m_Text_Nick_enemy", root, "", 220, 40, 4, 28, UiBuild.TextColor, 200, y - 62);
+        nick.Literal = true;
+        nick.MaxLines = 1;
+        nick.Overflow = TextOverflow.ShrinkContent;
+        button.m_Text_Nick_enemy = nick;
+        var more = UiBuild.Label("m_Text_MoreInfo_enemy", root, "", 220, 32, 4, 22, SubTextColor, 200, y - 94);
+        more.Literal = true;
+        more.MaxLines = 1;
+        more.Overflow = TextOverflow.ShrinkContent;
+        button.m_Text_MoreInfo_enemy = more;
+        button.m_Ani_Emotion = Animation(root, "m_Ani_Emotion", 70, y + 40, TW_PVP.PVP__ANI_EMOTICON_1, false);
+        button.m_Ani_Emotion.Owner.SetActive(false);
+
+        button.m_Panel_Battle = BattlePanel(root, button, y - 250);
+        button.m_PopupParent = root;
+        return root;
+    }
+
+    private static AF_SPRITE_ANI Animation(SceneObject parent, string name, float x, float y, TW_PVP first, bool loop) =>
+        UiBuild.Object(name, parent, x, y).AddComponent(new AF_SPRITE_ANI
+        {
+            m_mesh_name = ScriptPVPbutton.AnimationFile,
+            m_visual_id = (int)first,
+            m_isLoop = loop,
+            m_isUiMode = true,
+            m_depthUi = 6,
+        });
+
+    /// <summary>A rating with its caption above it; the two hide together.</summary>
+    private static Label Rating(SceneObject parent, string name, string caption, float x, float y)
+    {
+        var rating = UiBuild.Label(name, parent, "", 200, 60, 4, 44, UiBuild.TextColor, x, y + 6);
+        rating.Literal = true;
+        rating.Outline = true;
+        rating.EffectColor = UiColor.White;
+        UiBuild.Label("Caption", rating.Owner, caption, 200, 36, 4, 24, SubTextColor, 0, 52);
+        return rating;
+    }
+
+    /// <summary>The match buttons: message and data, the six emoticons, then the four results.</summary>
+    private static SceneObject BattlePanel(SceneObject parent, ScriptPVPbutton button, float y)
+    {
+        var panel = UiBuild.Object("m_Panel_Battle", parent, 0, y);
+        UiBuild.Button("Button_메세지", panel, "btn_green", 250, 76, 4, UiBuild.Art, -135, 90, "Message", 30).OnClick.Add(button.Sample_SEND_MESSAGE);
+        UiBuild.Button("Button_데이터", panel, "btn_green", 250, 76, 4, UiBuild.Art, 135, 90, "Data", 30).OnClick.Add(button.Sample_SEND_DATA);
+        var faces = new[] { TW_PVP.PVP__ANI_EMOTICON_0, TW_PVP.PVP__ANI_EMOTICON_1, TW_PVP.PVP__ANI_EMOTICON_2, TW_PVP.PVP__ANI_EMOTICON_3, TW_PVP.PVP__ANI_EMOTICON_4, TW_PVP.PVP__ANI_EMOTICON_5 };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            // The number after the comma is what the opponent's button plays: the face's animation id less the first id.
+            int number = (int)faces[i] - ScriptPVPbutton.EmotionBase;
+            var b = UiBuild.Button("Emoticon," + number.ToString(System.Globalization.CultureInfo.InvariantCulture), panel, "popup_inner", 88, 88, 4,
+                UiBuild.Art, (i - 2.5f) * 96, -4);
+            var face = UiBuild.Object("Face", b.Owner).AddComponent(new AF_SPRITE_ANI
+            {
+                m_mesh_name = ScriptPVPbutton.AnimationFile,
+                m_visual_id = (int)faces[i],
+                m_isLoop = false,
+                m_isUiMode = true,
+                m_depthUi = 6,
+            });
+            face.Owner.LocalScale = new Vector3(0.62f);
+            var owner = b.Owner;
+            b.OnClick.Add(() => button.Sample_PVP_EMOTION(owner));
+        }
+        float resultY = -96;
+        UiBuild.Button("Button_승리", panel, "btn_blue", 138, 70, 4, UiBuild.Art, -222, resultY, "Win", 28).OnClick.Add(button.Sample_PVP_WIN);
+        UiBuild.Button("Button_패배", panel, "btn_orange", 138, 70, 4, UiBuild.Art, -74, resultY, "Lose", 28).OnClick.Add(button.Sample_PVP_LOST);
+        UiBuild.Button("Button_무승부", panel, "btn_green", 138, 70, 4, UiBuild.Art, 74, resultY, "Draw", 28).OnClick.Add(button.Sample_PVP_DRAW);
+        UiBuild.Button("Button_취소", panel, "btn_orange", 138, 70, 4, UiBuild.Art, 222, resultY, "Cancel", 28).OnClick.Add(button.Sample_PVP_CANCEL);
+        return panel;
+    }
+}
