@@ -8,7 +8,8 @@ using Tessellink.TestServer;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
 // account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
 // ordinary mails (gifts, messages and a visit); --login-reward N starts joining accounts N days into
-// the login calendar; --items LIST ("id:count,...") gives them item stacks.
+// the login calendar; --items LIST ("id:count,...") gives them item stacks. The event banners
+// ("event_urls") are pictures of its own, served over HTTP on 127.0.0.1 at a free port.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -68,8 +69,10 @@ server.State.SampleMailCount = mails;
 server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
+using var bannerPictures = new BannerPictures().Start();
+server.State.BannerPictures = bannerPictures;
 server.Start();
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}; event-banner pictures at {bannerPictures.BaseUrl}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -34,6 +34,8 @@ public sealed class ServerState
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
+    /// <summary>When set, "event_urls" lists these pictures (by the kind asked for) in place of its stored value.</summary>
+    public BannerPictures? BannerPictures { get; set; }
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>

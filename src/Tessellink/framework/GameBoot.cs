@@ -21,6 +21,8 @@ public static class GameBoot
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
+        EventBannerTemplates.Register(world);
+        SocialTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -31,6 +33,7 @@ public static class GameBoot
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
+        EventBannerSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -133,20 +133,11 @@ public partial class ScriptPopupShopLite
 
     public System.Collections.IEnumerator ImageLoad(TextureWidget target, string? url)
     {
-        if (string.IsNullOrEmpty(url)) yield break;
-        var cache = Net_ST.I.eventImage;
-        if (cache.TryGetValue(url, out var hit))
+        yield return Net_ST.LoadEventImage(url, picture =>
         {
-            target.Texture = hit;
+            if (!target.Alive()) return;
+            target.Texture = picture;
             m_tableRepaint = true;
-            yield break;
-        }
-        var request = new Texture2DRequest(url);
-        yield return G.ResourceManager.ProcessLoadTextureFromUrl(request);
-        if (request.Texture2D == null || !target.Alive()) yield break;
-        target.Texture = request.Texture2D;
-        m_tableRepaint = true;
-        cache.TryAdd(url, request.Texture2D);
-        yield return new WaitForEndOfFrame();
+        });
     }
 }
