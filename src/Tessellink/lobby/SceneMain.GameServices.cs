@@ -22,7 +22,7 @@ public sealed partial class SceneMain
             Log.Info(platform.GameType + " 로그인:" + r.IsSuccess);
             loading?.Destroy();
             if (r.IsSuccess) OpenSocialPopup();
-            else STM.I.PopupOk(this, m_PopupParent, "연결 실패", r.IsGameCenterFail ? "Game Center 로그인을 해주세요." : "소셜 연동에 실패했습니다.", null, null);
+            else SocialSignIn.ShowFailure(this, m_PopupParent, SocialSignIn.FailureAnswer(r));
         }));
     }
 

@@ -11,8 +11,8 @@ namespace Tessellink;
 public sealed class ScriptPopupSocial : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupSocial";
-    public const string AnswerSocialFail = ScriptPopupOption.AnswerSocialFail;
-    public const string AnswerSocialFailGameCenter = ScriptPopupOption.AnswerSocialFailGameCenter;
+    public const string AnswerSocialFail = SocialSignIn.AnswerSocialFail;
+    public const string AnswerSocialFailGameCenter = SocialSignIn.AnswerSocialFailGameCenter;
 
     protected override string CloseLogText => "소셜팝업 닫기 요청";
 
@@ -42,26 +42,13 @@ public sealed class ScriptPopupSocial : ScriptPopupBase, EventReceiver
 
     private static void LogSignIn(AuthResult r) => Log.Info(Platform.GameType + " 로그인:" + (r.IsSuccess ? "True" : "False"));
 
-    public IEnumerator ProcessStartAuth(ServiceType type, Action<AuthResult>? completion)
-    {
-        var result = new AuthResult();
-        yield return Platform.ProcessAuth(type, result);
-        completion?.Invoke(result);
-        if (!result.IsSuccess) CallBack(result.IsGameCenterFail ? AnswerSocialFailGameCenter : AnswerSocialFail);
-    }
+    public IEnumerator ProcessStartAuth(ServiceType type, Action<AuthResult>? completion) => SocialSignIn.Run(type, completion, CallBack);
 
+    /// <summary>Tells a failed sign-in; other answers do nothing.</summary>
     public void CallBack(string answer)
     {
         Log.Info("CallBack: " + answer);
-        switch ((answer ?? "").Split('|')[0])
-        {
-            case AnswerSocialFail:
-                STM.I.PopupOk(this, Owner, "연결 실패", "소셜 연동에 실패했습니다.", null, null);
-                break;
-            case AnswerSocialFailGameCenter:
-                STM.I.PopupOk(this, Owner, "연결 실패", "Game Center 로그인을 해주세요.", null, null);
-                break;
-        }
+        SocialSignIn.ShowFailure(this, Owner, (answer ?? "").Split('|')[0]);
     }
 
     public void Event(int msgType, MSG_paser? msg) { }
