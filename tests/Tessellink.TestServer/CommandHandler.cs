@@ -75,6 +75,7 @@ internal sealed class CommandHandler(ServerState state)
     {
         string name = p.NextToken();
         if (name == "my_name") return Reply("my_name|" + state.NewAccountId());
+        if (name == "event_urls" && state.BannerPictures is { } pictures) return Reply(name + "|" + pictures.EventUrls(p.NextToken()));
         return Reply(name + "|" + state.PublicValues.GetValueOrDefault(name, ""));
     }
 

@@ -12,6 +12,7 @@ using Tessellink.TestServer;
 // into the login calendar; --items LIST ("id:count,...") gives them item stacks; --chat N fills the chat
 // room with N lines of seeded players, who then say another every few seconds; --friends N gives
 // them N friends and two friend requests; --battle-bot matches a player who enters an empty battle room with a robot.
+// The event banners ("event_urls") are pictures of its own, served over HTTP on 127.0.0.1 at a free port.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
@@ -95,10 +96,12 @@ server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
 server.State.StartFriendCount = friends;
 server.State.Battle.Bot = battleBot;
+using var bannerPictures = new BannerPictures().Start();
+server.State.BannerPictures = bannerPictures;
 server.Start();
 SeededChat.Seed(server.State, chatLines);
 if (chatLines > 0) _ = SeededChat.Talk(server, CancellationToken.None);
-Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}{(friends > 0 ? $", {friends} friends for each account that joins" : "")}{(battleBot ? ", a battle-room robot" : "")}. Ctrl+C stops it.");
+Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}{(friends > 0 ? $", {friends} friends for each account that joins" : "")}{(battleBot ? ", a battle-room robot" : "")}; event-banner pictures at {bannerPictures.BaseUrl}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

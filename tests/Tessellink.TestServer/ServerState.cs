@@ -56,6 +56,8 @@ public sealed partial class ServerState
     /// <summary>Mails the game asked the operators to send (MAIL_ADMIN): the account, the type (a kind word,
     /// or the address of a verification mail), the title and the text.</summary>
     public List<(string AccountId, string Type, string Title, string Text)> AdminMails { get; } = new();
+    /// <summary>When set, "event_urls" lists these pictures (by the kind asked for) in place of its stored value.</summary>
+    public BannerPictures? BannerPictures { get; set; }
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>

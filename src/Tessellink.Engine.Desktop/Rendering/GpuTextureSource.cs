@@ -15,6 +15,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEncodedImage, DecodedImage> _decoded = new();
 
     public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
     {
@@ -40,7 +41,20 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         return t;
     }
 
-    public Texture2D? Handle(object handle) => handle as Texture2D;
+    public Texture2D? Handle(object handle)
+    {
+        if (handle is Texture2D t) return t;
+        if (handle is not IEncodedImage image) return null;
+        // Decoded once per picture; the texture goes with the picture, or with this source.
+        if (_decoded.TryGetValue(image, out var known)) return known.Texture;
+        using var bitmap = PremultipliedImage.Decode(image.EncodedBytes);
+        if (bitmap == null) Log.Error("A downloaded picture could not be decoded: it is not drawn.");
+        var entry = new DecodedImage(bitmap == null ? null : Upload(bitmap));
+        _decoded.Add(image, entry);
+        return entry.Texture;
+    }
+
+    private sealed record DecodedImage(Texture2D? Texture);
 
     public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
     {
@@ -74,6 +88,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         Labels.Dispose();
         foreach (var t in _atlases.Values) t?.Dispose();
         foreach (var t in _images.Values) t?.Dispose();
+        foreach (var (_, d) in _decoded) d.Texture?.Dispose();
         White.Dispose();
     }
 }

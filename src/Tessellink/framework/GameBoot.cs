@@ -26,6 +26,8 @@ public static class GameBoot
         OptionTemplates.Register(world);
         AccountPopupTemplates.Register(world);
         FriendTemplates.Register(world);
+        EventBannerTemplates.Register(world);
+        SocialTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -41,6 +43,7 @@ public static class GameBoot
         InvenSheet.Register(world);
         ChatSheet.Register(world);
         FriendsSheet.Register(world);
+        EventBannerSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

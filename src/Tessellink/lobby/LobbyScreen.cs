@@ -38,7 +38,12 @@ public static class LobbyScreen
         play.OnClick.Add(main.GotoChapterList);
         UiBuild.Sprite("Star", play.Owner, "icon_star_m", 64, 64, 12, UiBuild.Art, -160, 0, SpriteType.Simple);
         // The inventory sits beside the play button, at the screen's left edge.
-        RoundButton(UiBuild.Object("SideButtons", lobby, 0, -40), "Button_Inven", "btn_orange", "icon_bag", "Bag", -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
+        var side = UiBuild.Object("SideButtons", lobby, 0, -40);
+        RoundButton(side, "Button_Inven", "btn_orange", "icon_bag", "Bag", -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
+        // The game service's achievements and leaderboard, at the right edge.
+        var games = RoundButton(side, "Button_Social", "btn_blue", "mark_achivement_1", "Games", 292, main.Show_Social);
+        games.LocalScale = new Vector3(0.86f);
+        UiBuild.Sprite("Crown", games, "icon_crown", 46, 46, 13, UiBuild.Art, 26, 36, SpriteType.Simple);
 
         var row = UiBuild.Object("FeatureButtons", lobby, 0, -290);
         var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "box_quest_notyet", "Daily", -240, main.GotoDailyQuest);

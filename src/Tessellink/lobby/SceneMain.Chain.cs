@@ -12,12 +12,8 @@ public sealed partial class SceneMain
     public const ServiceType SignInService = ServiceType.Google;
     public const string SignInSocialType = "google";
 
-    public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction)
-    {
-        var result = new AuthResult();
-        yield return G.Platform.ProcessAuth(serviceType, result);
-        completeAction?.Invoke(result);
-    }
+    public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction) =>
+        SocialSignIn.Run(serviceType, completeAction, null);
 
     /// <summary>Signs in to the platform when needed and fetches its profile; none when not signed in.</summary>
     private IEnumerator FetchPlatformProfile(SocialInfo info, Action<bool> fetched)

@@ -19,8 +19,8 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public const string OnChildName = "On";
     public const string OffChildName = "Off";
 
-    public const string AnswerSocialFail = "ok_소셜_연동실패";
-    public const string AnswerSocialFailGameCenter = "ok_소셜_연동실패_GameCenter";
+    public const string AnswerSocialFail = SocialSignIn.AnswerSocialFail;
+    public const string AnswerSocialFailGameCenter = SocialSignIn.AnswerSocialFailGameCenter;
     public const string AnswerSocialRelogin = "ok_소셜로_재그인";
     public const string FacebookType = "facebook";
 
@@ -207,13 +207,8 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
         STM.I.Default_Event(this, Owner, result.m_netType, result.m_msg_receive);
     }
 
-    public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction)
-    {
-        var result = new AuthResult();
-        yield return G.Platform.ProcessAuth(serviceType, result);
-        completeAction?.Invoke(result);
-        if (!result.IsSuccess) CallBack(result.IsGameCenterFail ? AnswerSocialFailGameCenter : AnswerSocialFail);
-    }
+    public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction) =>
+        SocialSignIn.Run(serviceType, completeAction, CallBack);
 
     private static void StoreSocial(string type, string id)
     {
@@ -225,14 +220,9 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public void CallBack(string type)
     {
         var parts = (type ?? "").Split('|');
+        if (SocialSignIn.ShowFailure(this, Owner, parts[0])) return;
         switch (parts[0])
         {
-            case AnswerSocialFail:
-                STM.I.PopupOk(this, Owner, "연결 실패", "소셜 연동에 실패했습니다.", null, null);
-                break;
-            case AnswerSocialFailGameCenter:
-                STM.I.PopupOk(this, Owner, "연결 실패", "Game Center 로그인을 해주세요.", null, null);
-                break;
             case AnswerSocialRelogin:
                 Net_ST.ACCOUNT_Init();
                 Net_ST.I.Call_Logout(this);

@@ -95,7 +95,7 @@ public abstract class ScriptPopupBase : Component
     /// <summary>While true (a request the popup must see answered is out), neither the back key nor <see cref="Close"/> acts.</summary>
     protected virtual bool IsBusy => false;
 
-    public void Close()
+    public virtual void Close()
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH || IsBusy) return;
         m_UI_SATATE = UI_STATE.CLOSE_ANI;

@@ -139,24 +139,13 @@ internal static class ShopRows
     /// <summary>Shows the image at <paramref name="url"/> on a row, from the shared image cache when it
     /// holds it; <paramref name="shown"/> runs once the row has its picture. A failed download keeps the
     /// row's texture.</summary>
-    public static IEnumerator ImageLoad(TextureWidget target, string? url, Action shown)
-    {
-        if (string.IsNullOrEmpty(url)) yield break;
-        var cache = Net_ST.I.eventImage;
-        if (cache.TryGetValue(url, out var hit))
+    public static IEnumerator ImageLoad(TextureWidget target, string? url, Action shown) =>
+        Net_ST.LoadEventImage(url, picture =>
         {
-            target.Texture = hit;
+            if (!target.Alive()) return;
+            target.Texture = picture;
             shown();
-            yield break;
-        }
-        var request = new Texture2DRequest(url);
-        yield return G.ResourceManager.ProcessLoadTextureFromUrl(request);
-        if (request.Texture2D == null || !target.Alive()) yield break;
-        target.Texture = request.Texture2D;
-        shown();
-        cache.TryAdd(url, request.Texture2D);
-        yield return new WaitForEndOfFrame();
-    }
+        });
 
     /// <summary>The player holds at least <paramref name="price"/> in its currency, by the cached balances.</summary>
     public static bool CanAfford(ShopPrice price) => price.Currency switch

@@ -52,6 +52,7 @@ internal sealed class GameHost : IDisposable
         PlayerInfo.Reset(new NetProgressStore());
         SoundManager.Reset();
         AF_STM.Reset();
+        PurchasePriceSetter.Reset();
     }
 
     public void Dispose()

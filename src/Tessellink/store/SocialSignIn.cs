@@ -1,0 +1,41 @@
+using System.Collections;
+using Tessellink.Engine;
+
+namespace Tessellink;
+
+/// <summary>
+/// A platform sign-in started from a button, and how its failure is told: every screen that signs in on
+/// the player's behalf (the options, the game-service popup, the lobby) answers a failure the same way.
+/// </summary>
+public static class SocialSignIn
+{
+    public const string AnswerSocialFail = "ok_소셜_연동실패";
+    public const string AnswerSocialFailGameCenter = "ok_소셜_연동실패_GameCenter";
+    public const string FailTitle = "연결 실패";
+
+    /// <summary>Routine: signs in to <paramref name="type"/> through the platform manager, hands the result to
+    /// <paramref name="completion"/>, and after a failure gives <paramref name="failed"/> the failure answer.</summary>
+    public static IEnumerator Run(ServiceType type, Action<AuthResult>? completion, Action<string>? failed)
+    {
+        var result = new AuthResult();
+        yield return G.Platform.ProcessAuth(type, result);
+        completion?.Invoke(result);
+        if (!result.IsSuccess) failed?.Invoke(FailureAnswer(result));
+    }
+
+    public static string FailureAnswer(AuthResult result) => result.IsGameCenterFail ? AnswerSocialFailGameCenter : AnswerSocialFail;
+
+    /// <summary>Shows the failure popup of a failure answer; false for any other answer.</summary>
+    public static bool ShowFailure(object sender, SceneObject? parent, string action)
+    {
+        string? text = action switch
+        {
+            AnswerSocialFail => "소셜 연동에 실패했습니다.",
+            AnswerSocialFailGameCenter => "Game Center 로그인을 해주세요.",
+            _ => null,
+        };
+        if (text == null) return false;
+        STM.I.PopupOk(sender, parent, FailTitle, text, null, null);
+        return true;
+    }
+}
