@@ -18,6 +18,7 @@ public static class GameBoot
         ShopTemplates.Register(world);
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
+        GachaTemplates.Register(world);
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
@@ -31,6 +32,7 @@ public static class GameBoot
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
+        GachaSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -59,6 +59,7 @@ public static class LobbyScreen
         main.m_Media_FB.SetActive(false);
         main.m_Media_YT.SetActive(false);
 
+        LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
         return main;
     }
