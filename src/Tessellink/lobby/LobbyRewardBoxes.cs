@@ -11,9 +11,9 @@ namespace Tessellink;
 /// </summary>
 public static class LobbyRewardBoxes
 {
-    public const float RowY = -165;
+    public const float RowY = -167;
     public const float BoxWidth = 200;
-    public const float BoxHeight = 92;
+    public const float BoxHeight = 86;
     private const float AniScale = 0.62f;
     private static readonly UiColor PlateColor = new(0.10f, 0.14f, 0.30f, 0.55f);
     private static readonly UiColor TimerColor = new(1f, 0.9f, 0.55f, 1f);

@@ -117,6 +117,9 @@ public static class GachaTemplates
         d.ShadowButton.OnClick.Clear();
         detail.m_titleLabel = d.Title.Owner;
         d.Title.Overflow = TextOverflow.ShrinkContent;
+        d.Title.MaxLines = 1;
+        d.Title.Size = new Vector2(DetailWidth - 200, d.Title.Size.Y);
+        d.Title.Owner.LocalPosition -= new Vector3(15, 0, 0);
         detail.m_BtnClose = d.Close;
         var body = d.Body;
 

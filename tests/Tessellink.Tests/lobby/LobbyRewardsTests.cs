@@ -266,3 +266,40 @@ public sealed class LobbyRewardsTests : IDisposable
         Assert.True(g.StepUntil(() => gacha[0].infoList.Count == 5, 600), "no prize list");
     }
 }
+
+/// <summary>The free-box charges over the wire: the server's own, whatever a client uploads or asks.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class FreeBoxServerTests : LoopbackServerTests
+{
+    public FreeBoxServerTests() => h.JoinAndLogIn();
+
+    private Account Me
+    {
+        get { lock (server.State.Gate) return server.State.Accounts.Values.Single(); }
+    }
+
+    private string Ask(Action<EventReceiver> send)
+    {
+        var sender = new ScriptNet();
+        var result = new Net_ST.QueueObj();
+        send(sender);
+        var r = h.Run(Net_ST.Receive_Routine(sender, result));
+        Assert.True(h.StepUntil(() => r.IsDone, 600));
+        return result.IsError == Net_ST.QueueObj.ERR_TYPE.NONE ? result.m_msg_receive!.NextToken() : MsgTypeNames.NameOf(result.m_netType);
+    }
+
+    [Fact]
+    public void An_uploaded_copy_or_an_add_other_than_one_spend_changes_no_charge()
+    {
+        bool saved = false;
+        h.Run(h.Net.OFF_Save(new Dictionary<string, string> { ["heart2"] = "99:0:99", ["hint"] = "4" }, () => saved = true, false));
+        Assert.True(h.StepUntil(() => saved, 600));
+        lock (server.State.Gate) Assert.Equal("4", Me.Values["hint"]);
+        Assert.Equal(MsgTypeNames.NameOf((int)MSG_TYPE.SERVER_MSG_REQ_INVALID_VAL), Ask(s => h.Net.Call_PrivateValAdd(s, "heart2", 5)));
+        Assert.Equal("1:0:1", Ask(s => h.Net.Call_PrivateValGet(s, "heart2")));
+
+        Assert.Equal("ok", Ask(s => h.Net.Call_PrivateValAdd(s, "heart2", -1)));
+        Assert.Equal(MsgTypeNames.NameOf((int)MSG_TYPE.SERVER_MSG_REQ_INVALID_VAL), Ask(s => h.Net.Call_PrivateValAdd(s, "heart2", -1)));
+        lock (server.State.Gate) Assert.Equal(0, Me.FreeBoxes);
+    }
+}
