@@ -19,4 +19,6 @@ public enum AnswerMode
     Raw,
     /// <summary>The connection is closed instead of answering.</summary>
     Close,
+    /// <summary>The request is carried out, then the connection closes before the reply goes out.</summary>
+    Lose,
 }

@@ -46,7 +46,7 @@ internal sealed class CommandHandler(ServerState state)
                 "m_r" => MailRead(me, p),
                 "m_d" => MailDelete(me, p),
                 "m_s_nick" => MailSend(me, p),
-                "m_s_admin" => Reply("ok"),
+                "m_s_admin" => AdminMail(me, p),
                 "coupon" => Coupon(me, p),
                 "rank_msg" => Reply(state.RankInfo(p.NextToken())),
                 "rank_my" => RankMy(me, p),
@@ -57,7 +57,7 @@ internal sealed class CommandHandler(ServerState state)
                 "pvp" => Pvp(p),
                 "offerwall" => OfferWall(p),
                 "li" => Link(me, p),
-                "KILL_ME" => Kill(me, c),
+                "KILL_ME" => Kill(me, c, p),
                 _ => Answer.Error(1),
             };
         }
@@ -143,10 +143,23 @@ internal sealed class CommandHandler(ServerState state)
         return Reply("ok");
     }
 
-    private Answer Kill(Account me, ServerConnection c)
+    private Answer Kill(Account me, ServerConnection c, MSG_paser p)
     {
+        state.PartingTexts.Add((me.Id, p.NextToken()));
         state.Accounts.Remove(me.Id);
         c.AccountId = null;
+        return Reply("ok");
+    }
+
+    /// <summary>A mail for the operators to send: the type (a kind word, or the address of a verification
+    /// mail), then the title and the text, each one field.</summary>
+    private Answer AdminMail(Account me, MSG_paser p)
+    {
+        string type = p.NextToken();
+        string title = p.NextToken();
+        string text = p.NextToken();
+        if (p.seek_old != -1) return Answer.Message(12);
+        state.AdminMails.Add((me.Id, type, title, text));
         return Reply("ok");
     }
 
@@ -274,11 +287,17 @@ internal sealed class CommandHandler(ServerState state)
         return true;
     }
 
-    private bool AddItems(Account me, List<(int Id, int Count)> items)
+    /// <summary>The inventory holds at most <see cref="ServerState.InventoryMax"/> kinds of item.</summary>
+    private bool HasRoom(Account me, List<(int Id, int Count)> items)
     {
         var kinds = new HashSet<int>(me.Items.Keys);
         foreach (var (id, _) in items) kinds.Add(id);
-        if (kinds.Count > state.InventoryMax) return false;
+        return kinds.Count <= state.InventoryMax;
+    }
+
+    private bool AddItems(Account me, List<(int Id, int Count)> items)
+    {
+        if (!HasRoom(me, items)) return false;
         foreach (var (id, count) in items) me.Items[id] = me.Items.GetValueOrDefault(id) + count;
         return true;
     }
@@ -365,8 +384,10 @@ internal sealed class CommandHandler(ServerState state)
         if (JsonNode.Parse(state.Packages) is not JsonArray packages) return Reply("buy|fail");
         var package = packages.FirstOrDefault(x => x?["pid"]?.ToString() == pid);
         if (PriceRule(package) is not var (currency, amount)) return Reply("buy|fail");
-        if (!Pay(me, currency, amount)) return Reply("buy|lack_" + currency);
-        AddItems(me, ParseItems(package?["data"]?.ToString() ?? ""));
+        var contents = ParseItems(package?["data"]?.ToString() ?? "");
+        // A purchase the account cannot pay, or whose contents find no room, takes nothing.
+        if (contents.Count == 0 || !HasRoom(me, contents) || !Pay(me, currency, amount)) return Reply("buy|fail");
+        AddItems(me, contents);
         return Reply("buy|ok|" + Money(me) + "|" + InventoryJson(me));
     }
 
@@ -465,13 +486,18 @@ internal sealed class CommandHandler(ServerState state)
 
     // ---- coupons and rankings -------------------------------------------------------------------
 
+    /// <summary>The verdict on a code; a good one is used up and its reward waits in the mail box.</summary>
     private Answer Coupon(Account me, MSG_paser p)
     {
         string code = p.NextToken();
-        if (!state.Coupons.TryGetValue(code, out var reward)) return Reply("fake");
-        if (!me.UsedCoupons.Add(code)) return Reply("used");
-        var parts = reward.Split(':');
-        if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int n)) me.Values[parts[0]] = N(me.IntValue(parts[0]) + n);
+        if (!state.Coupons.TryGetValue(code, out var coupon)) return Reply("fake");
+        if (coupon.Expired) return Reply("dateover");
+        if (me.UsedCoupons.Contains(code)) return Reply("used");
+        if (coupon.Kind != null
+            && me.UsedCoupons.Select(c => state.Coupons.GetValueOrDefault(c)).FirstOrDefault(c => c?.Kind == coupon.Kind) is { } same)
+            return Reply(coupon.Kind == TestServer.Coupon.PreRegistrationKind ? "already_pre|" + Q(same.Name) : "already_etc");
+        me.UsedCoupons.Add(code);
+        state.AddMail(me, TestServer.Coupon.MailTitle, code, coupon.Reward, "i");
         return Reply("success");
     }
 

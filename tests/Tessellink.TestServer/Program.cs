@@ -7,14 +7,16 @@ using Tessellink.TestServer;
 // The port and the check value's build key default to the game's packaged build settings;
 // --players N adds N named players with scores on the ranking boards; --prize-mail N gives every
 // account that joins a weekly ranking prize mail of N gems from the system sender; --mail N gives it N
-// ordinary mails (gifts, messages and a visit); --login-reward N starts joining accounts N days into
-// the login calendar; --items LIST ("id:count,...") gives them item stacks.
+// ordinary mails (gifts, messages and a visit); --coupon CODE adds a coupon code that mails 100 gems
+// (the fixed codes of ServerState.Coupons are there too); --login-reward N starts joining accounts N days
+// into the login calendar; --items LIST ("id:count,...") gives them item stacks.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
 int? chunk = settings?.ServerChunk;
 const int MaxSeededPlayers = 10000;
 int players = 0;
 int prizeGems = 0;
+var coupons = new List<string>();
 int mails = 0;
 int loginRewardDays = 0;
 string startItems = "";
@@ -34,6 +36,10 @@ for (int i = 0; i < args.Length; i++)
             prizeGems = g;
             i++;
             break;
+        case "--coupon" when i + 1 < args.Length && args[i + 1].Length > 0 && WireProtocol.IsPlainFreeText(args[i + 1]):
+            coupons.Add(args[i + 1]);
+            i++;
+            break;
         case "--mail" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= ServerState.MaxSampleMails:
             mails = m;
             i++;
@@ -51,7 +57,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--login-reward DAYS] [--items ID:COUNT,...]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...]");
             return 2;
     }
 }
@@ -64,6 +70,8 @@ if (chunk == null)
 using var server = new GameServer(chunk.Value, port);
 server.State.SeedPlayers(players);
 server.State.PrizeMailGems = prizeGems;
+foreach (var code in coupons)
+    server.State.Coupons[code] = new Coupon { Reward = "gem:" + ServerState.AddedCouponGems.ToString(CultureInfo.InvariantCulture) };
 server.State.SampleMailCount = mails;
 server.State.PaysLoginRewards = true;
 server.State.StartLoginRewardDays = loginRewardDays;

@@ -9,6 +9,7 @@ public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Cod
     public static readonly ScriptedAnswer Withhold = new(AnswerMode.Withhold);
     public static readonly ScriptedAnswer BadCheck = new(AnswerMode.BadCheck);
     public static readonly ScriptedAnswer Close = new(AnswerMode.Close);
+    public static readonly ScriptedAnswer Lose = new(AnswerMode.Lose);
     public static ScriptedAnswer After(TimeSpan delay) => new(Delay: delay);
     public static ScriptedAnswer Split(int bytes) => new(SplitBytes: bytes);
     /// <summary>A checked reply with this payload in place of the normal one.</summary>

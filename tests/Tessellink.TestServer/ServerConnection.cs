@@ -76,6 +76,11 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
                 return;
         }
         var reply = answer.Payload != null ? Answer.Reply(answer.Payload) : server.Handler.Handle(this, command, payload);
+        if (answer.Mode == AnswerMode.Lose)
+        {
+            Close();
+            return;
+        }
         if (reply.Line != null)
         {
             Write(reply.Line, answer.SplitBytes);

@@ -23,17 +23,36 @@ public sealed class ServerState
     public string ItemTable { get; set; } =
         "[{\"uid\":1,\"buy_gem\":0,\"buy_gold\":300,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":150,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":true}," +
         "{\"uid\":2,\"buy_gem\":5,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":true,\"is_sell\":false}," +
-        "{\"uid\":3,\"buy_gem\":0,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":false,\"is_sell\":false}]";
+        "{\"uid\":3,\"buy_gem\":10,\"buy_gold\":0,\"buy_heart\":0,\"sell_gem\":0,\"sell_gold\":0,\"sell_heart\":0,\"is_buy\":false,\"is_sell\":false}]";
     public string ItemTableVersion { get; set; } = "1";
     /// <summary>The package list: records by "pid" with their contents ("id:count,...") and price.</summary>
     public string Packages { get; set; } =
-        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
-        "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"\"}]";
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개를 한 번에!\",\"cost_per\":30,\"data\":\"1:5,2:3\"," +
+        "\"buy_gem\":50,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\",\"info_url\":\"https://example.com/tessellink/p1\"}," +
+        "{\"pid\":\"p2\",\"name\":\"하트 가득 세트\",\"desc\":\"하트 10개와 힌트 10개\",\"cost_per\":40,\"data\":\"2:10,1:10\"," +
+        "\"buy_gem\":90,\"buy_gold\":0,\"buy_heart\":0,\"date_limite\":\"2027-02-14[12]\",\"img_url\":\"\",\"info_url\":\"\"}]";
     public int InventoryMax { get; set; } = 50;
-    public Dictionary<string, string> Coupons { get; } = new(StringComparer.Ordinal) { ["WELCOME"] = "gem:10" };
+    /// <summary>The coupon codes, one for each verdict: "WELCOME" mails 10 gems, "OLDCOUPON" has expired, one
+    /// of "SPRING" and "SUMMER" (pre-registration) and one of "EVENT1" and "EVENT2" may be used.</summary>
+    public Dictionary<string, Coupon> Coupons { get; } = new(StringComparer.Ordinal)
+    {
+        ["WELCOME"] = new Coupon { Reward = "gem:10" },
+        ["OLDCOUPON"] = new Coupon { Reward = "gem:10", Expired = true },
+        ["SPRING"] = new Coupon { Reward = "gem:30", Kind = Coupon.PreRegistrationKind, Name = "봄" },
+        ["SUMMER"] = new Coupon { Reward = "gem:30", Kind = Coupon.PreRegistrationKind, Name = "여름" },
+        ["EVENT1"] = new Coupon { Reward = "gold:500", Kind = "event" },
+        ["EVENT2"] = new Coupon { Reward = "gold:500", Kind = "event" },
+    };
+    /// <summary>Gems of the mail of a coupon code added from the command line.</summary>
+    public const int AddedCouponGems = 100;
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
+    /// <summary>Accounts deleted at their own request (KILL_ME), with the parting text each left.</summary>
+    public List<(string AccountId, string Text)> PartingTexts { get; } = new();
+    /// <summary>Mails the game asked the operators to send (MAIL_ADMIN): the account, the type (a kind word,
+    /// or the address of a verification mail), the title and the text.</summary>
+    public List<(string AccountId, string Type, string Title, string Text)> AdminMails { get; } = new();
     /// <summary>The gacha boxes by type: prize bundles ("id:qty,..." of the client's table "item": hint 1,
     /// heart 2, gold 3, gem 4) with their weights.</summary>
     public Dictionary<string, List<(string Bundle, int Weight)>> GachaBoxes { get; } = new(StringComparer.Ordinal)

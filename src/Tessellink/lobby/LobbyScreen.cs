@@ -59,6 +59,13 @@ public static class LobbyScreen
         main.m_Media_FB.SetActive(false);
         main.m_Media_YT.SetActive(false);
 
+        var coupon = UiBuild.Button("Button_Coupon", lobby, "btn_blue", 110, 110, 10, UiBuild.Art, -285, 485);
+        UiBuild.Sprite("Icon", coupon.Owner, "icon_coupon", 72, 59, 12, UiBuild.Art, 0, 14, SpriteType.Simple);
+        UiBuild.Label("Caption", coupon.Owner, "Coupon", 104, 28, 13, 20, UiColor.White, 0, -36);
+        coupon.OnClick.Add(main.Show_Coupon);
+        // Only the server reads a coupon: offline the button is locked.
+        coupon.Owner.AddComponent<ScriptOfflineGuard>();
+
         LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
         return main;

@@ -19,9 +19,5 @@ public static class OptionsSheet
         (FlagScene, ScriptPopupFlag.TemplatePath),
     ];
 
-    public static void Register(World world)
-    {
-        foreach (var (scene, template) in Scenes)
-            world.RegisterScene(scene, () => ProgressionSheet.Build(parent => ProgressionSheet.Open(parent, template, null), null));
-    }
+    public static void Register(World world) => ProgressionSheet.RegisterPopups(world, Scenes);
 }

@@ -38,6 +38,14 @@ public sealed partial class SceneMain
         if (m.World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(m.m_PopupParent, m.m_Gem);
     }
 
+    /// <summary>Opens the coupon popup over the lobby; tests replace it.</summary>
+    public static Action<SceneMain>? OpenCoupon { get; set; } = DefaultOpenCoupon;
+
+    internal static void DefaultOpenCoupon(SceneMain m)
+    {
+        if (m.World.Templates.Has(ScriptPopupCoupon.TemplatePath)) ScriptPopupCoupon.Open(m.m_PopupParent);
+    }
+
     private bool IsIdle => m_UI_SATATE == UI_STATE.READY_TOUCH;
 
     /// <summary>A copy of <paramref name="template"/> under the popup parent; none while another popup is
@@ -91,14 +99,25 @@ public sealed partial class SceneMain
         else OpenInven?.Invoke(this);
     }
 
-    public void Show_Coupon() { if (IsIdle) Make_Popup(m_PopupCoupon, false); }
+    public void Show_Coupon()
+    {
+        if (!IsIdle || IsPopupOpen) return;
+        if (OpenCoupon != null) OpenCoupon(this);
+        else Make_Popup(m_PopupCoupon, false);
+    }
 
     public void Show_Option()
     {
         if (!IsIdle) return;
-        var popup = m_PopupOption.Alive() ? Make_Popup(m_PopupOption, false) : Make_Popup(ScriptPopupOption.TemplatePath, false);
-        // Drawn above the lobby, as the shop is.
+        Make_Popup(m_PopupOption, ScriptPopupOption.TemplatePath, false);
+    }
+
+    /// <summary>The layout's template when it holds one, else the registered one, drawn above the lobby as the shop is.</summary>
+    private SceneObject? Make_Popup(SceneObject? layoutTemplate, string templatePath, bool isMust)
+    {
+        var popup = layoutTemplate.Alive() ? Make_Popup(layoutTemplate, isMust) : Make_Popup(templatePath, isMust);
         if (popup?.GetComponent<Panel>() is { } panel) panel.Depth = (m_PopupParent.GetComponent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+        return popup;
     }
 
     public void Show_Shop()
@@ -132,8 +151,6 @@ public sealed partial class SceneMain
         SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.DailyQuest;
         SwitchToSelection();
     }
-
-    public void Show_Ranking() => GotoRankingScene();
 
     public void GotoRankingScene()
     {
@@ -216,12 +233,19 @@ public sealed partial class SceneMain
             {
                 n++;
                 Net_ST.SAVETEXT(FiveStarViewKey, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                // The rating popup is not in the game yet; with no template nothing opens.
-                if (n == FiveStarOpenCount && Make_Popup(m_PopupFiveStar, false) != null) return;
+                if (n == FiveStarOpenCount && OpenFiveStar()) return;
                 if (n >= FiveStarOpenCount + 1) Net_ST.SAVETEXT(FiveStarViewKey, "0");
             }
         }
         CallBack(AnswerRateEnd);
+    }
+
+    /// <summary>The rating question, answering <see cref="AnswerRateEnd"/> once it has closed; false when another popup is open.</summary>
+    private bool OpenFiveStar()
+    {
+        var popup = Make_Popup(m_PopupFiveStar, ScriptPopupFiveStar.TemplatePath, false);
+        popup?.GetComponent<ScriptPopupFiveStar>()?.Init_Callback(this, "CallBack", AnswerRateEnd);
+        return popup != null;
     }
 
     private void OpenExitPopup() =>
@@ -251,12 +275,19 @@ public sealed partial class SceneMain
         string payload = PayloadOf(answer);
         switch (ActionOf(answer))
         {
+            case AnswerNickEntry:
+                OpenNickEntry();
+                break;
+            case AnswerNickChange:
+                StartRoutine(SetNickName_Routine(payload, GotoRankingScene));
+                break;
             case AnswerSuggest:
                 Log.Info("내용전달 : " + payload);
                 Net_ST.I.Call_MailAdmin(this, "건의합니다", payload, "신고");
                 break;
             case AnswerLeave:
-                Make_Popup(m_PopupLeaveAccount, false);
+                // The question that answered is still on its way out: the leave popup opens over it.
+                Make_Popup(m_PopupLeaveAccount, ScriptPopupLeaveAccount.TemplatePath, true);
                 break;
             case AnswerExit:
                 Net_ST.I.Exit();
@@ -286,7 +317,7 @@ public sealed partial class SceneMain
                 SetState(UI_STATE.CHECK_OTHRTGAME);
                 break;
             case AnswerRate:
-                OpenLink(G.BuildSettings.PatchUrl_GOOGLE);
+                ScriptPopupFiveStar.OpenStorePage();
                 break;
             case AnswerTutorialEnd:
                 SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.SelectChapterStage;

@@ -155,20 +155,54 @@ public partial class Net_ST
         Socket.Send(m_msgQueue[0].m_msg_send);
     }
 
-    /// <summary>The answer a sale's sender hears when its connection closed before the reply.</summary>
-    public const string SaleLostWord = "lost";
+    /// <summary>The status a purchase's or a sale's sender hears when its connection closed before the reply.</summary>
+    public const string PurchaseLostWord = "lost";
+
+    /// <summary>The requests that move currency and items on the server.</summary>
+    private static bool MovesGoods(int netType) =>
+        netType is (int)MSG_TYPE.INVEN_SELL or (int)MSG_TYPE.INVEN_BUY or (int)MSG_TYPE.PAKAGE_BUY;
 
     /// <summary>
-    /// A sale that went out on a connection which closed before its reply may have been made on the
-    /// server: it is never sent again (that would sell, and pay, twice). Its sender hears
-    /// <see cref="SaleLostWord"/> and reads the inventory again.
+    /// A request that went out on a connection which closed before its reply, and that may have been carried
+    /// out on the server, is never sent again when it would do harm twice. A sale or purchase would sell, or
+    /// pay, twice: its sender hears <see cref="PurchaseLostWord"/> as the status, in the form of its reply, and
+    /// reads the inventory again. A withdrawal of the account must not go later with nobody left to wipe the
+    /// device's store: its sender has heard of the lost connection and told the player.
     /// </summary>
-    private void DropSentSale()
+    private void DropCutOffRequest()
     {
-        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true, m_netType: (int)MSG_TYPE.INVEN_SELL } sale) return;
+        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true } sent) return;
+        bool withdrawal = sent.m_netType == (int)MSG_TYPE.KILL_ME;
+        if (!withdrawal && !MovesGoods(sent.m_netType)) return;
         m_msgQueue.RemoveAt(0);
-        Log.Warning("Net_ST: a sale was cut off by the lost connection and is not sent again: " + sale.m_msg_send);
-        if (sale.m_sender is { } s && !IsGone(s)) s.Event((int)MSG_TYPE.INVEN_SELL, new MSG_paser(SaleLostWord, 0));
+        if (withdrawal)
+        {
+            Log.Warning("Net_ST: the account's withdrawal was cut off by the lost connection and is not sent again.");
+            return;
+        }
+        Log.Warning("Net_ST: a purchase or sale was cut off by the lost connection and is not sent again: " + sent.m_msg_send);
+        // The inventory replies reach their senders as the status alone; the package purchase as it came.
+        string status = sent.m_netType == (int)MSG_TYPE.PAKAGE_BUY ? "buy|" + PurchaseLostWord : PurchaseLostWord;
+        if (sent.m_sender is { } s && !IsGone(s)) s.Event(sent.m_netType, new MSG_paser(status, 0));
+    }
+
+    /// <summary>
+    /// Takes back the requests of <paramref name="sender"/> of type <paramref name="netType"/> that wait to
+    /// go out, so a request its sender has given up on is not sent later on its own. The one that is out
+    /// stays, so its reply still pairs with it. True when one was taken back.
+    /// </summary>
+    internal bool Withdraw(EventReceiver sender, int netType)
+    {
+        bool any = false;
+        for (int i = m_msgQueue.Count - 1; i >= 0; i--)
+        {
+            var e = m_msgQueue[i];
+            if (!ReferenceEquals(e.m_sender, sender) || e.m_netType != netType) continue;
+            if (i == 0 && Socket.STATE == SOCKET_STATE.MSGWAITING) continue;
+            m_msgQueue.RemoveAt(i);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The command word of the request that is out, when one is.</summary>
@@ -419,7 +453,7 @@ public partial class Net_ST
                 if (!DeliverToSlot(ref m_pvp_receiver, type, text)) DeliverToLastSender(type, text);
                 break;
             case MSG_TYPE.SERVER_CONNECT:
-                DropSentSale();
+                DropCutOffRequest();
                 QueueLoginReplay();
                 DeliverToLastSender(type, text);
                 break;

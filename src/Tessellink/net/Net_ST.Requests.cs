@@ -112,10 +112,11 @@ public partial class Net_ST
         Q(sender, MSG_TYPE.LOGOUT, "logout||");
     }
 
-    /// <summary>Deletes the account; the login replay stops at once.</summary>
+    /// <summary>Deletes the account; the login replay stops at once. The parting text is one field, quoted
+    /// with <see cref="CPC"/> when it holds '|' or a backtick.</summary>
     public void KILL_ME(EventReceiver? sender, string testament)
     {
-        if (RefusedFreeText(sender, MSG_TYPE.KILL_ME, testament)) return;
+        if (Refused(sender, MSG_TYPE.KILL_ME, WireProtocol.IsOneField(testament), "the parting text is not one field")) return;
         m_Q_LoginMsg = "";
         Q(sender, MSG_TYPE.KILL_ME, "KILL_ME||" + testament);
     }

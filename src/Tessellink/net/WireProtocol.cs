@@ -180,6 +180,18 @@ public static class WireProtocol
     public static bool QuotesCleanly(string? value) =>
         value == null || (value.IndexOf('`') < 0 && value.IndexOf('|') < 0) || !value.EndsWith('\\');
 
+    /// <summary>True for a value that reads back as exactly itself in one field: plain text without '|' or a
+    /// backtick, or such text quoted by <see cref="Quote"/>; never with a control character.</summary>
+    public static bool IsOneField(string? value)
+    {
+        if (value == null) return true;
+        foreach (char c in value)
+            if (char.IsControl(c)) return false;
+        var p = new MSG_paser(value, 0);
+        string token = p.NextToken();
+        return p.seek_old == -1 && Quote(token) == value;
+    }
+
     /// <summary>Text typed by a player may go into a field unquoted: no '|', no backtick, no control character.</summary>
     public static bool IsPlainFreeText(string? value)
     {

@@ -105,6 +105,13 @@ public static class ProgressionSheet
             world.RegisterScene(scene, () => Build(open, OfflineScenes.GetValueOrDefault(scene)));
     }
 
+    /// <summary>Registers sheets that each open one popup template as it stands.</summary>
+    internal static void RegisterPopups(World world, IEnumerable<(string Scene, string Template)> scenes)
+    {
+        foreach (var (scene, template) in scenes)
+            world.RegisterScene(scene, () => Build(parent => Open(parent, template, null), null));
+    }
+
     /// <summary>A sheet's scene: the backdrop, the popup parent, the login, then <paramref name="open"/>.</summary>
     internal static void Build(Action<SceneObject> open, string? offlineReason)
     {

@@ -23,8 +23,10 @@ public sealed class ScriptOfflineGuard : Component
         m_InstantIcon = m_Icon.Alive() ? World.Instantiate(m_Icon!, parent) : World.Templates.Instantiate(OfflineMarkTemplate, parent);
         if (m_InstantIcon == null) return;
         m_InstantIcon.SetActive(false);
-        if (m_InstantIcon.GetComponent<Sprite>() is { } mark && Owner.GetComponent<Widget>() is { } own)
-            mark.Depth = own.Depth + 1;
+        // In front of the button and of the icon and caption on it, so the lock shows on any button.
+        var widgets = Owner.GetComponentsInChildren<Widget>(includeInactive: true);
+        if (m_InstantIcon.GetComponent<Sprite>() is { } mark && widgets.Count > 0)
+            mark.Depth = widgets.Max(w => w.Depth) + 1;
     }
 
     protected override void Update()

@@ -45,6 +45,24 @@ public abstract class ScriptPopupBase : Component
         if (STM.I.Is_PRESS_BACK(this)) OnBackKey();
     }
 
+    /// <summary>A popup made from the template at <paramref name="path"/> under <paramref name="popupParent"/>, with the
+    /// parent's scale and drawn above whatever the opener shows, as the other dialogs are; none (logged) when
+    /// the template is not registered.</summary>
+    public static T? OpenTemplate<T>(string path, SceneObject popupParent) where T : ScriptPopupBase
+    {
+        var o = popupParent.World.Templates.Instantiate(path);
+        if (o == null)
+        {
+            Log.Error(typeof(T).Name + ": the template " + path + " is not registered");
+            return null;
+        }
+        o.SetParent(popupParent);
+        o.LocalScale = popupParent.LocalScale;
+        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
+        o.SetActive(true);
+        return o.GetComponent<T>();
+    }
+
     /// <summary>Keeps a list's own clipping panel one depth above the popup's, at whatever depth the opener gave the popup.</summary>
     protected void KeepAbove(ScrollView? list)
     {

@@ -12,14 +12,14 @@ namespace Tessellink;
 /// opening it reads the package list, the price list and the inventory twice (the second round lists the
 /// items with the balances the first round brought), and every later purchase rebuilds the item rows.
 /// </summary>
-public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
+public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPackageShop
 {
     /// <summary>The template every opener instantiates.</summary>
     public const string TemplatePath = "Templates/Popup/PopupShopLite";
     public const string PackageDetailTemplate = "Templates/Popup/PopupShopDetail";
     public const string PackageTabName = "Tab 2";
-    public const string RowPrefix = "Item_";
-    public const string PackageDateFormat = "yyyy-MM-dd[HH]";
+    public const string RowPrefix = ShopRows.RowPrefix;
+    public const string PackageDateFormat = ShopRows.PackageDateFormat;
 
     public SceneObject m_shop_0_item_panel = null!;
     public SceneObject m_shop_0_item_table = null!;
@@ -56,19 +56,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
     /// </summary>
     public static ScriptPopupShopLite? Open(SceneObject popupParent, SceneObject? flyTarget = null)
     {
-        var o = popupParent.World.Templates.Instantiate(TemplatePath);
-        if (o == null)
-        {
-            Log.Error("ScriptPopupShopLite: the shop template is not registered");
-            return null;
-        }
-        o.SetParent(popupParent);
-        o.LocalScale = popupParent.LocalScale;
-        // Drawn above whatever the opener shows, as the other dialogs are.
-        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (popupParent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
-        o.SetActive(true);
-        var shop = o.GetComponent<ScriptPopupShopLite>()!;
-        if (flyTarget != null) shop.Link_Label(flyTarget);
+        var shop = OpenTemplate<ScriptPopupShopLite>(TemplatePath, popupParent);
+        if (shop != null && flyTarget != null) shop.Link_Label(flyTarget);
         return shop;
     }
 
@@ -157,36 +146,14 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
         if (msg?.NextToken() == "db")
         {
             DIC_JSON_PAKAGE_DB ??= new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-            DIC_JSON_PAKAGE_DB.Clear();
-            string json = msg.NextToken();
-            JsonNode? list = null;
-            try
-            {
-                list = json.Length == 0 ? new JsonArray() : JsonNode.Parse(json);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                Log.Error("SetLayout 에러:" + e.Message);
-            }
-            if (list is JsonArray records)
-            {
-                foreach (var record in records)
-                {
-                    if (record?["pid"] is JsonValue pid && pid.ToString() is { Length: > 0 } key) DIC_JSON_PAKAGE_DB[key] = record;
-                    else Log.Error("SetLayout 에러:" + "a package record without a pid is left out: " + (record?.ToJsonString() ?? "null"));
-                }
-            }
+            ShopRows.ReadPackages(msg, DIC_JSON_PAKAGE_DB);
             SetLayout_pakage();
         }
-        else
-        {
-            STM.I.PopupOk(this, Owner, "패키지상품 정보 오류", "패키지 정보 수신을 \r\n 실패했습니다.", nameof(CallBack), "ok_패키지실패");
-        }
+        else ShopRows.PackageListError(this, Owner, nameof(CallBack));
         LoadInven();
     }
 
-    private void InventoryError() =>
-        STM.I.PopupOk(this, Owner, "인벤 정보 오류", "인벤토리 정보 수신을 \r\n 실패했습니다.", nameof(CallBack), "ok_인벤실패");
+    private void InventoryError() => ShopRows.InventoryError(this, Owner, nameof(CallBack));
 
     public void LoadInven()
     {
@@ -194,14 +161,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
         Net_ST.I.Call_InvenNow(this);
     }
 
-    public void ToggleChange(Toggle toggle)
-    {
-        if (toggle.Owner.Name == PackageTabName && toggle.Value && DIC_JSON_PAKAGE_DB == null)
-        {
-            DIC_JSON_PAKAGE_DB = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
-            Net_ST.I.Call_PakageDB(this);
-        }
-    }
+    public void ToggleChange(Toggle toggle) => ShopRows.RequestPackagesOnce(toggle, ref DIC_JSON_PAKAGE_DB, this);
 
     /// <summary>Answers of the shop's own message popups.</summary>
     public void CallBack(string text)
@@ -236,6 +196,12 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
 
     private void OnItemBought(string status)
     {
+        if (status == Net_ST.PurchaseLostWord)
+        {
+            // The purchase may or may not have been made: the server's inventory tells.
+            Net_ST.I.Call_InvenNow(this);
+            return;
+        }
         if (status == "ok")
         {
             if (m_Buy_Target.Alive() && m_dic_Items.TryGetValue(m_Buy_Target!, out var entry))
@@ -246,25 +212,12 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver
             SetLayout();
             return;
         }
-        STM.I.PopupOk(this, Owner, "아이템 구입 실패", status + "로 아이템 구입을 \r\n 실패했습니다.", nameof(CallBack), "ok_구입실패");
+        ShopRows.ItemPurchaseFailed(this, Owner, status, nameof(CallBack));
     }
 
     public void ShopDetail_Pakage(SceneObject row)
     {
-        if (m_UI_SATATE != UI_STATE.READY_TOUCH || Net_ST.I.DIC_JSON_PRICE_DB == null) return;
-        if (!m_dic_Package.TryGetValue(row, out var record)) return;
-        var detail = World.Templates.Has(m_ShopDetail_Pakage) ? World.Templates.Instantiate(m_ShopDetail_Pakage) : null;
-        if (detail == null)
-        {
-            Log.Warning("ScriptPopupShopLite: no package detail template; package " + record["pid"] + " is not shown");
-            return;
-        }
-        detail.SetParent(Owner);
-        detail.LocalScale = Owner.LocalScale;
-        detail.SetActive(true);
-        PackageDetailOpened?.Invoke(detail, this, record, Net_ST.I.DIC_JSON_PRICE_DB);
+        if (m_UI_SATATE != UI_STATE.READY_TOUCH || Net_ST.I.DIC_JSON_PRICE_DB is not { } prices) return;
+        if (m_dic_Package.TryGetValue(row, out var record)) ScriptPopupShopDetail.Open(this, m_ShopDetail_Pakage, record, prices);
     }
-
-    /// <summary>Sets up the package detail popup once it is made: (popup, opener, package record, price list).</summary>
-    public static Action<SceneObject, ScriptPopupShopLite, JsonNode, Dictionary<int, JsonNode?>>? PackageDetailOpened { get; set; }
 }

@@ -17,7 +17,7 @@ public static class ShopSheet
     public const string SamplePrices = "[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true},{\"uid\":2,\"buy_gem\":5,\"is_buy\":true}]";
     public const string SampleInventory = "{\"max\":50,\"item_list\":[{\"id\":1,\"count\":7}]}";
     public const string SamplePackages =
-        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"cost_per\":30,\"data\":\"1:5,2:3\",\"buy_gem\":50,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\"}]";
+        "[{\"pid\":\"p1\",\"name\":\"힌트 꾸러미\",\"desc\":\"힌트 5개와 하트 3개를 한 번에!\",\"cost_per\":30,\"data\":\"1:5,2:3\",\"buy_gem\":50,\"date_limite\":\"2027-01-31[23]\",\"img_url\":\"\"}]";
 
     public static void Register(World world)
     {

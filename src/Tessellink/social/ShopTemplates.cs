@@ -42,7 +42,7 @@ public static class ShopTemplates
         Balances(body, shop);
         var sections = new SceneObject[TabCaptions.Length];
         for (int i = 0; i < sections.Length; i++) sections[i] = UiBuild.Object("Section " + i, body);
-        Tabs(body, shop, sections);
+        Tabs(body, TabCaptions, sections, TabsY, shop.ToggleChange);
         GemSection(sections[0], shop);
         HintSection(sections[1], shop);
         ItemSection(sections[2], shop);
@@ -67,15 +67,16 @@ public static class ShopTemplates
         return l;
     }
 
-    private static void Tabs(SceneObject body, ScriptPopupShopLite shop, SceneObject[] sections)
+    /// <summary>A row of tab toggles "Tab 0", "Tab 1"... at <paramref name="y"/>, each showing its section; the first is on.</summary>
+    internal static void Tabs(SceneObject body, string[] captions, SceneObject[] sections, float y, Action<Toggle> changed)
     {
         const float tabWidth = 200;
-        for (int i = 0; i < TabCaptions.Length; i++)
+        for (int i = 0; i < captions.Length; i++)
         {
-            var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - 1) * (tabWidth + 10), TabsY);
+            var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
-            UiBuild.Label("Label", tab.Owner, TabCaptions[i], tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
+            UiBuild.Label("Label", tab.Owner, captions[i], tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
             var toggle = tab.Owner.AddComponent<Toggle>();
             toggle.Group = 1;
             toggle.Checkmark = on;
@@ -84,7 +85,7 @@ public static class ShopTemplates
             toggle.OnChange.Add(() =>
             {
                 section.SetActive(toggle.Value);
-                shop.ToggleChange(toggle);
+                changed(toggle);
             });
         }
     }
@@ -133,18 +134,7 @@ public static class ShopTemplates
 
     private static void ItemSection(SceneObject section, ScriptPopupShopLite shop)
     {
-        float centreY = SectionTop + CardHeight / 2 - ListHeight / 2;
-        var view = UiBuild.Object("m_shop_0_item_panel", section, 0, centreY);
-        var panel = UiBuild.Panel(view, 1);
-        panel.Clipping = true;
-        panel.ClipSize = new Vector2(CardWidth + 10, ListHeight);
-        view.AddComponent<TouchCollider>();
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiBuild.Object("m_shop_0_item_table", view, -CardWidth / 2, ListHeight / 2 - 6);
-        var table = content.AddComponent<Table>();
-        table.Columns = 1;
-        table.Padding = new Vector2(0, 6);
-        scroll.Content = content;
+        var view = ScrollList(section, "m_shop_0_item_panel", "m_shop_0_item_table", SectionTop + CardHeight / 2 - ListHeight / 2, ListHeight, out var content);
         shop.m_shop_0_item_panel = view;
         shop.m_shop_0_item_table = content;
         shop.m_tableStart = content.LocalPosition;
@@ -154,7 +144,25 @@ public static class ShopTemplates
         shop.m_RowBase_event = PackageRow(templates);
     }
 
-    private static SceneObject RowBack(SceneObject parent, string name, float height)
+    /// <summary>A clipped scroll view of rows <paramref name="width"/> wide, centred at <paramref name="centreY"/>, with its one-column table.</summary>
+    internal static SceneObject ScrollList(SceneObject parent, string viewName, string tableName, float centreY, float height, out SceneObject content,
+        float width = CardWidth)
+    {
+        var view = UiBuild.Object(viewName, parent, 0, centreY);
+        var panel = UiBuild.Panel(view, 1);
+        panel.Clipping = true;
+        panel.ClipSize = new Vector2(width + 10, height);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        content = UiBuild.Object(tableName, view, -width / 2, height / 2 - 6);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        table.Padding = new Vector2(0, 6);
+        scroll.Content = content;
+        return view;
+    }
+
+    internal static SceneObject RowBack(SceneObject parent, string name, float height)
     {
         var row = UiBuild.Object(name, parent);
         var back = UiBuild.Sprite("Back", row, "popup_inner", CardWidth, height, 2, UiBuild.Art);
@@ -164,14 +172,15 @@ public static class ShopTemplates
         return row;
     }
 
-    private static void PriceBox(SceneObject row, float x, float y)
+    internal static SceneObject PriceBox(SceneObject row, float x, float y)
     {
         var box = UiBuild.Sprite("Sprite_금액백판", row, "btn_green", 200, 80, 4, UiBuild.Art, x, y).Owner;
         UiBuild.Sprite("Sprite_아이콘", box, GemIcon, 46, 46, 5, UiBuild.Art, -58, 0, SpriteType.Simple, UiBuild.ItemAtlas);
         UiBuild.Label("Label_금액", box, "", 120, 60, 5, 34, UiColor.White, 24, 0);
+        return box;
     }
 
-    private static SceneObject ItemRow(SceneObject parent)
+    internal static SceneObject ItemRow(SceneObject parent)
     {
         var row = RowBack(parent, "RowBase_item", CardHeight - 20);
         UiBuild.Sprite("Sprite_아이콘", row, HintIcon, 96, 96, 3, UiBuild.Art, -240, 0, SpriteType.Simple, UiBuild.ItemAtlas);
@@ -184,13 +193,15 @@ public static class ShopTemplates
         return row;
     }
 
-    private static SceneObject PackageRow(SceneObject parent)
+    internal static SceneObject PackageRow(SceneObject parent)
     {
         const float height = 220;
         var row = RowBack(parent, "RowBase_event", height);
+        // Stands for the package's banner until it is downloaded, or when it has none.
+        UiBuild.Sprite("Sprite_기본이미지", row, "icon_gift", 130, 130, 3, UiBuild.Art, -180, 0, SpriteType.Simple);
         var image = UiBuild.Object("Texture", row, -180, 0).AddComponent<TextureWidget>();
         image.Size = new Vector2(220, 180);
-        image.Depth = 3;
+        image.Depth = 4;
         var info = UiBuild.Object("Sprite_정보백판", row, 40, 30);
         var name = UiBuild.Label("Label_상품이름", info, "", 260, 56, 3, 34, UiBuild.TextColor);
         name.Alignment = TextAlignment.Left;

@@ -200,6 +200,19 @@ public sealed class HudAndHelperTests
         Assert.False(mark.ActiveSelf);
     }
 
+    [Fact]
+    public void Offline_guard_shows_its_mark_in_front_of_the_icon_on_its_button()
+    {
+        using var s = new PopupStage();
+        var o = new SceneObject("btn", s.Parent);
+        o.AddComponent<Sprite>().Depth = 7;
+        o.AddComponent<Button>();
+        new SceneObject("Icon", o).AddComponent<Sprite>().Depth = 9;
+        var guard = o.AddComponent<ScriptOfflineGuard>();
+        s.Step(2);
+        Assert.Equal(10, guard.m_InstantIcon!.GetComponent<Sprite>()!.Depth);
+    }
+
     private sealed class ApproxVector : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;

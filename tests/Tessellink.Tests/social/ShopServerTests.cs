@@ -32,7 +32,7 @@ public sealed class ShopServerTests : LoopbackServerTests
 
         Assert.Equal(["pakage db", "inven db", "inven now", "pakage db", "inven db", "inven now"], ShopRequests());
         Assert.Equal(["Item_힌트", "Item_하트"], shop.m_dic_Items.Keys.Select(r => r.Name));
-        Assert.Equal("Item_p1", Assert.Single(shop.m_dic_Package.Keys).Name);
+        Assert.Equal(["Item_p1", "Item_p2"], shop.m_dic_Package.Keys.Select(r => r.Name));
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, shop.m_UI_SATATE);
         Assert.Equal("100", shop.m_Label_Gem.Text);
     }

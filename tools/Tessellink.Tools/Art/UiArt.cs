@@ -45,6 +45,7 @@ internal static class UiArt
         a.Add("icon_check", 72, 72, DrawCheck);
         a.Add("icon_crown", 88, 72, DrawCrown);
         a.Add("icon_gift", 80, 80, DrawGift);
+        a.Add("icon_coupon", 88, 72, DrawCoupon);
         a.Add("icon_reset", 80, 80, DrawReset);
         a.Add("icon_bag", 80, 80, DrawBag);
         a.Add("icon_video", 80, 64, DrawVideo);
@@ -323,6 +324,38 @@ internal static class UiArt
         using var bow = Stroke(ArtPalette.Gold, 6);
         c.DrawOval(new SKRect(20, 10, 40, 24), bow);
         c.DrawOval(new SKRect(40, 10, 60, 24), bow);
+    }
+
+    // A ticket with a notch on each side, a torn-off line and a star on its stub.
+    private static void DrawCoupon(SKCanvas c)
+    {
+        c.Save();
+        c.RotateDegrees(-8, 44, 36);
+        var r = new SKRect(8, 16, 80, 60);
+        using var ticket = new SKPath();
+        ticket.AddRoundRect(r, 8, 8);
+        using var notches = new SKPath();
+        notches.AddCircle(r.Left, r.MidY, 7);
+        notches.AddCircle(r.Right, r.MidY, 7);
+        using var shape = ticket.Op(notches, SKPathOp.Difference);
+        PathShadow(c, shape, 0, 2.5f);
+        using (var face = Vertical(r.Top, r.Bottom, ArtPalette.Shade(ArtPalette.Accent, 0.2f), ArtPalette.Shade(ArtPalette.Accent, -0.1f)))
+            c.DrawPath(shape, face);
+        using (var rim = Stroke(SKColors.White.WithAlpha(110), 2)) c.DrawPath(shape, rim);
+        using (var dash = Stroke(SKColors.White.WithAlpha(200), 3))
+        {
+            dash.PathEffect = SKPathEffect.CreateDash([5, 4], 0);
+            c.DrawLine(r.Left + 26, r.Top + 5, r.Left + 26, r.Bottom - 5, dash);
+        }
+        using var star = Star(r.Left + 13, r.MidY + 1, 9, 4.5f);
+        using (var gold = Fill(ArtPalette.Gold)) c.DrawPath(star, gold);
+        using (var lines = Stroke(SKColors.White.WithAlpha(220), 4))
+        {
+            lines.StrokeCap = SKStrokeCap.Round;
+            c.DrawLine(r.Left + 36, r.MidY - 7, r.Right - 12, r.MidY - 7, lines);
+            c.DrawLine(r.Left + 36, r.MidY + 7, r.Right - 22, r.MidY + 7, lines);
+        }
+        c.Restore();
     }
 
     /// <summary>The inventory's bag: a satchel with a handle, a flap and its clasp.</summary>

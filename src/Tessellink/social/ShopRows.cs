@@ -1,0 +1,218 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+
+namespace Tessellink;
+
+/// <summary>
+/// What the shops share about their rows: copies of a hidden row template, the price box, the item icon,
+/// the package rows with their banner images, and the buying of a server item, so the live shop, the
+/// three-tab shop and the package detail list and sell alike.
+/// </summary>
+internal static class ShopRows
+{
+    public const string RowPrefix = "Item_";
+    public const string PackageDateFormat = "yyyy-MM-dd[HH]";
+    /// <summary>Column 2 of table "item" names the atlas of the icon, except this word: a sprite animation.</summary>
+    public const string AnimationKind = "af";
+
+    /// <summary>A shown copy of <paramref name="template"/> under <paramref name="table"/>, with the table's scale and no bindings.</summary>
+    public static SceneObject NewRow(SceneObject template, SceneObject table, string name)
+    {
+        var row = template.World.Instantiate(template, table);
+        row.Name = name;
+        row.LocalScale = table.LocalScale;
+        // The copy keeps the template's bindings, which name no row.
+        row.GetComponent<Button>()?.OnClick.Clear();
+        return row;
+    }
+
+    public static void SetText(SceneObject row, string path, string text)
+    {
+        if (row.Find(path)?.GetComponent<Label>() is { } label) label.Text = text;
+    }
+
+    /// <summary>The price box "Sprite_금액백판": the currency's icon and the amount.</summary>
+    public static void SetPrice(SceneObject row, ShopPrice price)
+    {
+        if (row.Find("Sprite_금액백판/Sprite_아이콘")?.GetComponent<Sprite>() is { } icon)
+        {
+            icon.AtlasName = price.IconAtlas;
+            icon.SpriteName = price.IconSprite;
+        }
+        SetText(row, "Sprite_금액백판/Label_금액", price.Amount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The row of table "item" of an item id; -1 when the client's table does not know it.</summary>
+    public static int ItemRow(int itemId) =>
+        STM.I.Table_FindRow(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ID, itemId.ToString(CultureInfo.InvariantCulture));
+
+    public static string ItemName(int tableRow) => STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, tableRow);
+
+    /// <summary>The icon "Sprite_아이콘" from the atlas named by the item's atlas column.</summary>
+    public static void SetIcon(SceneObject row, int tableRow)
+    {
+        if (row.Find("Sprite_아이콘")?.GetComponent<Sprite>() is not { } icon) return;
+        icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, tableRow));
+        icon.SpriteName = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, tableRow);
+    }
+
+    /// <summary>The icon of a row that can show a sprite or a sprite animation: "af" plays the animation
+    /// named by the icon column in "Ani_아이콘"; any other word names the sprite's atlas, as everywhere else.</summary>
+    public static void SetKindIcon(SceneObject row, int tableRow)
+    {
+        var sprite = row.Find("Sprite_아이콘");
+        var ani = row.Find("Ani_아이콘");
+        if (STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, tableRow) == AnimationKind)
+        {
+            if (ani?.GetComponent<AF_SPRITE_ANI>() is { } player)
+            {
+                player.SetSprite(AnimationKind);
+                player.SetAnimation(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, tableRow));
+            }
+            ani?.SetActive(true);
+            sprite?.SetActive(false);
+            return;
+        }
+        SetIcon(row, tableRow);
+        sprite?.SetActive(true);
+        ani?.SetActive(false);
+    }
+
+    /// <summary>Name, owned badge and price of an item row.</summary>
+    public static void FillItemRow(SceneObject row, int itemId, string name, ShopPrice price)
+    {
+        int owned = ShopPrice.OwnedCount(Net_ST.I.JSON_INVEN_NOW, itemId);
+        row.Find("Sprite_보유백판")?.SetActive(owned > 0);
+        SetText(row, "Sprite_보유백판/Label_개수", owned.ToString(CultureInfo.InvariantCulture));
+        SetText(row, "Sprite_정보백판/Label_아이템이름", name);
+        SetPrice(row, price);
+    }
+
+    /// <summary>A field of a package record as text; a missing one is a damaged record.</summary>
+    public static string Field(JsonNode record, string key) =>
+        record[key] is JsonValue v ? v.ToString() : throw new FormatException("a package record has no " + key + ": " + record.ToJsonString());
+
+    /// <summary>
+    /// Rebuilds the package rows of <paramref name="packages"/> under <paramref name="table"/>. A record
+    /// without a price is not listed; a damaged one (an unreadable end date, a missing field) is left out
+    /// alone and its half-made row goes. <paramref name="textureLoad"/> fetches each row's banner.
+    /// </summary>
+    public static void RebuildPackages(IEnumerable<JsonNode>? packages, Dictionary<SceneObject, JsonNode> rows, SceneObject template,
+        SceneObject table, Action<SceneObject> tap, Action<TextureWidget, string> textureLoad)
+    {
+        foreach (var row in rows.Keys) row.Destroy();
+        rows.Clear();
+        if (packages == null) return;
+        foreach (var record in packages)
+        {
+            SceneObject? row = null;
+            try
+            {
+                if (ShopPrice.Of(record) is not { } price) continue;
+                string pid = Field(record, "pid");
+                var end = DateTime.ParseExact(Field(record, "date_limite"), PackageDateFormat, CultureInfo.InvariantCulture);
+                string name = Field(record, "name");
+                int percent = ShopPrice.ReadInt(record["cost_per"]) ?? throw new FormatException("package " + pid + " has no cost_per");
+                row = NewRow(template, table, RowPrefix + pid);
+                SetText(row, "Sprite_정보백판/Label_상품이름", name);
+                SetText(row, "Sprite_정보백판/Label_마감날짜", end.ToString("MM월 dd일 ", CultureInfo.InvariantCulture) + "까지\r\n한정 판매 !!");
+                SetText(row, "Sprite_할인률/Label_퍼센트", percent.ToString(CultureInfo.InvariantCulture) + "%");
+                SetPrice(row, price);
+                var texture = row.GetComponent<TextureWidget>() ?? row.GetComponentInChildren<TextureWidget>();
+                if (texture != null && record["img_url"] is JsonValue url) textureLoad(texture, url.ToString());
+                var r = row;
+                row.GetComponent<Button>()?.OnClick.Add(() => tap(r));
+                row.SetActive(true);
+                rows[row] = record;
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+            {
+                Log.Error("SetLayout 에러:" + e.Message);
+                if (row != null) row.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Shows the image at <paramref name="url"/> on a row, from the shared image cache when it
+    /// holds it; <paramref name="shown"/> runs once the row has its picture. A failed download keeps the
+    /// row's texture.</summary>
+    public static IEnumerator ImageLoad(TextureWidget target, string? url, Action shown)
+    {
+        if (string.IsNullOrEmpty(url)) yield break;
+        var cache = Net_ST.I.eventImage;
+        if (cache.TryGetValue(url, out var hit))
+        {
+            target.Texture = hit;
+            shown();
+            yield break;
+        }
+        var request = new Texture2DRequest(url);
+        yield return G.ResourceManager.ProcessLoadTextureFromUrl(request);
+        if (request.Texture2D == null || !target.Alive()) yield break;
+        target.Texture = request.Texture2D;
+        shown();
+        cache.TryAdd(url, request.Texture2D);
+        yield return new WaitForEndOfFrame();
+    }
+
+    /// <summary>The player holds at least <paramref name="price"/> in its currency, by the cached balances.</summary>
+    public static bool CanAfford(ShopPrice price) => price.Currency switch
+    {
+        ShopCurrency.Gem => Net_ST.I.INVEN_GEM >= price.Amount,
+        ShopCurrency.Gold => Net_ST.I.INVEN_GOLD >= price.Amount,
+        _ => Net_ST.I.INVEN_HEART >= price.Amount,
+    };
+
+    /// <summary>The message that refuses a purchase the balance cannot pay, before anything is sent.</summary>
+    public static void RefuseShort(object sender, SceneObject parent, ShopPrice price)
+    {
+        string text = price.Currency switch
+        {
+            ShopCurrency.Gem => STM.I.Trans("별 부족"),
+            ShopCurrency.Gold => STM.I.Trans("골드 부족"),
+            _ => STM.I.Trans("하트 부족"),
+        };
+        STM.I.PopupOk(sender, parent, STM.I.Trans("실패"), text, null, null);
+    }
+
+    /// <summary>Reads the package list of a "db" reply into <paramref name="packages"/> by "pid"; a record
+    /// without a pid, or an unreadable list, is logged and left out.</summary>
+    public static void ReadPackages(MSG_paser msg, Dictionary<string, JsonNode> packages)
+    {
+        packages.Clear();
+        string json = msg.NextToken();
+        try
+        {
+            if ((json.Length == 0 ? new JsonArray() : JsonNode.Parse(json)) is not JsonArray records) return;
+            foreach (var record in records)
+            {
+                if (record?["pid"] is JsonValue pid && pid.ToString() is { Length: > 0 } key) packages[key] = record;
+                else Log.Error("SetLayout 에러:" + "a package record without a pid is left out: " + (record?.ToJsonString() ?? "null"));
+            }
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error("SetLayout 에러:" + e.Message);
+        }
+    }
+
+    /// <summary>The package tab asks for the package list the first time it is switched on.</summary>
+    public static void RequestPackagesOnce(Toggle toggle, ref Dictionary<string, JsonNode>? packages, EventReceiver shop)
+    {
+        if (toggle.Owner.Name != ScriptPopupShopLite.PackageTabName || !toggle.Value || packages != null) return;
+        packages = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+        Net_ST.I.Call_PakageDB(shop);
+    }
+
+    public static void PackageListError(object sender, SceneObject parent, string callBack) =>
+        STM.I.PopupOk(sender, parent, "패키지상품 정보 오류", "패키지 정보 수신을 \r\n 실패했습니다.", callBack, "ok_패키지실패");
+
+    public static void InventoryError(object sender, SceneObject parent, string callBack) =>
+        STM.I.PopupOk(sender, parent, "인벤 정보 오류", "인벤토리 정보 수신을 \r\n 실패했습니다.", callBack, "ok_인벤실패");
+
+    public static void ItemPurchaseFailed(object sender, SceneObject parent, string status, string callBack) =>
+        STM.I.PopupOk(sender, parent, "아이템 구입 실패", status + "로 아이템 구입을 \r\n 실패했습니다.", callBack, "ok_구입실패");
+}

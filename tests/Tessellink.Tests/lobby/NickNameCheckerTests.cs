@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Tessellink.Tests.Lobby;
+
+public sealed class NickNameCheckerTests
+{
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("a b", true)]
+    [InlineData(" 하늘", true)]
+    [InlineData("하늘 ", true)]
+    // Only the blank is the blank rule; other white space is left to the caller's character check.
+    [InlineData("a\tb", false)]
+    [InlineData("하\u3000늘", false)]
+    // An entry anywhere: at the start, in the middle, at the end.
+    [InlineData("씨발왕", true)]
+    [InlineData("왕씨발왕", true)]
+    [InlineData("나는병신", true)]
+    [InlineData("xfuckx", true)]
+    // Both sides are compared in lower case.
+    [InlineData("FuCk", true)]
+    [InlineData("ADMIN77", true)]
+    [InlineData("MyGM", true)]
+    // Posing as the staff or the service, in Korean and Latin letters; our own name, full and short.
+    [InlineData("운영자1", true)]
+    [InlineData("관리자", true)]
+    [InlineData("TheTester", true)]
+    [InlineData("Tessellink", true)]
+    [InlineData("테셀짱", true)]
+    // The protocol's quote and escape characters.
+    [InlineData("a`b", true)]
+    [InlineData("a\\b", true)]
+    // Words of other languages the game speaks.
+    [InlineData("Scheiße", true)]
+    [InlineData("СУКА", true)]
+    [InlineData("傻逼", true)]
+    // Clean names of any length: the length rule belongs to the caller.
+    [InlineData("하늘", false)]
+    [InlineData("블록장인", false)]
+    [InlineData("Mira", false)]
+    [InlineData("x", false)]
+    [InlineData("puzzlelover2027", false)]
+    [InlineData("민준_99", false)]
+    [InlineData("さくら", false)]
+    [InlineData("Ιωάννης", false)]
+    [InlineData("grapes", false)]
+    [InlineData("Fukuda", false)]
+    [InlineData("корабля", false)]
+    public void Names_are_refused_for_a_blank_or_a_banned_fragment_anywhere(string name, bool refused) =>
+        Assert.Equal(refused, NickNameChecker.badNameCheck(name));
+
+    [Theory]
+    [InlineData("ab", null)]
+    [InlineData("12345678", null)]
+    [InlineData("a", NickNameEntry.BadLengthText)]
+    [InlineData("가나다라마바사아자", NickNameEntry.BadLengthText)]
+    // Lengths count UTF-16 units: an emoji outside the basic plane counts two.
+    [InlineData("😀", null)]
+    [InlineData("하늘😀😀😀", null)]
+    [InlineData("😀😀😀😀😀", NickNameEntry.BadLengthText)]
+    [InlineData("하 늘", NickNameEntry.BannedText)]
+    [InlineData("a\\b", NickNameEntry.BannedText)]
+    [InlineData("a\tb", NickNameEntry.BadCharacterText)]
+    [InlineData("ab\n", NickNameEntry.BadCharacterText)]
+    [InlineData("a|b", NickNameEntry.BadCharacterText)]
+    public void The_entry_checks_the_length_then_the_filter_then_what_the_servers_line_can_carry(string nick, string? problem) =>
+        Assert.Equal(problem, NickNameEntry.Problem(nick));
+
+    [Fact]
+    public void Lower_casing_does_not_depend_on_the_players_culture()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            // In Turkish "I" lowers to a dotless 'ı', which would let "ADMIN" through.
+            CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+            Assert.True(NickNameChecker.badNameCheck("ADMIN"));
+            Assert.True(NickNameChecker.badNameCheck("SHIT"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void The_packaged_list_holds_short_lower_case_entries_without_blanks_each_once()
+    {
+        var words = NickNameChecker.badwords;
+        Assert.True(words.Count > 150, $"the packaged list came to {words.Count} entries; is table/badwords.txt packaged?");
+        Assert.All(words, w =>
+        {
+            Assert.InRange(w.Length, 1, 11);
+            Assert.DoesNotContain(' ', w);
+            Assert.Equal(w.ToLowerInvariant(), w);
+        });
+        Assert.Equal(words.Count, words.Distinct(StringComparer.Ordinal).Count());
+        Assert.Contains("`", words);
+        Assert.Contains("\\", words);
+        Assert.Contains(words, w => w.Any(c => c is >= '\uAC00' and <= '\uD7A3'));
+    }
+
+    [Fact]
+    public void A_list_is_read_one_entry_a_line_without_comments_blank_lines_or_entries_with_a_blank()
+    {
+        var words = NickNameChecker.ParseList("# a comment\r\n\r\n  BadWord \nbadword\n두 단어\n욕\n");
+        Assert.Equal(["`", "\\", "badword", "욕"], words);
+    }
+
+    [Fact]
+    public void Without_a_list_the_protocol_characters_are_still_refused() =>
+        Assert.Equal(NickNameChecker.ProtocolCharacters, NickNameChecker.ParseList(""));
+}
