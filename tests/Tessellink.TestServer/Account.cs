@@ -14,6 +14,10 @@ public sealed class Account
     public SortedDictionary<int, int> Items { get; } = new();
     public List<Mail> Mails { get; } = new();
     public string Hearts { get; set; } = "5:0:5:1:0:1";
+    /// <summary>Free-box charges ("heart2") left, and when the next one comes while below the maximum.
+    /// The server alone keeps them: the second heart triple of <see cref="Hearts"/> is written from them.</summary>
+    public int FreeBoxes { get; set; } = 1;
+    public DateTime? FreeBoxDue { get; set; }
     /// <summary>The connection the account last logged in on; requests from any other are told of the duplicate login.</summary>
     public int SessionConnection { get; set; }
     public List<string> Friends { get; } = new();

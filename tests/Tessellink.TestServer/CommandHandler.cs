@@ -36,7 +36,7 @@ internal sealed class CommandHandler(ServerState state)
             }
             return command switch
             {
-                "ge" => Reply(string.Join("|", Fields(p).Select(n => Q(me.Values.GetValueOrDefault(n, ""))))),
+                "ge" => Reply(string.Join("|", Fields(p).Select(n => Q(n == FreeBoxValue ? state.FreeBoxTriple(me) : me.Values.GetValueOrDefault(n, ""))))),
                 "se" or "se_hush" => SetValues(me, p),
                 "ad" => AddValue(me, p),
                 "log_add" or "log_mid" or "log_max" or "log_pattern" or "pay_ad" => Reply(""),
@@ -51,8 +51,8 @@ internal sealed class CommandHandler(ServerState state)
                 "coupon" => Coupon(me, p),
                 "rank_msg" => Reply(state.RankInfo(p.NextToken())),
                 "rank_my" => RankMy(me, p),
-                "gacha_msg" => Reply("2|hint x1|hint x3"),
-                "gacha" => Reply("ok"),
+                "gacha_msg" => GachaList(p),
+                "gacha" => GachaDraw(me, p),
                 "friend" => Friend(me, p),
                 "chat" => Chat(me, p),
                 "pvp" => Pvp(c, me, p),
@@ -120,7 +120,7 @@ internal sealed class CommandHandler(ServerState state)
         fields[4] = Q(account.Nick);
         fields[6] = N(account.IntValue("gem"));
         fields[7] = N(account.IntValue("gold"));
-        fields[8] = account.Hearts;
+        fields[8] = HeartsOf(account);
         fields[11] = account.Mails.Any(m => m.IsNew) ? "True" : "False";
         return Reply(string.Join("|", fields));
     }
@@ -175,7 +175,9 @@ internal sealed class CommandHandler(ServerState state)
         if (fields.Count % 2 != 0) return Answer.Message(12);
         for (int i = 0; i < fields.Count; i += 2)
             if (fields[i] == "nick" && state.Accounts.Values.Any(a => a != me && a.Nick == fields[i + 1])) return Answer.Message(15);
-        for (int i = 0; i < fields.Count; i += 2) me.Values[fields[i]] = fields[i + 1];
+        // The free-box charges are the server's own: an uploaded copy, however it reads, changes nothing.
+        for (int i = 0; i < fields.Count; i += 2)
+            if (fields[i] != FreeBoxValue) me.Values[fields[i]] = fields[i + 1];
         return Reply("ok");
     }
 
@@ -183,13 +185,71 @@ internal sealed class CommandHandler(ServerState state)
     {
         string name = p.NextToken();
         if (!int.TryParse(p.NextToken(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int by)) return Answer.Message(12);
+        if (name == FreeBoxValue) return SpendFreeBox(me, by);
         me.Values[name] = N(me.IntValue(name) + by);
         return Reply("ok");
     }
 
+    // ---- free boxes and gacha -------------------------------------------------------------------
+
+    public const string FreeBoxValue = ServerState.FreeBoxValue;
+    /// <summary>The names the server's result texts give the items of table "item".</summary>
+    private static readonly Dictionary<string, string> ItemNames = new(StringComparer.Ordinal) { ["1"] = "힌트", ["2"] = "하트", ["3"] = "골드", ["4"] = "별" };
+
+    /// <summary>The six heart numbers, the second triple being the free-box charges.</summary>
+    private string HeartsOf(Account me)
+    {
+        var parts = me.Hearts.Split(':');
+        if (parts.Length < 6) return me.Hearts;
+        return string.Join(":", parts.Take(3)) + ":" + state.FreeBoxTriple(me);
+    }
+
+    /// <summary>One charge is taken, and only when there is one; nothing else moves the charges from outside.</summary>
+    private Answer SpendFreeBox(Account me, int by) =>
+        by == -1 && state.SpendFreeBox(me) ? Reply("ok") : Answer.Message(12);
+
+    private Answer GachaList(MSG_paser p)
+    {
+        if (!state.GachaBoxes.TryGetValue(p.NextToken(), out var box)) return Answer.Message(12);
+        var sb = new StringBuilder(N(box.Count));
+        foreach (var (bundle, weight) in box) sb.Append('|').Append(bundle).Append('|').Append(N(weight));
+        return Reply(sb.ToString());
+    }
+
+    /// <summary>Draws one bundle by weight and pays it: currencies to the balances, items to the inventory,
+    /// or to the mail box when they do not fit. The reply is the text the player sees.</summary>
+    private Answer GachaDraw(Account me, MSG_paser p)
+    {
+        if (!state.GachaBoxes.TryGetValue(p.NextToken(), out var box) || box.Sum(b => b.Weight) <= 0) return Answer.Message(12);
+        int roll = state.GachaRoll(box.Sum(b => b.Weight));
+        string bundle = box[^1].Bundle;
+        foreach (var (b, weight) in box)
+        {
+            if (roll < weight)
+            {
+                bundle = b;
+                break;
+            }
+            roll -= weight;
+        }
+        var entries = new List<(string Key, int Count)>();
+        var names = new List<string>();
+        foreach (var piece in bundle.Split(','))
+        {
+            var parts = piece.Split(':');
+            if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count)) continue;
+            entries.Add((ServerState.MailKey(parts[0]), count));
+            names.Add(ItemNames.GetValueOrDefault(parts[0], parts[0]) + " x" + N(count));
+        }
+        string text = string.Join(", ", names);
+        if (!PayEntries(me, entries))
+            state.AddMail(me, ServerState.GachaMailTitle, text, string.Join(",", entries.Select(e => e.Key + ":" + N(e.Count))));
+        return Reply(Q(text));
+    }
+
     // ---- inventory ------------------------------------------------------------------------------
 
-    private static string Money(Account me) => N(me.IntValue("gem")) + "|" + N(me.IntValue("gold")) + "|" + me.Hearts;
+    private string Money(Account me) => N(me.IntValue("gem")) + "|" + N(me.IntValue("gold")) + "|" + HeartsOf(me);
 
     private string InventoryJson(Account me)
     {
@@ -368,17 +428,25 @@ internal sealed class CommandHandler(ServerState state)
         // One request naming a mail twice still pays it once.
         var mails = Fields(p).Distinct(StringComparer.Ordinal).Select(id => FindMail(me, id)).OfType<Mail>().Where(m => !m.Received).ToList();
         var entries = mails.SelectMany(m => AttachmentEntries(m.Attachment)).ToList();
+        if (!PayEntries(me, entries)) return Reply("fail");
+        foreach (var m in mails) { m.Received = true; m.IsNew = false; }
+        return Reply("ok");
+    }
+
+    /// <summary>Pays mail-key entries: "gem" and "gold" to the balances, "heart" to the hearts, item ids to
+    /// the inventory. All or nothing: false, and nothing paid, when the items do not fit.</summary>
+    private bool PayEntries(Account me, List<(string Key, int Count)> entries)
+    {
         var items = new List<(int Id, int Count)>();
         foreach (var (key, count) in entries)
             if (int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) items.Add((id, count));
-        if (!AddItems(me, items)) return Reply("fail");
+        if (!AddItems(me, items)) return false;
         foreach (var (key, count) in entries)
         {
             if (key is "gem" or "gold") me.Values[key] = N(me.IntValue(key) + count);
             else if (key == "heart") me.Hearts = AddHearts(me.Hearts, count);
         }
-        foreach (var m in mails) { m.Received = true; m.IsNew = false; }
-        return Reply("ok");
+        return true;
     }
 
     /// <summary>The paying entries of a mail's attachment: key and the count between the first and the

@@ -58,6 +58,20 @@ public sealed partial class ServerState
     public List<(string AccountId, string Type, string Title, string Text)> AdminMails { get; } = new();
     /// <summary>When set, "event_urls" lists these pictures (by the kind asked for) in place of its stored value.</summary>
     public BannerPictures? BannerPictures { get; set; }
+    /// <summary>The gacha boxes by type: prize bundles ("id:qty,..." of the client's table "item": hint 1,
+    /// heart 2, gold 3, gem 4) with their weights.</summary>
+    public Dictionary<string, List<(string Bundle, int Weight)>> GachaBoxes { get; } = new(StringComparer.Ordinal)
+    {
+        ["normal"] = [("3:300", 40), ("1:3", 30), ("4:20", 15), ("2:3", 10), ("4:100,1:10", 5)],
+    };
+    /// <summary>Picks a draw: a number from 0 to below the box's total weight. Tests make it fixed.</summary>
+    public Func<int, int> GachaRoll { get; set; } = n => Random.Shared.Next(n);
+    /// <summary>The free-box charges ("heart2"): at most this many, one more every this many seconds.</summary>
+    public int FreeBoxMax { get; set; } = 1;
+    public const string FreeBoxValue = "heart2";
+    /// <summary>The title of the mail that carries a draw whose items do not fit the inventory.</summary>
+    public const string GachaMailTitle = "뽑기 보상";
+    public int FreeBoxRefillSeconds { get; set; } = 1800;
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>
@@ -263,6 +277,42 @@ public sealed partial class ServerState
         {
             ChatHistory.Add((nick, text, UtcNow()));
             return WireProtocol.ChatMarker + WireProtocol.Quote(nick) + "|" + WireProtocol.Quote(text);
+        }
+    }
+
+    /// <summary>Adds the charges that have come due on the server's clock since they were last counted.</summary>
+    private void RefillFreeBoxes(Account me)
+    {
+        var now = UtcNow();
+        while (me.FreeBoxes < FreeBoxMax && me.FreeBoxDue is { } due && due <= now)
+        {
+            me.FreeBoxes++;
+            me.FreeBoxDue = me.FreeBoxes < FreeBoxMax ? due.AddSeconds(FreeBoxRefillSeconds) : null;
+        }
+        if (me.FreeBoxes >= FreeBoxMax) me.FreeBoxDue = null;
+    }
+
+    /// <summary>"count:seconds to the next:max" of an account's free-box charges, on the server's clock.</summary>
+    public string FreeBoxTriple(Account me)
+    {
+        lock (Gate)
+        {
+            RefillFreeBoxes(me);
+            int seconds = me.FreeBoxDue is { } due ? Math.Max(0, (int)Math.Ceiling((due - UtcNow()).TotalSeconds)) : 0;
+            return me.FreeBoxes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture) + ":" + FreeBoxMax.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Takes one charge when there is one; a full counter starts its refill timer with it.</summary>
+    public bool SpendFreeBox(Account me)
+    {
+        lock (Gate)
+        {
+            RefillFreeBoxes(me);
+            if (me.FreeBoxes <= 0) return false;
+            if (me.FreeBoxes >= FreeBoxMax) me.FreeBoxDue = UtcNow().AddSeconds(FreeBoxRefillSeconds);
+            me.FreeBoxes--;
+            return true;
         }
     }
 

@@ -20,6 +20,7 @@ public static class GameBoot
         ItemShopTemplates.Register(world);
         MailTemplates.Register(world);
         InvenTemplates.Register(world);
+        GachaTemplates.Register(world);
         AttendanceTemplates.Register(world);
         ChatTemplates.Register(world);
         ProgressionTemplates.Register(world);
@@ -44,6 +45,7 @@ public static class GameBoot
         ChatSheet.Register(world);
         FriendsSheet.Register(world);
         EventBannerSheet.Register(world);
+        GachaSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

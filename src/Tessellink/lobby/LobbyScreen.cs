@@ -71,6 +71,7 @@ public static class LobbyScreen
         // Only the server reads a coupon: offline the button is locked.
         coupon.Owner.AddComponent<ScriptOfflineGuard>();
 
+        LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
         return main;
     }

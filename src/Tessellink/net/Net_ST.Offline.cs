@@ -169,6 +169,9 @@ public partial class Net_ST
         }
     }
 
+    /// <summary>No heart takes longer than this to come back.</summary>
+    private const int StoredHeartSecondsLimit = 24 * 60 * 60;
+
     private void ApplyLoadedToCache(string name, string value)
     {
         switch (name)
@@ -189,14 +192,19 @@ public partial class Net_ST
         }
     }
 
-    /// <summary>"n:s:m" (count, seconds to the next, maximum) or a plain count; null when it does not read.</summary>
+    /// <summary>"n:s:m" (count, seconds to the next, maximum) or a plain count; null when it does not read.
+    /// A damaged copy cannot show more hearts than the maximum, fewer than none, or a timer that has
+    /// wrapped round: the count is held to 0..max and the seconds to 0..one day.</summary>
     private static (int Count, int Seconds, int Max)? ParseHeart(string value)
     {
         var parts = value.Split(':');
         if (parts.Length == 3 && TryParseInt(parts[0], out int c) && TryParseInt(parts[1], out int s) && TryParseInt(parts[2], out int m))
-            return (c, s + HeartWaitMarginSeconds, m);
+        {
+            m = Math.Max(0, m);
+            return (Math.Clamp(c, 0, m), Math.Clamp(s, 0, StoredHeartSecondsLimit) + HeartWaitMarginSeconds, m);
+        }
         if (parts.Length == 1 && TryParseInt(parts[0], out int n))
-            return (n, PlainHeartRechargeSeconds, n);
+            return (Math.Max(0, n), PlainHeartRechargeSeconds, Math.Max(0, n));
         return null;
     }
 }

@@ -164,7 +164,7 @@ public static class InGameScreen
         return b;
     }
 
-    private static SceneObject BonusPopup(SceneObject templates)
+    internal static SceneObject BonusPopup(SceneObject templates)
     {
         var o = new SceneObject("StageBonusPopup", templates);
         o.AddComponent<Engine.UI.Panel>().Depth = PopupDepth + 5;

@@ -202,9 +202,9 @@ public static class TarnwickContent
                 t.Key(k, P(0, y + 40, 1, rot));
             }
         }
-        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_START, "GACHA_ANI_START", 30), 30, 8, 6);
-        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_LOOP, "GACHA_ANI_LOOP", 30), 24, 5, 0);
-        var endAni = f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_END, "GACHA_ANI_END", 30);
+        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_START, "gacha_ani_start", 30), 30, 8, 6);
+        ClosedBox(f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_LOOP, "gacha_ani_loop", 30), 24, 5, 0);
+        var endAni = f.Add((int)TW_GACHA.GACHA__ANI_GACHA_ANI_END, "gacha_ani_end", 30);
         endAni.Layer(glow).Key(0, P(0, 30, 0, 0, 0)).Tween(6, 20, P(0, 30, 0.4f, 0, 1), P(0, 30, 2.2f, 0, 0), Ease.OutQuad).Key(30, P(0, 30, 0, 0, 0));
         endAni.Layer(box).Key(0, P(0, 0)).Key(30, P(0, 0));
         endAni.Layer(lid).Key(0, P(0, 40)).Tween(0, 14, P(0, 40), P(60, 110, 1, 60, 0), Ease.OutQuad).Key(30, P(60, 110, 1, 60, 0));
