@@ -22,6 +22,7 @@ public static class GameBoot
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
+        NativeAdTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -33,6 +34,7 @@ public static class GameBoot
         LobbyPopupSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
+        NativeAdSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
