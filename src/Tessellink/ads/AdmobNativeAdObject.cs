@@ -56,18 +56,9 @@ public sealed class AdmobNativeAdObject : Component
     public AdmobNativeAd? NativeAd => _nativeAd;
 
     /// <summary>Makes <paramref name="view"/> a slot (or sets up again the slot it already is).</summary>
-    public static AdmobNativeAdObject Attach<T>(T view, string place, bool autoShow, float? refreshInterval = null) where T : AdmobNativeAdTarget
-    {
-        if (!view.Owner.ActiveSelf) view.Owner.SetActive(true);
-        if (view.Owner.GetComponent<AdmobNativeAdObject>() is { } slot)
-        {
-            slot.ReInit(view, place, autoShow, refreshInterval);
-            return slot;
-        }
-        slot = view.Owner.AddComponent<AdmobNativeAdObject>();
-        slot.Init(view, place, autoShow, refreshInterval);
-        return slot;
-    }
+    public static AdmobNativeAdObject Attach<T>(T view, string place, bool autoShow, float? refreshInterval = null) where T : AdmobNativeAdTarget =>
+        NativeAdSlot.Attach<AdmobNativeAdObject>(view, slot => slot.Init(view, place, autoShow, refreshInterval),
+            slot => slot.ReInit(view, place, autoShow, refreshInterval));
 
     public void Init(AdmobNativeAdTarget view, string place, bool autoShow, float? refreshInterval = null)
     {

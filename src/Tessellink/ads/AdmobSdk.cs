@@ -17,7 +17,8 @@ public static class AdmobSdk
     /// <summary>The last request a load was asked with.</summary>
     public static AdRequest? LastRequest { get; internal set; }
     public static int InterstitialsCreated { get; private set; }
-    public static int NativeAdLoadersCreated { get; private set; }
+    private static readonly List<AdmobAdLoader> NativeLoaders = new();
+    public static IReadOnlyList<AdmobAdLoader> NativeAdLoaders => NativeLoaders;
 
     public const string SampleNativeHeadline = "Sample AdMob native ad";
     public const string SampleNativeBody = "A sample of the desktop build: no ad network was asked.";
@@ -49,8 +50,9 @@ public static class AdmobSdk
 
     public static AdmobAdLoader CreateNativeAdLoader(string adUnitId)
     {
-        NativeAdLoadersCreated++;
-        return new AdmobAdLoader(adUnitId);
+        var loader = new AdmobAdLoader(adUnitId);
+        NativeLoaders.Add(loader);
+        return loader;
     }
 
     public static void Initialize(string? appId)
@@ -86,7 +88,7 @@ public static class AdmobSdk
         AppId = null;
         LastRequest = null;
         InterstitialsCreated = 0;
-        NativeAdLoadersCreated = 0;
+        NativeLoaders.Clear();
         NativeAdSource = SampleNativeAd;
     }
 }

@@ -23,7 +23,8 @@ public sealed class FbNativeAdImpressionCheck : Component
     // The live check of each ad, so that the next registration can remove it.
     private static readonly ConditionalWeakTable<AudienceNativeAd, FbNativeAdImpressionCheck> ChecksByAd = new();
 
-    private double _lastCheckTime = double.NegativeInfinity;
+    // The first check comes a whole interval after the registration.
+    private double _lastCheckTime;
 
     public AudienceNativeAd Ad { get; private set; } = null!;
     public FbNativeAdTarget View { get; private set; } = null!;
@@ -54,7 +55,7 @@ public sealed class FbNativeAdImpressionCheck : Component
             old.Stop();
         }
         var check = view.Owner.AddComponent<FbNativeAdImpressionCheck>();
-        (check.Ad, check.View, check.Camera) = (ad, view, camera);
+        (check.Ad, check.View, check.Camera, check._lastCheckTime) = (ad, view, camera, view.Time.Time);
         ChecksByAd.Add(ad, check);
         if (registeredBefore) check.IsStarted = true;
         else ad.NativeAdDidLoad += check.OnAdLoaded;
@@ -77,8 +78,12 @@ public sealed class FbNativeAdImpressionCheck : Component
         if (ChecksByAd.TryGetValue(Ad, out var current) && ReferenceEquals(current, this)) ChecksByAd.Remove(Ad);
     }
 
-    // After the frame's layout, where the UI is drawn from.
-    protected override void LateUpdate() => Check();
+    // After the frame's layout, where the UI is drawn from. A released ad takes its check with it.
+    protected override void LateUpdate()
+    {
+        if (Ad.IsDisposed) Destroy();
+        else Check();
+    }
 
     /// <summary>One check, when one is due: true when it has just reported the impression.</summary>
     public bool Check()

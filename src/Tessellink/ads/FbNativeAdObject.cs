@@ -38,18 +38,9 @@ public sealed class FbNativeAdObject : Component
     public bool IsUpdating => _isUpdating;
 
     /// <summary>Makes <paramref name="view"/> a slot (or sets up again the slot it already is).</summary>
-    public static FbNativeAdObject Attach<T>(T view, bool isBanner, string place, float? refreshInterval = null) where T : FbNativeAdTarget
-    {
-        if (!view.Owner.ActiveSelf) view.Owner.SetActive(true);
-        if (view.Owner.GetComponent<FbNativeAdObject>() is { } slot)
-        {
-            slot.ReInit(view, isBanner, place, refreshInterval);
-            return slot;
-        }
-        slot = view.Owner.AddComponent<FbNativeAdObject>();
-        slot.Init(view, isBanner, place, refreshInterval);
-        return slot;
-    }
+    public static FbNativeAdObject Attach<T>(T view, bool isBanner, string place, float? refreshInterval = null) where T : FbNativeAdTarget =>
+        NativeAdSlot.Attach<FbNativeAdObject>(view, slot => slot.Init(view, isBanner, place, refreshInterval),
+            slot => slot.ReInit(view, isBanner, place, refreshInterval));
 
     public void Init(FbNativeAdTarget view, bool isBanner, string place, float? refreshInterval = null)
     {
