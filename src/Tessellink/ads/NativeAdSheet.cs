@@ -17,7 +17,7 @@ public static class NativeAdSheet
     public const string AdmobPlace = "NativeAdSheet_Admob";
     public const float ViewScale = 0.8f;
     private const float Top = 620, CaptionHeight = 50;
-    private static readonly UiColor CaptionEdge = new(0.1f, 0.3f, 0.35f, 1f);
+    private static readonly UiColor CaptionInk = new(0.08f, 0.25f, 0.3f, 1f);
 
     public static void Register(World world) =>
         world.RegisterScene(SceneName, () => ProgressionSheet.Build(parent => Open(parent), null));
@@ -39,10 +39,8 @@ public static class NativeAdSheet
 
     private static T Place<T>(SceneObject parent, string template, string caption, float height, ref float y) where T : Component
     {
-        var label = UiBuild.Label("Caption", parent, caption, 660, CaptionHeight - 8, 5, 26, UiColor.White, 0, y - CaptionHeight / 2);
+        var label = UiBuild.Label("Caption", parent, caption, 660, CaptionHeight - 8, 5, 26, CaptionInk, 0, y - CaptionHeight / 2);
         label.Literal = true;
-        label.Outline = true;
-        label.EffectColor = CaptionEdge;
         y -= CaptionHeight;
         var o = parent.World.Templates.Instantiate(template, parent)!;
         o.LocalScale = new Vector3(ViewScale);

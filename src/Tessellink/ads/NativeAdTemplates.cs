@@ -62,6 +62,7 @@ public static class NativeAdTemplates
     private static void FillAudienceRow(FbNativeAdWidgetTarget view, SceneObject card, float rowY, float iconSize)
     {
         float left = -CardWidth / 2 + 24;
+        UiBuild.Sprite("IconBack", card, "white", iconSize, iconSize, 1, MediaBack, left + iconSize / 2, rowY, SpriteType.Simple);
         view.IconTexture = Picture("IconTexture", card, iconSize, iconSize, left + iconSize / 2, rowY, 2);
         view.IconTextureButton = Tappable(view.IconTexture);
         float textX = left + iconSize + 20;
@@ -90,6 +91,7 @@ public static class NativeAdTemplates
 
         float rowY = mediaY - mediaHeight / 2 - 70;
         float left = -CardWidth / 2 + 24;
+        UiBuild.Sprite("IconBack", o, "white", 96, 96, 1, MediaBack, left + 48, rowY, SpriteType.Simple);
         view.IconTexture = Picture("IconTexture", o, 96, 96, left + 48, rowY, 2);
         float textX = left + 116;
         const float TextWidth = 300;
