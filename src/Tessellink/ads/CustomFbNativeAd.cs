@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
@@ -65,12 +66,12 @@ public sealed class CustomFbNativeAd
     /// or (false, null). The work runs on the ads manager's object, so it finishes (and clears
     /// <see cref="IsLoading"/>) even when the asking slot goes away.
     /// </summary>
-    public IEnumerator Load(SceneObject? adTarget, Action<bool, Info?> loadedAction, bool skipLoading, bool isBanner, string place)
+    public IEnumerator Load(FbNativeAdTarget? adTarget, Action<bool, Info?> loadedAction, bool skipLoading, bool isBanner, string place)
     {
         yield return AdsManager.Host.StartRoutine(RunLoad(adTarget, loadedAction, skipLoading, isBanner, place));
     }
 
-    private IEnumerator RunLoad(SceneObject? adTarget, Action<bool, Info?> loadedAction, bool skipLoading, bool isBanner, string place)
+    private IEnumerator RunLoad(FbNativeAdTarget? adTarget, Action<bool, Info?> loadedAction, bool skipLoading, bool isBanner, string place)
     {
         if (!IsInitialized || (isBanner && !G.Ads.BannerAdEnabled))
         {
@@ -91,7 +92,7 @@ public sealed class CustomFbNativeAd
                 // An ad exactly as old as the maximum still counts as young.
                 if ((float)AdsManager.Now - oldest.LoadTime <= settings.FacebookNativeAdMaximumRefreshInterval)
                 {
-                    oldest.NativeAd?.RegisterGameObjectForImpression(adTarget);
+                    if (oldest.NativeAd != null) RegisterForImpression(oldest.NativeAd, adTarget);
                     loadedAction(true, oldest);
                     _loadedAdList.Add(oldest);
                     yield break;
@@ -107,11 +108,11 @@ public sealed class CustomFbNativeAd
     }
 
     /// <summary>One network request and its images.</summary>
-    public IEnumerator LoadInternal(SceneObject? adTarget, Action<bool, Info?> loadedAction, string place)
+    public IEnumerator LoadInternal(FbNativeAdTarget? adTarget, Action<bool, Info?> loadedAction, string place)
     {
         bool test = BuildSettings.Build == BuildType.Test;
         var ad = AudienceNetworkSdk.CreateNativeAd(G.AdsSettings.AndroidFacebookNativeAdPlacementId ?? "");
-        ad.RegisterGameObjectForImpression(adTarget);
+        RegisterForImpression(ad, adTarget);
         bool? outcome = null;
         ad.NativeAdDidLoad += () =>
         {
@@ -167,12 +168,7 @@ public sealed class CustomFbNativeAd
             AdChoicesTexture = choices.Texture2D,
             AdChoicesLink = link,
             LoadTime = loadTime,
-            AdChoicesAction = () =>
-            {
-                G.EventSystem.Trigger(new OnClickAd { Type = AdsType.AdChoices, Place = place });
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "AdChoicesLink Clicked: {0}", link));
-                EngineContext.Current.Services.UrlOpener.Open(link);
-            },
+            AdChoicesAction = AdChoicesActionFor(link, place),
         };
         if (info.IconTexture != null && info.CoverTexture != null && info.AdChoicesTexture != null)
         {
@@ -185,6 +181,20 @@ public sealed class CustomFbNativeAd
             Dispose(info);
         }
     }
+
+    /// <summary>What a tap on an ad's AdChoices mark does: the click is posted for <paramref name="place"/>,
+    /// logged, and the link (the ad's, so outside input) goes to the URL opener, which opens only web and
+    /// mail addresses.</summary>
+    public static Action AdChoicesActionFor(string link, string place) => () =>
+    {
+        G.EventSystem.Trigger(new OnClickAd { Type = AdsType.AdChoices, Place = place });
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "AdChoicesLink Clicked: {0}", link));
+        EngineContext.Current.Services.UrlOpener.Open(link);
+    };
+
+    // The view's impressions are checked against the UI's camera.
+    private static void RegisterForImpression(AudienceNativeAd ad, FbNativeAdTarget? view) =>
+        FbNativeAdImpressionCheck.Register(ad, view, view.Alive() ? UiRoot.For(view!.Owner)?.Camera : null);
 
     public void AddBannerObject(Component slot) => _bannerObjectList.Add(slot);
 
@@ -241,7 +251,7 @@ public sealed class CustomFbNativeAd
         yield return AdsManager.Host.StartRoutine(G.ResourceManager.ProcessLoadTextureFromUrl(request));
     }
 
-    private static byte[]? DecodeDataAddress(string url)
+    internal static byte[]? DecodeDataAddress(string url)
     {
         int marker = url.IndexOf(Base64Marker, StringComparison.OrdinalIgnoreCase);
         if (marker < 0) return null;

@@ -29,6 +29,7 @@ public static class GameBoot
         FriendTemplates.Register(world);
         EventBannerTemplates.Register(world);
         SocialTemplates.Register(world);
+        NativeAdTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -46,6 +47,7 @@ public static class GameBoot
         FriendsSheet.Register(world);
         EventBannerSheet.Register(world);
         GachaSheet.Register(world);
+        NativeAdSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -135,7 +135,8 @@ public sealed class UI_MYSET : Component
         Owner.LocalRotation = Quaternion.CreateFromYawPitchRoll(a.Y * ToRadians, a.X * ToRadians, a.Z * ToRadians);
     }
 
-    private static Vector3 EulerDegrees(Quaternion q)
+    /// <summary>Euler angles in degrees (x pitch, y yaw, z roll; each -180..180) of a rotation.</summary>
+    internal static Vector3 EulerDegrees(Quaternion q)
     {
         const float ToDegrees = 180f / MathF.PI;
         float sinPitch = Math.Clamp(2 * (q.W * q.X - q.Y * q.Z), -1f, 1f);

@@ -13,7 +13,7 @@ public sealed class CustomFbNativeAdTests
         public void Add(bool ok, CustomFbNativeAd.Info? info) => Answers.Add((ok, info));
     }
 
-    private static Results Load(AdsGame game, bool isBanner = false, SceneObject? view = null)
+    private static Results Load(AdsGame game, bool isBanner = false, FbNativeAdTarget? view = null)
     {
         var results = new Results();
         game.Ads.StartRoutine(game.Ads.FbNativeAd.Load(view, results.Add, false, isBanner, Place));
@@ -58,7 +58,7 @@ public sealed class CustomFbNativeAdTests
         Assert.True(game.StepUntil(() => first.Answers.Count > 0));
         var second = Load(game);
         Assert.True(game.StepUntil(() => second.Answers.Count > 0));
-        var view = new SceneObject("view");
+        var view = NativeAdTemplates.BuildFbCover().GetComponent<FbNativeAdCoverWidget>()!;
         var third = Load(game, view: view);
         game.Host.Step();
 
@@ -66,7 +66,7 @@ public sealed class CustomFbNativeAdTests
         Assert.Same(first.Answers[0].Info, reused);
         Assert.Equal(2, AudienceNetworkSdk.Network.LoadRequests);
         Assert.Same(reused, native.LoadedAds[^1]);
-        Assert.Contains(view, reused!.NativeAd!.RegisteredViews);
+        Assert.Contains(view.Owner, reused!.NativeAd!.RegisteredViews);
     }
 
     [Theory]
