@@ -40,13 +40,9 @@ public static class LobbyScreen
         // The inventory sits beside the play button, at the screen's left edge.
         var side = UiBuild.Object("SideButtons", lobby, 0, -40);
         RoundButton(side, "Button_Inven", "btn_orange", "icon_bag", "Bag", -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
-        // The game service's achievements and leaderboard, at the right edge.
-        var games = RoundButton(side, "Button_Social", "btn_blue", "mark_achivement_1", "Games", 292, main.Show_Social);
-        games.LocalScale = new Vector3(0.86f);
-        UiBuild.Sprite("Crown", games, "icon_crown", 46, 46, 13, UiBuild.Art, 26, 36, SpriteType.Simple);
 
-        var row = UiBuild.Object("FeatureButtons", lobby, 0, -290);
-        var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "box_quest_notyet", "Daily", -240, main.GotoDailyQuest);
+        var row = UiBuild.Object("FeatureButtons", lobby, 0, -300);
+        var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "icon_quest", "Daily", -240, main.GotoDailyQuest);
         main.m_dailyQuestCounter = Badge(quest);
         var achi = RoundButton(row, "Button_Achievement", "btn_blue", "mark_achivement_1", "Achieve", -80, main.Show_AchiPopup);
         main.m_achiCounter = Badge(achi);
@@ -64,12 +60,12 @@ public static class LobbyScreen
         main.m_Media_FB.SetActive(false);
         main.m_Media_YT.SetActive(false);
 
-        var coupon = UiBuild.Button("Button_Coupon", lobby, "btn_blue", 110, 110, 10, UiBuild.Art, -285, 485);
-        UiBuild.Sprite("Icon", coupon.Owner, "icon_coupon", 72, 59, 12, UiBuild.Art, 0, 14, SpriteType.Simple);
-        UiBuild.Label("Caption", coupon.Owner, "Coupon", 104, 28, 13, 20, UiColor.White, 0, -36);
-        coupon.OnClick.Add(main.Show_Coupon);
+        var coupon = CornerButton(lobby, "Button_Coupon", "icon_coupon", 72, 59, "Coupon", -285, main.Show_Coupon);
         // Only the server reads a coupon: offline the button is locked.
         coupon.Owner.AddComponent<ScriptOfflineGuard>();
+        // The game service's achievements and leaderboard, across the title from the coupon.
+        var games = CornerButton(lobby, "Button_Social", "mark_achivement_1", 60, 60, "Games", 285, main.Show_Social);
+        UiBuild.Sprite("Crown", games.Owner, "icon_crown", 40, 40, 13, UiBuild.Art, 24, 34, SpriteType.Simple);
 
         LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
@@ -133,6 +129,16 @@ public static class LobbyScreen
         UiBuild.Label("Caption", b.Owner, caption, 130, 36, 13, 24, UiColor.White, 0, -46);
         b.OnClick.Add(click);
         return b.Owner;
+    }
+
+    /// <summary>A small square button in a top corner under the player's bar.</summary>
+    private static Button CornerButton(SceneObject parent, string name, string icon, float iconWidth, float iconHeight, string caption, float x, Action click)
+    {
+        var b = UiBuild.Button(name, parent, "btn_blue", 110, 110, 10, UiBuild.Art, x, 485);
+        UiBuild.Sprite("Icon", b.Owner, icon, iconWidth, iconHeight, 12, UiBuild.Art, 0, 14, SpriteType.Simple);
+        UiBuild.Label("Caption", b.Owner, caption, 104, 28, 13, 20, UiColor.White, 0, -36);
+        b.OnClick.Add(click);
+        return b;
     }
 
     private static SceneObject Badge(SceneObject button)

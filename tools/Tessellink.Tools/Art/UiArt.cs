@@ -48,6 +48,7 @@ internal static class UiArt
         a.Add("icon_coupon", 88, 72, DrawCoupon);
         a.Add("icon_reset", 80, 80, DrawReset);
         a.Add("icon_bag", 80, 80, DrawBag);
+        a.Add("icon_quest", 80, 80, DrawQuest);
         a.Add("icon_video", 80, 64, DrawVideo);
         a.Add("finger_1", 96, 112, c => DrawFinger(c, false));
         a.Add("finger_2", 96, 112, c => DrawFinger(c, true));
@@ -356,6 +357,38 @@ internal static class UiArt
             c.DrawLine(r.Left + 36, r.MidY + 7, r.Right - 22, r.MidY + 7, lines);
         }
         c.Restore();
+    }
+
+    /// <summary>The daily quests: a clipboard with three tasks, the first two ticked.</summary>
+    private static void DrawQuest(SKCanvas c)
+    {
+        var board = new SKRect(12, 10, 68, 76);
+        SoftShadow(c, board, 10, 2.5f, 2, 0.3f);
+        Candy(c, board, 10, ArtPalette.Accent, 4, 0.25f);
+        var sheet = new SKRect(18, 20, 62, 70);
+        Round(c, sheet, 5, Fill(ArtPalette.Paper));
+        var clip = new SKRect(28, 5, 52, 18);
+        Candy(c, clip, 5, ArtPalette.Slate, 2, 0.3f);
+        using var line = Stroke(ArtPalette.Muted, 4);
+        line.StrokeCap = SKStrokeCap.Round;
+        using var tick = Stroke(ArtPalette.Confirm, 4.5f);
+        tick.StrokeCap = SKStrokeCap.Round;
+        tick.StrokeJoin = SKStrokeJoin.Round;
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 31 + i * 14;
+            c.DrawLine(37, y, 56, y, line);
+            if (i == 2)
+            {
+                Round(c, new SKRect(23, y - 4.5f, 32, y + 4.5f), 2, Stroke(ArtPalette.Muted, 2.5f));
+                continue;
+            }
+            using var t = new SKPath();
+            t.MoveTo(23, y);
+            t.LineTo(27, y + 4);
+            t.LineTo(33, y - 5);
+            c.DrawPath(t, tick);
+        }
     }
 
     /// <summary>The inventory's bag: a satchel with a handle, a flap and its clasp.</summary>
