@@ -34,6 +34,10 @@ public sealed class ServerState
     public List<(string Nick, string Text)> ChatHistory { get; } = new();
     public List<string> PvpRooms { get; } = new() { "1", "2" };
     public string OfferWallVersion { get; set; } = "1";
+    /// <summary>The offer wall's list text ("N|" and five fields a game); the stand-in games once the server has started.</summary>
+    public string OfferWallList { get; set; } = "0|";
+    /// <summary>The platform keys the offer-wall list was asked with, in order.</summary>
+    public List<string> OfferWallKeys { get; } = new();
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>

@@ -15,6 +15,8 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
+    // Pictures made at run time, decoded once each; the texture lives as long as its picture.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEncodedImage, Texture2D?> _decoded = new();
 
     public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
     {
@@ -40,7 +42,23 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         return t;
     }
 
-    public Texture2D? Handle(object handle) => handle as Texture2D;
+    public Texture2D? Handle(object handle) => handle switch
+    {
+        Texture2D t => t,
+        IEncodedImage image => _decoded.GetValue(image, Decode),
+        _ => null,
+    };
+
+    private Texture2D? Decode(IEncodedImage image)
+    {
+        byte[] data;
+        try { data = image.Data; }
+        catch (ObjectDisposedException) { return null; }
+        using var bitmap = PremultipliedImage.Decode(data);
+        if (bitmap != null) return Upload(bitmap);
+        Log.Error("A downloaded picture could not be decoded.");
+        return null;
+    }
 
     public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
     {
@@ -74,6 +92,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         Labels.Dispose();
         foreach (var t in _atlases.Values) t?.Dispose();
         foreach (var t in _images.Values) t?.Dispose();
+        foreach (var (_, t) in _decoded) t?.Dispose();
         White.Dispose();
     }
 }

@@ -21,6 +21,7 @@ public static class GameBoot
         AttendanceTemplates.Register(world);
         ProgressionTemplates.Register(world);
         OptionTemplates.Register(world);
+        MoreGamesTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -31,6 +32,7 @@ public static class GameBoot
         ProgressionSheet.Register(world);
         OptionsSheet.Register(world);
         InvenSheet.Register(world);
+        MoreGamesSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {
