@@ -57,6 +57,8 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
         if (SystemMemoryMb() < LowMemoryMb && m_AD_TYPE == AD_TYPE.ICON_ANI) m_AD_TYPE = AD_TYPE.ICON;
         m_dicRow.TryAdd(m_item_rowObj.Name, m_item_rowObj);
         m_item_rowObj.SetActive(false);
+        // The frame shows only around games, so a page without them shows no empty box.
+        m_frame.Owner.SetActive(false);
         StartRoutine(Check_List());
     }
 
@@ -70,6 +72,7 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
         var entries = Shuffle(outcome.Entries, Shuffler());
         m_dicProduct.Clear();
         OfferWallRows.Reset(m_dicRow, m_item_rowObj, entries.Count > 0);
+        m_frame.Owner.SetActive(entries.Count > 0);
         for (int k = 0; k < entries.Count; k++)
         {
             string name = OfferWallRows.RowName(k);

@@ -160,4 +160,46 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
         Assert.Matches(@"^23:59:\d\d$", popup.m_other_time.Text);
         Assert.Equal(3, Urls.Opened.Count);
     }
+
+    [Fact]
+    public void The_featured_window_shows_both_lists_no_native_ad_and_gives_the_banner_back_when_it_goes()
+    {
+        var banner = G.Ads.BannerAd;
+        int shows = banner.ShowRefCount;
+        var o = h.Host.World.Templates.Instantiate(STM.TemplatePopupExit, parent)!;
+        var popup = o.GetComponent<ScriptPopupExit>()!;
+        popup.init_yes_no(opener, "CallBack", "ok_추천게임창닫음", "CallBack", "ok_추천게임창닫음", "Featured Game", "---", ScriptPopupExit.POPUP_TYPE.OTHERS);
+        o.SetActive(true);
+        if (banner.IsInitialized) Assert.Equal(shows - 1, banner.ShowRefCount);
+        int games = OfferWallGames.Games.Count;
+        Assert.True(h.StepUntil(() => popup.m_3_dicRow.Values.Skip(1).Count(r => r.ActiveSelf) == games, 1200), "no icons");
+        Assert.All(popup.m_3_dicRow.Values.Skip(1), r => Assert.Equal((OfferWallGames.IconSize, OfferWallGames.IconSize),
+            ((WebImage)OfferWallRows.Poster(r)!.Texture!).PixelSize));
+        Assert.False(popup.FbNativeAd.ActiveSelf || popup.m_BtnOk.Owner.ActiveSelf || popup.m_BtnCancel.Owner.ActiveSelf);
+        Assert.True(popup.m_3_item_panel.Owner.ActiveInHierarchy);
+
+        popup.Click_URL(popup.m_3_dicRow["Item_2"]);
+        Assert.True(h.StepUntil(() => Logs().Length == 1, 300));
+        Assert.Equal([ScriptPopupExit.OthersLogName + "|1"], Logs());
+        h.Host.Back();
+        Assert.True(h.StepUntil(() => !o.IsAlive, 120));
+        Assert.Equal(["ok_추천게임창닫음"], opener.Answers);
+        Assert.Equal(shows, banner.ShowRefCount);
+    }
+
+    [Theory]
+    [InlineData("https://tessellink.example/games/comet", "https://tessellink.example/games/comet")]
+    [InlineData("HTTP://tessellink.example/x", "HTTP://tessellink.example/x")]
+    [InlineData("httpx://tessellink.example/x", null)]
+    [InlineData("http:x", null)]
+    public void A_web_address_as_store_id_opens_as_it_is_when_it_is_a_real_http_link(string id, string? opened)
+    {
+        Net_ST.SAVETEXT(OfferWall.VersionKey, "1");
+        Net_ST.SAVETEXT(OfferWall.ListKey, "1|Web|" + id + "||" + server.Pictures.BaseUrl + "/offerwall/cometgarden.png|");
+        var popup = OpenListed(1);
+        popup.Click_URL(popup.m_dicRow["Item_0"]);
+        h.Step(30);
+        Assert.Equal(opened == null ? [] : [opened], Urls.Opened);
+        Assert.Equal(opened == null ? 0 : 1, Logs().Length);
+    }
 }

@@ -52,7 +52,7 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
         var strip = Place<WidgetMoreGameAd>(MoreGamesTemplates.StripTemplate);
         int games = OfferWallGames.Games.Count;
         Assert.True(h.StepUntil(() => Shown(strip.m_dicRow) == games, 1200), "the strip did not show its games");
-        Assert.True(strip.m_item_rowObj.ActiveSelf);
+        Assert.True(strip.m_item_rowObj.ActiveSelf && strip.m_frame.Owner.ActiveSelf);
         Assert.Equal(OfferWallGames.Games.Select(g => g.StoreId).Order(), strip.m_dicProduct.Values.Order());
         foreach (var row in strip.m_dicRow.Values.Skip(1))
         {
@@ -105,7 +105,7 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
         var panel = Place<WidgetMoreGameAd_Item>(MoreGamesTemplates.PanelTemplate);
         Assert.True(h.StepUntil(() => panel.m_default_banner.ActiveSelf && Net_ST.LOADTEXT(OfferWall.VersionKey, "") == "7", 600));
         h.Step(30);
-        Assert.False(strip.m_item_rowObj.ActiveSelf);
+        Assert.False(strip.m_item_rowObj.ActiveSelf || strip.m_frame.Owner.ActiveSelf);
         Assert.Single(strip.m_dicRow);
         Assert.True(panel.m_co_Wheel is null or { IsDone: true });
         panel.Click_Default();
