@@ -16,6 +16,8 @@ public static class ExitTemplates
     public const float ListWidth = 600, ListHeight = 210, BannerWidth = 560, BannerHeight = 196;
     public const float IconListWidth = 600, IconListHeight = 320, IconCellWidth = 196, IconCellHeight = 160, IconSize = 128;
     public const float ButtonBand = 110;
+    /// <summary>How far the middle of the one-row list sits under the frame's top.</summary>
+    public const float ListDepth = 300;
     /// <summary>The quit question sits this far below the middle, under the large banner on top.</summary>
     public const float ExitDrop = 80;
     /// <summary>Where the native ad's centre sits under the body's centre, once the quit question has its height.</summary>
@@ -47,7 +49,7 @@ public static class ExitTemplates
         templates.SetActive(false);
 
         // The one-row list: one banner a page, eased to the middle.
-        float listY = Top - 300;
+        float listY = Top - ListDepth;
         UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY);
         (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", listY, ListWidth, ListHeight, 1);
         popup.m_item_panel.Movement = ScrollMovement.Horizontal;
