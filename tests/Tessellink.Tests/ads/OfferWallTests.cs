@@ -110,4 +110,20 @@ public sealed class OfferWallTests
         var frame = WidgetMoreGameAd.AnimationFrame(frameWidth, seconds);
         Assert.Equal(new UiRect(x, 0, x + frameWidth, 1), frame);
     }
+
+    [Theory]
+    [InlineData("png", 512, 128, 0.25f)]
+    [InlineData("png", 128, 128, 1f)]
+    [InlineData("jpeg", 300, 100, 1f / 3)]
+    [InlineData("webp", 300, 100, 1f)]
+    public void An_animated_icons_frame_is_as_wide_as_the_picture_is_high(string format, int width, int height, float frameWidth)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(width, height);
+        bitmap.Erase(SkiaSharp.SKColors.Orange);
+        var kind = format switch { "png" => SkiaSharp.SKEncodedImageFormat.Png, "jpeg" => SkiaSharp.SKEncodedImageFormat.Jpeg, _ => SkiaSharp.SKEncodedImageFormat.Webp };
+        using var data = bitmap.Encode(kind, 90);
+        var image = WebImage.FromBytes(data.ToArray())!;
+        Assert.Equal(frameWidth, WidgetMoreGameAd.FrameWidth(image), 4);
+        if (format != "webp") Assert.Equal((width, height), image.PixelSize);
+    }
 }
