@@ -632,10 +632,16 @@ internal sealed class CommandHandler(ServerState state)
         }
     }
 
+    private Answer ListOfferWall(string platformKey)
+    {
+        state.OfferWallKeys.Add(platformKey);
+        return Reply("list|" + state.OfferWallList);
+    }
+
     private Answer OfferWall(MSG_paser p) => p.NextToken() switch
     {
         "ver" => Reply("ver|" + state.OfferWallVersion),
-        "list" => Reply("list|"),
+        "list" => ListOfferWall(p.NextToken()),
         "install" => Reply(""),
         _ => Answer.Error(1),
     };

@@ -41,6 +41,9 @@ public sealed class GameServer : IDisposable
     /// <summary>When set, every connection gets this key; otherwise a fresh random one.</summary>
     public ushort? FixedKey { get; set; }
 
+    /// <summary>The HTTP host of the pictures the server's lists point at (the offer wall's games).</summary>
+    public PictureHost Pictures { get; } = new();
+
     public int ConnectionCount => _connections.Count(c => c.Value.IsOpen);
     public int AcceptedCount => Volatile.Read(ref _nextConnection);
 
@@ -77,6 +80,8 @@ public sealed class GameServer : IDisposable
             break;
         }
         foreach (var l in _listeners) _ = AcceptLoop(l);
+        Pictures.Start();
+        State.OfferWallList = OfferWallGames.ListText(Pictures.BaseUrl + PictureHost.OfferWallFolder);
         return this;
     }
 
@@ -173,6 +178,7 @@ public sealed class GameServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        Pictures.Dispose();
         foreach (var l in _listeners)
         {
             try { l.Stop(); } catch (SocketException) { }

@@ -72,6 +72,10 @@ public sealed partial class ServerState
     /// <summary>The title of the mail that carries a draw whose items do not fit the inventory.</summary>
     public const string GachaMailTitle = "뽑기 보상";
     public int FreeBoxRefillSeconds { get; set; } = 1800;
+    /// <summary>The offer wall's list text ("N|" and five fields a game); the stand-in games once the server has started.</summary>
+    public string OfferWallList { get; set; } = "0|";
+    /// <summary>The platform keys the offer-wall list was asked with, in order.</summary>
+    public List<string> OfferWallKeys { get; } = new();
     /// <summary>The server's clock; the ranking season is measured from it.</summary>
     public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
     /// <summary>The reward brackets of every board, as the "rank_msg" reply carries them before the season end.</summary>

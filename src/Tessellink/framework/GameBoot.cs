@@ -30,6 +30,7 @@ public static class GameBoot
         EventBannerTemplates.Register(world);
         SocialTemplates.Register(world);
         NativeAdTemplates.Register(world);
+        MoreGamesTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
         world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
@@ -48,6 +49,7 @@ public static class GameBoot
         EventBannerSheet.Register(world);
         GachaSheet.Register(world);
         NativeAdSheet.Register(world);
+        MoreGamesSheet.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

@@ -20,6 +20,19 @@ public static class SelectionScreen
     public static void RegisterTemplates(World world)
     {
         if (!world.Templates.Has(ChapterBuyPopup.TemplatePath)) world.Templates.Register(ChapterBuyPopup.TemplatePath, BuildBuyPopup);
+        if (!world.Templates.Has(MoreGamesTemplates.StripTemplate)) MoreGamesTemplates.Register(world);
+    }
+
+    /// <summary>Where the more-games strip of a chapter page and of a stage page sits, under the page's buttons.</summary>
+    public const float ChapterStripY = -480, StageStripY = -535;
+
+    /// <summary>Each page carries a strip of our other games, which fills itself once the page is first shown.</summary>
+    private static void MoreGamesStrip(SceneObject page, float y)
+    {
+        var strip = page.World!.Templates.Instantiate(MoreGamesTemplates.StripTemplate, page);
+        if (strip == null) return;
+        strip.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        strip.SetActive(true);
     }
 
     private static Button BackButton(SceneObject page, Action click)
@@ -66,6 +79,7 @@ public static class SelectionScreen
                 float y = ((rows - 1) / 2f - s / columns) * cellH;
                 list.Add(ChapterButtonAt(pageObj, s, x, y, cellW - 16, cellH - 14));
             }
+            MoreGamesStrip(pageObj, ChapterStripY);
             m.m_chapterPages.Add(pageObj);
             m.m_chapterButtonList.Add(list);
         }
@@ -87,6 +101,7 @@ public static class SelectionScreen
             var pageObj = UiBuild.Object(q.ToString(System.Globalization.CultureInfo.InvariantCulture), stages, 0, -20);
             for (int i = 0; i < SelectSceneManager.PageStageCount; i++)
                 m.m_stageButtons.Add(StageButtonAt(pageObj, i, (i % 5 - 2) * 132f, (2 - i / 5) * 150f));
+            MoreGamesStrip(pageObj, StageStripY);
             m.m_stagePages.Add(pageObj);
             m.m_pageDots.Add(UiBuild.Sprite("Dot" + q, dots, "fx_dot", 28, 28, 6, UiColor.White, (q - (MaxStagePages - 1) / 2f) * 44, 0, SpriteType.Simple));
         }

@@ -25,8 +25,7 @@ public static class ShellTemplates
     {
         var t = world.Templates;
         t.Register(STM.TemplatePopupOk, () => BuildOk("PopupOk"));
-        if (!t.Has(STM.TemplatePopupExit)) t.Register(STM.TemplatePopupExit, () => BuildOk("PopupExit"));
-        if (!t.Has(STM.TemplatePopupGotoMain)) t.Register(STM.TemplatePopupGotoMain, () => BuildOk("PopupGotoMain"));
+        ExitTemplates.Register(world);
         t.Register(STM.TemplatePopupText, BuildText);
         t.Register(STM.TemplatePopupReward, BuildReward);
         t.Register(STM.TemplatePopupMoney, BuildMoney);

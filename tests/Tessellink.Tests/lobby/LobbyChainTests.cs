@@ -166,10 +166,10 @@ public sealed class LobbyChainTests
         g.Step(30);
         g.Game.Host.Back();
         g.Step(3);
-        Assert.DoesNotContain(g.World.FindComponents<ScriptPopupOk>(), p => p.m_titleLabel.Text == "게임 종료");
+        Assert.DoesNotContain(g.World.FindComponents<ScriptPopupExit>(), p => p.m_titleLabel.Text == "게임 종료");
         Assert.True(g.StepUntil(() => g.IsIdle()));
         g.Game.Host.Back();
-        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "게임 종료"), 60));
+        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupExit>().Any(p => p.m_titleLabel.Text == "게임 종료"), 60));
     }
 
     [Theory]
