@@ -115,7 +115,7 @@ public sealed class OfferWallTests
     [InlineData("png", 512, 128, 0.25f)]
     [InlineData("png", 128, 128, 1f)]
     [InlineData("jpeg", 300, 100, 1f / 3)]
-    [InlineData("webp", 300, 100, 1f)]
+    [InlineData("webp", 300, 100, 1f / 3)]
     public void An_animated_icons_frame_is_as_wide_as_the_picture_is_high(string format, int width, int height, float frameWidth)
     {
         using var bitmap = new SkiaSharp.SKBitmap(width, height);
@@ -124,6 +124,6 @@ public sealed class OfferWallTests
         using var data = bitmap.Encode(kind, 90);
         var image = WebImage.FromBytes(data.ToArray())!;
         Assert.Equal(frameWidth, WidgetMoreGameAd.FrameWidth(image), 4);
-        if (format != "webp") Assert.Equal(new System.Numerics.Vector2(width, height), image.PixelSize);
+        Assert.Equal(new System.Numerics.Vector2(width, height), image.PixelSize);
     }
 }
