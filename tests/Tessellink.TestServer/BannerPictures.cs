@@ -1,8 +1,4 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.IO.Compression;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Tessellink.TestServer;
@@ -17,8 +13,7 @@ public sealed class BannerPictures : IDisposable
     public const int BigWidth = 540, BigHeight = 720;
     public const int SmallWidth = 600, SmallHeight = 150;
     public const int Count = 3;
-    private const int MaxRequestBytes = 4096;
-
+    
     private static readonly (string Title, uint From, uint To)[] Themes =
     [
         ("새 챕터 오픈!", 0xFF6A5ACD, 0xFF00BFFF),
@@ -26,23 +21,22 @@ public sealed class BannerPictures : IDisposable
         ("랭킹전 시즌 시작", 0xFF2EC4B6, 0xFF9BE564),
     ];
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly PictureHost _host;
 
     public BannerPictures()
     {
+        _host = new PictureHost(path => _files.GetValueOrDefault(path));
         for (int i = 0; i < Count; i++)
         {
-            _files[$"/banner/big/{i + 1}.png"] = Png.Encode(BigWidth, BigHeight, Draw(BigWidth, BigHeight, i));
-            _files[$"/banner/small/{i + 1}.png"] = Png.Encode(SmallWidth, SmallHeight, Draw(SmallWidth, SmallHeight, i));
+            _files[$"/banner/big/{i + 1}.png"] = PngWriter.EncodeArgb(BigWidth, BigHeight, Draw(BigWidth, BigHeight, i));
+            _files[$"/banner/small/{i + 1}.png"] = PngWriter.EncodeArgb(SmallWidth, SmallHeight, Draw(SmallWidth, SmallHeight, i));
         }
     }
 
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
-    public int RequestCount => Volatile.Read(ref _requests);
-    private int _requests;
+    public int Port => _host.Port;
+    public string BaseUrl => _host.BaseUrl;
+    public int RequestCount { get { lock (_host.Requests) return _host.Requests.Count; } }
 
     /// <summary>The "event_urls" value for a kind ("small", or the full-screen "big_google" / "big_apple").</summary>
     public string EventUrls(string kind)
@@ -56,50 +50,8 @@ public sealed class BannerPictures : IDisposable
 
     public BannerPictures Start()
     {
-        _listener.Start();
-        _ = Task.Run(AcceptLoop);
+        _host.Start();
         return this;
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var buffer = new byte[MaxRequestBytes];
-                int read = 0;
-                while (read < buffer.Length)
-                {
-                    int n = await stream.ReadAsync(buffer.AsMemory(read), _stop.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    read += n;
-                    if (Encoding.ASCII.GetString(buffer, 0, read).Contains("\r\n\r\n", StringComparison.Ordinal)) break;
-                }
-                Interlocked.Increment(ref _requests);
-                string[] requestLine = Encoding.ASCII.GetString(buffer, 0, read).Split("\r\n")[0].Split(' ');
-                byte[]? body = requestLine is ["GET", var path, ..] ? _files.GetValueOrDefault(path) : null;
-                string head = body != null
-                    ? $"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"
-                    : "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token).ConfigureAwait(false);
-                if (body != null) await stream.WriteAsync(body, _stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception) when (_stop.IsCancellationRequested) { }
-            catch (IOException) { }
-        }
     }
 
     // Each theme's piece: a few cells of a 4 x 4 grid, like a block of the game.
@@ -160,63 +112,5 @@ public sealed class BannerPictures : IDisposable
         return 0xFF000000 | M(16) | M(8) | M(0);
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    /// <summary>A plain PNG writer: 8-bit RGBA, one IDAT chunk.</summary>
-    internal static class Png
-    {
-        private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-        {
-            uint c = (uint)n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            return c;
-        }).ToArray();
-
-        /// <summary>Pixels as 0xAARRGGBB, rows from the top.</summary>
-        public static byte[] Encode(int w, int h, uint[] argb)
-        {
-            var raw = new byte[h * (1 + w * 4)];
-            for (int y = 0, o = 0; y < h; y++)
-            {
-                raw[o++] = 0;
-                for (int x = 0; x < w; x++)
-                {
-                    uint p = argb[y * w + x];
-                    (raw[o], raw[o + 1], raw[o + 2], raw[o + 3]) = ((byte)(p >> 16), (byte)(p >> 8), (byte)p, (byte)(p >> 24));
-                    o += 4;
-                }
-            }
-            using var compressed = new MemoryStream();
-            using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-            var ihdr = new byte[13];
-            BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-            BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-            (ihdr[8], ihdr[9]) = (8, 6);
-            using var png = new MemoryStream();
-            png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-            Chunk(png, "IHDR", ihdr);
-            Chunk(png, "IDAT", compressed.ToArray());
-            Chunk(png, "IEND", []);
-            return png.ToArray();
-        }
-
-        private static void Chunk(Stream s, string type, byte[] data)
-        {
-            var head = new byte[8];
-            BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-            Encoding.ASCII.GetBytes(type, head.AsSpan(4));
-            s.Write(head);
-            s.Write(data);
-            uint crc = 0xFFFFFFFF;
-            foreach (byte b in head.AsSpan(4)) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-            var tail = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(tail, ~crc);
-            s.Write(tail);
-        }
-    }
+    public void Dispose() => _host.Dispose();
 }

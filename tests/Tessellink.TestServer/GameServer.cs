@@ -42,7 +42,7 @@ public sealed class GameServer : IDisposable
     public ushort? FixedKey { get; set; }
 
     /// <summary>The HTTP host of the pictures the server's lists point at (the offer wall's games).</summary>
-    public PictureHost Pictures { get; } = new();
+    public PictureHost Pictures { get; } = new(PictureHost.OfferWallPicture);
 
     public int ConnectionCount => _connections.Count(c => c.Value.IsOpen);
     public int AcceptedCount => Volatile.Read(ref _nextConnection);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
 
 namespace Tessellink.TestServer;
@@ -44,10 +43,10 @@ public static class OfferWallGames
         if (game == null) return null;
         return variant switch
         {
-            "" => Png.Encode(Banner(game, BannerWidth, BannerHeight, 4)),
-            "l" => Png.Encode(Banner(game, LongWidth, LongHeight, 4)),
-            "i" => Png.Encode(Icon(game, IconSize, 0)),
-            "a" => Png.Encode(Strip(game)),
+            "" => Encode(Banner(game, BannerWidth, BannerHeight, 4)),
+            "l" => Encode(Banner(game, LongWidth, LongHeight, 4)),
+            "i" => Encode(Icon(game, IconSize, 0)),
+            "a" => Encode(Strip(game)),
             _ => null,
         };
     }
@@ -94,6 +93,8 @@ public static class OfferWallGames
     }
 
     /// <summary>An RGBA picture, top row first.</summary>
+    private static byte[] Encode(Canvas c) => PngWriter.EncodeRgba(c.Width, c.Height, c.Pixels);
+
     public sealed class Canvas(int width, int height)
     {
         public int Width { get; } = width;
@@ -176,53 +177,5 @@ public static class OfferWallGames
         };
 
         public static byte[]? Glyph(char c) => Glyphs.GetValueOrDefault(c);
-    }
-
-    /// <summary>A plain RGBA PNG: one IDAT of zlib-compressed rows, each with filter 0.</summary>
-    public static class Png
-    {
-        public static byte[] Encode(Canvas c)
-        {
-            using var raw = new MemoryStream();
-            using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-                for (int y = 0; y < c.Height; y++)
-                {
-                    z.WriteByte(0);
-                    z.Write(c.Pixels, y * c.Width * 4, c.Width * 4);
-                }
-            using var png = new MemoryStream();
-            png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-            var header = new byte[13];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, c.Width);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), c.Height);
-            (header[8], header[9]) = (8, 6);
-            Chunk(png, "IHDR", header);
-            Chunk(png, "IDAT", raw.ToArray());
-            Chunk(png, "IEND", []);
-            return png.ToArray();
-        }
-
-        private static void Chunk(Stream s, string type, byte[] data)
-        {
-            var len = new byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            s.Write(len);
-            var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-            s.Write(typed);
-            var crc = new byte[4];
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
-            s.Write(crc);
-        }
-
-        private static uint Crc32(byte[] data)
-        {
-            uint crc = 0xFFFFFFFF;
-            foreach (byte b in data)
-            {
-                crc ^= b;
-                for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
-            }
-            return ~crc;
-        }
     }
 }

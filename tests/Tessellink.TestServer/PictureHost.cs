@@ -5,11 +5,11 @@ using System.Text;
 namespace Tessellink.TestServer;
 
 /// <summary>
-/// A small HTTP server on 127.0.0.1 (a free port) for the pictures the game downloads: GET
-/// /offerwall/NAME.png answers the stand-in games' pictures; anything else is 404. One request a
-/// connection, closed after the answer.
+/// A small HTTP server on 127.0.0.1 (a free port) for the pictures the game downloads: a GET of a path
+/// the picture source knows answers its PNG; anything else is 404. One request a connection, closed after
+/// the answer. The game server's own host serves the stand-in games' pictures under /offerwall/.
 /// </summary>
-public sealed class PictureHost : IDisposable
+public sealed class PictureHost(Func<string, byte[]?> pictures) : IDisposable
 {
     public const string OfferWallFolder = "/offerwall/";
     private const int MaxRequestBytes = 8192;
@@ -58,7 +58,7 @@ public sealed class PictureHost : IDisposable
             string[] line = head.Split("\r\n")[0].Split(' ');
             string path = line.Length >= 2 && line[0] == "GET" ? line[1] : "";
             lock (Requests) Requests.Add(path);
-            byte[]? body = path.StartsWith(OfferWallFolder, StringComparison.Ordinal) ? OfferWallGames.Picture(path[OfferWallFolder.Length..]) : null;
+            byte[]? body = path.Length > 0 ? pictures(path) : null;
             string status = body == null ? "404 Not Found" : "200 OK";
             body ??= Encoding.ASCII.GetBytes("not found");
             string type = status == "200 OK" ? "image/png" : "text/plain";
@@ -71,6 +71,10 @@ public sealed class PictureHost : IDisposable
             // The game went away mid-answer; nothing to tell.
         }
     }
+
+    /// <summary>The stand-in games' pictures, GET /offerwall/NAME.png.</summary>
+    public static byte[]? OfferWallPicture(string path) =>
+        path.StartsWith(OfferWallFolder, StringComparison.Ordinal) ? OfferWallGames.Picture(path[OfferWallFolder.Length..]) : null;
 
     public void Dispose()
     {
