@@ -98,7 +98,7 @@ public partial class ScriptPopupShopLite
     public const string PinPayCurrencyName = "Star";
 
     /// <summary>The payment gateway's star purchase, in its edition only: the gateway decides the amount and
-    /// the popup tells it. The stars themselves are paid into the account by the gateway's side, not here.</summary>
+    /// the popup tells it. The shop adds nothing to the balance itself.</summary>
     public void Shop_Mol_PinPay()
     {
         if (G.BuildSettings.PublisherType != PublisherType.Rodezozeruduru) return;
