@@ -94,11 +94,19 @@ public partial class ScriptPopupShopLite
             if (Owner.IsAlive) STM.I.PopupOk(this, Owner, STM.I.Trans("상품 구매"), STM.I.Trans("아이템 구매 완료"), null, null);
         }, false));
 
+    public const float PinPayCurrencyRate = 100.0f;
+    public const string PinPayCurrencyName = "Star";
+
+    /// <summary>The payment gateway's star purchase, in its edition only: the gateway decides the amount and
+    /// the popup tells it. The shop adds nothing to the balance itself.</summary>
     public void Shop_Mol_PinPay()
     {
-        // The payment gateway's star purchase belongs to its own edition, whose back-end this build does not carry.
         if (G.BuildSettings.PublisherType != PublisherType.Rodezozeruduru) return;
-        STM.I.PopupOk(this, Owner, "별 구매", "실패", null, null);
+        G.Store.GetMolPayStore()?.BuyMolPinPay(PinPayCurrencyRate, PinPayCurrencyName, result =>
+        {
+            if (!Owner.IsAlive) return;
+            STM.I.PopupOk(this, Owner, "별 구매", result.IsSuccess ? Num(result.VirtualCurrencyAmount) : "실패", null, null);
+        });
     }
 
     // ---- hint packs -----------------------------------------------------------------------------------

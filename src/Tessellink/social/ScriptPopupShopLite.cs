@@ -41,6 +41,9 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     /// <summary>The gem products' price captions by product key, filled from the store when the shop opens.</summary>
     public readonly Dictionary<string, Label> m_priceLabels = new(StringComparer.Ordinal);
 
+    /// <summary>The payment gateway's star-purchase card, shown in that edition only.</summary>
+    public SceneObject? m_MolPinPay;
+
     /// <summary>The close button, clicked by the back key.</summary>
     public Button m_BtnClose = null!;
 
@@ -71,6 +74,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
         GlobalInputManager.AppPauseCheck = false;
         m_RowBase_item.SetActive(false);
         m_RowBase_event.SetActive(false);
+        m_MolPinPay?.SetActive(G.BuildSettings.PublisherType == PublisherType.Rodezozeruduru);
         DIC_JSON_PAKAGE_DB = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         Net_ST.I.Call_PakageDB(this);
         CreditUnclaimedPurchases();

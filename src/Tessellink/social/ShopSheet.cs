@@ -6,13 +6,15 @@ namespace Tessellink;
 
 /// <summary>
 /// Developer scenes with the shop open over a background, to look at its layout: --scene ShopSheet shows
-/// the gem tab, ShopSheetHints the hint packs, ShopSheetItems the tab of the server items and packages (empty without a signed-in server).
+/// the gem tab, ShopSheetHints the hint packs, ShopSheetItems the tab of the server items and packages (empty without a signed-in server),
+/// ShopSheetPayment the gem tab with the edition's sandbox payment dialog up (the star purchase in the payment gateway's edition).
 /// </summary>
 public static class ShopSheet
 {
     public const string SceneName = "ShopSheet";
     public const string HintsSceneName = "ShopSheetHints";
     public const string ItemsSceneName = "ShopSheetItems";
+    public const string PaymentSceneName = "ShopSheetPayment";
 
     public const string SamplePrices = "[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true},{\"uid\":2,\"buy_gem\":5,\"is_buy\":true}]";
     public const string SampleInventory = "{\"max\":50,\"item_list\":[{\"id\":1,\"count\":7}]}";
@@ -24,9 +26,10 @@ public static class ShopSheet
         world.RegisterScene(SceneName, () => Build(0));
         world.RegisterScene(HintsSceneName, () => Build(1));
         world.RegisterScene(ItemsSceneName, () => Build(2));
+        world.RegisterScene(PaymentSceneName, () => Build(0, pay: true));
     }
 
-    public static UiRoot Build(int tab)
+    public static UiRoot Build(int tab, bool pay = false)
     {
         var rootObject = new SceneObject("UI Root");
         var root = rootObject.AddComponent<UiRoot>();
@@ -35,17 +38,28 @@ public static class ShopSheet
             type: SpriteType.Simple, atlas: UiBuild.BackgroundAtlas);
         var popupParent = UiBuild.Object("PopupParent", rootObject);
         UiBuild.Panel(popupParent, 10);
-        popupParent.AddComponent(new Starter { Tab = tab });
+        popupParent.AddComponent(new Starter { Tab = tab, Pay = pay });
         return root;
     }
 
     private sealed class Starter : Component
     {
         public int Tab;
+        public bool Pay;
+        private ScriptPopupShopLite? _shop;
+
+        protected override void Update()
+        {
+            // Once the store knows its products: the first gem product, or the gateway's star purchase.
+            if (!Pay || !_shop.Alive() || !G.Store.IsLoaded()) return;
+            Pay = false;
+            if (G.Store.GetMolPayStore() != null) _shop!.Shop_Mol_PinPay();
+            else _shop!.ShopDetail_BuyStar_0();
+        }
 
         protected override void Start()
         {
-            var shop = ScriptPopupShopLite.Open(Owner);
+            var shop = _shop = ScriptPopupShopLite.Open(Owner);
             if (shop == null || Tab == 0) return;
             shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
             if (Tab != 2 || Net_ST.I.DIC_JSON_PRICE_DB != null) return;

@@ -115,6 +115,10 @@ public static class ShopTemplates
         }
         var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.CommonAtlas, "icon_star_m", "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
         video.Owner.Find("Label")!.GetComponent<Label>()!.Text = "AD";
+        // The payment gateway's star purchase; the shop shows it in the gateway's edition only.
+        var pin = Card(section, "MolPinPay", SectionTop - 4 * CardStep, UiBuild.ItemAtlas, GemIcon, "별 구매", "btn_blue", shop.Shop_Mol_PinPay);
+        pin.Owner.Find("Label")!.GetComponent<Label>()!.Text = "MOLPay";
+        shop.m_MolPinPay = pin.Owner.Parent!;
     }
 
     private static void HintSection(SceneObject section, ScriptPopupShopLite shop)

@@ -19,9 +19,6 @@ public sealed class BillingStoreManager : IStoreManager
     public const string MissingErrorText = "NULL";
     public const string WrongProductMessage = "Another Product Purchased";
     public const string UnknownPrice = "???";
-    // The analytics of these editions tag their purchases with the payment gateway's store name.
-    public const string AnalyticsStoreType = "mol";
-    public const string AnalyticsCurrency = "usd";
     private const float CentsPerDollar = 100f;
 
     private readonly IBillingService _billing;
@@ -168,17 +165,7 @@ public sealed class BillingStoreManager : IStoreManager
 
     private static void LogPurchaseAnalytics(InAppProductTemplate template, BillingTransaction transaction)
     {
-        var edition = G.BuildSettings.PublisherType;
-        if (edition is not (PublisherType.Ostravel or PublisherType.Rodezozeruduru)) return;
-        float revenue = template.PriceUsd / CentsPerDollar;
-        string sku = template.PlatformSku ?? "";
-        G.AppsFlyer.LogPurchase(AnalyticsStoreType, sku, transaction.TransactionId, revenue.ToString(CultureInfo.InvariantCulture));
-        PlatformSdks.Facebook.LogPurchase(revenue, AnalyticsCurrency, new Dictionary<string, object>
-        {
-            ["login_id"] = Net_ST.I.m_LoginId,
-            ["store"] = AnalyticsStoreType,
-            ["sku"] = sku,
-            ["transaction_id"] = transaction.TransactionId,
-        });
+        if (!PurchaseAnalytics.IsLoggedEdition) return;
+        PurchaseAnalytics.Log(template.PlatformSku ?? "", transaction.TransactionId, template.PriceUsd / CentsPerDollar, toAttribution: true);
     }
 }

@@ -32,25 +32,26 @@ public sealed class SandboxPurchaseDialog : Component
     public Button ConfirmButton { get; private set; } = null!;
     public Button CancelButton { get; private set; } = null!;
 
-    /// <summary>Shows the dialog; <paramref name="answer"/> gets true for Confirm, false for Cancel.</summary>
-    public static SandboxPurchaseDialog Open(string productName, string price, Action<bool> answer)
+    /// <summary>Shows the dialog; <paramref name="answer"/> gets true for Confirm, false for Cancel. A store of
+    /// its own names itself in <paramref name="title"/>.</summary>
+    public static SandboxPurchaseDialog Open(string productName, string price, Action<bool> answer, string title = TitleText)
     {
         var layer = StandInLayer.Open(ObjectName);
         var dialog = layer.Layer.AddComponent<SandboxPurchaseDialog>();
         dialog._answer = answer;
         dialog._layer = layer;
-        dialog.Build(productName, price);
+        dialog.Build(title, productName, price);
         return dialog;
     }
 
-    private void Build(string productName, string price)
+    private void Build(string title, string productName, string price)
     {
         var shade = AddWidget<Sprite>("shade", Owner, UiRoot.ReferenceWidth, UiRoot.ReferenceHeight, 0, 0, 0);
         shade.Color = new UiColor(0, 0, 0, 0.6f);
         shade.Owner.AddComponent<TouchCollider>();
         var frame = AddWidget<Sprite>("frame", Owner, FrameWidth, FrameHeight, 1, 0, 0);
         frame.Color = new UiColor(0.95f, 0.95f, 0.97f);
-        Title = AddLabel("title", frame.Owner, TitleText, 40, 150);
+        Title = AddLabel("title", frame.Owner, title, 40, 150);
         Product = AddLabel("product", frame.Owner, productName, 34, 70);
         Price = AddLabel("price", frame.Owner, price, 34, 10);
         AddLabel("note", frame.Owner, NoChargeText, 24, -50);

@@ -15,15 +15,19 @@ public class StoreManager : Component, EventReceiver, IStoreManager
     /// <summary>The chosen back-end.</summary>
     public IStoreManager BackEnd => _storeManager;
 
-    protected override void Awake() => _storeManager = CreateBackEnd(G.BuildSettings.PublisherType);
+    protected override void Awake() => _storeManager = CreateBackEnd(G.BuildSettings.PublisherType, this);
 
-    /// <summary>The back-end of an edition: the ONE store and the payment gateway are not carried by this
-    /// build yet; every other edition buys through platform billing.</summary>
-    public static IStoreManager CreateBackEnd(PublisherType edition) => edition switch
+    /// <summary>The back-end of an edition: the ONE store, the payment gateway (its payments run on
+    /// <paramref name="host"/>), and platform billing for every other edition.</summary>
+    public static IStoreManager CreateBackEnd(PublisherType edition, Component host) => edition switch
     {
-        PublisherType.Emberlynonstore or PublisherType.Rodezozeruduru => new UnavailableStoreManager(),
+        PublisherType.Emberlynonstore => OneStoreIapManager.Instance,
+        PublisherType.Rodezozeruduru => new MolPayStoreManager(host),
         _ => new BillingStoreManager(PlatformSdks.Billing),
     };
+
+    /// <summary>The payment gateway's back-end in its edition (for the pin payment), else null.</summary>
+    public MolPayStoreManager? GetMolPayStore() => _storeManager as MolPayStoreManager;
 
     public virtual void Event(int msgType, MSG_paser? msg) { }
 

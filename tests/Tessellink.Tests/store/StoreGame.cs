@@ -7,7 +7,7 @@ namespace Tessellink.Tests.Store;
 internal sealed class StoreGame : IDisposable
 {
     public StoreGame(IBillingService? billing = null, PublisherType edition = PublisherType.Corvalen, string? dataDir = null,
-        FakeGameServices? gameServices = null, FakeFacebookSdk? facebook = null, bool desktopGameServices = false, bool testBuild = false)
+        FakeGameServices? gameServices = null, FakeFacebookSdk? facebook = null, bool desktopGameServices = false, bool testBuild = false, Action? beforeInit = null)
     {
         Game = new GameHost(dataDir: dataDir, options: new LaunchOptions { Edition = (int)edition, TestBuild = testBuild });
         Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
@@ -17,6 +17,7 @@ internal sealed class StoreGame : IDisposable
         if (billing != null) PlatformSdks.Billing = billing;
         if (!desktopGameServices) PlatformSdks.GameServices = GameServices;
         PlatformSdks.Facebook = Facebook;
+        beforeInit?.Invoke();
         G.Init();
     }
 

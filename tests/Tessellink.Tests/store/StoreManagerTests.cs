@@ -13,14 +13,17 @@ public sealed class StoreManagerTests
     [Theory]
     [InlineData(PublisherType.Corvalen, typeof(BillingStoreManager))]
     [InlineData(PublisherType.Emberlyn, typeof(BillingStoreManager))]
-    [InlineData(PublisherType.Emberlynonstore, typeof(UnavailableStoreManager))]
+    [InlineData(PublisherType.Emberlynonstore, typeof(OneStoreIapManager))]
     [InlineData(PublisherType.Ostravel, typeof(BillingStoreManager))]
-    [InlineData(PublisherType.Rodezozeruduru, typeof(UnavailableStoreManager))]
+    [InlineData(PublisherType.Rodezozeruduru, typeof(MolPayStoreManager))]
     public void Each_edition_gets_its_back_end(PublisherType edition, Type backEnd)
     {
         using var game = new StoreGame(new FakeBillingService(), edition);
         Assert.IsType(backEnd, G.Store.BackEnd);
         Assert.True(G.Store.IsInitialized());
+        // The gateway's pin payment is reached in its own edition only, always through the same back-end.
+        if (edition == PublisherType.Rodezozeruduru) Assert.Same(G.Store.BackEnd, G.Store.GetMolPayStore());
+        else Assert.Null(G.Store.GetMolPayStore());
     }
 
     private static SceneObject Popup() => new("ShopPopup");
