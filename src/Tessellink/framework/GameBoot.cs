@@ -48,6 +48,7 @@ public static class GameBoot
         EventBannerSheet.Register(world);
         GachaSheet.Register(world);
         NativeAdSheet.Register(world);
+        MainTestSceneLayout.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

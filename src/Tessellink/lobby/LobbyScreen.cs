@@ -71,6 +71,11 @@ public static class LobbyScreen
         // Only the server reads a coupon: offline the button is locked.
         coupon.Owner.AddComponent<ScriptOfflineGuard>();
 
+        // The developer test scene, across from the coupon button; test builds only.
+        var test = UiBuild.Button("Button_Test", lobby, "btn_orange", 110, 110, 10, UiBuild.Art, 285, 485, "TEST", 28);
+        test.OnClick.Add(main.Show_Test);
+        test.Owner.AddComponent<TestBuildOnly>();
+
         LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
         return main;
