@@ -50,7 +50,7 @@ public class AdsManager : Component, EventReceiver
     public CustomBannerAd BannerAd { get; private set; } = new();
     public BaseInterstitialAd InterstitialAd { get; private set; } = new EmptyInterstitialAd();
     /// <summary>Never null: a platform without ad networks gets a unit that answers (false, false).</summary>
-    public BaseRewardAd RewardAd { get; private set; } = new EmptyRewardAd();
+    public BaseRewardAd RewardAd { get; internal set; } = new EmptyRewardAd();
     public CustomFbNativeAd FbNativeAd { get; private set; } = new();
     public CustomAdColonyAd AdColonyAd { get; private set; } = new();
 

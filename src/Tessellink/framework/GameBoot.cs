@@ -50,6 +50,7 @@ public static class GameBoot
         GachaSheet.Register(world);
         NativeAdSheet.Register(world);
         MoreGamesSheet.Register(world);
+        MainTestSceneLayout.Register(world);
         SelectionStart.Register(world);
         if (options.Stage is { } stage)
         {

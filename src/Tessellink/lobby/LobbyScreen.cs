@@ -67,6 +67,11 @@ public static class LobbyScreen
         var games = CornerButton(lobby, "Button_Social", "mark_achivement_1", 60, 60, "Games", 285, main.Show_Social);
         UiBuild.Sprite("Crown", games.Owner, "icon_crown", 40, 40, 13, UiBuild.Art, 24, 34, SpriteType.Simple);
 
+        // The developer test scene, under the menu buttons; test builds only.
+        var test = UiBuild.Button("Button_Test", lobby, "btn_orange", 180, 64, 10, UiBuild.Art, 0, -600, "TEST", 28);
+        test.OnClick.Add(main.Show_Test);
+        test.Owner.AddComponent<TestBuildOnly>();
+
         LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
         return main;

@@ -181,6 +181,17 @@ public sealed partial class SceneMain
         if (!IsPopupOpen) OpenExitPopup();
     }
 
+    /// <summary>The developer test scene; test builds only, since it can switch every ad off and buy test products.</summary>
+    public void Show_Test()
+    {
+        if (!MainTestScene.IsAllowed)
+        {
+            Log.Warning("SceneMain: the test scene opens only in test builds.");
+            return;
+        }
+        World.LoadScene(TestSceneName);
+    }
+
     public void Show_BigBanner_reset() => Net_ST.SAVETEXT(BigBannerOffTimeKey, "");
 
     public void Show_LeaveAccount() =>

@@ -43,6 +43,9 @@ public class PlatformManager : Component
         return service;
     }
 
+    /// <summary>Whether a sign-in service of that kind is registered (Game Center is not, on this platform).</summary>
+    public bool HasAuthService(ServiceType type) => _authMap.ContainsKey(type);
+
     /// <exception cref="KeyNotFoundException">No sign-in service of that kind is registered.</exception>
     public bool IsAuth(ServiceType type) => _authMap[type].IsAuth();
 
