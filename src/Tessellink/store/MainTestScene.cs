@@ -182,13 +182,12 @@ public sealed class MainTestScene : Component
         _ => "",
     };
 
-    public IEnumerator ProcessStartAuth(ServiceType type, Action<AuthResult>? completeAction)
-    {
-        var result = new AuthResult();
-        yield return Platform.ProcessAuth(type, result);
-        completeAction?.Invoke(result);
-        Dialog(string.Format(CultureInfo.InvariantCulture, "{0} 로그인", ServiceName(type)), result.IsSuccess ? "성공" : "실패");
-    }
+    public IEnumerator ProcessStartAuth(ServiceType type, Action<AuthResult>? completeAction) =>
+        SocialSignIn.Run(type, result =>
+        {
+            completeAction?.Invoke(result);
+            Dialog(string.Format(CultureInfo.InvariantCulture, "{0} 로그인", ServiceName(type)), result.IsSuccess ? "성공" : "실패");
+        }, null);
 
     public IEnumerator ProcessGetSocialInfo(ServiceType type)
     {

@@ -14,11 +14,14 @@ public static class SocialSignIn
     public const string FailTitle = "연결 실패";
 
     /// <summary>Routine: signs in to <paramref name="type"/> through the platform manager, hands the result to
-    /// <paramref name="completion"/>, and after a failure gives <paramref name="failed"/> the failure answer.</summary>
+    /// <paramref name="completion"/>, and after a failure gives <paramref name="failed"/> the failure answer.
+    /// The sign-in itself runs on the platform manager: a screen closed while it runs stops only its own wait,
+    /// so the sign-in still ends and the next one is not held up behind it for ever.</summary>
     public static IEnumerator Run(ServiceType type, Action<AuthResult>? completion, Action<string>? failed)
     {
         var result = new AuthResult();
-        yield return G.Platform.ProcessAuth(type, result);
+        var platform = G.Platform;
+        yield return platform.StartRoutine(platform.ProcessAuth(type, result));
         completion?.Invoke(result);
         if (!result.IsSuccess) failed?.Invoke(FailureAnswer(result));
     }

@@ -183,6 +183,21 @@ public sealed class MainTestSceneTests
     }
 
     [Fact]
+    public void Leaving_the_scene_while_a_sign_in_runs_does_not_hold_up_later_sign_ins()
+    {
+        using var game = new TestSceneGame();
+        game.GameServices.SignInAnswer = null;
+        game.Press(nameof(MainTestScene.OnGoogleLoginButtonClicked));
+        game.Host.Step(2);
+        Assert.True(G.Platform.IsLoginProcessing);
+        game.Scene.Owner.Destroy();
+        game.Host.Step(2);
+        game.GameServices.AnswerSignIns(true);
+        Assert.True(game.StepUntil(() => !G.Platform.IsLoginProcessing, 120));
+        Assert.True(G.Platform.IsAuth(G.Platform.GameType));
+    }
+
+    [Fact]
     public void The_google_profile_fills_the_panel_after_a_sign_in()
     {
         using var game = new TestSceneGame();

@@ -76,6 +76,31 @@ public sealed class SocialPopupTests
         Assert.Empty(FailurePopups(popup));
     }
 
+    [Fact]
+    public void A_popup_closed_while_its_sign_in_runs_leaves_the_next_sign_in_free_to_go()
+    {
+        using var game = new StoreGame(gameServices: new FakeGameServices { SignInAnswer = null });
+        var popup = Open(game);
+        popup.Show_Achievement();
+        game.Host.Step(2);
+        Assert.True(G.Platform.IsLoginProcessing);
+        popup.Owner.Destroy();
+        game.Host.Step(2);
+
+        // The sign-in that was running ends by itself; the closed popup opens nothing.
+        game.GameServices.AnswerSignIns(false);
+        game.Host.Step(3);
+        Assert.False(G.Platform.IsLoginProcessing);
+        Assert.Empty(game.GameServices.Calls);
+
+        var again = Open(game);
+        again.Show_Leaderboard();
+        Assert.True(game.Host.StepUntil(() => game.GameServices.SignInCount == 2, 120));
+        game.GameServices.AnswerSignIns(true);
+        Assert.True(game.Host.StepUntil(() => game.GameServices.Calls.Count == 1, 120));
+        Assert.Equal([LeaderboardScreen], game.GameServices.Calls);
+    }
+
     [Theory]
     [InlineData(ScriptPopupSocial.AnswerSocialFail, "소셜 연동에 실패했습니다.")]
     [InlineData(ScriptPopupSocial.AnswerSocialFailGameCenter + "|x", "Game Center 로그인을 해주세요.")]
