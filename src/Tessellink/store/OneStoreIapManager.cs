@@ -29,6 +29,7 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     private bool _isInitialized;
     private Action<PaymentResult>? _resultAction;
     private string? _pendingSku;
+    private string? _pendingReference;
     private readonly Dictionary<string, string> localLizePrice = new(StringComparer.Ordinal);
 
     /// <summary>The single instance, made on first use on a persistent object.</summary>
@@ -95,8 +96,9 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
             return;
         }
         _pendingSku = sku;
+        _pendingReference = PaymentReference.Generate();
         string loginId = Net_ST.I.m_LoginId;
-        iapRequestAdapter.RequestPayment(AppId, sku, "", PaymentReference.Generate(), loginId);
+        iapRequestAdapter.RequestPayment(AppId, sku, "", _pendingReference, loginId);
     }
 
     public string GetLocalizedPrice(string productKey) =>
@@ -135,14 +137,18 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
             return;
         }
         string? id = (result?["product"] as JsonArray)?.LastOrDefault() is JsonObject p ? Text(p["id"]) : null;
+        // The caller gets the product's key, which the gem table and the shop know it by.
+        var template = G.GameSettings.InAppProducts?.FirstOrDefault(t => t?.PlatformSku == id);
         if (id != _pendingSku)
         {
-            Log.Error("OneStoreIapManager: a success for " + id + " answers a purchase of " + _pendingSku + "; nothing is credited");
+            // The buyer asked for another product and is told it failed; the store was paid, so the
+            // product it names is kept for the shop to credit.
+            Log.Error("OneStoreIapManager: a success for " + id + " answers a purchase of " + _pendingSku);
+            if (template?.Key is { } paidKey) UnclaimedPurchases.Add(paidKey, _pendingReference ?? "");
+            else Log.Error("OneStoreIapManager: a paid purchase of an unknown product cannot be credited: " + id);
             Fail();
             return;
         }
-        // The caller gets the product's key, which the gem table and the shop know it by.
-        var template = G.GameSettings.InAppProducts?.FirstOrDefault(t => t?.PlatformSku == id);
         Answer(new PaymentResult { IsSuccess = true, InAppProductKey = template?.Key ?? id!, Message = BillingStoreManager.SuccessMessage });
     }
 
@@ -194,6 +200,7 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
         var action = _resultAction;
         _resultAction = null;
         _pendingSku = null;
+        _pendingReference = null;
         action?.Invoke(result);
     }
 
