@@ -61,7 +61,8 @@ public sealed class PurchasePriceSetter : Component
             foreach (var e in entries)
                 list.Add(new PriceBox { KRW = Text(e, "Price_KRW"), USD = Text(e, "Price_USD"), TAX = Text(e, "Price_TAX"), JPE = Text(e, "Price_JPE") });
         }
-        catch (JsonException e)
+        // An entry that is not an object (a number, a list) cannot be read as a price either.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             list.Clear();
             Log.Error("PurchasePriceSetter: the price file cannot be read: " + e.Message);
@@ -78,7 +79,7 @@ public sealed class PurchasePriceSetter : Component
         _ => "$ " + box.USD,
     };
 
-    /// <summary>The text for entry <paramref name="id"/>: the store's price, else the list's; null for an id the list does not hold.</summary>
+    /// <summary>The text for entry <paramref name="id"/> of the price list; null for an id the list does not hold.</summary>
     public static string? LabelText(int id)
     {
         if (PriceList == null) LoadPriceInfo();

@@ -73,6 +73,23 @@ public sealed class PriceLabelTests
         if (text == Placeholder) Assert.True(game.Game.Logs.Contains("PurchasePriceSetter", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("""[{"Price_JPE":"120"}, 5]""")]
+    [InlineData("""[{"Price_JPE":"120"}, ["x"]]""")]
+    public void A_list_with_an_entry_that_is_not_a_price_is_unreadable_for_every_label(string file)
+    {
+        using var game = new StoreGame(new FakeBillingService());
+        STM.I.Lang_X = (int)TABLE_LANG_X.JA;
+        Assert.True(FileIOManager.WriteTextFile(PurchasePriceSetter.PriceFileName, PurchasePriceSetter.PriceFileExtension, file));
+        var first = Label(game, 0);
+        game.Host.Step();
+        var later = Label(game, 0);
+        game.Host.Step();
+        Assert.Equal((Placeholder, Placeholder), (first.Text, later.Text));
+        Assert.Empty(PurchasePriceSetter.PriceList!);
+        Assert.True(game.Game.Logs.Contains("the price file cannot be read", LogLevel.Error));
+    }
+
     [Fact]
     public void The_packaged_list_prices_the_three_gem_products_in_every_currency()
     {
