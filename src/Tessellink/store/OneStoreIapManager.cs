@@ -204,11 +204,15 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
         action?.Invoke(result);
     }
 
+    // A field named twice is refused while parsing: read later, it would throw out of the answer and leave
+    // the purchase waiting for ever.
+    private static readonly JsonDocumentOptions AnswerOptions = new() { AllowDuplicateProperties = false };
+
     private static JsonObject? Parse(string text)
     {
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            return JsonNode.Parse(text, null, AnswerOptions) as JsonObject;
         }
         catch (JsonException)
         {

@@ -52,6 +52,8 @@ public sealed class OneStoreTests
         { "PaymentResponse", FakeOneStoreAdapter.PaymentAnswer("1001", Gems100, "cancelled"), false },
         { "PaymentResponse", "<html>", false },
         { "PaymentError", "network", false },
+        // A field named twice makes the answer unreadable rather than leaving the purchase waiting.
+        { "PaymentResponse", "{\"result\":{\"code\":\"0000\",\"code\":\"0000\",\"product\":[{\"id\":\"" + Gems100 + "\"}]}}", false },
         // A success for another product than the one asked for pays nothing.
         { "PaymentResponse", FakeOneStoreAdapter.PaymentAnswer("0000", Gems550), false },
     };
