@@ -57,7 +57,7 @@ public sealed class PurchasePriceSetter : Component
         }
         try
         {
-            if (JsonNode.Parse(text) is not JsonArray entries) throw new JsonException("the file is not a list");
+            if (JsonNode.Parse(text, null, new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonArray entries) throw new JsonException("the file is not a list");
             foreach (var e in entries)
                 list.Add(new PriceBox { KRW = Text(e, "Price_KRW"), USD = Text(e, "Price_USD"), TAX = Text(e, "Price_TAX"), JPE = Text(e, "Price_JPE") });
         }

@@ -76,7 +76,8 @@ public sealed class PriceLabelTests
     [Theory]
     [InlineData("""[{"Price_JPE":"120"}, 5]""")]
     [InlineData("""[{"Price_JPE":"120"}, ["x"]]""")]
-    public void A_list_with_an_entry_that_is_not_a_price_is_unreadable_for_every_label(string file)
+    [InlineData("""[{"Price_JPE":"120"}, {"Price_JPE":"1","Price_JPE":"2"}]""")]
+    public void A_list_with_an_entry_that_is_not_one_price_is_unreadable_for_every_label(string file)
     {
         using var game = new StoreGame(new FakeBillingService());
         STM.I.Lang_X = (int)TABLE_LANG_X.JA;
