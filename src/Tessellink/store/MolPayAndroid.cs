@@ -7,8 +7,9 @@ namespace Tessellink;
 /// <summary>
 /// The bridge to the app's native payment handler, which drives the payment gateway. Calls go out as static
 /// calls on the handler's class, queued onto the main thread; each payment is answered by one message
-/// "call::f0||f1||...||f9" to the object "_MolPay". One payment of each kind waits at a time, and only the
-/// answer that names its reference id ends it: a stray or second answer is dropped.
+/// "call::f0||f1||...||f9" to the object "_MolPay". One payment of each kind waits at a time. A success ends
+/// it only when it names its reference id (a stray success is dropped); a failure ends it whatever it names,
+/// since it pays nothing; a second answer is dropped.
 /// </summary>
 public sealed class MolPayAndroid : Component, INativeMessageReceiver
 {
@@ -124,8 +125,9 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
             Log.Info("OnPayWithOutAmountCompleted: " + result.IsSuccess);
     }
 
-    // Hands the answer to the waiting payment of its kind. A readable answer must name that payment's
-    // reference id; one that names another is a stray and is dropped, and the payment keeps waiting.
+    // Hands the answer to the waiting payment of its kind. A readable success must name that payment's
+    // reference id; one that names another is a stray and is dropped, and the payment keeps waiting. A
+    // failure (a cancel may come back with its fields empty) ends the payment unpaid, so it never waits for ever.
     private static bool Complete(ref Action<MolPay.PayResultData>? pending, ref string? referenceId, MolPay.PayResultData result, bool readable)
     {
         if (pending == null)
@@ -133,7 +135,7 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
             Log.Warning("MolPayAndroid: an answer with no payment waiting is dropped (reference " + result.ReferenceId + ")");
             return false;
         }
-        if (readable && result.ReferenceId != referenceId)
+        if (readable && result.IsSuccess && result.ReferenceId != referenceId)
         {
             Log.Warning("MolPayAndroid: an answer for reference " + result.ReferenceId + " is dropped; " + referenceId + " waits");
             return false;

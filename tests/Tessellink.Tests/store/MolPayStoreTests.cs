@@ -94,6 +94,8 @@ public sealed class MolPayStoreTests
         // A success that is not for this payment: another amount, another currency.
         { h => h.AnswerPay(amount: "1"), false, MolPayStoreManager.Failed },
         { h => h.AnswerPay(currency: "MYR"), false, MolPayStoreManager.Failed },
+        // A failure that does not echo the reference (a cancel with empty fields) still ends the payment.
+        { h => h.AnswerPay(success: "0", reference: "", info: "cancelled"), false, MolPayStoreManager.Failed },
         // Unreadable answers end the payment unpaid instead of leaving it waiting.
         { h => FakeMolPayHandler.Send("pay", "1", "00", "OK"), false, MolPayStoreManager.Failed },
         { h => AndroidBridge.SendMessage(MolPayAndroid.ObjectName, MolPayAndroid.MessageMethod, "pay"), false, MolPayStoreManager.Failed },
