@@ -54,7 +54,7 @@ public sealed class OneStoreTests
         { "PaymentError", "network", false },
         // A field named twice makes the answer unreadable rather than leaving the purchase waiting.
         { "PaymentResponse", "{\"result\":{\"code\":\"0000\",\"code\":\"0000\",\"product\":[{\"id\":\"" + Gems100 + "\"}]}}", false },
-        // A success for another product than the one asked for pays nothing.
+        // A success for another product than the one asked for fails the purchase (the product paid for is kept, below).
         { "PaymentResponse", FakeOneStoreAdapter.PaymentAnswer("0000", Gems550), false },
     };
 
