@@ -291,7 +291,8 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
             // popup (the player quits from it) would otherwise leave a locked day with no reward.
             int gems = m_addGem;
             m_addGem = 0;
-            StartRoutine(PayVisit(gems));
+            // On the network's own object: the payment ends even when the popup goes first.
+            Net_ST.I.Socket.StartRoutine(PayVisit(gems));
             STM.I.PopupOk(this, Owner, RewardTitle, "★  " + gems.ToString(CultureInfo.InvariantCulture), nameof(CallBack), RewardAnswer);
         }
         m_clickTime = now.AddDays(1);
