@@ -178,6 +178,21 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
         Assert.NotEqual("", Net_ST.LOADTEXT(ScriptPopupExit.NextRewardKey, ""));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_native_ad_is_drawn_above_the_question_at_whatever_depth_the_question_opens(bool gotoMain)
+    {
+        var o = gotoMain
+            ? STM.I.PopupGotoMain(opener, parent, "메인화면", "게임 초기화면으로 이동합니다.", "CallBack", "ok_메인화면")!
+            : STM.I.PopupExit(opener, parent, "게임 종료", "게임을 종료 하시겠습니까?", "CallBack", SceneMain.AnswerExit, "CallBack", SceneMain.AnswerExitCancel)!;
+        var popup = o.GetComponent<ScriptPopupExit>()!;
+        h.Step(5);
+        int question = o.GetComponent<Panel>()!.Depth;
+        Assert.True(popup.FbNativeAd.ActiveSelf);
+        Assert.True(popup.FbNativeAd.GetComponent<Panel>()!.Depth > question, "the native ad is drawn under the question's backdrop");
+    }
+
     [Fact]
     public void The_featured_window_shows_both_lists_no_native_ad_and_gives_the_banner_back_when_it_goes()
     {
