@@ -105,7 +105,9 @@ public sealed class ScriptPopupBannerBig : ScriptPopupBase, EventReceiver
             eventImage[b.ImageUrl] = new Obj_banner { m_link_img = b.ImageUrl, m_link_move = b.Link, m_link_title = b.Title };
             StartRoutine(ImageLoad(b.ImageUrl));
         }
-        if (m_dicProduct.Count == 0)
+        // Nothing to show closes the popup at once, unless it is closing already: a second empty answer
+        // during the close would give the opener its answer twice.
+        if (m_dicProduct.Count == 0 && m_UI_SATATE is UI_STATE.CREATED or UI_STATE.READY_TOUCH)
         {
             m_UI_SATATE = UI_STATE.READY_TOUCH;
             Close();

@@ -216,6 +216,7 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
     {
         KeepAbove(m_item_panel);
         KeepAbove(m_3_item_panel);
+        KeepNativeAdAbove();
         if (m_tableRepaint)
         {
             m_tableRepaint = false;
@@ -224,6 +225,14 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
         }
         base.Update();
         ShowReward();
+    }
+
+    // The native-ad card draws with a panel of its own: one depth above the question's, wherever the
+    // opener put the question, or the backdrop would cover the ad (the go-to-main question sits high).
+    private void KeepNativeAdAbove()
+    {
+        if (FbNativeAd.GetComponent<Panel>() is { } ad && Owner.GetComponent<Panel>() is { } mine && ad.Depth != mine.Depth + 1)
+            ad.Depth = mine.Depth + 1;
     }
 
     private void ShowReward()
@@ -291,7 +300,8 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
             // popup (the player quits from it) would otherwise leave a locked day with no reward.
             int gems = m_addGem;
             m_addGem = 0;
-            StartRoutine(PayVisit(gems));
+            // On the network's own object: the payment ends even when the popup goes first.
+            Net_ST.I.Socket.StartRoutine(PayVisit(gems));
             STM.I.PopupOk(this, Owner, RewardTitle, "★  " + gems.ToString(CultureInfo.InvariantCulture), nameof(CallBack), RewardAnswer);
         }
         m_clickTime = now.AddDays(1);

@@ -264,9 +264,16 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     {
         for (int i = 0; i < count; i++)
         {
+            // The server's count may run past the entries it sent: a reply used up (or ending at a nickname
+            // with nothing after it) holds no more friends, however many it promised.
+            string nick = msg.NextToken();
+            if (msg.seek_old == -1)
+            {
+                Log.Warning($"ScriptPopupFriend: the count says {count}, the reply holds {i}.");
+                break;
+            }
             try
             {
-                string nick = msg.NextToken();
                 var (when, color) = login(msg.NextToken());
                 string area = msg.NextToken();
                 string level = msg.NextToken();

@@ -135,6 +135,20 @@ public sealed class EventBannerTests
     }
 
     [Fact]
+    public void A_second_empty_list_while_the_popup_closes_does_not_answer_the_opener_again()
+    {
+        using var s = new BannerStage("event_urls|0|");
+        var popup = s.Open();
+        s.Stage.Step();
+        Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, popup.m_UI_SATATE);
+        // The server's answer comes again (a reconnect, or the stored copy then the live one) during the close.
+        popup.Event((int)MSG_TYPE.PUBLIC_VALUE, new MSG_paser("event_urls|0|", 0));
+        Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, popup.m_UI_SATATE);
+        Assert.True(s.Stage.Game.Host.StepUntil(() => !popup.Owner.IsAlive, 120));
+        Assert.Equal([ScriptPopupBannerBig.AnswerEnd], s.Stage.Screen.Answers);
+    }
+
+    [Fact]
     public void The_back_key_moves_on_like_the_close_button_and_on_the_last_banner_closes_and_answers_once()
     {
         using var s = new BannerStage(Three);

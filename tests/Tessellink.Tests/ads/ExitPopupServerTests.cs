@@ -162,6 +162,38 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void The_visit_reward_is_paid_also_when_the_popup_goes_at_once_after_the_return()
+    {
+        var popup = OpenListed(OfferWallGames.Games.Count);
+        int gems = h.Net.INVEN_GEM;
+        popup.Click_OUR_COMPANY();
+        h.Host.Clock.Advance(TimeSpan.FromSeconds(6));
+        h.Host.World.Pause(true);
+        h.Host.World.Pause(false);
+        // The player quits the question before the stored gems have come back from the server.
+        popup.Owner.Destroy();
+        Assert.True(h.StepUntil(() => h.Net.INVEN_GEM == gems + 20, 600), "the reward was lost with the popup");
+        Assert.True(h.StepUntil(() => { lock (server.State.Gate) return server.State.Accounts[h.Net.m_LoginId].IntValue("gem") == gems + 20; }, 600),
+            "the server did not get the gems");
+        Assert.NotEqual("", Net_ST.LOADTEXT(ScriptPopupExit.NextRewardKey, ""));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_native_ad_is_drawn_above_the_question_at_whatever_depth_the_question_opens(bool gotoMain)
+    {
+        var o = gotoMain
+            ? STM.I.PopupGotoMain(opener, parent, "메인화면", "게임 초기화면으로 이동합니다.", "CallBack", "ok_메인화면")!
+            : STM.I.PopupExit(opener, parent, "게임 종료", "게임을 종료 하시겠습니까?", "CallBack", SceneMain.AnswerExit, "CallBack", SceneMain.AnswerExitCancel)!;
+        var popup = o.GetComponent<ScriptPopupExit>()!;
+        h.Step(5);
+        int question = o.GetComponent<Panel>()!.Depth;
+        Assert.True(popup.FbNativeAd.ActiveSelf);
+        Assert.True(popup.FbNativeAd.GetComponent<Panel>()!.Depth > question, "the native ad is drawn under the question's backdrop");
+    }
+
+    [Fact]
     public void The_featured_window_shows_both_lists_no_native_ad_and_gives_the_banner_back_when_it_goes()
     {
         var banner = G.Ads.BannerAd;

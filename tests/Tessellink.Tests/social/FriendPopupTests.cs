@@ -85,6 +85,17 @@ public sealed class FriendPopupTests : IDisposable
         Assert.Equal(["friend||req_list|area|login_days"], Sent());
     }
 
+    [Theory]
+    [InlineData(MSG_TYPE.FRIEND_MY_LIST, "my_list|30|50|kim|5|kr|1", "FRIEND kim|5 Minutes ago|[KR]|Lv. 1", "NEW |||")]
+    [InlineData(MSG_TYPE.FRIEND_MY_LIST, "my_list|30|3|kim|5|kr|1|", "FRIEND kim|5 Minutes ago|[KR]|Lv. 1", "NEW |||")]
+    [InlineData(MSG_TYPE.FRIEND_MY_LIST, "my_list|30|2000000000|", "NEW |||", null)]
+    [InlineData(MSG_TYPE.FRIEND_REQ_LIST, "req_list|40|lee||jp|9", "WAIT lee|Online...|[JP]|Lv. 9", null)]
+    public void A_count_beyond_the_entries_sent_makes_rows_only_for_the_entries_there(MSG_TYPE type, string payload, string first, string? second)
+    {
+        Reply(type, payload);
+        Assert.Equal(second == null ? [first] : [first, second], Rows());
+    }
+
     [Fact]
     public void A_friend_that_cannot_be_read_ends_the_list_keeps_the_rows_before_it_and_skips_the_add_row_and_the_requests()
     {
