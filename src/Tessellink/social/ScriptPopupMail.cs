@@ -79,6 +79,9 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     private readonly Queue<string[]> m_readsDue = new();
     /// <summary>Unscaled time of the mail fetch still due; null when none is.</summary>
     private double? m_detailAskedAt;
+    /// <summary>The ids of the mails asked for whose replies are still due, oldest first: the replies come
+    /// in the order asked, so a late one opens under its own mail's id, not the one tapped after it.</summary>
+    private readonly Queue<string> m_detailsDue = new();
     private bool m_opened;
     private bool m_listed;
 
@@ -156,7 +159,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                 break;
             case MSG_TYPE.MAIL_GET:
                 m_detailAskedAt = null;
-                if (msg != null) OpenDetail(msg);
+                string mailId = m_detailsDue.Count > 0 ? m_detailsDue.Dequeue() : m_click_mail_id;
+                if (msg != null) OpenDetail(mailId, msg);
                 ReadyAfterReply();
                 break;
             case MSG_TYPE.MAIL_READ:
@@ -174,6 +178,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                     // Which request the server refused is not told: whatever was due is no longer counted
                     // on, so no mark is hidden on a guess and the rows take taps again.
                     m_readsDue.Clear();
+                    m_detailsDue.Clear();
                     m_detailAskedAt = null;
                     ReadyAfterReply();
                 }
@@ -181,8 +186,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         }
     }
 
-    private void OpenDetail(MSG_paser msg) =>
-        OpenOver(Owner, m_MailDetail)?.GetComponent<ScriptPopupMailDetail>()?.MailDetail_Init(this, m_click_mail_id, msg);
+    private void OpenDetail(string mailId, MSG_paser msg) =>
+        OpenOver(Owner, m_MailDetail)?.GetComponent<ScriptPopupMailDetail>()?.MailDetail_Init(this, mailId, msg);
 
     private void OnReceived(string answer)
     {
@@ -223,6 +228,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         if (m_detailAskedAt is { } at && Time.UnscaledTime - at < DetailWaitSeconds) return;
         if (!m_dicProduct.TryGetValue(row.Name, out var item)) return;
         m_click_mail_id = item.mail_id;
+        m_detailsDue.Enqueue(item.mail_id);
         m_detailAskedAt = Time.UnscaledTime;
         Net_ST.I.Call_MailGet(this, item.mail_id);
     }

@@ -110,6 +110,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
 
     public void Event(int msgType, MSG_paser? msg)
     {
+        // A reply that comes after the shop has closed must not list rows or ask the server again.
+        if (!IsAlive) return;
         switch ((MSG_TYPE)msgType)
         {
             case MSG_TYPE.PAKAGE_DB:

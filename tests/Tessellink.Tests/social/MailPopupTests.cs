@@ -159,6 +159,25 @@ public sealed class MailPopupTests : IDisposable
         return detail;
     }
 
+    [Fact]
+    public void A_mail_that_arrives_after_another_was_tapped_opens_under_its_own_id()
+    {
+        var box = List("2|" + Entry("7", "i:First", "gem:5") + "|" + Entry("8", "i:Second", "gold:3"));
+        box.Click_ViewDetail(box.m_dicRow["Item_0"]);
+        // The first mail is slow to come; once the wait is over the player taps the second.
+        double until = box.World.Time.UnscaledTime + ScriptPopupMail.DetailWaitSeconds + 0.5;
+        for (int i = 0; i < 2000 && box.World.Time.UnscaledTime < until; i++) stage.Step();
+        box.Click_ViewDetail(box.m_dicRow["Item_1"]);
+        Assert.Contains(Net_ST.I.m_msgQueue, q => q.m_msg_send == "m_g||8");
+
+        box.Event((int)MSG_TYPE.MAIL_GET, new MSG_paser("2019-03-05-14-30|admin|운영자|i:First|Hello|gem:5", 0));
+        var first = stage.Detail()!;
+        Assert.Equal("7", first.m_mail_detail.mail_id);
+        box.Event((int)MSG_TYPE.MAIL_GET, new MSG_paser("2019-03-05-14-30|admin|운영자|i:Second|Hi|gold:3", 0));
+        var second = box.Owner.GetComponentsInChildren<ScriptPopupMailDetail>().Single(d => d.IsAlive && d != first);
+        Assert.Equal("8", second.m_mail_detail.mail_id);
+    }
+
     private static string[] Slots(ScriptPopupMailDetail d) => d.m_item_table.Owner.Children
         .Where(c => c.ActiveSelf && c.IsAlive)
         .Select(c => c.Name + " " + MailStage.Text(c, "Label_아이템명") + " " + MailStage.Text(c, "Label_갯수")).ToArray();

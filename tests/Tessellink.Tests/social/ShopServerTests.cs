@@ -65,4 +65,20 @@ public sealed class ShopServerTests : LoopbackServerTests
         Assert.Equal(700, h.Net.INVEN_GOLD);
         Assert.Contains("inven buy", ShopRequests());
     }
+
+    [Fact]
+    public void A_shop_closed_before_its_opening_replies_came_asks_the_server_nothing_more()
+    {
+        server.Script("inven", ScriptedAnswer.After(TimeSpan.FromMilliseconds(300)), "now");
+        var shop = stage.Open();
+        stage.Ready();
+        shop.m_BtnClose.SendClick();
+        Assert.True(h.StepUntil(() => !shop.Owner.IsAlive, 600), "the shop did not close");
+        string[] atClose = ShopRequests();
+        // Long enough for the held inventory reply to reach the closed shop.
+        h.Step(400);
+
+        Assert.Equal(atClose, ShopRequests());
+        Assert.Empty(shop.m_dic_Items);
+    }
 }
