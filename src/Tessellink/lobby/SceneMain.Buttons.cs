@@ -167,6 +167,7 @@ public sealed partial class SceneMain
             ? World.Templates.Instantiate(ScriptPopupAchievement.TemplatePath, m_PopupParent) : null;
         if (popup == null) return;
         popup.SetActive(true);
+        popup.GetComponent<ScriptPopupAchievement>()?.Init(true);
         StartRoutine(RefreshAchiWhenClosed(popup));
     }
 

@@ -1,0 +1,47 @@
+using Tessellink.Engine;
+using Tessellink.Engine.UI;
+using Tessellink.Tests.Shell;
+
+namespace Tessellink.Tests.Lobby;
+
+/// <summary>The lobby's buttons, pressed as a player presses them in the idle lobby, open their popups.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class LobbyButtonWiringTests
+{
+    [Theory]
+    [InlineData("Button_Achievement", typeof(ScriptPopupAchievement))]
+    [InlineData("Button_Option", typeof(ScriptPopupOption))]
+    [InlineData("Button_Inven", typeof(ScriptPopupInven))]
+    [InlineData("Button_Mail", typeof(ScriptPopupMail))]
+    [InlineData("Button_Shop", typeof(ScriptPopupShopLite))]
+    public void A_lobby_button_opens_its_popup_over_the_lobby(string button, Type popup)
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        var b = lobby.Owner.GetComponentsInChildren<Button>().FirstOrDefault(x => x.Owner.Name == button);
+        Assert.NotNull(b);
+
+        b!.SendClick();
+        g.Step();
+
+        var opened = lobby.m_PopupParent.Children.Where(c => c.IsAlive).ToList();
+        Assert.Contains(opened, c => c.GetComponentsInChildren<Component>(true).Any(popup.IsInstanceOfType));
+    }
+
+    [Fact]
+    public void The_achievement_button_lists_the_achievements_and_the_back_key_closes_the_list()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        lobby.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "Button_Achievement").SendClick();
+        g.Step();
+
+        var popup = lobby.m_PopupParent.GetComponentInChildren<ScriptPopupAchievement>();
+        Assert.NotNull(popup);
+        Assert.Contains(popup!.itemContainerTS!.Children, r => r.ActiveSelf);
+
+        g.Step(30);
+        g.Game.Host.Back();
+        Assert.True(g.StepUntil(g.IsIdle), "the list did not close on the back key");
+    }
+}
