@@ -38,7 +38,16 @@ public sealed class LobbyButtonWiringTests
 
         var popup = lobby.m_PopupParent.GetComponentInChildren<ScriptPopupAchievement>();
         Assert.NotNull(popup);
-        Assert.Contains(popup!.itemContainerTS!.Children, r => r.ActiveSelf);
+        var rows = popup!.itemContainerTS!.Children.Where(r => r.ActiveSelf).ToList();
+        Assert.NotEmpty(rows);
+        // The rows stand in the middle of the frame, the first one under the heading, and the list is clipped to the frame.
+        g.Step(40);
+        var centre = popup.Owner.LocalToWorld.Translation;
+        var first = rows[0].LocalToWorld.Translation;
+        Assert.InRange(first.X - centre.X, -1f, 1f);
+        Assert.True(first.Y < popup.Owner.Find("Heading")!.LocalToWorld.Translation.Y, "the first row stands above the heading");
+        Assert.True(first.Y > centre.Y, "the list does not begin at the top of the frame");
+        Assert.True(popup.itemScrollView!.Owner.GetComponent<Panel>() is { Clipping: true }, "the list runs out of the frame");
 
         g.Step(30);
         g.Game.Host.Back();
