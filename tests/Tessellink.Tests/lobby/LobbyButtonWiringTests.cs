@@ -53,4 +53,22 @@ public sealed class LobbyButtonWiringTests
         g.Game.Host.Back();
         Assert.True(g.StepUntil(g.IsIdle), "the list did not close on the back key");
     }
+
+    [Fact]
+    public void A_server_alert_slides_the_ticker_in_with_its_text_and_out_again()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        var ticker = lobby.m_top_message!;
+        float hidden = ticker.LocalPosition.Y;
+
+        lobby.Event((int)MSG_TYPE.SERVER_ALERT, new MSG_paser("Maintenance at 3 o'clock", 0));
+        g.Step(60);
+        Assert.Equal("Maintenance at 3 o'clock", ticker.Find("Label")!.GetComponent<Label>()!.Text);
+        Assert.True(ticker.LocalPosition.Y < hidden - 100, "the ticker did not come in");
+
+        // The player's bar and the corner buttons are not covered for good.
+        g.Step(60 * 10);
+        Assert.Equal(hidden, ticker.LocalPosition.Y, 1f);
+    }
 }
