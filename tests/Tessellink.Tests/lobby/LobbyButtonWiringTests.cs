@@ -71,4 +71,20 @@ public sealed class LobbyButtonWiringTests
         g.Step(60 * 10);
         Assert.Equal(hidden, ticker.LocalPosition.Y, 1f);
     }
+
+    [Fact]
+    public void Coming_back_to_the_lobby_keeps_one_daily_quest_counter_running()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        g.Step(60);
+        int running = g.World.Routines.Count;
+
+        // Each return to the main menu loads the progress again.
+        for (int i = 0; i < 3; i++) lobby.SetState(SceneMain.UI_STATE.CHECK_NOTICE);
+        g.Step(60);
+
+        Assert.Equal(SceneMain.UI_STATE.READY_TOUCH, lobby.m_UI_SATATE);
+        Assert.Equal(running, g.World.Routines.Count);
+    }
 }
