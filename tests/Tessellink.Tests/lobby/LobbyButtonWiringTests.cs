@@ -87,4 +87,31 @@ public sealed class LobbyButtonWiringTests
         Assert.Equal(SceneMain.UI_STATE.READY_TOUCH, lobby.m_UI_SATATE);
         Assert.Equal(running, g.World.Routines.Count);
     }
+
+    [Fact]
+    public void The_media_button_alternates_its_two_pages_and_the_share_button_shares_the_game()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        var opened = ((RecordingUrlOpener)g.Game.Host.Services.UrlOpener).Opened;
+        int before = opened.Count;
+        Button Find(string name) => lobby.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == name);
+
+        Find("Button_Media").SendClick();
+        Assert.Equal(before, opened.Count);
+        Assert.True(lobby.m_Media_FB!.ActiveSelf ^ lobby.m_Media_YT!.ActiveSelf, "exactly one face shows");
+        var first = lobby.m_MEDIA;
+        Find("Button_Media").SendClick();
+        Find("Button_Media").SendClick();
+        var b = G.BuildSettings;
+        var pages = first == TYPE_MEDIA.FACEBOOK
+            ? new[] { b.LinkUrl_Media_FACEBOOK, b.LinkUrl_Media_YOUTUBE }
+            : new[] { b.LinkUrl_Media_YOUTUBE, b.LinkUrl_Media_FACEBOOK };
+        Assert.Equal(pages, opened.Skip(before).ToArray());
+        Assert.Equal(first, lobby.m_MEDIA);
+
+        Find("Button_Share").SendClick();
+        var shared = ((LoggingShare)g.Game.Host.Services.Share).Shared;
+        Assert.EndsWith(b.ShareLink, shared.Last());
+    }
 }
