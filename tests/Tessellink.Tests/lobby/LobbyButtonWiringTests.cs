@@ -114,4 +114,20 @@ public sealed class LobbyButtonWiringTests
         var shared = ((LoggingShare)g.Game.Host.Services.Share).Shared;
         Assert.EndsWith(b.ShareLink, shared.Last());
     }
+
+    [Fact]
+    public void The_play_button_shows_the_loading_animation_over_the_switch_to_the_chapters_and_hides_it_after()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        var lobby = g.Lobby();
+        var loading = SceneController.GetInstance()!.m_loadingAnimationObj!;
+
+        lobby.Owner.GetComponentsInChildren<Button>().First(b => b.Owner.Name == "Button_Play").SendClick();
+
+        Assert.True(loading.ActiveSelf, "no loading animation");
+        Assert.Equal("true", Net_ST.LOADTEXT(SceneMain.TutorialViewKey, ""));
+        Assert.True(g.StepUntil(() => SceneController.GetInstance()!.CurrentScene == SceneController.SceneList.Selection && !SceneController.IsLoading));
+        Assert.False(loading.ActiveSelf);
+        Assert.Equal(SelectSceneInfo.SelectType.SelectChapterStage, SelectSceneInfo.CurrentSelectType);
+    }
 }
