@@ -20,6 +20,9 @@ public static class LobbyScreen
     };
     private const float TickerHiddenY = 720f;
     private const float TickerShownY = 560f;
+    /// <summary>How long an alert stays on screen, of which <see cref="TickerSlideSeconds"/> to come in and as long to go out.</summary>
+    private const float TickerSeconds = 6f;
+    private const float TickerSlideSeconds = 0.4f;
 
     /// <summary>Builds the lobby under <paramref name="menu"/> (the main-menu sub-scene root) around its popup parent.</summary>
     public static SceneMain Build(SceneObject menu, SceneObject popupParent)
@@ -155,6 +158,12 @@ public static class LobbyScreen
         return badge;
     }
 
+    private static float TickerCurve(float t)
+    {
+        const float slide = TickerSlideSeconds / TickerSeconds;
+        return Math.Clamp(Math.Min(t, 1 - t) / slide, 0f, 1f);
+    }
+
     private static SceneObject Ticker(SceneObject parent)
     {
         var ticker = UiBuild.Object("TopMessage", parent, 0, TickerHiddenY);
@@ -164,7 +173,9 @@ public static class LobbyScreen
         label.Literal = true;
         ticker.AddComponent(new TweenPosition
         {
-            From = new Vector3(0, TickerHiddenY, 0), To = new Vector3(0, TickerShownY, 0), Duration = 0.4f,
+            From = new Vector3(0, TickerHiddenY, 0), To = new Vector3(0, TickerShownY, 0), Duration = TickerSeconds,
+            // In, a few seconds to read, and out again: it would hide the player's bar for good otherwise.
+            CustomCurve = TickerCurve,
             Enabled = false,
         });
         return ticker;

@@ -135,14 +135,8 @@ public sealed partial class SceneMain
         Net_ST.SAVETEXT(TutorialViewKey, "true");
     }
 
-    /// <summary>The chapter list: the lobby's play button.</summary>
-    public void GotoChapterList()
-    {
-        if (!IsIdle) return;
-        SetState(UI_STATE.WAIT_BUTTON);
-        SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.SelectChapterStage;
-        SwitchToSelection();
-    }
+    /// <summary>The chapter list: the lobby's play button, the way to the chapters behind the loading animation.</summary>
+    public void GotoChapterList() => Show_Tutorial();
 
     public void GotoDailyQuest()
     {
@@ -167,6 +161,7 @@ public sealed partial class SceneMain
             ? World.Templates.Instantiate(ScriptPopupAchievement.TemplatePath, m_PopupParent) : null;
         if (popup == null) return;
         popup.SetActive(true);
+        popup.GetComponent<ScriptPopupAchievement>()?.Init(true);
         StartRoutine(RefreshAchiWhenClosed(popup));
     }
 

@@ -252,7 +252,9 @@ public sealed partial class SceneMain
     private void OnDataLoaded()
     {
         SetClearCount(PlayerInfo.AllClearCount);
-        StartRoutine(DailyQuestCounterSet());
+        // The counter runs for as long as the lobby does: a new data load replaces it rather than adding one.
+        if (m_dailyQuestRoutine != null) StopRoutine(m_dailyQuestRoutine);
+        m_dailyQuestRoutine = StartRoutine(DailyQuestCounterSet());
         StartRoutine(WeekAttendCheck());
         StartRoutine(RankCounterSet());
         SetState(UI_STATE.READY_TOUCH);

@@ -57,6 +57,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     public Table? m_StageClearCountTable, m_RankTextTable;
     public Sprite? m_mainTitleObj;
     public Routine? m_setClearCountRoutine;
+    public Routine? m_dailyQuestRoutine;
     /// <summary>The hint counter of the player's bar.</summary>
     public Label? m_hintLabel;
     private bool m_entered;

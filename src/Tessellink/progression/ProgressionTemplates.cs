@@ -36,6 +36,8 @@ public static class ProgressionTemplates
         world.Templates.Register(RankingPageTemplate, BuildRankingPage);
         world.Templates.Register(ScriptPopupRanking_Detail.TemplatePath, BuildRankingDetail);
         world.Templates.Register(ScriptPopupMultiRanking.TemplatePath, BuildMultiRanking);
+        // The lobby's achievement button opens this list.
+        ScriptPopupAchievement.RegisterTemplate(world);
     }
 
     /// <summary>The list's own panel draws just above the popup's.</summary>

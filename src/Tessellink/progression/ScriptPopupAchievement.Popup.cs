@@ -45,7 +45,7 @@ public partial class ScriptPopupAchievement : EventReceiver
         for (int r = 0; r < _rows.Count; r++) _rows[r].SetActive(r < items.Count);
         itemTable?.Reposition();
         for (int r = 0; r < items.Count && r < _rows.Count; r++) FillRow(_rows[r], items[r]);
-        itemScrollView?.SpringTo(System.Numerics.Vector3.Zero);
+        itemScrollView?.ResetPosition();
     }
 
     private void FillRow(SceneObject row, AchiItemValue item)
@@ -136,6 +136,8 @@ public partial class ScriptPopupAchievement : EventReceiver
     public static void RegisterTemplate(World world) => world.Templates.Register(TemplatePath, BuildTemplate);
 
     private const int MarkCount = 6;
+    private const float RowWidth = 620, ListY = 0, ListHeight = 860;
+    private const int ListDepth = 61;
 
     private static SceneObject BuildTemplate()
     {
@@ -145,12 +147,9 @@ public partial class ScriptPopupAchievement : EventReceiver
         ProgressionTemplates.AddShadow(popup, o);
         UiParts.Box("Frame", o, 0, 0, 660, 1080, new UiColor(0.16f, 0.15f, 0.28f, 1f), 1);
         UiParts.Text("Heading", o, 0, 490, "ACHIEVEMENTS", 44, UiColor.White, 2);
-        var list = UiParts.Node("List", o, 0, 400);
-        popup.itemScrollView = list.AddComponent<ScrollView>();
-        popup.itemContainerTS = UiParts.Node("Content", list);
-        popup.itemScrollView.Content = popup.itemContainerTS;
-        popup.itemTable = popup.itemContainerTS.AddComponent<Table>();
-        popup.itemTable.Columns = 1;
+        // The rows scroll inside the frame, between the heading and the close button.
+        (popup.itemScrollView, popup.itemTable) = ProgressionTemplates.ClippedList(o, "List", ListY, RowWidth, ListHeight, ListDepth);
+        popup.itemContainerTS = popup.itemTable.Owner;
         popup.itemObject = Row(o);
         var close = UiParts.Button("Close", o, 0, -490, 220, 70, "X", new UiColor(0.55f, 0.3f, 0.3f, 1f), () => { }, 3);
         close.OnClick.Clear();
@@ -160,7 +159,7 @@ public partial class ScriptPopupAchievement : EventReceiver
 
     private static SceneObject Row(SceneObject popup)
     {
-        var row = UiParts.Box("Row", popup, 0, 0, 620, 96, UiColor.White, 2, "box_quest_notyet").Owner;
+        var row = UiParts.Box("Row", popup, 0, 0, RowWidth, 96, UiColor.White, 2, "box_quest_notyet").Owner;
         UiParts.Text("Title", row, -120, 20, "", 26, UiColor.Black, 3, 360);
         var normal = UiParts.Node("Normal", row);
         var marks = UiParts.Node("Count", normal, -260, -25);
