@@ -19,6 +19,7 @@ public static class ProgressionSheet
     public const string RankingClearScene = "RankingClearSheet";
     public const string RankingDetailScene = "RankingDetailSheet";
     public const string MultiRankingScene = "MultiRankingSheet";
+    public const string AchievementScene = "AchievementSheet";
     private const string SampleBrackets = "4|A위 이내|1|gem:300|A위 이내|10|gem:100|A% 이내|10|gem:50|A점 이상|500|gold:200|";
     public const int ParentDepth = 10;
     /// <summary>The ranking sheet waits this long for the board's rows before saying it has none.</summary>
@@ -37,6 +38,8 @@ public static class ProgressionSheet
             o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
         (MultiRankingScene, parent => Open(parent, ScriptPopupMultiRanking.TemplatePath,
             o => o.GetComponent<ScriptPopupMultiRanking>()!.Init(true))),
+        (AchievementScene, parent => Open(parent, ScriptPopupAchievement.TemplatePath,
+            o => o.GetComponent<ScriptPopupAchievement>()!.Init(true))),
     ];
 
     /// <summary>Sheets that play offline whatever the server, and why.</summary>

@@ -75,7 +75,7 @@ public partial class ScriptPopupAchievement : EventReceiver
         int shown = Math.Min(value, target);
         if (row.Find("Normal/GaugeBack/Gauge")?.GetComponent<Sprite>() is { } gauge)
         {
-            float full = gauge.AtlasSprite?.Width ?? GaugeFullWidth;
+            const float full = GaugeFullWidth;
             // A target of 0 is reached at once: the gauge is full.
             gauge.Width = target > 0 ? (float)shown / target * full : full;
         }
@@ -95,8 +95,8 @@ public partial class ScriptPopupAchievement : EventReceiver
         }
     }
 
-    /// <summary>Width of a full gauge when its atlas is not loaded.</summary>
-    public const float GaugeFullWidth = 300f;
+    /// <summary>Width of a full gauge: the width of its back.</summary>
+    public const float GaugeFullWidth = 250f;
 
     public void OnGetRewardButton(int itemId)
     {
@@ -136,42 +136,48 @@ public partial class ScriptPopupAchievement : EventReceiver
     public static void RegisterTemplate(World world) => world.Templates.Register(TemplatePath, BuildTemplate);
 
     private const int MarkCount = 6;
-    private const float RowWidth = 620, ListY = 0, ListHeight = 860;
-    private const int ListDepth = 61;
+    private const float Width = 660, Height = 1080, RowWidth = 600, RowHeight = 100, ListY = -30, ListHeight = 900;
+    private const int RootDepth = 60, ListDepth = 61;
+    private static readonly UiColor GaugeBackColor = new(0.82f, 0.85f, 0.92f, 1f);
+    private static readonly UiColor GaugeColor = new(0.95f, 0.68f, 0.15f, 1f);
+    private static readonly UiColor CountColor = new(0.35f, 0.32f, 0.30f, 1f);
 
+    // The list on the game's dialog frame: the title bar with its close button, the rows scrolling under it.
     private static SceneObject BuildTemplate()
     {
-        var o = new SceneObject("PopupAchievement");
-        o.AddComponent<Panel>().Depth = 60;
-        var popup = o.AddComponent<ScriptPopupAchievement>();
-        ProgressionTemplates.AddShadow(popup, o);
-        UiParts.Box("Frame", o, 0, 0, 660, 1080, new UiColor(0.16f, 0.15f, 0.28f, 1f), 1);
-        UiParts.Text("Heading", o, 0, 490, "ACHIEVEMENTS", 44, UiColor.White, 2);
-        // The rows scroll inside the frame, between the heading and the close button.
-        (popup.itemScrollView, popup.itemTable) = ProgressionTemplates.ClippedList(o, "List", ListY, RowWidth, ListHeight, ListDepth);
+        var d = ShellTemplates.BuildDialog<ScriptPopupAchievement>("PopupAchievement", Width, Height, out var popup);
+        d.Root.SetActive(true);
+        d.Root.GetComponent<Panel>()!.Depth = RootDepth;
+        d.Title.Text = STM.I.Trans("업적");
+        d.Title.Owner.Name = "Heading";
+        UiBuild.Sprite("ListBack", d.Body, "popup_inner", RowWidth + 24, ListHeight + 16, 2, UiBuild.Art, 0, ListY);
+        (popup.itemScrollView, popup.itemTable) = ProgressionTemplates.ClippedList(d.Body, "List", ListY, RowWidth, ListHeight, ListDepth);
+        popup.itemTable.Padding = new System.Numerics.Vector2(0, 4);
         popup.itemContainerTS = popup.itemTable.Owner;
-        popup.itemObject = Row(o);
-        var close = UiParts.Button("Close", o, 0, -490, 220, 70, "X", new UiColor(0.55f, 0.3f, 0.3f, 1f), () => { }, 3);
-        close.OnClick.Clear();
-        close.OnClick.Add(UiCallback.Call(popup, nameof(Close)));
-        return o;
+        popup.itemObject = Row(d.Body);
+        return d.Root;
     }
 
     private static SceneObject Row(SceneObject popup)
     {
-        var row = UiParts.Box("Row", popup, 0, 0, RowWidth, 96, UiColor.White, 2, "box_quest_notyet").Owner;
-        UiParts.Text("Title", row, -120, 20, "", 26, UiColor.Black, 3, 360);
-        var normal = UiParts.Node("Normal", row);
-        var marks = UiParts.Node("Count", normal, -260, -25);
-        for (int i = 0; i < MarkCount; i++) UiParts.Box("Mark" + i, marks, i * 26, 0, 22, 22, UiColor.White, 3, "mark_achivement_2");
-        var gaugeBack = UiParts.Box("GaugeBack", normal, 0, -25, GaugeFullWidth, 20, UiColor.Grey, 3).Owner;
-        var gauge = UiParts.Box("Gauge", gaugeBack, -GaugeFullWidth / 2, 0, 0, 20, new UiColor(0.95f, 0.68f, 0.15f, 1f), 4);
+        var row = UiBuild.Sprite("Row", popup, "box_quest_notyet", RowWidth, RowHeight, 2, UiBuild.Art).Owner;
+        var title = UiBuild.Label("Title", row, "", 360, 40, 3, 28, UiBuild.TextColor, -90, 20);
+        title.Alignment = TextAlignment.Left;
+        title.Overflow = TextOverflow.ShrinkContent;
+        var normal = UiBuild.Object("Normal", row);
+        var marks = UiBuild.Object("Count", normal, -260, -24);
+        for (int i = 0; i < MarkCount; i++) UiBuild.Sprite("Mark" + i, marks, "mark_achivement_2", 22, 22, 3, UiBuild.Art, i * 26, 0, SpriteType.Simple);
+        var gaugeBack = UiBuild.Sprite("GaugeBack", normal, "white", GaugeFullWidth, 22, 3, GaugeBackColor, 45, -24, SpriteType.Simple).Owner;
+        var gauge = UiBuild.Sprite("Gauge", gaugeBack, "white", 0, 22, 4, GaugeColor, -GaugeFullWidth / 2, 0, SpriteType.Simple);
         gauge.Pivot = Pivot.Left;
-        UiParts.Text("GaugeValue", gaugeBack, 0, 0, "", 18, UiColor.White, 5, 200);
-        UiParts.Button("GetReward", normal, 240, 0, 120, 70, "GET", new UiColor(0.25f, 0.6f, 0.3f, 1f), () => { }, 4);
-        var reward = UiParts.Box("Reward", normal, 240, 0, 120, 70, UiColor.Grey, 4).Owner;
-        UiParts.Text("Label", reward, 0, 0, "", 26, UiColor.White, 5, 110);
-        UiParts.Text("AllCleared", row, 200, 0, "CLEAR", 30, UiColor.Black, 3, 200).Owner.SetActive(false);
+        UiBuild.Label("GaugeValue", gaugeBack, "", 200, 22, 5, 18, CountColor);
+        UiBuild.Button("GetReward", normal, "btn_green", 120, 72, 4, UiBuild.Art, 232, 0, "GET", 30);
+        var reward = UiBuild.Sprite("Reward", normal, "popup_inner", 120, 72, 4, UiBuild.Art, 232, 0).Owner;
+        UiBuild.Sprite("Gem", reward, "icon_gem", 40, 40, 5, UiBuild.Art, -30, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        var count = UiBuild.Label("Label", reward, "", 64, 40, 5, 28, CountColor, 22, 0);
+        count.Alignment = TextAlignment.Left;
+        var cleared = UiBuild.Label("AllCleared", row, "CLEAR", 200, 50, 3, 32, UiBuild.TextColor, 190, 0);
+        cleared.Owner.SetActive(false);
         row.SetActive(false);
         return row;
     }

@@ -45,7 +45,7 @@ public sealed class LobbyButtonWiringTests
         var centre = popup.Owner.LocalToWorld.Translation;
         var first = rows[0].LocalToWorld.Translation;
         Assert.InRange(first.X - centre.X, -1f, 1f);
-        Assert.True(first.Y < popup.Owner.Find("Heading")!.LocalToWorld.Translation.Y, "the first row stands above the heading");
+        Assert.True(first.Y < popup.Owner.Find("Body/Heading")!.LocalToWorld.Translation.Y, "the first row stands above the heading");
         Assert.True(first.Y > centre.Y, "the list does not begin at the top of the frame");
         Assert.True(popup.itemScrollView!.Owner.GetComponent<Panel>() is { Clipping: true }, "the list runs out of the frame");
 

@@ -26,6 +26,8 @@ public sealed class AchievementPopupTests
         ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 9);
         var (popup, row) = Open(f, 7);
         Assert.Equal("9 / 10", Text(row, "Normal/GaugeBack/GaugeValue"));
+        // The gauge fills nine tenths of its back.
+        Assert.Equal(0.9f * row.Find("Normal/GaugeBack")!.GetComponent<Sprite>()!.Width, row.Find("Normal/GaugeBack/Gauge")!.GetComponent<Sprite>()!.Width, 2);
         Assert.Equal("5", Text(row, "Normal/Reward/Label"));
         Assert.False(row.Find("Normal/GetReward")!.ActiveSelf);
 
