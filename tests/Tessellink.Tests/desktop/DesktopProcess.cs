@@ -86,20 +86,24 @@ internal static class DesktopProcess
     /// <summary>
     /// Runs a popup sheet against <paramref name="server"/> for <paramref name="frames"/> frames and checks
     /// that it ran and logged in; the screenshot is kept as <paramref name="keepName"/> when the shots are
-    /// asked for. Returns the run and the number of colours sampled from the screenshot.
+    /// asked for; <paramref name="look"/>, when given, sees the screenshot. Returns the run and the number of
+    /// colours sampled from the screenshot.
     /// </summary>
-    public static async Task<(Result Run, int Colours)> ShootSheetAsync(Tessellink.TestServer.GameServer server, string scene, string keepName, int frames)
+    public static async Task<(Result Run, int Colours)> ShootSheetAsync(Tessellink.TestServer.GameServer server, string scene, string keepName, int frames,
+        string[]? moreArgs = null, Action<SkiaSharp.SKBitmap>? look = null)
     {
         using var temp = new TempFolder();
         string shot = temp.Combine(keepName);
         var run = await RunAsync(["--scene", scene, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", temp.Combine("data"), "--screenshot", shot, "--after-frames", frames.ToString(CultureInfo.InvariantCulture), "--no-dialogs"]);
+            "--data-dir", temp.Combine("data"), "--screenshot", shot, "--after-frames", frames.ToString(CultureInfo.InvariantCulture), "--no-dialogs",
+            .. moreArgs ?? []]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Sheet: logged in to 127.0.0.1:{server.Port}", run.StandardError);
         using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
         Assert.NotNull(bitmap);
         if (Environment.GetEnvironmentVariable(Tessellink.Tests.Lobby.LobbyWindowTests.KeepShotsVariable) is { Length: > 0 } keep)
             File.Copy(shot, System.IO.Path.Combine(keep, keepName), overwrite: true);
+        look?.Invoke(bitmap);
         return (run, SampledColours(bitmap));
     }
 

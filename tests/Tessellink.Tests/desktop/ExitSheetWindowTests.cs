@@ -16,22 +16,20 @@ public sealed class ExitSheetWindowTests
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        using var temp = new DesktopProcess.TempFolder();
-        string shot = temp.Combine("exit.png");
-        var run = await DesktopProcess.RunAsync(["--scene", MoreGamesSheet.ExitSceneName, "--server", "127.0.0.1:" + server.Port.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", temp.Combine("data"), "--screenshot", shot, "--after-frames", Frames.ToString(CultureInfo.InvariantCulture), "--no-dialogs"]);
-        Assert.True(run.ExitCode == 0, run.ToString());
+        SKColor c = default;
+        (int X, int Y) at = default;
+        await DesktopProcess.ShootSheetAsync(server, MoreGamesSheet.ExitSceneName, "exit-sheet.png", Frames, look: bitmap =>
+        {
+            // The right end of the one-row list, beside the title on the banner: the game's own colours, not the list's pale back.
+            float refX = ExitTemplates.BannerWidth / 2 - 30;
+            // The quit question loses the icon list's height and stays centred, then drops under the large banner.
+            float refY = ExitTemplates.FullHeight / 2 - ExitTemplates.ListDepth - ExitTemplates.IconListHeight / 2 - ExitTemplates.ExitDrop;
+            at = ((int)((refX + 360) * bitmap.Width / 720f), (int)((640 - refY) * bitmap.Height / 1280f));
+            c = bitmap.GetPixel(at.X, at.Y);
+        });
         lock (server.Pictures.Requests) Assert.Contains(PictureHost.OfferWallFolder + OfferWallGames.Games[0].Slug + ".png", server.Pictures.Requests);
 
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.NotNull(bitmap);
-        // The right end of the one-row list, beside the title on the banner: the game's own colours, not the list's pale back.
-        float refX = ExitTemplates.BannerWidth / 2 - 30;
-        // The quit question loses the icon list's height and stays centred, then drops under the large banner.
-        float refY = ExitTemplates.FullHeight / 2 - ExitTemplates.ListDepth - ExitTemplates.IconListHeight / 2 - ExitTemplates.ExitDrop;
-        int px = (int)((refX + 360) * bitmap.Width / 720f), py = (int)((640 - refY) * bitmap.Height / 1280f);
-        var c = bitmap.GetPixel(px, py);
         int saturation = Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue));
-        Assert.True(saturation > 80, $"no game picture at ({px}, {py}): {c}");
+        Assert.True(saturation > 80, $"no game picture at {at}: {c}");
     }
 }
