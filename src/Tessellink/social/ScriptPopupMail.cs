@@ -93,18 +93,10 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     /// <summary>A copy of a popup template woken under <paramref name="parent"/>, in front of it and drawn above it.</summary>
     internal static SceneObject? OpenOver(SceneObject parent, string template)
     {
-        var o = parent.World.Templates.Has(template) ? parent.World.Templates.Instantiate(template) : null;
-        if (o == null)
-        {
-            Log.Error("The popup template " + template + " is not registered");
-            return null;
-        }
-        o.SetParent(parent);
-        o.LocalScale = parent.LocalScale;
-        o.LocalPosition = new Vector3(0, 0, -1);
-        if (o.GetComponent<Panel>() is { } panel) panel.Depth = (parent.GetComponentInParent<Panel>()?.Depth ?? 0) + STM.PopupDepthStep;
-        o.SetActive(true);
-        return o;
+        var popup = OpenTemplate<ScriptPopupBase>(template, parent);
+        if (popup == null) return null;
+        popup.Owner.LocalPosition = new Vector3(0, 0, -1);
+        return popup.Owner;
     }
 
     protected override void OnEnable()
