@@ -15,15 +15,6 @@ internal sealed class AdLoadRequests
     private int _asked;
     private int _settled;
 
-    /// <summary>Requests asked since the start.</summary>
-    public int Asked => _asked;
-
-    /// <summary>Requests asked and neither answered nor given up.</summary>
-    public int Waiting => _asked - _settled;
-
-    /// <summary>Answers dropped because their request had timed out.</summary>
-    public int LateAnswers { get; private set; }
-
     public void Ask() => _asked++;
 
     /// <summary>Takes one answer from the network: true when a request was waiting for it, false for the
@@ -32,7 +23,6 @@ internal sealed class AdLoadRequests
     {
         if (_settled >= _asked)
         {
-            LateAnswers++;
             Log.Info(unit + ": an answer to a load that timed out is ignored");
             return false;
         }
@@ -41,7 +31,7 @@ internal sealed class AdLoadRequests
     }
 
     /// <summary>Gives up every request still waiting: their answers, should they come, are dropped.</summary>
-    public void GiveUp() => _settled = _asked;
+    private void GiveUp() => _settled = _asked;
 
     /// <summary>Waits while <paramref name="loading"/> holds, at most <paramref name="seconds"/> of real
     /// time; when the time is up and it still holds, gives up the waiting requests and calls
