@@ -6,8 +6,9 @@ namespace Tessellink;
 /// <summary>
 /// The AdMob interstitial: one SDK interstitial made at the first load that passes the id and test-device
 /// checks, kept loaded, shown on request, reloaded at each close. The SDK's notifications are handed to
-/// the main thread. Loading and opening have time-outs that complete with false; an ad on screen is never
-/// timed out.
+/// the main thread. Loading and opening have time-outs that complete with false and post an unfilled show
+/// event; an ad on screen is never timed out. A load that timed out has failed: its late answer is ignored
+/// and the next show asks the network again.
 /// </summary>
 public sealed class AdmobInterstitialAd : BaseInterstitialAd
 {
@@ -25,6 +26,8 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private AdmobInterstitial? _interstitialAdObject;
     private readonly SingleShow _show = new();
     private bool _opened;
+    private readonly AdLoadRequests _requests = new();
+    private const string LogName = "InterstitialAd";
 
     public string Place { get; private set; } = "";
     public AdState State { get; private set; }
@@ -61,17 +64,22 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
             ad.OnAdLoaded += HandleOnAdLoaded;
             _interstitialAdObject = ad;
         }
+        _requests.Ask();
         _interstitialAdObject.LoadAd(AdmobHelper.CheckRequest(new AdRequest.Builder()).Build());
     }
 
     public override void Load(Action? completeAction) => AdsManager.Host.StartRoutine(ProcessLoad(completeAction));
 
-    /// <summary>Loads and waits for the answer, or at most <see cref="AdmobRewardAd.LoadTimeoutSeconds"/>.</summary>
+    /// <summary>Loads and waits for the answer, or at most <see cref="AdmobRewardAd.LoadTimeoutSeconds"/>:
+    /// a load not answered by then has failed, so the next show asks the network again.</summary>
     public override IEnumerator ProcessLoad(Action? completeAction)
     {
         LoadInternal();
-        double deadline = AdsManager.Now + AdmobRewardAd.LoadTimeoutSeconds;
-        while (!IsReady() && AdsManager.Now < deadline) yield return null;
+        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, AdmobRewardAd.LoadTimeoutSeconds, () =>
+        {
+            Log.Warning(LogName + " load timed out");
+            State = AdState.FailedToLoad;
+        });
         completeAction?.Invoke();
     }
 
@@ -83,8 +91,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
         yield return AdsManager.Host.StartRoutine(ProcessLoad(null));
         if (State != AdState.Loaded)
         {
-            G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = place, IsFilled = false });
-            completeAction?.Invoke(false);
+            NoAd(place, completeAction);
             yield break;
         }
         State = AdState.Showing;
@@ -98,11 +105,18 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
         {
             Log.Warning("InterstitialAd did not open in time");
             State = AdState.FailedToLoad;
-            completeAction?.Invoke(false);
+            NoAd(place, completeAction);
             yield break;
         }
         while (State == AdState.Showing) yield return null;
         completeAction?.Invoke(true);
+    }
+
+    // A show that put no ad on screen: an unfilled show event, then false.
+    private static void NoAd(string place, Action<bool>? completeAction)
+    {
+        G.EventSystem.Trigger(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = place, IsFilled = false });
+        completeAction?.Invoke(false);
     }
 
     // ---- SDK notifications (any thread) ----------------------------------------------------------
@@ -117,6 +131,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdLoaded");
+        if (!_requests.TakeAnswer(LogName)) return;
         // An answer to an earlier load request that lands while an ad shows must not end that show.
         if (State != AdState.Showing) State = AdState.Loaded;
     });
@@ -130,6 +145,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdFailedToLoad");
+        if (!_requests.TakeAnswer(LogName)) return;
         if (State != AdState.Showing) State = AdState.FailedToLoad;
     });
 

@@ -26,6 +26,10 @@ public sealed class AdmobNativeAdObject : Component
     }
 
     public const string RefreshLog = "Refresh Admob Native Ads";
+    /// <summary>Real seconds a load may take, as for the Audience Network's native ads; a load not
+    /// answered by then counts as a failed refresh.</summary>
+    public const float LoadTimeoutSeconds = CustomFbNativeAd.LoadTimeoutSeconds;
+    private const string LogName = "AdmobNativeAdObject";
     /// <summary>Added to the delay of every retry from the second in a row on.</summary>
     public const float LaterRetryExtraSeconds = 30f;
     private const int SecondRetry = 2;
@@ -42,6 +46,7 @@ public sealed class AdmobNativeAdObject : Component
     private AdmobAdLoader? _adLoader;
     private AdmobNativeAd? _nativeAd;
     private AdmobNativeAd? _prevNativeAd;
+    private readonly AdLoadRequests _requests = new();
 
     public AdState State { get; private set; }
     public bool IsEnabled { get; private set; } = true;
@@ -157,8 +162,13 @@ public sealed class AdmobNativeAdObject : Component
             _adLoader.OnUnifiedNativeAdLoaded += HandleUnifiedNativeAdLoaded;
             _adLoader.OnAdFailedToLoad += HandleNativeAdFailedToLoad;
         }
+        _requests.Ask();
         _adLoader.LoadAd(AdmobHelper.CheckRequest(new AdRequest.Builder()).Build());
-        while (State == AdState.Loading) yield return null;
+        yield return _requests.Wait(() => State == AdState.Loading, LoadTimeoutSeconds, () =>
+        {
+            Log.Warning("Admob native ad load timed out (" + _place + ")");
+            State = AdState.FailedToLoad;
+        });
 
         if (State == AdState.Loaded && _adTarget.Alive() && _nativeAd != null)
         {
@@ -198,9 +208,9 @@ public sealed class AdmobNativeAdObject : Component
 
     private void HandleUnifiedNativeAdLoaded(AdmobNativeAd ad) => ApplicationObject.ExecuteOnMainThread(() =>
     {
-        if (!IsAlive)
+        // Nobody will show an ad whose slot is gone or whose load has timed out.
+        if (!IsAlive || !_requests.TakeAnswer(LogName))
         {
-            // Nobody will show it.
             ad.Destroy();
             return;
         }
@@ -214,7 +224,7 @@ public sealed class AdmobNativeAdObject : Component
     private void HandleNativeAdFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("Native ad failed to load: " + message);
-        if (IsAlive) State = AdState.FailedToLoad;
+        if (IsAlive && _requests.TakeAnswer(LogName)) State = AdState.FailedToLoad;
     });
 
     private void DestroyPrevious()

@@ -11,7 +11,8 @@ namespace Tessellink;
 /// <para>
 /// A close that arrives before the reward waits about a second for the reward before it answers "closed
 /// without the reward", so a video watched to the end still pays. Loading and opening have time-outs that
-/// answer "no ad"; an ad on screen is never timed out.
+/// answer "no ad"; an ad on screen is never timed out. A load that timed out has failed: its late answer is
+/// ignored and the next show asks the network again.
 /// </para>
 /// </summary>
 public class AdmobRewardAd : BaseRewardAd
@@ -39,6 +40,8 @@ public class AdmobRewardAd : BaseRewardAd
     protected string _androidAdUnitId = "";
     protected string _iosAdUnitId = "";
     private AdmobRewardBasedVideo? _rewardVideoAdObject;
+    private readonly AdLoadRequests _requests = new();
+    private const string LogName = "RewardVideoAd";
 
     public AdState State { get; protected set; }
     public string Place { get; protected set; } = "";
@@ -94,15 +97,20 @@ public class AdmobRewardAd : BaseRewardAd
             return;
         }
         var request = AdmobHelper.CheckRequest(new AdRequest.Builder()).Build();
+        _requests.Ask();
         _rewardVideoAdObject.LoadAd(request, id);
     }
 
-    /// <summary>Loads and waits until the attempt has an answer, or at most <see cref="LoadTimeoutSeconds"/>.</summary>
+    /// <summary>Loads and waits until the attempt has an answer, or at most <see cref="LoadTimeoutSeconds"/>:
+    /// a load not answered by then has failed, so the next show asks the network again.</summary>
     public override IEnumerator ProcessLoad()
     {
         Load();
-        double deadline = AdsManager.Now + LoadTimeoutSeconds;
-        while (!IsReady() && AdsManager.Now < deadline) yield return null;
+        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, LoadTimeoutSeconds, () =>
+        {
+            Log.Warning(LogName + " load timed out");
+            State = AdState.FailedToLoad;
+        });
     }
 
     /// <summary>The show runs on the ads manager's object, so the answer comes even when the caller's object
@@ -158,6 +166,7 @@ public class AdmobRewardAd : BaseRewardAd
     private void HandleRewardBasedVideoLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdLoaded");
+        if (!_requests.TakeAnswer(LogName)) return;
         // An answer to an earlier load request that lands while a video shows must not end that show.
         if (State != AdState.Showing) State = AdState.Loaded;
     });
@@ -165,6 +174,7 @@ public class AdmobRewardAd : BaseRewardAd
     private void HandleRewardBasedVideoFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdFailedToLoad: " + message);
+        if (!_requests.TakeAnswer(LogName)) return;
         if (State != AdState.Showing) State = AdState.FailedToLoad;
     });
 

@@ -21,6 +21,8 @@ public sealed class CustomAdColonyAd
     private AdColonyInterstitial? _ad;
     private bool _isAdLoaded;
     private bool _opened;
+    private readonly AdLoadRequests _requests = new();
+    private const string LogName = "AdColonyAd";
 
     public bool IsInitialized { get; private set; }
     public string Place { get; private set; } = "";
@@ -94,9 +96,10 @@ public sealed class CustomAdColonyAd
         _isAdLoaded = false;
         _ad = null;
         Place = place;
+        _requests.Ask();
         AdColonySdk.RequestInterstitialAd(zoneId, options);
-        double deadline = AdsManager.Now + AdmobRewardAd.LoadTimeoutSeconds;
-        while (!_isAdLoaded && AdsManager.Now < deadline) yield return null;
+        yield return _requests.Wait(() => !_isAdLoaded, AdmobRewardAd.LoadTimeoutSeconds,
+            () => Log.Warning("AdColony: the request was not answered in time"));
         if (_ad == null) yield break;
 
         _opened = false;
@@ -132,6 +135,7 @@ public sealed class CustomAdColonyAd
 
     private void AdsOnOnRequestInterstitial(AdColonyInterstitial ad)
     {
+        if (!_requests.TakeAnswer(LogName)) return;
         _ad = ad;
         _isAdLoaded = true;
         var type = ad.ZoneId == InterstitialZoneId ? AdsType.AdColonyInterstitial : AdsType.AdColonyRewardVideo;
@@ -141,6 +145,7 @@ public sealed class CustomAdColonyAd
 
     private void AdsOnOnRequestInterstitialFailedWithZone(string zoneId)
     {
+        if (!_requests.TakeAnswer(LogName)) return;
         _ad = null;
         _isAdLoaded = true;
         Log.Info("AdColonyAd: AdsOnOnRequestInterstitialFailedWithZone, " + zoneId);
@@ -188,6 +193,7 @@ public sealed class CustomAdColonyAd
 
     private void AdsOnOnExpiring(AdColonyInterstitial ad)
     {
+        _requests.Ask();
         AdColonySdk.RequestInterstitialAd(ad.ZoneId, null);
         Log.Info("AdColonyAd: AdsOnOnExpiring, " + ad.ZoneId);
     }

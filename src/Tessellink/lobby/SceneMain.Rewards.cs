@@ -91,7 +91,7 @@ public sealed partial class SceneMain
         // Paid and saved first, so the popup never shows a hint the store does not hold.
         Net_ST.I.INVEN_HINT++;
         var values = new Dictionary<string, string> { ["hint"] = Net_ST.I.INVEN_HINT.ToString(CultureInfo.InvariantCulture) };
-        if (CountSeeAds() is { } achievements) values["achiev_info"] = achievements;
+        if (ScriptPopupAchievement.CountSeeAds() is { } achievements) values["achiev_info"] = achievements;
         Net_ST.I.Socket.StartRoutine(Net_ST.I.OFF_Save(values, null, false));
         m_rewardBusy = false;
         if (Raise(Make_Popup(m_BonusPopupTemplate, true))?.GetComponent<StageBonusPopup>() is { } bonus)
@@ -100,21 +100,6 @@ public sealed partial class SceneMain
             bonus.SetBonusCountText(1);
         }
         SoundManager.PlayEffectSound(SoundList.Sound_Effect_Finish);
-    }
-
-    /// <summary>Counts a watched video in the achievements; the "achiev_info" text to save, or none when it could not be counted.</summary>
-    private static string? CountSeeAds()
-    {
-        try
-        {
-            ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 1);
-            return ScriptPopupAchievement.ToJsonString();
-        }
-        catch (Exception e)
-        {
-            Log.Warning("SceneMain: the video was not counted in the achievements: " + e.Message);
-            return null;
-        }
     }
 
     /// <summary>One exchange with a throw-away sender, so no other reply to the lobby can stand in for it.</summary>
@@ -159,7 +144,7 @@ public sealed partial class SceneMain
                 STM.I.Default_Event(this, Owner, stars.m_netType, stars.m_msg_receive);
                 yield break;
             }
-            if (CountSeeAds() is { } achievements)
+            if (ScriptPopupAchievement.CountSeeAds() is { } achievements)
                 Net_ST.I.Socket.StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string> { ["achiev_info"] = achievements }, null, false));
             STM.I.PopupReward(this, m_PopupParent, STM.I.Trans("광고 보상"), false, TimeBoxStars, null, null);
         }

@@ -117,6 +117,23 @@ public partial class ScriptPopupAchievement : ScriptPopupBase
         if (Item(type) is { } item) item.NowValue = val;
     }
 
+    /// <summary>Counts one rewarded video watched to its reward (<see cref="AchievementType.SeeAds"/>) and
+    /// returns the "achiev_info" text for the caller to save with its reward, or null when the count could
+    /// not be taken (logged; the reward is paid all the same).</summary>
+    public static string? CountSeeAds()
+    {
+        try
+        {
+            AddValue_NoSendServer((int)AchievementType.SeeAds, 1);
+            return ToJsonString();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The watched video was not counted in the achievements: " + e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Achievements with a reward ready to claim.</summary>
     public static int GetClearCount()
     {

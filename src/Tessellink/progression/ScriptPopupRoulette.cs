@@ -138,15 +138,8 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
             m_StartButton.Owner.SetActive(true);
             yield break;
         }
-        try
-        {
-            ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 1);
-            StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string> { ["achiev_info"] = ScriptPopupAchievement.ToJsonString() }, null, false));
-        }
-        catch (Exception e)
-        {
-            Log.Warning("The roulette's video achievement was not counted: " + e.Message);
-        }
+        if (ScriptPopupAchievement.CountSeeAds() is { } achievements)
+            StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string> { ["achiev_info"] = achievements }, null, false));
         EndRewardAd();
     }
 

@@ -24,7 +24,7 @@ public partial class GameManager
             Net_ST.I.INVEN_HINT--;
             LoadingObjectTemp?.SetActive(true);
             ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.UseHintItem, 1);
-            SaveHintAndAchievements();
+            SaveHintAndAchievements(ScriptPopupAchievement.ToJsonString());
             ShowHint();
             if (m_hintList.Count == 0) m_HintButton?.SetActive(false);
             LoadingObjectTemp?.SetActive(false);
@@ -35,12 +35,14 @@ public partial class GameManager
         }
     }
 
-    private void SaveHintAndAchievements() =>
-        StartRoutine(Net_ST.I.OFF_Save(new Dictionary<string, string>
-        {
-            ["achiev_info"] = ScriptPopupAchievement.ToJsonString(),
-            ["hint"] = Net_ST.I.INVEN_HINT.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        }, null, false));
+    /// <summary>Saves "achiev_info" (when there is a text: a video whose count failed gives none) and the hint count.</summary>
+    private void SaveHintAndAchievements(string? achievements)
+    {
+        var values = new Dictionary<string, string>();
+        if (achievements != null) values["achiev_info"] = achievements;
+        values["hint"] = Net_ST.I.INVEN_HINT.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StartRoutine(Net_ST.I.OFF_Save(values, null, false));
+    }
 
     public void ShowHint()
     {
@@ -117,8 +119,7 @@ public partial class GameManager
         }
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Finish);
         Net_ST.I.INVEN_HINT++;
-        ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 1);
-        SaveHintAndAchievements();
+        SaveHintAndAchievements(ScriptPopupAchievement.CountSeeAds());
     }
 
     private sealed class RestoreAfterVideo(GameManager manager)

@@ -28,9 +28,9 @@ public partial class ScriptPopupShopLite
     /// <summary>The rewarded-video unit the shop shows; the ads manager's unless a test puts another.</summary>
     public static Func<BaseRewardAd> RewardAd { get; set; } = () => G.Ads.RewardAd;
 
-    /// <summary>Counts a watched video in the achievements and returns the "achiev_info" text to save;
-    /// null while the achievement list is not in the game.</summary>
-    public static Func<string?> CountSeeAds { get; set; } = () => null;
+    /// <summary>Counts a watched video in the achievements and returns the "achiev_info" text to save
+    /// (none when it could not be counted); the achievement list's count unless a test puts another.</summary>
+    public static Func<string?> CountSeeAds { get; set; } = ScriptPopupAchievement.CountSeeAds;
 
     /// <summary>The gems a store product pays; 0 for a product that is no gem product.</summary>
     public static int GemsOf(string productKey)

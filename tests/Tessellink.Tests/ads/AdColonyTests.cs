@@ -64,13 +64,21 @@ public sealed class AdColonyTests
         Assert.Equal(disabled || unknown ? 0 : 1, AdColonySdk.Network.LoadRequests);
     }
 
-    [Fact]
-    public void A_request_never_answered_times_out_into_no_ad()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_never_answered_times_out_into_no_ad_and_the_next_play_shows(bool rewarded)
     {
         using var game = Game(s => s.Load = AdLoadAnswer.Never);
-        var answers = game.ShowReward(Place);
+        var answers = new List<bool>();
+        if (rewarded) game.Ads.StartRoutine(game.Ads.RewardAd.ProcessShow(r => answers.Add(r.IsSuccess), Place));
+        else game.Ads.StartRoutine(game.Ads.InterstitialAd.ProcessShow(Place, answers.Add));
         game.Host.StepSeconds(AdmobRewardAd.LoadTimeoutSeconds + 1);
-        Assert.Equal([RewardAdResult.NotShown], answers);
+        Assert.Equal([false], answers);
+        Assert.False(Assert.Single(game.Shown).IsFilled);
+
+        if (rewarded) game.AssertNextRewardShows(AdColonySdk.Network, AdsType.AdColonyRewardVideo, Place);
+        else game.AssertNextInterstitialShows(AdColonySdk.Network, AdsType.AdColonyInterstitial, Place);
     }
 
     [Fact]

@@ -56,8 +56,10 @@ public sealed class AdmobInterstitialAdTests
         game.Host.StepSeconds(1);
         Assert.Equal([false], done);
         Assert.Empty(game.AdLog);
-        if (show != AdShowAnswer.Never)
-            Assert.Equal(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = Place, IsFilled = false }, Assert.Single(game.Shown), ShowComparer.Instance);
+        Assert.Equal(new OnShowAd { Type = AdsType.AdmobInterstitial, Place = Place, IsFilled = false }, Assert.Single(game.Shown), ShowComparer.Instance);
+
+        // The unit is not stuck: once the network works, the next show loads and shows an ad.
+        game.AssertNextInterstitialShows(AdmobSdk.Network, AdsType.AdmobInterstitial, Place);
     }
 
     [Fact]

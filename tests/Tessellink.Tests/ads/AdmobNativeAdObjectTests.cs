@@ -180,6 +180,53 @@ public sealed class AdmobNativeAdObjectTests
     }
 
     [Fact]
+    public void A_load_never_answered_fails_after_ten_seconds_and_the_next_refresh_shows_an_ad()
+    {
+        using var stage = Stage(fail: 10);
+        AdmobSdk.Network.Script.Load = AdLoadAnswer.Never;
+        var view = stage.Admob();
+        var slot = AdmobNativeAdObject.Attach(view, Place, autoShow: true);
+        slot.SetView(true, false);
+        stage.Game.Host.StepSeconds(AdmobNativeAdObject.LoadTimeoutSeconds - 0.5);
+        Assert.True(slot.IsUpdating);
+        Assert.Empty(stage.Shown(AdsType.AdmobNativeAd));
+        stage.Game.Host.StepSeconds(1);
+
+        Assert.False(slot.IsUpdating);
+        Assert.Equal(AdmobNativeAdObject.AdState.FailedToLoad, slot.State);
+        Assert.Equal(1, slot.RetryCount);
+        Assert.False(Assert.Single(stage.Shown(AdsType.AdmobNativeAd)).IsFilled);
+
+        AdsGame.Recover(AdmobSdk.Network);
+        Assert.True(Refreshed(stage, 2));
+        Assert.True(stage.Shown(AdsType.AdmobNativeAd)[1].IsFilled);
+        Assert.Equal(AdmobNativeAdObject.AdState.Showing, slot.State);
+        Assert.Equal(0, slot.RetryCount);
+        Assert.Equal(2, Assert.Single(AdmobSdk.NativeAdLoaders).LoadCount);
+    }
+
+    [Fact]
+    public void An_ad_that_arrives_after_its_load_timed_out_is_destroyed_and_never_shown()
+    {
+        using var stage = Stage(fail: 100);
+        AdmobSdk.Network.Script.HoldNotifications = true;
+        AdmobNativeAd? late = null;
+        AdmobSdk.NativeAdSource = () => late = AdmobSdk.SampleNativeAd();
+        var view = stage.Admob();
+        var slot = AdmobNativeAdObject.Attach(view, Place, autoShow: true);
+        stage.Game.Host.StepSeconds(AdmobNativeAdObject.LoadTimeoutSeconds + 1);
+        Assert.Equal(AdmobNativeAdObject.AdState.FailedToLoad, slot.State);
+
+        AdmobSdk.Network.ReleaseHeld();
+        stage.Game.Host.Step(3);
+        Assert.Equal(1, late!.DestroyCount);
+        Assert.Null(slot.NativeAd);
+        Assert.Equal(AdmobNativeAdObject.AdState.FailedToLoad, slot.State);
+        Assert.False(view.ViewObject!.ActiveSelf);
+        Assert.False(Assert.Single(stage.Shown(AdsType.AdmobNativeAd)).IsFilled);
+    }
+
+    [Fact]
     public void A_change_of_reachability_retries_a_failed_slot_at_once()
     {
         using var stage = Stage(fail: 100);

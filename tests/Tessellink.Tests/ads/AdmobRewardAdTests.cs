@@ -73,6 +73,9 @@ public sealed class AdmobRewardAdTests
         Assert.Equal(ends, game.AdLog.Count(l => l.Contains("|movie_e|", StringComparison.Ordinal)));
         Assert.Equal(show == AdShowAnswer.ClickThrough ? 1 : 0, game.Clicked.Count(c => c.Type == AdsType.AdmobRewardVideo));
         Assert.False(Unit(game).IsPlaying());
+
+        // Whatever the first show met, the unit is not stuck: once the network works, the next show pays.
+        game.AssertNextRewardShows(AdmobSdk.Network, AdsType.AdmobRewardVideo, Place);
     }
 
     [Fact]

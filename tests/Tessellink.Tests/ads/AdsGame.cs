@@ -64,5 +64,37 @@ internal sealed class AdsGame : IDisposable
         return answers;
     }
 
+    /// <summary>The network works again: every load fills at once and full-screen ads play to the end.</summary>
+    public static void Recover(SampleAdNetwork network)
+    {
+        network.Script.Load = AdLoadAnswer.Fill;
+        network.Script.Show = AdShowAnswer.WatchToEnd;
+        network.Script.AnswerDelaySeconds = 0;
+        network.Script.HoldNotifications = false;
+    }
+
+    /// <summary>With the network working again the next rewarded show loads (when it has no ad) and shows:
+    /// it pays, and a filled show event of <paramref name="type"/> is posted for it.</summary>
+    public void AssertNextRewardShows(SampleAdNetwork network, AdsType type, string place)
+    {
+        Recover(network);
+        int events = Shown.Count;
+        var answers = ShowReward(place);
+        Assert.True(StepUntil(() => answers.Count > 0));
+        Assert.Equal([RewardAdResult.Rewarded], answers);
+        Assert.Contains(Shown.Skip(events), e => e.Type == type && e.IsFilled && e.Place == place);
+    }
+
+    /// <summary>The same for the interstitial: it completes with true after a filled show event.</summary>
+    public void AssertNextInterstitialShows(SampleAdNetwork network, AdsType type, string place)
+    {
+        Recover(network);
+        int events = Shown.Count;
+        var done = ShowInterstitial(place);
+        Assert.True(StepUntil(() => done.Count > 0));
+        Assert.Equal([true], done);
+        Assert.Contains(Shown.Skip(events), e => e.Type == type && e.IsFilled && e.Place == place);
+    }
+
     public void Dispose() => _game.Dispose();
 }

@@ -68,6 +68,23 @@ public sealed class CustomBannerAdTests
     }
 
     [Fact]
+    public void A_banner_load_never_answered_fails_after_the_time_out_and_the_next_show_check_shows_it()
+    {
+        using var game = Game();
+        AdmobSdk.Network.Script.Load = AdLoadAnswer.Never;
+        var banner = game.Ads.BannerAd;
+        banner.Start();
+        banner.SetEnable(true);
+        game.Host.StepSeconds(AdmobRewardAd.LoadTimeoutSeconds + 1);
+        Assert.Equal(CustomBannerAd.AdState.FailedToLoad, banner.State);
+        Assert.Empty(AdmobSdk.LiveBanners);
+
+        AdsGame.Recover(AdmobSdk.Network);
+        banner.SetEnable(true);
+        Assert.True(game.StepUntil(() => Shows(banner)));
+    }
+
+    [Fact]
     public void Two_popups_hold_the_banner_back_until_both_are_gone()
     {
         using var game = Game();

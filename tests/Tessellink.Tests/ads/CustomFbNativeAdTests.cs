@@ -104,6 +104,13 @@ public sealed class CustomFbNativeAdTests
         Assert.Equal([(false, (CustomFbNativeAd.Info?)null)], r.Answers);
         Assert.True(AudienceNetworkSdk.Created[0].IsDisposed);
         Assert.False(game.Ads.FbNativeAd.IsLoading);
+
+        // Once the network works, the next load asks it again and fills.
+        AdsGame.Recover(AudienceNetworkSdk.Network);
+        var next = Load(game);
+        Assert.True(game.StepUntil(() => next.Answers.Count > 0));
+        Assert.True(next.Answers[0].Ok);
+        Assert.Equal(2, AudienceNetworkSdk.Network.LoadRequests);
     }
 
     [Theory]

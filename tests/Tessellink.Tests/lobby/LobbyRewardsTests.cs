@@ -170,7 +170,7 @@ public sealed class LobbyRewardsTests : IDisposable
         // The bar follows the server: the gems arrive and the box shows empty.
         Assert.True(g.StepUntil(() => Net_ST.I.INVEN_GEM == gems + 30 && Net_ST.I.INVEN_HEART2 == 0 &&
             Lobby.m_RewardBox_Time!.GetAnimationID() == ScriptwidgetMoney.GACHA__ANI_TIME_BOX_OPENED, 600));
-        Assert.NotEqual("", Net_ST.LOADTEXT("PRIVATE_VALUE_achiev_info", ""));
+        Assert.Contains("\"Data\":\"8#0#1\"", Net_ST.LOADTEXT("PRIVATE_VALUE_achiev_info", ""));
         Assert.False(Lobby.m_rewardBusy);
     }
 

@@ -133,7 +133,7 @@ public sealed class RoulettePopupTests
         Assert.Equal(6, Net_ST.I.INVEN_HINT);
         Assert.Equal("6", ProgressionStage.Saved("hint"));
         Assert.Equal("0", ProgressionStage.Saved("roulette_value"));
-        Assert.NotNull(ProgressionStage.Saved("achiev_info"));
+        Assert.Contains("\"Data\":\"8#0#1\"", ProgressionStage.Saved("achiev_info"));
         Assert.Equal(-7110f, popup.m_Spiner.To.Z);
         Assert.False(popup.m_StartButton.Owner.ActiveSelf);
         Assert.False(popup.m_CloseButton.Owner.ActiveSelf);

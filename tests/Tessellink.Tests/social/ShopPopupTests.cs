@@ -209,7 +209,6 @@ public sealed class ShopPopupTests : IDisposable
     {
         var ad = new ScriptedRewardAd(RewardAdResult.Rewarded);
         ScriptPopupShopLite.RewardAd = () => ad;
-        ScriptPopupShopLite.CountSeeAds = () => "{\"8\":1}";
         var shop = stage.Open();
         stage.Ready();
         Net_ST.I.INVEN_GEM = 5;
@@ -225,7 +224,9 @@ public sealed class ShopPopupTests : IDisposable
         }
         Assert.Equal("15", savedWhenShown);
         Assert.Equal(15, Net_ST.I.INVEN_GEM);
-        Assert.Equal("{\"8\":1}", Stored("achiev_info"));
+        // The game's own count: the video is one more in the "watched an ad" achievement, saved with the gems.
+        Assert.Contains("\"Data\":\"8#0#1\"", Stored("achiev_info"));
+        Assert.Equal(1, ScriptPopupAchievement.AchiItemValueDic![(int)ScriptPopupAchievement.AchievementType.SeeAds].NowValue);
         Assert.Equal([ScriptPopupShopLite.VideoAdPlace], ad.Places);
         Assert.True(GlobalInputManager.AppPauseCheck);
         Assert.DoesNotContain(shop.Owner.Children, c => c.IsAlive && c.Name == "PopupLoading");
@@ -243,6 +244,7 @@ public sealed class ShopPopupTests : IDisposable
         game.Host.Step(3);
         Assert.Equal(0, Net_ST.I.INVEN_GEM);
         Assert.Equal("", Stored("gem"));
+        Assert.Equal("", Stored("achiev_info"));
         Assert.Contains(stage.Dialogs(), d => d.m_textLabel.Text == STM.I.Trans("리워드 동영상 광고") + "\r\n" + STM.I.Trans("실패"));
         Assert.DoesNotContain(shop.Owner.Children, c => c.IsAlive && c.Name == "PopupLoading");
         Assert.True(GlobalInputManager.AppPauseCheck);

@@ -47,7 +47,7 @@ internal sealed class ShopStage : IDisposable
     public void Dispose()
     {
         ScriptPopupShopLite.RewardAd = () => G.Ads.RewardAd;
-        ScriptPopupShopLite.CountSeeAds = () => null;
+        ScriptPopupShopLite.CountSeeAds = ScriptPopupAchievement.CountSeeAds;
         GlobalInputManager.AppPauseCheck = true;
     }
 }
