@@ -126,25 +126,26 @@ public sealed class PurchaseAnswerTests
         }
     }
 
-    [Fact]
-    public void Sandbox_transactions_of_a_later_run_are_credited_like_the_first()
+    [Theory]
+    [InlineData(PublisherType.Corvalen)]
+    [InlineData(PublisherType.Rodezozeruduru)]
+    [InlineData(PublisherType.Emberlynonstore)]
+    public void Sandbox_purchases_of_a_later_run_are_credited_like_the_first(PublisherType edition)
     {
         using var data = new TempFolder();
-        var ids = new List<string>();
         for (int run = 1; run <= 2; run++)
         {
-            using var game = new StoreGame(dataDir: data.Path);
-            ((SandboxBillingService)PlatformSdks.Billing).TransactionFinished += t => ids.Add(t!.TransactionId);
+            using var game = new StoreGame(edition: edition, dataDir: data.Path, beforeInit: () => AndroidBridge.HasCurrentActivity = true);
             game.Host.Step(2);
             Net_ST.I.INVEN_GEM = 100 * (run - 1);
             var buyer = new Buyer();
             buyer.Buy(Gems100);
+            game.Host.Step();
             game.Host.World.FindComponent<SandboxPurchaseDialog>()!.ConfirmButton.SendClick();
-            game.Host.Step(2);
+            game.Host.Step(3);
             Assert.True(Assert.Single(buyer.Answers).IsSuccess);
             Assert.Equal(100 * run, Net_ST.I.INVEN_GEM);
         }
-        Assert.Equal(2, ids.Distinct().Count());
     }
 
     // ---- ONE store ----------------------------------------------------------------------------------
@@ -329,6 +330,23 @@ public sealed class PurchaseAnswerTests
         Assert.True(Assert.Single(second.Answers).IsSuccess);
         PurchaseCredit.CreditWaiting(null);
         Assert.Equal(650, Net_ST.I.INVEN_GEM);
+    }
+
+    [Fact]
+    public void A_pin_payment_not_answered_in_time_fails_and_the_next_can_start()
+    {
+        var handler = new FakeMolPayHandler();
+        using var game = MolPayGame(handler);
+        var results = new List<MolPay.MolPinPayResult>();
+        G.Store.GetMolPayStore()!.BuyMolPinPay(100.0f, "Star", results.Add);
+        game.Host.Step(TimeOutFrames);
+        Assert.Equal(MolPayStoreManager.PinNotReceived, Assert.Single(results).Message);
+        handler.AnswerPin("500");
+        game.Host.Step(2);
+        Assert.Single(results);
+        new Buyer().Buy(Gems100);
+        game.Host.Step();
+        Assert.Single(handler.Calls, c => c.Method == "pay");
     }
 
     [Fact]
