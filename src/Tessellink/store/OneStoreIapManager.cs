@@ -8,8 +8,7 @@ namespace Tessellink;
 /// <summary>
 /// Purchases through the ONE store, by way of its purchase adapter. When it is made it asks for the
 /// products' prices (shown in won); a purchase sends a payment request, and the adapter answers with JSON
-/// messages to this object, "OneStoreIapManager", one answer per payment and in the order they were sent.
-/// The adapter answers the payment it was asked for, so a success that names no product, or a product the
+/// messages to this object, "OneStoreIapManager", one answer per payment. The adapter answers the payment it was asked for, so a success that names no product, or a product the
 /// game does not sell, pays the product asked for; one that names another product of the table pays that
 /// product, which is kept for the shop to credit, and the buyer is told the purchase failed. A payment not
 /// answered in time fails its buyer, but stays open: its late answer is still read (a success is kept for
@@ -32,11 +31,13 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     private IOneStoreAdapter? iapRequestAdapter;
     private bool _isInitialized;
     private Action<PaymentResult>? _resultAction;
-    /// <summary>The payment sent and not yet answered: its product and reference, and how long its buyer has waited.</summary>
+    /// <summary>The payment sent and not yet answered: its product key, store id and reference.</summary>
     private (string Key, string Sku, string Reference)? _open;
+    /// <summary>The buyer has not been answered yet, and how long it has waited.</summary>
     private bool _buyerWaits;
     private float _waited;
     private readonly Dictionary<string, string> localLizePrice = new(StringComparer.Ordinal);
+
     /// <summary>The single instance, made on first use on a persistent object.</summary>
     public static OneStoreIapManager Instance
     {
