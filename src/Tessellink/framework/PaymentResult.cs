@@ -10,4 +10,7 @@ public class PaymentResult
     public string InAppProductKey { get; set; } = "";
     /// <summary>Text for the player or the log.</summary>
     public string Message { get; set; } = "";
+    /// <summary>The store's id of the paid transaction ("" when the store names none): the credit records it,
+    /// so a transaction the store delivers again is never credited twice.</summary>
+    public string TransactionId { get; set; } = "";
 }

@@ -257,6 +257,8 @@ public sealed partial class SceneMain
         m_dailyQuestRoutine = StartRoutine(DailyQuestCounterSet());
         StartRoutine(WeekAttendCheck());
         StartRoutine(RankCounterSet());
+        // Once the balance is loaded: a purchase paid while nobody waited must not wait for the shop to open.
+        PurchaseCredit.CreditWaiting(null);
         SetState(UI_STATE.READY_TOUCH);
     }
 }

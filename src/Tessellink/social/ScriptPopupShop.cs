@@ -57,6 +57,11 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
         m_shop_0_row_item.SetActive(false);
         m_shop_1_row_item.SetActive(false);
         m_shop_2_row_item.SetActive(false);
+        // Purchases paid while nobody waited for them are paid out here too, not only in the gem shop.
+        PurchaseCredit.CreditWaiting(() =>
+        {
+            if (IsAlive) STM.I.PopupOk(this, Owner, STM.I.Trans("상품 구매"), STM.I.Trans("아이템 구매 완료"), null, null);
+        });
     }
 
     protected override void Update()

@@ -69,30 +69,20 @@ public partial class ScriptPopupShopLite
             if (Owner.IsAlive) STM.I.PopupOk(this, Owner, STM.I.Trans("상품 구매"), STM.I.Trans("실패"), null, null);
             return;
         }
-        Credit([result]);
+        PurchaseCredit.Credit([result], TellPurchased);
     }
 
     /// <summary>Purchases paid while no shop waited for them (a late answer, a restart) are paid out when the shop opens.</summary>
-    private void CreditUnclaimedPurchases()
-    {
-        var unclaimed = G.Store.TakeUnclaimedPurchases();
-        if (unclaimed.Count == 0) return;
-        Log.Info("ScriptPopupShopLite: crediting " + unclaimed.Count.ToString(CultureInfo.InvariantCulture) + " purchase(s) that found no buyer");
-        Credit(unclaimed);
-    }
+    private void CreditUnclaimedPurchases() => PurchaseCredit.CreditWaiting(TellPurchased);
 
-    private void Credit(IReadOnlyList<PaymentResult> results)
+    private void TellPurchased()
     {
-        foreach (var r in results) Net_ST.I.INVEN_GEM += GemsOf(r.InAppProductKey);
-        SaveThenTell(new Dictionary<string, string> { ["gem"] = Num(Net_ST.I.INVEN_GEM) });
+        if (Owner.IsAlive) STM.I.PopupOk(this, Owner, STM.I.Trans("상품 구매"), STM.I.Trans("아이템 구매 완료"), null, null);
     }
 
     /// <summary>Saves on the network object, which outlives the popup, and tells the player when it is done.</summary>
     private void SaveThenTell(Dictionary<string, string> values) =>
-        Net_ST.I.Socket.StartRoutine(Net_ST.I.OFF_Save(values, () =>
-        {
-            if (Owner.IsAlive) STM.I.PopupOk(this, Owner, STM.I.Trans("상품 구매"), STM.I.Trans("아이템 구매 완료"), null, null);
-        }, false));
+        Net_ST.I.Socket.StartRoutine(Net_ST.I.OFF_Save(values, TellPurchased, false));
 
     public const float PinPayCurrencyRate = 100.0f;
     public const string PinPayCurrencyName = "Star";

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 
@@ -7,7 +8,10 @@ namespace Tessellink;
 /// Purchases through the platform's store billing: the product list, the purchase and the store's
 /// transaction reports turned into <see cref="PaymentResult"/>s. One purchase runs at a time, and it
 /// succeeds only with a transaction of the product asked for; a paid transaction that finds no buyer
-/// waiting is kept in <see cref="UnclaimedPurchases"/>.
+/// waiting (a late one, one the store delivers after a restart) is kept in <see cref="UnclaimedPurchases"/>.
+/// A purchase the store does not answer in time fails, so its buyer and the next purchase are not held
+/// up; its transaction, when it comes, finds no buyer and is kept. A transaction that was credited already
+/// is only finished again, since the store delivers a transaction until it is finished.
 /// </summary>
 public sealed class BillingStoreManager : IStoreManager
 {
@@ -19,9 +23,12 @@ public sealed class BillingStoreManager : IStoreManager
     public const string MissingErrorText = "NULL";
     public const string WrongProductMessage = "Another Product Purchased";
     public const string UnknownPrice = "???";
+    public const string TimedOutMessage = "Purchase Timed Out";
     private const float CentsPerDollar = 100f;
 
     private readonly IBillingService _billing;
+    private readonly Component? _host;
+    private int _purchaseNumber;
     private Action<PaymentResult>? _paymentResultAction;
     private string? _pendingProductKey;
     private Dictionary<string, BillingProduct> _keyProductMap = new(StringComparer.Ordinal);
@@ -30,7 +37,12 @@ public sealed class BillingStoreManager : IStoreManager
     private bool _isLoaded;
     private bool _isLoading;
 
-    public BillingStoreManager(IBillingService billing) => _billing = billing;
+    /// <param name="host">Times the purchases out (the store manager); without one a purchase waits for its answer.</param>
+    public BillingStoreManager(IBillingService billing, Component? host = null)
+    {
+        _billing = billing;
+        _host = host;
+    }
 
     /// <summary>A purchase has been started and not yet answered.</summary>
     public bool IsPurchasePending => _pendingProductKey != null;
@@ -66,7 +78,9 @@ public sealed class BillingStoreManager : IStoreManager
         {
             _paymentResultAction = resultAction;
             _pendingProductKey = productKey;
+            int number = ++_purchaseNumber;
             _billing.Buy(product);
+            _host?.StartRoutine(TimeOut(number));
             return;
         }
         if (!_isLoading) Init();
@@ -75,6 +89,16 @@ public sealed class BillingStoreManager : IStoreManager
 
     public string GetLocalizedPrice(string productKey) =>
         _keyProductMap.TryGetValue(productKey, out var product) ? product.LocalizedPrice : UnknownPrice;
+
+    public void FinishPurchase(string transactionId) => _billing.FinishTransaction(transactionId);
+
+    private IEnumerator TimeOut(int number)
+    {
+        yield return new WaitForUnscaledSeconds(StoreManager.PurchaseTimeoutSeconds);
+        if (number != _purchaseNumber || _pendingProductKey == null) yield break;
+        Log.Warning("Quorvane: the purchase of " + _pendingProductKey + " was not answered in time; its transaction is kept when it comes");
+        Answer(new PaymentResult { IsSuccess = false, InAppProductKey = _pendingProductKey, Message = TimedOutMessage });
+    }
 
     private void RequestProducts()
     {
@@ -120,6 +144,13 @@ public sealed class BillingStoreManager : IStoreManager
         string key = template?.Key ?? "";
         bool purchased = transaction is { State: BillingTransactionState.Purchased };
         if (purchased) Log.Info("Quorvane: OnDidFinishTransaction: " + transaction!.ProductId);
+        if (purchased && PurchaseLedger.Contains(transaction!.TransactionId))
+        {
+            // Delivered again after it was credited: its finish did not reach the store.
+            Log.Warning("Quorvane: the transaction " + transaction.TransactionId + " was credited already; it is finished again");
+            _billing.FinishTransaction(transaction.TransactionId);
+            return;
+        }
 
         if (_pendingProductKey == null || (transaction != null && key != _pendingProductKey))
         {
@@ -142,7 +173,7 @@ public sealed class BillingStoreManager : IStoreManager
             return;
         }
         LogPurchaseAnalytics(template!, transaction);
-        Answer(new PaymentResult { IsSuccess = true, InAppProductKey = key, Message = SuccessMessage });
+        Answer(new PaymentResult { IsSuccess = true, InAppProductKey = key, Message = SuccessMessage, TransactionId = transaction.TransactionId });
     }
 
     private static void KeepUnclaimed(BillingTransaction transaction, string key)

@@ -21,6 +21,10 @@ public interface IBillingService
 
     /// <summary>Asks the store to buy the product; answered by <see cref="TransactionFinished"/>.</summary>
     void Buy(BillingProduct product);
+
+    /// <summary>Tells the store that the goods of a purchased transaction have been credited and saved (it
+    /// consumes the purchase). Until then the store may deliver the transaction again, also after a restart.</summary>
+    void FinishTransaction(string transactionId);
 }
 
 /// <summary>A product as the store lists it.</summary>

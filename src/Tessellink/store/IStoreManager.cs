@@ -21,4 +21,8 @@ public interface IStoreManager
 
     /// <summary>The product's price as the store shows it.</summary>
     string GetLocalizedPrice(string productKey);
+
+    /// <summary>The goods of the paid transaction have been credited and saved: a store that delivers
+    /// transactions until told so is told now. Stores that deliver each payment once need nothing.</summary>
+    void FinishPurchase(string transactionId) { }
 }

@@ -8,8 +8,10 @@ namespace Tessellink;
 /// The bridge to the app's native payment handler, which drives the payment gateway. Calls go out as static
 /// calls on the handler's class, queued onto the main thread; each payment is answered by one message
 /// "call::f0||f1||...||f9" to the object "_MolPay". One payment of each kind waits at a time. A success ends
-/// it only when it names its reference id (a stray success is dropped); a failure ends it whatever it names,
-/// since it pays nothing; a second answer is dropped.
+/// it only when it names its reference id; a failure ends it whatever it names, since it pays nothing. A
+/// payment waits for its answer at most the time its caller gives; a success that no waiting payment takes
+/// (a late one, one for another reference, a second answer) is handed to <see cref="UnmatchedSuccess"/>,
+/// since the gateway was paid for it.
 /// </summary>
 public sealed class MolPayAndroid : Component, INativeMessageReceiver
 {
@@ -28,6 +30,9 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
     public const string BridgeFailureCode = "bridge";
 
     private static MolPayAndroid? _instance;
+
+    /// <summary>A readable success that no waiting payment took: the call name and the answer.</summary>
+    public event Action<string, MolPay.PayResultData>? UnmatchedSuccess;
 
     private Action<MolPay.PayResultData>? _payCompleteAction;
     private Action<MolPay.PayResultData>? _payWithOutAmountCompleteAction;
@@ -53,8 +58,9 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
     public void Init(string? secretKey, string? applicationCode) =>
         CallAndroidNative(BuildSettings.Build == BuildType.Test ? InitTestCall : InitCall, [secretKey ?? "", applicationCode ?? ""]);
 
-    /// <summary>A payment of an amount; ends when its answer has been handed to <paramref name="completeAction"/>.</summary>
-    public IEnumerator Pay(MolPay.PayData data, Action<MolPay.PayResultData>? completeAction)
+    /// <summary>A payment of an amount; ends when its answer has been handed to <paramref name="completeAction"/>,
+    /// or unanswered after <paramref name="timeoutSeconds"/> of real time (its answer is then unmatched).</summary>
+    public IEnumerator Pay(MolPay.PayData data, Action<MolPay.PayResultData>? completeAction, float timeoutSeconds = float.PositiveInfinity)
     {
         bool done = false;
         _payReferenceId = data.ReferenceId;
@@ -65,11 +71,12 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
         };
         CallAndroidNative(PayCall,
             [data.ReferenceId, data.Amount.ToString(CultureInfo.InvariantCulture), data.CurrencyCode, data.CustomerId, data.Description]);
-        while (!done) yield return null;
+        yield return WaitOrGiveUp(() => done, timeoutSeconds, () => Abandon(ref _payCompleteAction, ref _payReferenceId, data.ReferenceId));
     }
 
-    /// <summary>A pin payment; ends when its answer has been handed to <paramref name="completeAction"/>.</summary>
-    public IEnumerator PayWithOutAmount(MolPay.PayWithOutAmountData data, Action<MolPay.PayResultData>? completeAction)
+    /// <summary>A pin payment; ends when its answer has been handed to <paramref name="completeAction"/>, or
+    /// unanswered after <paramref name="timeoutSeconds"/>.</summary>
+    public IEnumerator PayWithOutAmount(MolPay.PayWithOutAmountData data, Action<MolPay.PayResultData>? completeAction, float timeoutSeconds = float.PositiveInfinity)
     {
         bool done = false;
         _payWithOutAmountReferenceId = data.ReferenceId;
@@ -83,7 +90,32 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
             data.ReferenceId, data.CustomerId, data.VirtualCurrencyName,
             data.VirtualCurrencyRate.ToString("F2", CultureInfo.InvariantCulture), data.Description,
         ]);
-        while (!done) yield return null;
+        yield return WaitOrGiveUp(() => done, timeoutSeconds,
+            () => Abandon(ref _payWithOutAmountCompleteAction, ref _payWithOutAmountReferenceId, data.ReferenceId));
+    }
+
+    private IEnumerator WaitOrGiveUp(Func<bool> done, float timeoutSeconds, Action giveUp)
+    {
+        float waited = 0;
+        while (!done())
+        {
+            if (waited >= timeoutSeconds)
+            {
+                giveUp();
+                yield break;
+            }
+            yield return null;
+            waited += World.Time.UnscaledDeltaTime;
+        }
+    }
+
+    // The payment stops waiting; its answer, when it comes, finds no payment and is unmatched.
+    private static void Abandon(ref Action<MolPay.PayResultData>? pending, ref string? referenceId, string reference)
+    {
+        if (referenceId != reference) return;
+        Log.Warning("MolPayAndroid: the payment " + reference + " was not answered in time");
+        pending = null;
+        referenceId = null;
     }
 
     public void OnNativeMessage(string method, string message)
@@ -111,7 +143,7 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
 
     private void OnPayCompleted(MolPay.PayResultData result, bool readable)
     {
-        if (Complete(ref _payCompleteAction, ref _payReferenceId, result, readable) && Net_ST.IsDevelopmentBuild)
+        if (Complete(PayCall, ref _payCompleteAction, ref _payReferenceId, result, readable) && Net_ST.IsDevelopmentBuild)
             Log.Info("OnPayCompleted: " + result.IsSuccess + "\nResult: " + result.Result + "\nResultInfo: " + result.ResultInfo
                 + "\nReferenceId: " + result.ReferenceId + "\nAmount: " + result.Amount.ToString(CultureInfo.InvariantCulture)
                 + "\nCurrencyCode: " + result.CurrencyCode + "\nCustomerId: " + result.CustomerId
@@ -121,23 +153,27 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
 
     private void OnPayWithOutAmountCompleted(MolPay.PayResultData result, bool readable)
     {
-        if (Complete(ref _payWithOutAmountCompleteAction, ref _payWithOutAmountReferenceId, result, readable) && Net_ST.IsDevelopmentBuild)
+        if (Complete(PayWithOutAmountCall, ref _payWithOutAmountCompleteAction, ref _payWithOutAmountReferenceId, result, readable) && Net_ST.IsDevelopmentBuild)
             Log.Info("OnPayWithOutAmountCompleted: " + result.IsSuccess);
     }
 
     // Hands the answer to the waiting payment of its kind. A readable success must name that payment's
-    // reference id; one that names another is a stray and is dropped, and the payment keeps waiting. A
-    // failure (a cancel may come back with its fields empty) ends the payment unpaid, so it never waits for ever.
-    private static bool Complete(ref Action<MolPay.PayResultData>? pending, ref string? referenceId, MolPay.PayResultData result, bool readable)
+    // reference id; one that names another does not end it (the payment keeps waiting for its own, up to its
+    // time-out) and is unmatched, as is a success with no payment waiting. A failure (a cancel may come back
+    // with its fields empty) ends the payment unpaid.
+    private bool Complete(string call, ref Action<MolPay.PayResultData>? pending, ref string? referenceId, MolPay.PayResultData result, bool readable)
     {
-        if (pending == null)
+        bool paid = readable && result.IsSuccess;
+        if (pending == null || (paid && result.ReferenceId != referenceId))
         {
-            Log.Warning("MolPayAndroid: an answer with no payment waiting is dropped (reference " + result.ReferenceId + ")");
-            return false;
-        }
-        if (readable && result.IsSuccess && result.ReferenceId != referenceId)
-        {
-            Log.Warning("MolPayAndroid: an answer for reference " + result.ReferenceId + " is dropped; " + referenceId + " waits");
+            if (!paid)
+            {
+                Log.Warning("MolPayAndroid: an answer with no payment waiting is dropped (reference " + result.ReferenceId + ")");
+                return false;
+            }
+            Log.Warning("MolPayAndroid: a success for reference " + result.ReferenceId + " is not the answer of a waiting payment"
+                + (pending == null ? "" : " (" + referenceId + " waits)"));
+            UnmatchedSuccess?.Invoke(call, result);
             return false;
         }
         var action = pending;

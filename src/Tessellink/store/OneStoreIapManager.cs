@@ -8,8 +8,11 @@ namespace Tessellink;
 /// <summary>
 /// Purchases through the ONE store, by way of its purchase adapter. When it is made it asks for the
 /// products' prices (shown in won); a purchase sends a payment request, and the adapter answers with JSON
-/// messages to this object, "OneStoreIapManager". One purchase runs at a time, and a success counts only for
-/// the product asked for.
+/// messages to this object, "OneStoreIapManager", one answer per payment. The adapter answers the payment it was asked for, so a success that names no product, or a product the
+/// game does not sell, pays the product asked for; one that names another product of the table pays that
+/// product, which is kept for the shop to credit, and the buyer is told the purchase failed. A payment not
+/// answered in time fails its buyer, but stays open: its late answer is still read (a success is kept for
+/// the shop) and no other payment is sent before it comes, since answers name no payment.
 /// </summary>
 public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessageReceiver
 {
@@ -28,8 +31,11 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     private IOneStoreAdapter? iapRequestAdapter;
     private bool _isInitialized;
     private Action<PaymentResult>? _resultAction;
-    private string? _pendingSku;
-    private string? _pendingReference;
+    /// <summary>The payment sent and not yet answered: its product key, store id and reference.</summary>
+    private (string Key, string Sku, string Reference)? _open;
+    /// <summary>The buyer has not been answered yet, and how long it has waited.</summary>
+    private bool _buyerWaits;
+    private float _waited;
     private readonly Dictionary<string, string> localLizePrice = new(StringComparer.Ordinal);
 
     /// <summary>The single instance, made on first use on a persistent object.</summary>
@@ -50,8 +56,8 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     /// <summary>The adapter, when the app runs in an activity.</summary>
     public IOneStoreAdapter? Adapter => iapRequestAdapter;
 
-    /// <summary>A purchase has been sent and not yet answered.</summary>
-    public bool IsPurchasePending => _resultAction != null || _pendingSku != null;
+    /// <summary>A payment has been sent and not yet answered (also one whose buyer was told it timed out).</summary>
+    public bool IsPurchasePending => _open != null || _buyerWaits;
 
     protected override void Awake()
     {
@@ -88,6 +94,7 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
             return;
         }
         _resultAction = resultAction;
+        _buyerWaits = true;
         if (iapRequestAdapter == null
             || !G.GameSettings.InAppProductTable.TryGetValue(productKey, out var template) || template.PlatformSku is not { Length: > 0 } sku)
         {
@@ -95,10 +102,19 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
             Fail();
             return;
         }
-        _pendingSku = sku;
-        _pendingReference = PaymentReference.Generate();
-        string loginId = Net_ST.I.m_LoginId;
-        iapRequestAdapter.RequestPayment(AppId, sku, "", _pendingReference, loginId);
+        string reference = PaymentReference.Generate();
+        _open = (productKey, sku, reference);
+        _waited = 0;
+        iapRequestAdapter.RequestPayment(AppId, sku, "", reference, Net_ST.I.m_LoginId);
+    }
+
+    protected override void Update()
+    {
+        if (!_buyerWaits || _open == null) return;
+        _waited += World.Time.UnscaledDeltaTime;
+        if (_waited < StoreManager.PurchaseTimeoutSeconds) return;
+        Log.Warning("OneStoreIapManager: the payment " + _open.Value.Reference + " was not answered in time; its answer is still kept when it comes");
+        Fail();
     }
 
     public string GetLocalizedPrice(string productKey) =>
@@ -117,11 +133,12 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
 
     public void PaymentResponse(string text)
     {
-        if (!IsPurchasePending)
+        if (_open is not { } open)
         {
-            Log.Warning("OneStoreIapManager: a payment answer with no purchase waiting is dropped");
+            Log.Warning("OneStoreIapManager: a payment answer with no payment waiting is dropped");
             return;
         }
+        _open = null;
         var answer = Parse(text);
         if (answer == null)
         {
@@ -138,23 +155,37 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
         }
         string? id = (result?["product"] as JsonArray)?.LastOrDefault() is JsonObject p ? Text(p["id"]) : null;
         // The caller gets the product's key, which the gem table and the shop know it by.
-        var template = G.GameSettings.InAppProducts?.FirstOrDefault(t => t?.PlatformSku == id);
-        if (id != _pendingSku)
+        string paidKey = open.Key;
+        if (id is { Length: > 0 } && id != open.Sku)
         {
-            // The buyer asked for another product and is told it failed; the store was paid, so the
-            // product it names is kept for the shop to credit.
-            Log.Error("OneStoreIapManager: a success for " + id + " answers a purchase of " + _pendingSku);
-            if (template?.Key is { } paidKey) UnclaimedPurchases.Add(paidKey, _pendingReference ?? "");
-            else Log.Error("OneStoreIapManager: a paid purchase of an unknown product cannot be credited: " + id);
-            Fail();
+            var named = G.GameSettings.InAppProducts?.FirstOrDefault(t => t?.PlatformSku == id && t.Key != null);
+            if (named != null)
+            {
+                // Another product of the table was paid: it is kept for the shop to credit, and the buyer,
+                // who asked for another, is told the purchase failed.
+                Log.Error("OneStoreIapManager: a success for " + id + " answers a payment of " + open.Sku + "; it is kept for the shop");
+                UnclaimedPurchases.Add(named.Key!, open.Reference);
+                Fail();
+                return;
+            }
+            // The adapter answers the payment it was asked for: a product id it names that the game does
+            // not know is its own, and the product asked for is what was paid.
+            Log.Error("OneStoreIapManager: a success names the unknown product " + id + "; it pays the payment of " + open.Sku);
+        }
+        if (!_buyerWaits)
+        {
+            // The buyer was told it failed when the answer was late; the paid product is kept for the shop.
+            Log.Warning("OneStoreIapManager: a late success of " + open.Sku + " is kept for the shop");
+            UnclaimedPurchases.Add(paidKey, open.Reference);
             return;
         }
-        Answer(new PaymentResult { IsSuccess = true, InAppProductKey = template?.Key ?? id!, Message = BillingStoreManager.SuccessMessage });
+        Answer(new PaymentResult { IsSuccess = true, InAppProductKey = paidKey, Message = BillingStoreManager.SuccessMessage });
     }
 
     public void PaymentError(string text)
     {
-        if (!IsPurchasePending) return;
+        if (_open == null) return;
+        _open = null;
         Log.Error("OneStoreIapManager: payment error: " + text);
         Fail();
     }
@@ -195,12 +226,13 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
 
     private void Fail() => Answer(new PaymentResult { IsSuccess = false, Message = BillingStoreManager.StoreNotAvailable });
 
+    // Answers the buyer, when one still waits; the payment itself stays open until the adapter answers it.
     private void Answer(PaymentResult result)
     {
+        if (!_buyerWaits) return;
         var action = _resultAction;
         _resultAction = null;
-        _pendingSku = null;
-        _pendingReference = null;
+        _buyerWaits = false;
         action?.Invoke(result);
     }
 

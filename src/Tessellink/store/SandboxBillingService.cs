@@ -13,8 +13,6 @@ public sealed class SandboxBillingService : IBillingService
     public const string CancelledError = "Cancelled";
     private const string TransactionPrefix = "sandbox-";
 
-    private int _transactionCount;
-
     public bool IsAvailable => true;
 
     public event Action<IReadOnlyList<BillingProduct>?, string?>? ProductsLoaded;
@@ -47,10 +45,14 @@ public sealed class SandboxBillingService : IBillingService
         Dialog = SandboxPurchaseDialog.Open(name, product.LocalizedPrice, confirmed =>
         {
             Dialog = null;
-            string id = TransactionPrefix + (++_transactionCount).ToString(CultureInfo.InvariantCulture);
+            // Credited transactions are remembered across runs, so an id must never come back in a later run.
+            string id = TransactionPrefix + Guid.NewGuid().ToString("N");
             TransactionFinished?.Invoke(confirmed
                 ? new BillingTransaction(product.ProductId, id, BillingTransactionState.Purchased, null)
                 : new BillingTransaction(product.ProductId, id, BillingTransactionState.Cancelled, CancelledError));
         });
     }
+
+    /// <summary>The sandbox delivers each transaction once; a finish has nothing to consume.</summary>
+    public void FinishTransaction(string transactionId) => Log.Info("SandboxBillingService: finished " + transactionId);
 }

@@ -20,8 +20,6 @@ public sealed class SandboxMolPayHandler : INativeClass
     private const string PaymentPrefix = "sandbox-mol-";
     private const string StatusDateFormat = "yyyy-MM-dd HH:mm:ss";
 
-    private int _paymentCount;
-
     /// <summary>The handler has been given the merchant account.</summary>
     public bool IsInitialized { get; private set; }
 
@@ -68,7 +66,8 @@ public sealed class SandboxMolPayHandler : INativeClass
 
     private void Answer(string call, bool confirmed, string reference, string currency, int amount, int units, string customer)
     {
-        string paymentId = PaymentPrefix + (++_paymentCount).ToString(CultureInfo.InvariantCulture);
+        // Credited payments are remembered across runs, so a payment id must never come back in a later run.
+        string paymentId = PaymentPrefix + Guid.NewGuid().ToString("N");
         string date = DateTime.Now.ToString(StatusDateFormat, CultureInfo.InvariantCulture);
         string[] fields =
         [

@@ -10,6 +10,10 @@ namespace Tessellink;
 /// </summary>
 public class StoreManager : Component, EventReceiver, IStoreManager
 {
+    /// <summary>How long a purchase waits for the store's answer before its buyer is told it failed. A store's
+    /// payment screen may take the player a few minutes; an answer after this is still kept.</summary>
+    public const float PurchaseTimeoutSeconds = 180f;
+
     private IStoreManager _storeManager = null!;
 
     /// <summary>The chosen back-end.</summary>
@@ -23,7 +27,7 @@ public class StoreManager : Component, EventReceiver, IStoreManager
     {
         PublisherType.Emberlynonstore => OneStoreIapManager.Instance,
         PublisherType.Rodezozeruduru => new MolPayStoreManager(host),
-        _ => new BillingStoreManager(PlatformSdks.Billing),
+        _ => new BillingStoreManager(PlatformSdks.Billing, host),
     };
 
     /// <summary>The payment gateway's back-end in its edition (for the pin payment), else null.</summary>
@@ -41,6 +45,8 @@ public class StoreManager : Component, EventReceiver, IStoreManager
     public virtual void BuyItem(string productKey, Action<PaymentResult>? resultAction) => _storeManager.BuyItem(productKey, resultAction);
 
     public virtual string GetLocalizedPrice(string productKey) => _storeManager.GetLocalizedPrice(productKey);
+
+    public virtual void FinishPurchase(string transactionId) => _storeManager.FinishPurchase(transactionId);
 
     /// <summary>The purchase entry of the screens: the loading overlay under <paramref name="parent"/> stays
     /// until the back-end answers; then <paramref name="resultAction"/> gets the result and the overlay goes.</summary>

@@ -14,12 +14,18 @@ public static class UnclaimedPurchases
     private const char EntrySeparator = '^';
     private const char FieldSeparator = ',';
 
-    /// <summary>Keeps a purchase of <paramref name="productKey"/>; a transaction kept already is not kept twice.</summary>
+    /// <summary>Keeps a purchase of <paramref name="productKey"/>; a transaction kept already, or credited already,
+    /// is not kept again.</summary>
     public static void Add(string productKey, string transactionId)
     {
-        transactionId = transactionId.Replace(EntrySeparator, '_').Replace(FieldSeparator, '_');
+        transactionId = CleanId(transactionId);
+        if (PurchaseLedger.Contains(transactionId))
+        {
+            Log.Warning("Store: a purchase of " + productKey + " (" + transactionId + ") was credited already; it is not kept again");
+            return;
+        }
         var entries = Load();
-        if (entries.Exists(e => e.TransactionId == transactionId)) return;
+        if (transactionId.Length > 0 && entries.Exists(e => e.TransactionId == transactionId)) return;
         entries.Add((productKey, transactionId));
         Save(entries);
         Log.Warning("Store: a purchase of " + productKey + " found no buyer; it is kept to be credited");
@@ -31,8 +37,11 @@ public static class UnclaimedPurchases
         var entries = Load();
         if (entries.Count == 0) return [];
         Save([]);
-        return entries.Select(e => new PaymentResult { IsSuccess = true, InAppProductKey = e.ProductKey, Message = ClaimedMessage }).ToList();
+        return entries.Select(e => new PaymentResult { IsSuccess = true, InAppProductKey = e.ProductKey, Message = ClaimedMessage, TransactionId = e.TransactionId }).ToList();
     }
+
+    /// <summary>A transaction id as it is stored: the list's separators cannot be part of it.</summary>
+    internal static string CleanId(string transactionId) => transactionId.Replace(EntrySeparator, '_').Replace(FieldSeparator, '_');
 
     /// <summary>How many purchases wait to be credited.</summary>
     public static int Count => Load().Count;

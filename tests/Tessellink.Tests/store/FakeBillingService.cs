@@ -6,12 +6,14 @@ public sealed class FakeBillingService : IBillingService
     public bool IsAvailable { get; set; } = true;
     public int ProductRequests { get; private set; }
     public List<string> Bought { get; } = new();
+    public List<string> Finished { get; } = new();
 
     public event Action<IReadOnlyList<BillingProduct>?, string?>? ProductsLoaded;
     public event Action<BillingTransaction?>? TransactionFinished;
 
     public void RequestProducts(IReadOnlyList<string> productIds) => ProductRequests++;
     public void Buy(BillingProduct product) => Bought.Add(product.ProductId);
+    public void FinishTransaction(string transactionId) => Finished.Add(transactionId);
 
     public void DeliverProducts(params string[] ids) =>
         ProductsLoaded?.Invoke(ids.Select(id => new BillingProduct(id, "$" + id.Length)).ToList(), null);

@@ -20,10 +20,11 @@ public sealed class FakeMolPayHandler : INativeClass
         AndroidBridge.SendMessage(MolPayAndroid.ObjectName, MolPayAndroid.MessageMethod, call + "::" + string.Join("||", fields));
 
     /// <summary>The answer to the last "pay", with the fields a test wants changed.</summary>
-    public void AnswerPay(string success = "1", string? reference = null, string? amount = null, string currency = "USD", string info = "OK")
+    public void AnswerPay(string success = "1", string? reference = null, string? amount = null, string currency = "USD", string info = "OK",
+        string paymentId = "P1")
     {
         var a = Last(MolPayAndroid.PayCall);
-        Send(MolPayAndroid.PayCall, success, "00", info, reference ?? a[0], "P1", currency, amount ?? a[1], "now", "0", a[3]);
+        Send(MolPayAndroid.PayCall, success, "00", info, reference ?? a[0], paymentId, currency, amount ?? a[1], "now", "0", a[3]);
     }
 
     /// <summary>The answer to the last "payWithOutAmount".</summary>

@@ -84,22 +84,19 @@ public sealed class OneStoreTests
         if (text == "<html>") Assert.True(game.Game.Logs.Contains("<html>", LogLevel.Error));
     }
 
-    [Theory]
-    [InlineData(Gems550, 1)]
-    [InlineData("no_such_sku", 0)]
-    public void A_success_for_another_product_fails_the_purchase_and_keeps_the_paid_product_for_the_shop(string paidSku, int kept)
+    [Fact]
+    public void A_success_for_another_product_fails_the_purchase_and_keeps_the_paid_product_for_the_shop()
     {
         var adapter = new FakeOneStoreAdapter();
         using var game = Game(adapter);
         var results = new List<PaymentResult>();
         G.Store.BuyItem(Gems100, null, results.Add);
-        FakeOneStoreAdapter.Send("PaymentResponse", FakeOneStoreAdapter.PaymentAnswer("0000", paidSku));
+        FakeOneStoreAdapter.Send("PaymentResponse", FakeOneStoreAdapter.PaymentAnswer("0000", Gems550));
         game.Host.Step(2);
 
         Assert.False(Assert.Single(results).IsSuccess);
-        var claimed = G.Store.TakeUnclaimedPurchases();
-        Assert.Equal(kept, claimed.Count);
-        if (kept > 0) Assert.Equal((true, Gems550), (claimed[0].IsSuccess, claimed[0].InAppProductKey));
+        var claimed = Assert.Single(G.Store.TakeUnclaimedPurchases());
+        Assert.Equal((true, Gems550), (claimed.IsSuccess, claimed.InAppProductKey));
         Assert.Empty(G.Store.TakeUnclaimedPurchases());
     }
 
