@@ -303,8 +303,9 @@ public sealed class NetSocket : Component
         {
         }
         Net_ST.DevLog("Socket 종료 요청 수신");
-        CloseCore(connection, retryLater: false);
+        // Emptied before the close, so nothing of this connection is left once a new one can start.
         if (flooded) DropFloodedBacklog();
+        CloseCore(connection, retryLater: false);
     }
 
     /// <summary>Classifies a line and queues it; false when the backlog has passed its hard limit.</summary>
@@ -322,16 +323,16 @@ public sealed class NetSocket : Component
     private void DropFloodedBacklog()
     {
         m_MSG.Clear();
-        Log.Error("Net: more than " + LineBacklog.HardLimit.ToString(CultureInfo.InvariantCulture)
-            + " replies from the server wait unhandled; the connection was closed and its lines dropped, and it connects again.");
+        Log.Error("Net: replies from the server pile up unhandled past the backlog's limit (" + LineBacklog.HardLimit.ToString(CultureInfo.InvariantCulture)
+            + " lines); the connection was closed and its lines dropped, and it connects again.");
     }
 
     /// <summary>Puts a line in the line queue as the receive worker does.</summary>
     internal void EnqueueReceived(string line)
     {
         if (Parseing(line)) return;
-        CloseSocket();
         DropFloodedBacklog();
+        CloseSocket();
     }
 
     // ---- send and close -------------------------------------------------------------------------

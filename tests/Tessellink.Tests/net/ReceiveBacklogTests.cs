@@ -148,6 +148,21 @@ public sealed class ReceiveBacklogTests : IDisposable
     }
 
     [Fact]
+    public void Long_chat_lines_are_held_to_the_backlogs_characters_as_well()
+    {
+        var (asker, chat, _) = RequestOut();
+        string text = new('가', 600_000);
+        for (int i = 0; i < 20; i++) h.Hear("CHAT|bot|" + i + text);
+        Assert.InRange(h.Socket.PendingLineCount, 1, (int)(LineBacklog.CharCap / text.Length));
+        h.Hear(h.Reply("ge", "7"));
+        h.Step();
+        Assert.Single(asker.Events, e => e.Type == T(MSG_TYPE.VALUE_GET));
+        Assert.True(h.StepUntil(() => h.Socket.PendingLineCount == 0, 10));
+        Assert.StartsWith("bot|19", chat.Events[^1].Text);
+        Assert.True(h.Wire.Connected);
+    }
+
+    [Fact]
     public void Replies_piling_up_past_the_hard_limit_close_the_connection_and_it_connects_again()
     {
         RequestOut();
@@ -156,7 +171,7 @@ public sealed class ReceiveBacklogTests : IDisposable
         for (int i = 0; i <= LineBacklog.HardLimit; i++) h.Hear("zz|" + i);
         Assert.False(first.Connected);
         Assert.Equal(0, h.Socket.PendingLineCount);
-        Assert.True(log.Contains("wait unhandled", LogLevel.Error));
+        Assert.True(log.Contains("pile up unhandled", LogLevel.Error));
         Assert.True(h.StepUntil(() => h.Connector!.Connections.Count == 2, 600));
     }
 }
