@@ -1,8 +1,10 @@
 namespace Tessellink.TestServer;
 
-/// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size.</summary>
+/// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size.
+/// <see cref="FloodCount"/> pushes go out before the answer, all in one write: <see cref="FloodLine"/>
+/// followed by the push's number, from 0.</summary>
 public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Code = 0, string? Line = null,
-    TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null)
+    TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null, int FloodCount = 0, string? FloodLine = null)
 {
     public static ScriptedAnswer Error(int code) => new(AnswerMode.Error, code);
     public static ScriptedAnswer Message(int code) => new(AnswerMode.Message, code);
@@ -14,4 +16,6 @@ public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Cod
     public static ScriptedAnswer Split(int bytes) => new(SplitBytes: bytes);
     /// <summary>A checked reply with this payload in place of the normal one.</summary>
     public static ScriptedAnswer WithPayload(string payload) => new(Payload: payload);
+    /// <summary>The normal answer behind <paramref name="count"/> numbered pushes sent at once.</summary>
+    public static ScriptedAnswer AfterFlood(int count, string line) => new(FloodCount: count, FloodLine: line);
 }

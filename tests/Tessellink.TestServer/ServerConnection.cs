@@ -58,6 +58,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
         string sub = new MSG_paser(payload, 0).NextToken();
         var answer = server.TakeScript(command, sub) ?? new ScriptedAnswer();
         if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay).ConfigureAwait(false);
+        if (answer.FloodCount > 0) WriteRaw(Flood(answer.FloodLine ?? "", answer.FloodCount));
         switch (answer.Mode)
         {
             case AnswerMode.Withhold:
@@ -113,6 +114,13 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
                 pieces.Add(frame.AsSpan(i, Math.Min(splitBytes, frame.Length - i)).ToArray());
             WriteRaw(pieces.ToArray());
         }
+    }
+
+    private static byte[] Flood(string line, int count)
+    {
+        var bytes = new List<byte>();
+        for (int i = 0; i < count; i++) bytes.AddRange(WireProtocol.Frame(line + i.ToString(CultureInfo.InvariantCulture)));
+        return bytes.ToArray();
     }
 
     /// <summary>Writes each piece separately, with a short pause between, so the client reads them apart.</summary>

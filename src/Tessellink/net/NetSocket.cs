@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Tessellink.Engine;
@@ -6,10 +8,13 @@ namespace Tessellink;
 
 /// <summary>
 /// The one connection to the game server, on the persistent object "Net Socket". Once a frame it
-/// reconnects when needed, hands connection events to <see cref="Net_ST"/>, takes one received line,
+/// reconnects when needed, hands connection events to <see cref="Net_ST"/>, handles received lines,
 /// sends the head of the request queue while idle, and reports state changes. The connect runs off the
 /// main thread, so the window never freezes; the receive side runs on a worker that cuts the byte
-/// stream into lines and hands whole lines over under the line lock.
+/// stream into lines, tells replies from pushes and hands them over through a bounded backlog.
+/// <para>A frame handles at most <see cref="MaxLinesPerFrame"/> lines and stops early once
+/// <see cref="LineBudgetSeconds"/> have gone on them. Waiting replies come before waiting pushes, and
+/// one reply at most is handled a frame, so each reply pairs with the request that went out for it.</para>
 /// </summary>
 public sealed class NetSocket : Component
 {
@@ -19,6 +24,10 @@ public sealed class NetSocket : Component
     public const float HeartbeatSeconds = 25f;
     public const int ConnectLimitMilliseconds = 7000;
     public const int ReceiveBufferBytes = 128;
+    /// <summary>The most received lines handled in one frame.</summary>
+    public const int MaxLinesPerFrame = 64;
+    /// <summary>The frame time received lines may take before the rest wait for the next frame.</summary>
+    public const double LineBudgetSeconds = 0.004;
 
     /// <summary>A message the connection hands to the request layer on the main thread.</summary>
     public sealed class MSG_QUEUE_OBJ(int type, string msg)
@@ -28,9 +37,11 @@ public sealed class NetSocket : Component
     }
 
     private int _state;
-    private readonly object _lineLock = new();
     private readonly object _socketLock = new();
-    private readonly List<string> m_MSG = new();
+    private readonly LineBacklog m_MSG = new();
+    /// <summary>The command of the request last sent, read by the receive worker to know its reply from a
+    /// push; set before the request is written, so the reply never comes first.</summary>
+    private volatile string? _awaitedCommand;
     private INetConnection? Sock;
     private Task<INetConnection>? _pendingConnect;
     private CancellationTokenSource? _connectCancel;
@@ -54,7 +65,15 @@ public sealed class NetSocket : Component
     }
 
     /// <summary>Lines received and not yet handled.</summary>
-    internal int PendingLineCount { get { lock (_lineLock) return m_MSG.Count; } }
+    internal int PendingLineCount => m_MSG.Count;
+
+    /// <summary>The most lines that have waited at once since <see cref="ResetPendingPeak"/>.</summary>
+    internal int PendingLinePeak => m_MSG.PeakCount;
+
+    internal void ResetPendingPeak() => m_MSG.ResetPeak();
+
+    /// <summary>The clock the frame's line budget is measured on; tests hold it still.</summary>
+    internal Func<long> Timestamp { get; set; } = Stopwatch.GetTimestamp;
 
     protected override void Awake() => Owner.MarkPersistent();
 
@@ -98,7 +117,7 @@ public sealed class NetSocket : Component
         }
     }
 
-    /// <summary>Heartbeat, then at most one received line.</summary>
+    /// <summary>Heartbeat, then the received lines of this frame: replies first, one answer at most.</summary>
     public void Receive()
     {
         var net = Net_ST.I;
@@ -112,15 +131,21 @@ public sealed class NetSocket : Component
             }
         }
 
-        string line;
-        lock (_lineLock)
+        long start = Timestamp();
+        long budget = (long)(LineBudgetSeconds * Stopwatch.Frequency);
+        bool answered = false;
+        for (int handled = 0; handled < MaxLinesPerFrame; handled++)
         {
-            if (m_MSG.Count == 0) return;
-            line = m_MSG[0];
-            m_MSG.RemoveAt(0);
+            if (handled > 0 && Timestamp() - start >= budget) break;
+            if (!m_MSG.TryTake(!answered, out var line)) break;
+            // The next reply belongs to the next request, which goes out at the end of this frame.
+            if (line.Kind == ServerLineKind.Reply) answered = true;
+            Handle(net, line);
         }
+    }
 
-        var kind = WireProtocol.Classify(line, net.OutstandingCommand, NetEndpoint.ServerChunk, ChunkKey);
+    private void Handle(Net_ST net, ServerLine kind)
+    {
         switch (kind.Kind)
         {
             case ServerLineKind.ConnectionKey:
@@ -143,8 +168,9 @@ public sealed class NetSocket : Component
             case ServerLineKind.Ignored:
                 break;
             default:
+                _awaitedCommand = null;
                 STATE = SOCKET_STATE.MSGREADY;
-                net.Receive_Parse(line);
+                net.Receive_Parse(kind.Payload);
                 break;
         }
     }
@@ -254,39 +280,60 @@ public sealed class NetSocket : Component
     {
         var buffer = new byte[ReceiveBufferBytes];
         var lines = new LineAssembler();
+        bool flooded = false;
+        void OnLine(string line)
+        {
+            if (!flooded && !Parseing(line)) flooded = true;
+        }
         try
         {
             while (true)
             {
                 int n = await connection.ReceiveAsync(buffer).ConfigureAwait(false);
                 if (n <= 0) break;
-                if (!lines.Append(buffer.AsSpan(0, n), Parseing))
+                if (!lines.Append(buffer.AsSpan(0, n), OnLine))
                 {
                     Log.Error("Net: a line from the server passed " + LineAssembler.MaxLineBytes + " bytes without its end; closing the connection.");
                     break;
                 }
+                if (flooded) break;
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
         {
         }
         Net_ST.DevLog("Socket 종료 요청 수신");
+        // Emptied before the close, so nothing of this connection is left once a new one can start.
+        if (flooded) DropFloodedBacklog();
         CloseCore(connection, retryLater: false);
     }
 
-    private void Parseing(string line)
+    /// <summary>Classifies a line and queues it; false when the backlog has passed its hard limit.</summary>
+    private bool Parseing(string line)
     {
         if (WireProtocol.IsIgnored(line))
         {
             if (line == "bye") Net_ST.DevLog("서버:" + line);
-            return;
+            return true;
         }
         Net_ST.DevLog("서버:" + line);
-        lock (_lineLock) m_MSG.Add(line);
+        return m_MSG.Add(WireProtocol.Classify(line, _awaitedCommand, NetEndpoint.ServerChunk, ChunkKey));
+    }
+
+    private void DropFloodedBacklog()
+    {
+        m_MSG.Clear();
+        Log.Error("Net: replies from the server pile up unhandled past the backlog's limit (" + LineBacklog.HardLimit.ToString(CultureInfo.InvariantCulture)
+            + " lines); the connection was closed and its lines dropped, and it connects again.");
     }
 
     /// <summary>Puts a line in the line queue as the receive worker does.</summary>
-    internal void EnqueueReceived(string line) => Parseing(line);
+    internal void EnqueueReceived(string line)
+    {
+        if (Parseing(line)) return;
+        DropFloodedBacklog();
+        CloseSocket();
+    }
 
     // ---- send and close -------------------------------------------------------------------------
 
@@ -304,6 +351,7 @@ public sealed class NetSocket : Component
             Log.Error("Net: refused to send a text holding a NUL character.");
             return;
         }
+        if (text != WireProtocol.Heartbeat) _awaitedCommand = WireProtocol.CommandOf(text);
         try
         {
             byte[] frame = WireProtocol.Frame(WireProtocol.Stamp(text, NetEndpoint.ServerChunk, ChunkKey));
@@ -342,6 +390,7 @@ public sealed class NetSocket : Component
             {
                 CloseConnection();
                 STATE = SOCKET_STATE.DISCONNECT;
+                _awaitedCommand = null;
             }
         }
         if (retryLater) m_dtStack_connect = ReconnectSeconds;

@@ -60,6 +60,8 @@ public partial class Net_ST
     /// <summary>
     /// Reads a currency line (gems, gold, six heart numbers joined by ':', optionally the inventory JSON)
     /// from the parser's position. Every field is read before any is applied, so a bad field changes nothing.
+    /// While the gems saved here wait for upload, the server's count is older than the local copy, which is
+    /// kept: the next local change is made on it, so a credit not yet uploaded is not saved away.
     /// </summary>
     public void Inven_DataUpdate(MSG_paser parser)
     {
@@ -74,7 +76,7 @@ public partial class Net_ST
             string inventory = parser.NextToken();
             JsonNode? inventoryJson = inventory.Length > 0 ? JsonNode.Parse(inventory) : null;
 
-            INVEN_GEM = gems;
+            INVEN_GEM = PendingLocalGems() ?? gems;
             INVEN_GOLD = gold;
             SetHeartCounter(false, h[0], h[1] + HeartWaitMarginSeconds, h[2]);
             SetHeartCounter(true, h[3], h[4] + HeartWaitMarginSeconds, h[5]);

@@ -10,6 +10,7 @@ public partial class Net_ST
 {
     private const string PrivateValuePrefix = "PRIVATE_VALUE_";
     private const string PendingListKey = "PRIVATE_UP_LIST";
+    private const string GemValueName = "gem";
     /// <summary>The uploads and reads wait 4 s, looking at once and every 0.1 s.</summary>
     private const int ValueWaitLooks = 40;
     /// <summary>A heart count stored without its timer recharges after this long.</summary>
@@ -157,12 +158,16 @@ public partial class Net_ST
         }
     }
 
+    /// <summary>The local copy of the gems while it waits for upload and reads as a number; otherwise null.</summary>
+    private int? PendingLocalGems() =>
+        ReadPendingList().Contains(GemValueName) && TryParseInt(LOADTEXT(PrivateValuePrefix + GemValueName, ""), out int gems) ? gems : null;
+
     private void ApplySavedToCache(string name, string value)
     {
         if (!TryParseInt(value, out int n)) return;
         switch (name)
         {
-            case "gem": INVEN_GEM = n; break;
+            case GemValueName: INVEN_GEM = n; break;
             case "gold": INVEN_GOLD = n; break;
             case "heart": INVEN_HEART = n; break;
             case "heart2": INVEN_HEART2 = n; break;
@@ -179,7 +184,7 @@ public partial class Net_ST
             case "nick":
                 STD.I.m_myNick = value;
                 break;
-            case "gem":
+            case GemValueName:
                 if (TryParseInt(value, out int gem)) INVEN_GEM = gem;
                 break;
             case "gold":

@@ -150,6 +150,14 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         yield return Net_ST.Receive_Routine(this, result);
     }
 
+    /// <summary>A request sent under a sender of its own and its reply awaited.</summary>
+    private static IEnumerator AskAlone(Action<EventReceiver> send, Net_ST.QueueObj result)
+    {
+        var sender = new ScriptNet();
+        send(sender);
+        yield return Net_ST.Receive_Routine(sender, result);
+    }
+
     private static bool Failed(Net_ST.QueueObj r) => r.IsError != Net_ST.QueueObj.ERR_TYPE.NONE;
 
     /// <summary>No reply came in time: the server may or may not have applied the request.</summary>
@@ -306,7 +314,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     private static int? ReadWeekScore(string field)
     {
         if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out int score)) return score;
-        Log.Error("The weekly score read back is not a number: " + field);
+        Log.Error("The ranking score read back is not a number: " + field);
         return null;
     }
 
@@ -317,17 +325,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         tempLoadingObj?.SetActive(true);
         var r = new Net_ST.QueueObj();
         int offline = PlayerInfo.OfflineRankScore;
-        if (offline > 0 && Online)
-        {
-            // Only the last reply is read, so the earlier requests go out under another sender.
-            var other = new ScriptNet();
-            string points = offline.ToString(CultureInfo.InvariantCulture);
-            Net_ST.I.Call_PrivateValSet(other, "cs_msg", "sAD_Of : " + points);
-            Net_ST.I.Call_PrivateValAdd(other, BoardWeek, offline);
-            yield return Ask(() => Net_ST.I.Call_PrivateValAdd(this, BoardSum, offline), r);
-            if (Failed(r)) LogError("네트워크 에러 sAD : ", r);
-            else PlayerInfo.OfflineRankScore = Math.Max(0, PlayerInfo.OfflineRankScore - offline);
-        }
+        if (offline > 0 && Online) yield return UploadOfflineScore(OfflineScoreUpload.Resume(offline));
         if (Online)
         {
             yield return Ask(() => Net_ST.I.Call_PrivateValGet(this, BoardWeek), r);
@@ -336,6 +334,57 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         }
         SetRankingPanel(true);
         tempLoadingObj?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Adds the offline score to each board, reading every reply. Each board is read first: after an add
+    /// whose reply was lost that tells whether it was carried out, and before a new add its score is kept
+    /// to tell the same next time. A refused or lost step ends the upload and the offline score stays; it
+    /// is cleared once both boards have it. Every request goes out under a sender of its own, so a late
+    /// reply to an earlier one is never taken for the one awaited.
+    /// </summary>
+    private IEnumerator UploadOfflineScore(OfflineScoreUpload upload)
+    {
+        var r = new Net_ST.QueueObj();
+        string points = upload.Amount.ToString(CultureInfo.InvariantCulture);
+        if (upload.IsFresh)
+        {
+            // A note for support; the upload goes on whatever its answer.
+            yield return AskAlone(s => Net_ST.I.Call_PrivateValSet(s, "cs_msg", "sAD_Of : " + points), r);
+            if (Failed(r)) LogError("네트워크 에러 sAD : ", r);
+        }
+        for (int board = 0; board < OfflineScoreUpload.Boards.Length; board++)
+        {
+            if (upload[board].Added) continue;
+            string name = OfflineScoreUpload.Boards[board];
+            yield return AskAlone(s => Net_ST.I.Call_PrivateValGet(s, name), r);
+            if (Failed(r))
+            {
+                LogError("네트워크 에러 sAD : ", r);
+                yield break;
+            }
+            string field = r.m_msg_receive?.NextToken() ?? "";
+            int? now = field.Length == 0 ? 0 : ReadWeekScore(field);
+            if (now is not { } score) yield break;
+            if (upload[board].ScoreBefore is { } before && score >= before + upload.Amount)
+            {
+                Log.Info("The offline ranking score reached " + name + " before its reply was lost; it is not added again.");
+                upload.MarkAdded(board);
+                continue;
+            }
+            upload.MarkSent(board, score);
+            yield return AskAlone(s => Net_ST.I.Call_PrivateValAdd(s, name, upload.Amount), r);
+            if (!Failed(r)) upload.MarkAdded(board);
+            else
+            {
+                LogError("네트워크 에러 sAD : ", r);
+                // A lost reply keeps the score read before, for the next upload to look at.
+                if (!Lost(r)) upload.MarkRefused(board);
+                yield break;
+            }
+        }
+        OfflineScoreUpload.Forget();
+        PlayerInfo.OfflineRankScore = Math.Max(0, PlayerInfo.OfflineRankScore - upload.Amount);
     }
 
     public void StartGameButtonClicked() => StartRoutine(StartGame());

@@ -64,7 +64,8 @@ public static class RankingReward
     public static bool IsRewardMail(MailRow mail) =>
         mail.Title == RankRewardMarker && mail.SenderId == SystemSenderId && mail.IsNew;
 
-    /// <summary>The rows of a mail-list reply: the count, then seven fields per mail.</summary>
+    /// <summary>The rows of a mail-list reply: the count, then seven fields per mail; a mail whose id could
+    /// not go back in a request is left out.</summary>
     public static List<MailRow> ReadMailList(MSG_paser reply)
     {
         var rows = new List<MailRow>();
@@ -73,7 +74,8 @@ public static class RankingReward
         {
             string id = reply.NextToken();
             if (id.Length == 0) break;
-            rows.Add(new MailRow(id, reply.NextToken(), IsTrue(reply.NextToken()), reply.NextToken(), reply.NextToken(), reply.NextToken(), reply.NextToken()));
+            var row = new MailRow(id, reply.NextToken(), IsTrue(reply.NextToken()), reply.NextToken(), reply.NextToken(), reply.NextToken(), reply.NextToken());
+            if (ServerIds.Usable(id, "mail list")) rows.Add(row);
         }
         return rows;
     }

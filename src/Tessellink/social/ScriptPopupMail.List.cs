@@ -42,6 +42,7 @@ public sealed partial class ScriptPopupMail
                 Log.Error("ScriptPopupMail.파싱 [" + i.ToString(CultureInfo.InvariantCulture) + "]열 에러:" + e.Message);
                 throw;
             }
+            if (!ServerIds.Usable(mailId, "mail list")) continue;
             if (prize && claimed.Contains(mailId))
             {
                 Log.Info("ScriptPopupMail: the ranking prize " + mailId + " was paid on the ranking page; it is not listed.");

@@ -168,7 +168,7 @@ internal static class ShopRows
     }
 
     /// <summary>Reads the package list of a "db" reply into <paramref name="packages"/> by "pid"; a record
-    /// without a pid, or an unreadable list, is logged and left out.</summary>
+    /// without a pid or with one that could not go back in a purchase, or an unreadable list, is logged and left out.</summary>
     public static void ReadPackages(MSG_paser msg, Dictionary<string, JsonNode> packages)
     {
         packages.Clear();
@@ -178,7 +178,10 @@ internal static class ShopRows
             if ((json.Length == 0 ? new JsonArray() : JsonNode.Parse(json)) is not JsonArray records) return;
             foreach (var record in records)
             {
-                if (record?["pid"] is JsonValue pid && pid.ToString() is { Length: > 0 } key) packages[key] = record;
+                if (record?["pid"] is JsonValue pid && pid.ToString() is { Length: > 0 } key)
+                {
+                    if (ServerIds.Usable(key, "package list")) packages[key] = record;
+                }
                 else Log.Error("SetLayout 에러:" + "a package record without a pid is left out: " + (record?.ToJsonString() ?? "null"));
             }
         }

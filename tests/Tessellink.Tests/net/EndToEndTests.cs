@@ -125,6 +125,28 @@ public sealed class EndToEndTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_reply_behind_a_hundred_thousand_chat_pushes_is_answered_long_before_them_and_the_backlog_stays_capped()
+    {
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300));
+        JoinAndLogin();
+        var chat = new Recorder();
+        h.Net.Regist_AlertForm_CHAT(chat);
+        const int flood = 100_000;
+        server.Script("ge", ScriptedAnswer.AfterFlood(flood, "CHAT|bot|"));
+        h.Socket.ResetPendingPeak();
+        var r = new Recorder();
+        h.Net.Call_PrivateValGet(r, "gem");
+        Assert.True(h.StepUntil(() => r.Types.Contains((int)MSG_TYPE.VALUE_GET), 3000), "the reply was not answered");
+        Assert.Equal("100", r.Events.Single(e => e.Type == (int)MSG_TYPE.VALUE_GET).Unread);
+        // Handled one line a frame, the pushes ahead of it would have taken 100,000 frames.
+        Assert.InRange(chat.Events.Count, 0, flood / 2);
+        Assert.True(h.StepUntil(() => chat.Events.Count > 0 && chat.Events[^1].Text == "bot|" + (flood - 1), 3000));
+        Assert.InRange(h.Socket.PendingLinePeak, 1, LineBacklog.Cap);
+        Assert.Equal(1, server.AcceptedCount);
+    }
+
+    [Fact]
     public void A_reply_written_in_small_pieces_and_a_bad_check_value_are_handled()
     {
         h.Net.Connect();

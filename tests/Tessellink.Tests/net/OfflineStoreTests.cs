@@ -49,6 +49,47 @@ public sealed class OfflineStoreTests : IDisposable
         Assert.Empty(h.Net.ReadPendingList());
     }
 
+    public static TheoryData<MSG_TYPE, string, string, string> CurrencyCarriers => new()
+    {
+        { MSG_TYPE.LOGIN, "login||U1|1|en|pc_web", "login", "U1||||kim||{0}|20|5:0:5:0:0:0|||False" },
+        { MSG_TYPE.INVEN_MONEY, "inven||money", "inven", "money|{0}|20|5:0:5:0:0:0" },
+        { MSG_TYPE.INVEN_ADD, "inven||add|5:1", "inven", "add|ok|{0}|20|5:0:5:0:0:0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurrencyCarriers))]
+    public void Gems_waiting_for_upload_outlive_the_servers_older_count_until_the_upload_lands(MSG_TYPE type, string request, string command, string reply)
+    {
+        var wire = LoggedIn();
+        // A credit saved here whose upload the server refused: "gem" waits with the newer count.
+        h.Run(h.Net.OFF_Save(D(("gem", "114")), null, false));
+        h.Step();
+        h.Hear("MSG|10");
+        h.Step(2);
+        Assert.Equal(new[] { "gem" }, h.Net.ReadPendingList());
+
+        var r = new Recorder();
+        h.Net.Send(r, (int)type, request);
+        h.Step();
+        h.Hear(h.Reply(command, string.Format(System.Globalization.CultureInfo.InvariantCulture, reply, 100)));
+        h.Step();
+        Assert.Contains((int)type, r.Types);
+        Assert.Equal(114, h.Net.INVEN_GEM);
+        Assert.Equal(20, h.Net.INVEN_GOLD);
+
+        // The next change is made on the local count, and once it is up the server's count holds again.
+        h.Run(h.Net.OFF_Save(D(("gem", (h.Net.INVEN_GEM - 5).ToString(System.Globalization.CultureInfo.InvariantCulture))), null, false));
+        h.Step();
+        Assert.EndsWith("|gem|109", wire.Sent[^1]);
+        h.Hear(h.Reply("se", "ok"));
+        Assert.True(h.StepUntil(() => h.Net.ReadPendingList().Count == 0, 20));
+        h.Net.Send(r, (int)type, request);
+        h.Step();
+        h.Hear(h.Reply(command, string.Format(System.Globalization.CultureInfo.InvariantCulture, reply, 109)));
+        h.Step();
+        Assert.Equal(109, h.Net.INVEN_GEM);
+    }
+
     [Fact]
     public void A_value_saved_while_its_upload_is_out_stays_pending()
     {

@@ -120,31 +120,68 @@ public sealed class RankingClaimTests : IDisposable
         Assert.Equal(10, h.Net.INVEN_GEM);
     }
 
-    [Fact]
-    public void The_offline_score_is_cleared_only_after_the_server_confirms_the_add()
+    /// <summary>Answers one upload's requests in order: "cmd:payload" a checked reply, "cmd:MSG|n" a
+    /// refusal, "cmd:-late" no reply until the wait has run out, then the late one.</summary>
+    private void AnswerUpload(IEnumerable<string> answers)
+    {
+        foreach (string a in answers)
+        {
+            string command = a[..a.IndexOf(':')];
+            string answer = a[(command.Length + 1)..];
+            bool late = answer.StartsWith('-');
+            if (late) answer = answer[1..];
+            string line = answer.StartsWith("MSG|", StringComparison.Ordinal) ? answer : h.Reply(command, answer);
+            // A late reply comes after the request's wait of about 5 s has run out.
+            if (late) wire.AnswerLate(command, line, 400);
+            else Answer(command, line);
+        }
+    }
+
+    public static TheoryData<string[], string[], int, int> OfflineUploads => new()
+    {
+        // Both boards take the score: it is cleared, and the weekly score is read back.
+        { ["se:ok", "ge:100", "ad:ok", "ge:500", "ad:ok", "ge:140"], [], 0, 1 },
+        // A refused weekly add keeps the offline score; the next upload adds it once.
+        { ["se:ok", "ge:100", "ad:MSG|15", "ge:100"], ["se:ok", "ge:100", "ad:ok", "ge:500", "ad:ok", "ge:140"], 0, 2 },
+        // A refused total add keeps the offline score, and the next upload adds only the total.
+        { ["se:ok", "ge:100", "ad:ok", "ge:500", "ad:MSG|15", "ge:140"], ["ge:500", "ad:ok", "ge:140"], 0, 1 },
+        // The weekly add's reply comes too late: the board read back shows it was carried out.
+        { ["se:ok", "ge:100", "ad:-ok", "ge:140"], ["ge:140", "ge:500", "ad:ok", "ge:140"], 0, 1 },
+        // Its reply comes too late and the board read back shows it was not: it is added again.
+        { ["se:ok", "ge:100", "ad:-MSG|15", "ge:100"], ["ge:100", "ad:ok", "ge:500", "ad:ok", "ge:140"], 0, 2 },
+        // The read before the add fails: nothing is added and the score stays.
+        { ["se:ok", "ge:MSG|10", "ge:100"], [], 40, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfflineUploads))]
+    public void The_offline_score_reaches_each_board_once_and_is_cleared_only_when_both_have_it(string[] first, string[] second, int offlineAfter, int weeklyAdds)
     {
         PlayerInfo.OfflineRankScore = 40;
         h.Run(page.LoadRankingScore());
-        Answer("se", h.Reply("se", "ok"));
-        Answer("ad", h.Reply("ad", "ok"));
-        Answer("ad", h.Reply("ad", "ok"));
-        Answer("ge", h.Reply("ge", "160"));
-        Assert.Equal(0, PlayerInfo.OfflineRankScore);
-        Assert.Equal(160, PlayerInfo.RankingScore);
+        AnswerUpload(first);
+        if (second.Length > 0)
+        {
+            Assert.Equal(40, PlayerInfo.OfflineRankScore);
+            h.Run(page.LoadRankingScore());
+            AnswerUpload(second);
+        }
+        h.Step(20);
+        Assert.Equal(offlineAfter, PlayerInfo.OfflineRankScore);
+        Assert.Equal(weeklyAdds, wire.Requests.Count(l => l == "ad|score_week|40"));
+        Assert.Equal(first.Concat(second).Select(a => a[..a.IndexOf(':')]),
+            wire.Requests.Where(l => l.Contains('|') && !l.StartsWith("login|", StringComparison.Ordinal)).Select(l => l[..l.IndexOf('|')]));
+        if (offlineAfter == 0) Assert.Equal(140, PlayerInfo.RankingScore);
         Assert.Contains(wire.Wire.Sent, l => l.StartsWith("se|", StringComparison.Ordinal) && l.Contains("sAD_Of : 40"));
+    }
 
-        // A read-back that is no number leaves the stored weekly score alone.
+    [Fact]
+    public void A_weekly_score_read_back_that_is_no_number_leaves_the_stored_one()
+    {
+        PlayerInfo.RankingScore = 160;
         h.Run(page.LoadRankingScore());
         Answer("ge", h.Reply("ge", "12x"));
         Assert.Equal(160, PlayerInfo.RankingScore);
-
-        PlayerInfo.OfflineRankScore = 30;
-        h.Run(page.LoadRankingScore());
-        Answer("se", h.Reply("se", "ok"));
-        Answer("ad", h.Reply("ad", "ok"));
-        Assert.True(h.StepUntil(() => CountSent("ad") == 4, 30));
-        h.Step(400); // the reply to the total's add is lost
-        Assert.Equal(30, PlayerInfo.OfflineRankScore);
     }
 }
 

@@ -33,6 +33,18 @@ internal sealed class ScriptedLogin : IDisposable
         H.Step(10);
     }
 
+    /// <summary>Waits for the next request of the command, lets <paramref name="frames"/> frames pass
+    /// (the client's wait runs out), then hears the line in reply.</summary>
+    public void AnswerLate(string command, string line, int frames)
+    {
+        int before = answered.GetValueOrDefault(command);
+        Assert.True(H.StepUntil(() => CountSent(command) > before, 60), "no " + command + " request");
+        answered[command] = before + 1;
+        H.Step(frames);
+        H.Hear(line);
+        H.Step(10);
+    }
+
     /// <summary>Answers the next request of the command with a checked reply.</summary>
     public void Reply(string command, string payload) => Answer(command, H.Reply(command, payload));
 

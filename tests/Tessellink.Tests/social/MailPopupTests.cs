@@ -102,6 +102,29 @@ public sealed class MailPopupTests : IDisposable
         Assert.Equal(["p2", "x1", "p3"], stage.Box!.m_dicProduct.Values.Select(m => m.mail_id));
     }
 
+    public static TheoryData<string> IdsThatWouldSplitARequest => new()
+    {
+        // Quoted fields read back holding '|' or a backtick; a control character travels unquoted.
+        { "`7|m_d`" },
+        { "`7\\`x`" },
+        { "7\n" },
+        { "7\u0001" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdsThatWouldSplitARequest))]
+    public void A_mail_whose_id_could_not_go_back_in_a_request_is_left_out_of_both_readers_of_the_list(string id)
+    {
+        string reply = "3|" + Entry("a", "i:A") + "|" + Entry(id, "i:Bad", "gem:5") + "|" + Entry("c", RankingReward.RankRewardMarker, "gem:9", sender: RankingReward.SystemSenderId);
+        var box = List(reply);
+        Assert.Equal(["a", "c"], box.m_dicProduct.Values.Select(m => m.mail_id));
+        Assert.True(game.Logs.Contains("lists an id that cannot go back in a request", LogLevel.Error));
+        box.Click_Mail_ReceiveAll();
+        Assert.Contains(Net_ST.I.m_msgQueue, q => q.m_msg_send == "m_r||a|c");
+
+        Assert.Equal(["a", "c"], RankingReward.ReadMailList(new MSG_paser(reply, 0)).Select(m => m.Id));
+    }
+
     [Fact]
     public void Receive_all_and_delete_read_with_nothing_to_act_on_send_nothing_and_report_nothing()
     {

@@ -94,6 +94,16 @@ public sealed class ShopPopupTests : IDisposable
         Assert.Single(shop.m_shop_0_item_table.Children, c => c.IsAlive && c.Name.StartsWith("Item_", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_package_whose_id_could_not_go_back_in_a_purchase_is_left_out_of_the_list()
+    {
+        var packages = new Dictionary<string, JsonNode>();
+        string list = new JsonArray(Package("good", "2027-03-05[14]"), Package("p|buy|other", "2027-03-05[14]"), Package("p`q", "2027-03-05[14]")).ToJsonString();
+        ShopRows.ReadPackages(new MSG_paser(WireProtocol.Quote(list)!, 0), packages);
+        Assert.Equal(["good"], packages.Keys);
+        Assert.Equal(2, game.Logs.Entries.Count(e => e.Text.Contains("package list lists an id that cannot go back in a request", StringComparison.Ordinal)));
+    }
+
     private static JsonNode Package(string pid, string date) => JsonNode.Parse(
         "{\"pid\":\"" + pid + "\",\"name\":\"꾸러미\",\"cost_per\":30,\"data\":\"1:5\",\"buy_gem\":50,\"date_limite\":\"" + date + "\",\"img_url\":\"\"}")!;
 
