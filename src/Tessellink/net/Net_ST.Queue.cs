@@ -23,6 +23,8 @@ public partial class Net_ST
     private const int ServerCodeBase = 1000;
     /// <summary>How long a standing TCP connection may wait for its connection key (game time).</summary>
     public const float ConnectKeyWaitSeconds = 7f;
+    /// <summary>The no-connect window after a connect that did not succeed or got no connection key.</summary>
+    public const float FailedConnectWindowMinutes = 1f;
 
     private NetSocket? m_netSocket;
     private NetBattle m_netBattle = new();
@@ -109,7 +111,7 @@ public partial class Net_ST
             {
                 DevToast("[Net_st] ConnectTimeOut");
                 Socket.CloseSocket();
-                SetDisConnect(1);
+                SetDisConnect(FailedConnectWindowMinutes);
             }
         }
         finally { _isProcessingConnectTimeOut = false; }

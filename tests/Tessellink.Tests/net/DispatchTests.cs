@@ -427,15 +427,38 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connect_tries_again_every_five_seconds_without_a_window()
+    public void A_refused_connect_reports_not_found_and_waits_out_a_one_minute_window()
     {
         h.Connector!.Next = FakeConnector.Outcome.Fail;
-        h.Step(2);
+        var r = new Recorder();
+        h.Net.Connect(false, r);
+        h.Step();
         Assert.Equal(1, h.Connector.Attempts);
+        Assert.Equal(new[] { T(MSG_TYPE.SERVER_NOTFOUND) }, r.Types.Where(t => t > 4));
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.True(h.Net.InNoConnectWindow);
+        Assert.False(h.Net.IsConnect());
+
+        // Nothing during the window; afterwards the reconnect timer tries once more, and fails the same way.
+        h.Step(60 * 60 - 10);
+        Assert.Equal(1, h.Connector.Attempts);
+        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 60 * 6));
+        h.Step();
+        Assert.Equal(2, r.Types.Count(t => t == T(MSG_TYPE.SERVER_NOTFOUND)));
+        Assert.True(h.Net.InNoConnectWindow);
+    }
+
+    [Fact]
+    public void With_the_network_down_a_refused_connect_opens_no_window()
+    {
+        h.Connector!.Next = FakeConnector.Outcome.Fail;
+        h.Net.Connect();
+        h.Reachability.Value = NetworkReachability.NotReachable;
+        h.Step();
+        h.Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        h.Step();
         Assert.False(h.Net.InNoConnectWindow);
-        h.Step(290);
-        Assert.Equal(1, h.Connector.Attempts);
-        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 30));
+        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 60 * 6));
     }
 
     [Fact]
