@@ -55,6 +55,60 @@ public sealed class DispatchTests : IDisposable
         Assert.True(h.StepUntil(() => h.Connector.Attempts > attempts, 60));
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(11, true)]
+    [InlineData(4, false)]
+    public void An_error_line_is_answered_on_the_standing_connection_before_it_closes(int code, bool closes)
+    {
+        var wire = h.Connected();
+        var r = new Recorder();
+        var seen = new List<(int Type, SOCKET_STATE State, bool Connected)>();
+        var next = new Recorder();
+        r.OnEvent = (type, _) =>
+        {
+            if (type is > 4 or < 0) seen.Add((type, (SOCKET_STATE)h.Net.Get_State(), h.Socket.Is_Connect()));
+            // A handler that asks again at once: it waits in the queue for the connection to come back.
+            if (type == 1000 + code) h.Net.Call_PrivateValGet(next, "gem");
+        };
+        h.Net.Call_PrivateValGet(r, "gem");
+        h.Step();
+        int attempts = h.Connector!.Attempts;
+        h.Hear("ERR|" + code);
+        h.Step();
+
+        Assert.Equal(new[] { (1000 + code, SOCKET_STATE.MSGREADY, true), (T(MSG_TYPE.CONNECT_BREAK), SOCKET_STATE.MSGREADY, true) }, seen);
+        Assert.Contains(h.Net.m_msgQueue, e => ReferenceEquals(e.m_sender, next));
+        if (!closes)
+        {
+            Assert.True(wire.Connected);
+            return;
+        }
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.False(wire.Connected);
+        // The request queued from the handler did not start a connect of its own ahead of the timer.
+        h.Step(280);
+        Assert.Equal(attempts, h.Connector.Attempts);
+        Assert.True(h.StepUntil(() => h.Connector.Attempts > attempts, 60));
+        h.Step();
+        h.Hear("CHUNK|" + NetHarness.Key);
+        h.Step();
+        Assert.Contains(h.Wire.Sent, l => l.StartsWith("ge|", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_error_line_still_closes_the_connection_when_the_requester_fails()
+    {
+        var wire = h.Connected();
+        var r = new Recorder { OnEvent = (_, _) => throw new InvalidOperationException("handler broke") };
+        h.Net.Call_PrivateValGet(r, "gem");
+        h.Step();
+        h.Hear("ERR|3");
+        h.Step();
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.False(wire.Connected);
+    }
+
     [Fact]
     public void A_duplicate_login_message_goes_to_the_alert_receiver_and_logs_out()
     {
