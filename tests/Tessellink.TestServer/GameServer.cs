@@ -40,6 +40,12 @@ public sealed class GameServer : IDisposable
     public bool RefuseConnections { get; set; }
     /// <summary>When set, every connection gets this key; otherwise a fresh random one.</summary>
     public ushort? FixedKey { get; set; }
+    /// <summary>Above 0, connection keys and reply check values are written zero-padded to this many
+    /// digits, as a server that writes fixed-width numbers does ("CHUNK|00471").</summary>
+    public int NumberWidth { get; set; }
+
+    /// <summary>A key or check value as this server writes it.</summary>
+    internal string WriteNumber(ushort n) => n.ToString("D" + Math.Max(0, NumberWidth).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     /// <summary>The HTTP host of the pictures the server's lists point at (the offer wall's games).</summary>
     public PictureHost Pictures { get; } = new(PictureHost.OfferWallPicture);
@@ -140,7 +146,7 @@ public sealed class GameServer : IDisposable
             {
                 ushort key = NewKey();
                 connection.SetKey(key);
-                connection.Write(WireProtocol.ConnectionKeyPrefix + key.ToString(CultureInfo.InvariantCulture), 0);
+                connection.Write(WireProtocol.ConnectionKeyPrefix + WriteNumber(key), 0);
             }
             _ = connection.ReadLoop(_stop.Token);
         }

@@ -88,7 +88,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
             return;
         }
         string replyCommand = answer.Mode == AnswerMode.WrongCommand ? command + "_x" : command;
-        string text = WireProtocol.Checked(replyCommand, reply.Payload!, server.ServerChunk, _key);
+        string text = replyCommand + "|" + server.WriteNumber(WireProtocol.Chunk8(reply.Payload, server.ServerChunk, _key)) + "|" + reply.Payload;
         if (answer.Mode == AnswerMode.BadCheck)
         {
             ushort wrong = (ushort)(WireProtocol.Chunk8(reply.Payload, server.ServerChunk, _key) + 1);

@@ -112,9 +112,18 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
 
     private bool IsPopupOpen => m_PopupParent.Children.Any(c => c.IsAlive);
 
+    /// <summary>
+    /// The connection is up and has its key. The lobby waits for that rather than for
+    /// <see cref="Net_ST.IsConnect"/>, which already holds while a connect is being tried: offline, every
+    /// failing retry would otherwise look like the connection coming back and rerun the chain, keeping
+    /// the lobby from its buttons.
+    /// </summary>
+    private static bool IsReadyForMessages() =>
+        Net_ST.I.IsConnect() && Net_ST.I.Socket.STATE is SOCKET_STATE.MSGREADY or SOCKET_STATE.MSGWAITING;
+
     protected override void Update()
     {
-        bool connected = Net_ST.I.IsConnect();
+        bool connected = IsReadyForMessages();
         if (connected && !m_lastConnectState && m_UI_SATATE == UI_STATE.READY_TOUCH)
         {
             if (Net_ST.I.m_Q_LoginMsg.Length == 0)

@@ -207,7 +207,7 @@ public sealed class NetSocket : Component
         {
             Net_ST.DevLog("Socket 연결 실패 : " + e.Message);
             _pendingConnect = null;
-            STATE = SOCKET_STATE.DISCONNECT;
+            ConnectFailed(Net_ST.I);
         }
     }
 
@@ -230,18 +230,25 @@ public sealed class NetSocket : Component
             // The wait for the connection key starts now that the connection stands.
             StartRoutine(net.ConnectTimeOut());
         }
-        else if (task.IsCanceled)
-        {
-            if (Net_ST.NetworkReachable()) net.SetDisConnect(1);
-            Net_ST.DevToast("[NET] Socket 타임아웃...");
-            STATE = SOCKET_STATE.DISCONNECT;
-            m_List_MSG_queue.Add(new MSG_QUEUE_OBJ((int)MSG_TYPE.SERVER_NOTFOUND, ""));
-        }
         else
         {
-            Net_ST.DevLog("Socket 연결 실패 : " + task.Exception?.GetBaseException().Message);
-            STATE = SOCKET_STATE.DISCONNECT;
+            if (task.IsCanceled) Net_ST.DevToast("[NET] Socket 타임아웃...");
+            else Net_ST.DevLog("Socket 연결 실패 : " + task.Exception?.GetBaseException().Message);
+            ConnectFailed(net);
         }
+    }
+
+    /// <summary>
+    /// A connect that did not succeed, whether it ran out of time, was refused or failed its lookup: with
+    /// the network up, nothing is tried for a minute, and the last sender hears that no server was found.
+    /// Retrying a refusing address every few seconds would only restart everything that waits for the
+    /// connection each time.
+    /// </summary>
+    private void ConnectFailed(Net_ST net)
+    {
+        if (Net_ST.NetworkReachable()) net.SetDisConnect(Net_ST.FailedConnectWindowMinutes);
+        STATE = SOCKET_STATE.DISCONNECT;
+        m_List_MSG_queue.Add(new MSG_QUEUE_OBJ((int)MSG_TYPE.SERVER_NOTFOUND, ""));
     }
 
     private static void DiscardWhenDone(Task<INetConnection> task) =>

@@ -23,6 +23,8 @@ public partial class Net_ST
     private const int ServerCodeBase = 1000;
     /// <summary>How long a standing TCP connection may wait for its connection key (game time).</summary>
     public const float ConnectKeyWaitSeconds = 7f;
+    /// <summary>The no-connect window after a connect that did not succeed or got no connection key.</summary>
+    public const float FailedConnectWindowMinutes = 1f;
 
     private NetSocket? m_netSocket;
     private NetBattle m_netBattle = new();
@@ -109,7 +111,7 @@ public partial class Net_ST
             {
                 DevToast("[Net_st] ConnectTimeOut");
                 Socket.CloseSocket();
-                SetDisConnect(1);
+                SetDisConnect(FailedConnectWindowMinutes);
             }
         }
         finally { _isProcessingConnectTimeOut = false; }
@@ -293,13 +295,22 @@ public partial class Net_ST
     private void OnErrorLine(QueueObj entry, int code, string line)
     {
         entry.IsError = QueueObj.ERR_TYPE.ERR;
-        if (entry.IsLoginReplay) ForgetRefusedLogin(ServerCodeBase + code, line);
-        else if (code == 4) Call_Logout(null);
-        else if (code == 11) OFF_Set_Quick_Login();
-        // The reconnect waits for the reconnect timer, so a server that keeps refusing is not hammered.
-        if (code != 4) Socket.CloseAndRetryLater();
-        entry.m_sender?.Event(ServerCodeBase + code, entry.m_msg_receive);
-        Receive_Copy((int)MSG_TYPE.CONNECT_BREAK, entry);
+        // The requester hears first, on the connection the error came over: a handler that reads the state
+        // or queues its next request meets the standing connection, not one already closed. The close
+        // follows even when a handler fails.
+        try
+        {
+            entry.m_sender?.Event(ServerCodeBase + code, entry.m_msg_receive);
+            Receive_Copy((int)MSG_TYPE.CONNECT_BREAK, entry);
+        }
+        finally
+        {
+            if (entry.IsLoginReplay) ForgetRefusedLogin(ServerCodeBase + code, line);
+            else if (code == 4) Call_Logout(null);
+            else if (code == 11) OFF_Set_Quick_Login();
+            // The reconnect waits for the reconnect timer, so a server that keeps refusing is not hammered.
+            if (code != 4) Socket.CloseAndRetryLater();
+        }
     }
 
     private void OnMessageLine(QueueObj entry, int code, string line)

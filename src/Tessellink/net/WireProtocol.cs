@@ -86,15 +86,22 @@ public static class WireProtocol
         return check == Chunk8(parser.GetText(), serverChunk, connectionKey);
     }
 
-    /// <summary>An unsigned 16-bit decimal without sign or leading zeros.</summary>
+    /// <summary>
+    /// Reads a connection key or a check value: an unsigned 16-bit number in ASCII decimal digits. Leading
+    /// zeros are read past, as servers that write fixed-width numbers send "00471"; a sign, a space, any other
+    /// character or a value above 65535 is refused. Numbers are always written without leading zeros.
+    /// </summary>
     public static bool TryParseKey(string text, out ushort value)
     {
         value = 0;
-        if (text.Length == 0 || text.Length > 5) return false;
-        if (text.Length > 1 && text[0] == '0') return false;
-        foreach (char c in text) if (c < '0' || c > '9') return false;
-        int n = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
-        if (n > ushort.MaxValue) return false;
+        if (text.Length == 0) return false;
+        int n = 0;
+        foreach (char c in text)
+        {
+            if (c < '0' || c > '9') return false;
+            n = n * 10 + (c - '0');
+            if (n > ushort.MaxValue) return false;
+        }
         value = (ushort)n;
         return true;
     }

@@ -55,6 +55,60 @@ public sealed class DispatchTests : IDisposable
         Assert.True(h.StepUntil(() => h.Connector.Attempts > attempts, 60));
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(11, true)]
+    [InlineData(4, false)]
+    public void An_error_line_is_answered_on_the_standing_connection_before_it_closes(int code, bool closes)
+    {
+        var wire = h.Connected();
+        var r = new Recorder();
+        var seen = new List<(int Type, SOCKET_STATE State, bool Connected)>();
+        var next = new Recorder();
+        r.OnEvent = (type, _) =>
+        {
+            if (type is > 4 or < 0) seen.Add((type, (SOCKET_STATE)h.Net.Get_State(), h.Socket.Is_Connect()));
+            // A handler that asks again at once: it waits in the queue for the connection to come back.
+            if (type == 1000 + code) h.Net.Call_PrivateValGet(next, "gem");
+        };
+        h.Net.Call_PrivateValGet(r, "gem");
+        h.Step();
+        int attempts = h.Connector!.Attempts;
+        h.Hear("ERR|" + code);
+        h.Step();
+
+        Assert.Equal(new[] { (1000 + code, SOCKET_STATE.MSGREADY, true), (T(MSG_TYPE.CONNECT_BREAK), SOCKET_STATE.MSGREADY, true) }, seen);
+        Assert.Contains(h.Net.m_msgQueue, e => ReferenceEquals(e.m_sender, next));
+        if (!closes)
+        {
+            Assert.True(wire.Connected);
+            return;
+        }
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.False(wire.Connected);
+        // The request queued from the handler did not start a connect of its own ahead of the timer.
+        h.Step(280);
+        Assert.Equal(attempts, h.Connector.Attempts);
+        Assert.True(h.StepUntil(() => h.Connector.Attempts > attempts, 60));
+        h.Step();
+        h.Hear("CHUNK|" + NetHarness.Key);
+        h.Step();
+        Assert.Contains(h.Wire.Sent, l => l.StartsWith("ge|", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_error_line_still_closes_the_connection_when_the_requester_fails()
+    {
+        var wire = h.Connected();
+        var r = new Recorder { OnEvent = (_, _) => throw new InvalidOperationException("handler broke") };
+        h.Net.Call_PrivateValGet(r, "gem");
+        h.Step();
+        h.Hear("ERR|3");
+        h.Step();
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.False(wire.Connected);
+    }
+
     [Fact]
     public void A_duplicate_login_message_goes_to_the_alert_receiver_and_logs_out()
     {
@@ -427,15 +481,38 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_connect_tries_again_every_five_seconds_without_a_window()
+    public void A_refused_connect_reports_not_found_and_waits_out_a_one_minute_window()
     {
         h.Connector!.Next = FakeConnector.Outcome.Fail;
-        h.Step(2);
+        var r = new Recorder();
+        h.Net.Connect(false, r);
+        h.Step();
         Assert.Equal(1, h.Connector.Attempts);
+        Assert.Equal(new[] { T(MSG_TYPE.SERVER_NOTFOUND) }, r.Types.Where(t => t > 4));
+        Assert.Equal(SOCKET_STATE.DISCONNECT, h.Socket.STATE);
+        Assert.True(h.Net.InNoConnectWindow);
+        Assert.False(h.Net.IsConnect());
+
+        // Nothing during the window; afterwards the reconnect timer tries once more, and fails the same way.
+        h.Step(60 * 60 - 10);
+        Assert.Equal(1, h.Connector.Attempts);
+        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 60 * 6));
+        h.Step();
+        Assert.Equal(2, r.Types.Count(t => t == T(MSG_TYPE.SERVER_NOTFOUND)));
+        Assert.True(h.Net.InNoConnectWindow);
+    }
+
+    [Fact]
+    public void With_the_network_down_a_refused_connect_opens_no_window()
+    {
+        h.Connector!.Next = FakeConnector.Outcome.Fail;
+        h.Net.Connect();
+        h.Reachability.Value = NetworkReachability.NotReachable;
+        h.Step();
+        h.Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        h.Step();
         Assert.False(h.Net.InNoConnectWindow);
-        h.Step(290);
-        Assert.Equal(1, h.Connector.Attempts);
-        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 30));
+        Assert.True(h.StepUntil(() => h.Connector.Attempts == 2, 60 * 6));
     }
 
     [Fact]

@@ -55,6 +55,22 @@ public sealed class EndToEndTests : LoopbackServerTests
         Assert.DoesNotContain("ver_and", h.Net.m_Q_LoginMsg);
     }
 
+    [Theory]
+    [InlineData((ushort)5)]
+    [InlineData((ushort)471)]
+    [InlineData((ushort)65535)]
+    public void A_server_writing_fixed_width_numbers_is_played_with(ushort key)
+    {
+        server.FixedKey = key;
+        server.NumberWidth = 5;
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300), "the zero-padded connection key was not taken");
+        Assert.Equal(key, h.Socket.ChunkKey);
+        JoinAndLogin();
+        Assert.True(h.Net.IsOnlineAndLoggedIn);
+        Assert.Equal(100, h.Net.INVEN_GEM);
+    }
+
     [Fact]
     public void Progress_saved_offline_goes_up_in_one_set_request_when_back_online()
     {

@@ -13,6 +13,16 @@ public sealed class NetHarness : IDisposable
         SettingsReader.Read<BuildSettings>(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, "ClientSettings", "BuildSettings.data"))));
 
     public const ushort Key = 4711;
+
+    /// <summary>A loopback port that nothing listens on: a connect to it is refused.</summary>
+    public static int UnusedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
     private readonly bool _realTime;
 
     public NetHarness(int? serverPort = null)

@@ -102,10 +102,69 @@ public class WireProtocolTests
         Assert.Equal(payload, c.Payload);
     }
 
+    public static TheoryData<string, int?> DecimalNumberCases() => new()
+    {
+        { "471", 471 },
+        { "00471", 471 },
+        { "00005", 5 },
+        { "0", 0 },
+        { "00000", 0 },
+        { "65535", 65535 },
+        { "0000000065535", 65535 },
+        { "65536", null },
+        { "0065536", null },
+        { "99999999999999999999", null },
+        { "", null },
+        { "+471", null },
+        { "-1", null },
+        { " 471", null },
+        { "471 ", null },
+        { "4,71", null },
+        { "0x1F", null },
+        // Digits of other scripts are not the protocol's digits.
+        { "\u0664\u0667\u0661", null },
+        { "\uFF14\uFF17\uFF11", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DecimalNumberCases))]
+    public void Connection_keys_and_check_values_read_as_decimal_numbers_with_leading_zeros(string text, int? expected)
+    {
+        Assert.Equal(expected != null, WireProtocol.TryParseKey(text, out ushort value));
+        Assert.Equal(expected ?? 0, value);
+
+        // The key of a connection-key line is read the same way.
+        string line = "CHUNK|" + text;
+        if (line.Length <= 7) return;
+        var key = WireProtocol.Classify(line, null, BuildKey, 4711);
+        Assert.Equal(expected != null ? ServerLineKind.ConnectionKey : ServerLineKind.BadConnectionKey, key.Kind);
+        Assert.Equal(expected ?? 0, key.Key);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("0", true)]
+    [InlineData("0000", true)]
+    [InlineData("+", false)]
+    [InlineData(" ", false)]
+    public void A_check_value_reads_past_leading_zeros_only(string prefix, bool ok)
+    {
+        int check = WireProtocol.Chunk8("gem|gold", BuildKey, 4711);
+        bool Holds(string field)
+        {
+            var p = new MSG_paser("ge|" + field + "|gem|gold", 0);
+            p.NextToken();
+            return WireProtocol.IsTrueChunk(p, BuildKey, 4711);
+        }
+        Assert.Equal(ok, Holds(prefix + check.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // A value past 16 bits is refused, not cut down to its low bits.
+        Assert.False(Holds(prefix + (check + 65536).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Theory]
     [InlineData("cmd|0|", true)]
     [InlineData("cmd|sum", false)]
-    [InlineData("cmd|00|", false)]
+    [InlineData("cmd|00|", true)]
     [InlineData("cmd|-0|", false)]
     public void The_check_of_an_empty_payload_is_zero_and_needs_its_second_bar(string line, bool ok)
     {

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
@@ -82,7 +80,7 @@ public sealed class RankingSheetTests
     {
         GameServer? server = null;
         int? port = null;
-        if (road == "no server") port = FreePort();
+        if (road == "no server") port = NetHarness.UnusedPort();
         else if (road == "nickname refused")
         {
             server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
@@ -118,16 +116,6 @@ public sealed class RankingSheetTests
         Assert.True(g.Game.Logs.Contains("Sheet: offline, a look at a ranking clear must not add points"));
         Assert.Equal(0, server.AcceptedCount);
         Assert.False(Net_ST.I.IsConnect());
-    }
-
-    /// <summary>A loopback port that nothing listens on.</summary>
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
 
