@@ -90,7 +90,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     private bool m_listed;
     /// <summary>A list request is out: its answer is waited for rather than asked again.</summary>
     private bool m_listDue;
-    /// <summary>The last list could not be read, or its request failed, and no rows stand.</summary>
+    /// <summary>The last list request failed or its answer could not be read; shown while no rows stand.</summary>
     private bool m_listFailed;
 
     protected override string CloseLogText => "메일 닫기 요청";

@@ -109,6 +109,10 @@ public sealed class MailPopupTests : IDisposable
     {
         var replier = new SceneObject("Replier").AddComponent<Replier>();
         var box = stage.OpenReady();
+        // No server found while the list is due: the box says so rather than look empty.
+        box.Event((int)MSG_TYPE.SERVER_NOTFOUND, new MSG_paser("", 0));
+        stage.Step();
+        Assert.True(box.m_failedNotice!.Owner.ActiveSelf);
         string three = "3|" + Entry("a", "i:A") + "|" + Entry("b", "i:B") + "|" + Entry("c", "i:C");
         List(three);
         var laidOut = box.m_dicRow.Values.Select(r => r.LocalPosition).ToArray();
