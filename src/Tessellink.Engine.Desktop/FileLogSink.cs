@@ -4,20 +4,30 @@ using System.Text;
 namespace Tessellink.Engine.Desktop;
 
 /// <summary>Copies the log into a file (replaced each run, readable only by its owner) so that a
-/// player's report can come with what happened.</summary>
+/// player's report can come with what happened.
+/// <para>The file is a copy, never a reason to stop: the first write that fails (a full disk, a
+/// removed drive) ends the copy with one line on standard error, and closing it never throws, so the
+/// game still exits as it should.</para></summary>
 public sealed class FileLogSink : IDisposable
 {
     private readonly object _gate = new();
     private readonly StreamWriter _writer;
     private readonly Action<LogEntry> _sink;
+    private readonly string _path;
+    private readonly TextWriter _errors;
     private bool _closed;
 
-    private FileLogSink(StreamWriter writer)
+    internal FileLogSink(Stream stream, string path, TextWriter errors)
     {
-        _writer = writer;
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _path = path;
+        _errors = errors;
         _sink = Write;
         Log.AddSink(_sink);
     }
+
+    /// <summary>False once the file is closed, by <see cref="Dispose"/> or by a write that failed.</summary>
+    public bool IsWriting { get { lock (_gate) return !_closed; } }
 
     /// <summary>Starts copying the log to <paramref name="path"/>; null (with a warning) when the file cannot be made.</summary>
     public static FileLogSink? Open(string path)
@@ -26,8 +36,7 @@ public sealed class FileLogSink : IDisposable
         {
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            var stream = new FileStream(path, options);
-            return new FileLogSink(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+            return new FileLogSink(new FileStream(path, options), path, Console.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -43,8 +52,25 @@ public sealed class FileLogSink : IDisposable
         lock (_gate)
         {
             if (_closed) return;
-            _writer.WriteLine($"{time} [{tag}] {e.Text}");
+            try { _writer.WriteLine($"{time} [{tag}] {e.Text}"); }
+            catch (Exception error) when (IsWriteFailure(error))
+            {
+                Close(error);
+            }
         }
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
+    /// <summary>Closes the file after the failure given, or for good; a failure says so once on standard
+    /// error, and what could not be flushed any more is lost with the file.</summary>
+    private void Close(Exception? failure = null)
+    {
+        _closed = true;
+        try { _writer.Dispose(); }
+        catch (Exception e) when (IsWriteFailure(e)) { failure ??= e; }
+        if (failure != null)
+            _errors.WriteLine($"[E] The log file {_path} could not be written ({failure.Message}); the log goes on without it.");
     }
 
     public void Dispose()
@@ -52,9 +78,7 @@ public sealed class FileLogSink : IDisposable
         Log.RemoveSink(_sink);
         lock (_gate)
         {
-            if (_closed) return;
-            _closed = true;
-            _writer.Dispose();
+            if (!_closed) Close();
         }
     }
 }

@@ -138,6 +138,110 @@ public sealed class PreferenceStoreTests : FolderTest
         Assert.All(Dir.GetFiles(PreferenceStore.FileName + ".damaged-*"), f => Assert.Equal(content, File.ReadAllBytes(f.FullName)));
     }
 
+    private string BackupPath => FilePath + PreferenceStore.BackupSuffix;
+
+    /// <summary>The damages a file meets: a crash or a full disk cuts it short or leaves it empty or zeroed,
+    /// a bad sector or another program scribbles over it.</summary>
+    public static TheoryData<string, byte[]> Damages => new()
+    {
+        { "cut short", Encoding.UTF8.GetBytes("{\"LOGIN_UID\":\"U1\",\"gem\":\"1") },
+        { "random bytes", new Random(17).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 300) },
+        { "empty", Array.Empty<byte>() },
+        { "NUL bytes", new byte[4096] },
+    };
+
+    /// <summary>An account joined, then two more saves: the file holds the last, its copy the one before.</summary>
+    private PreferenceStore Played()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("LOGIN_UID", "U1");
+        store.Save();
+        store.SetString("gem", "120");
+        store.Save();
+        store.SetString("gem", "150");
+        store.Save();
+        return store;
+    }
+
+    private FileInfo[] Aside(string file) => Dir.GetFiles(Path.GetFileName(file) + ".damaged-*");
+
+    [Fact]
+    public void EachSaveKeepsTheFileItReplacesAsTheLastGoodCopyOwnerOnly()
+    {
+        Played();
+        Assert.Equal("150", new PreferenceStore(FilePath).GetString("gem"));
+        var copy = File.ReadAllText(BackupPath);
+        Assert.Equal("{\"LOGIN_UID\":\"U1\",\"gem\":\"120\"}", copy);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(BackupPath));
+        Assert.Equal(2, Dir.GetFiles().Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedFileGivesWayToTheLastGoodCopyAndIsKept(string what, byte[] damage)
+    {
+        Played();
+        var copy = File.ReadAllBytes(BackupPath);
+        File.WriteAllBytes(FilePath, damage);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(FilePath);
+        // The account is still there; the last save is what is lost.
+        Assert.Equal("U1", store.GetString("LOGIN_UID"));
+        Assert.Equal("120", store.GetString("gem"));
+        Assert.True(log.Contains("last good copy", LogLevel.Error), what);
+        Assert.Equal(damage, File.ReadAllBytes(Assert.Single(Aside(FilePath)).FullName));
+
+        // The file is written again from the copy, which stays as it was until the save after.
+        store.Save();
+        Assert.Equal(copy, File.ReadAllBytes(BackupPath));
+        Assert.Equal("120", new PreferenceStore(FilePath).GetString("gem"));
+        store.SetString("gem", "130");
+        store.Save();
+        Assert.Equal("130", new PreferenceStore(FilePath).GetString("gem"));
+        Assert.Equal("120", new PreferenceStore(BackupPath).GetString("gem"));
+        Assert.Equal(damage, File.ReadAllBytes(Assert.Single(Aside(FilePath)).FullName));
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void WhenTheCopyIsDamagedTooTheStoreStartsEmptyKeepingBoth(string what, byte[] damage)
+    {
+        Played();
+        File.WriteAllBytes(FilePath, damage);
+        var damagedCopy = damage.Length > 0 ? damage[..^1] : [0];
+        File.WriteAllBytes(BackupPath, damagedCopy);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.True(log.Contains("starting empty", LogLevel.Error), what);
+        Assert.Equal(damage, File.ReadAllBytes(Assert.Single(Aside(FilePath)).FullName));
+        Assert.Equal(damagedCopy, File.ReadAllBytes(Assert.Single(Aside(BackupPath)).FullName));
+
+        store.SetString("fresh", "1");
+        store.Save();
+        store.SetString("fresh", "2");
+        store.Save();
+        Assert.Equal(damage, File.ReadAllBytes(Assert.Single(Aside(FilePath)).FullName));
+        Assert.Equal(damagedCopy, File.ReadAllBytes(Assert.Single(Aside(BackupPath)).FullName));
+    }
+
+    [Fact]
+    public void AFileMissingBesideItsCopyIsReadFromTheCopy()
+    {
+        // A stop between keeping the copy and putting the new file in place leaves only the copy.
+        Played();
+        File.Delete(FilePath);
+        var store = new PreferenceStore(FilePath);
+        Assert.Equal("120", store.GetString("gem"));
+        Assert.True(store.IsDirty);
+        store.Save();
+        Assert.Equal("120", new PreferenceStore(FilePath).GetString("gem"));
+        Assert.Empty(Dir.GetFiles("*.damaged-*"));
+    }
+
     [Fact]
     public void AFileWithAByteOrderMarkOrNonTextValuesStillLoads()
     {

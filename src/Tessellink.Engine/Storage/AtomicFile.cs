@@ -11,13 +11,21 @@ public static class AtomicFile
         WriteAllBytes(path, Encoding.UTF8.GetBytes(text), ownerOnly);
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false) =>
-        Write(path, bytes, ownerOnly, overwrite: true);
+        Write(path, bytes, ownerOnly, overwrite: true, previousCopy: null);
+
+    /// <summary>
+    /// Replaces the file as <see cref="WriteAllText"/> does, and keeps the file it replaces as
+    /// <paramref name="previousCopy"/> (one rename each, once the new bytes are safely on disk). At every
+    /// moment one of the two names holds a whole file: the new one, or the old one under either name.
+    /// </summary>
+    public static void ReplaceAllText(string path, string text, string previousCopy, bool ownerOnly = false) =>
+        Write(path, Encoding.UTF8.GetBytes(text), ownerOnly, overwrite: true, previousCopy);
 
     /// <summary>Writes the file only if none is there yet; false (and nothing written) when one is.</summary>
     internal static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes, bool ownerOnly) =>
-        Write(path, bytes, ownerOnly, overwrite: false);
+        Write(path, bytes, ownerOnly, overwrite: false, previousCopy: null);
 
-    private static bool Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly, bool overwrite)
+    private static bool Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly, bool overwrite, string? previousCopy)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -36,6 +44,7 @@ public static class AtomicFile
                 File.Delete(tmp);
                 return false;
             }
+            if (previousCopy != null && File.Exists(path)) File.Move(path, previousCopy, overwrite: true);
             File.Move(tmp, path, overwrite);
             return true;
         }

@@ -8,12 +8,17 @@ namespace Tessellink.Engine;
 /// <summary>
 /// String keys and values kept in one file of the data folder (a JSON object). Changes are written
 /// atomically at the end of any frame that made them and at exit; the file is readable only by its
-/// owner. A damaged file is moved aside (never overwritten) and the store starts empty; if it cannot be
-/// moved, nothing is saved in this run, so the damaged file stays as it was for repair.
+/// owner. Each save keeps the file it replaces beside it as the last good copy (<see cref="BackupSuffix"/>).
+/// <para>A damaged file is moved aside (never overwritten) and the last good copy is loaded in its place,
+/// so a file cut short or scribbled over costs at most the last save, not the account. Only when the copy
+/// is damaged too (or missing) does the store start empty, with both damaged files kept. If a damaged
+/// file cannot be moved, nothing is saved in this run, so it stays as it was for repair.</para>
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>Added to the file's name for its last good copy.</summary>
+    public const string BackupSuffix = ".bak";
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private readonly object _gate = new();
@@ -32,6 +37,8 @@ public sealed class PreferenceStore
     }
 
     public string FilePath { get; }
+    /// <summary>The file as it was before the last save: what is loaded when the file is damaged.</summary>
+    public string BackupPath => FilePath + BackupSuffix;
     public bool IsDirty { get { lock (_gate) return _dirty; } }
 
     public bool HasKey(string key) { lock (_gate) return _values.ContainsKey(key); }
@@ -95,7 +102,7 @@ public sealed class PreferenceStore
             }
             try
             {
-                AtomicFile.WriteAllText(FilePath, text, ownerOnly: true);
+                AtomicFile.ReplaceAllText(FilePath, text, BackupPath, ownerOnly: true);
                 if (_lastSaveFailed) Log.Info($"Preferences saved to {FilePath} again.");
                 _lastSaveFailed = false;
             }
@@ -111,30 +118,72 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        bool fileThere = File.Exists(FilePath);
+        bool backupThere = File.Exists(BackupPath);
+        if (!fileThere && !backupThere) return;
+        string? damage = null;
+        if (fileThere)
+        {
+            if (TryRead(FilePath, out damage)) return;
+            damage = $"Preference file {FilePath} is damaged ({damage})";
+            // Kept in place when it cannot be moved; the copy still serves this run.
+            TryMoveAside(FilePath, damage);
+        }
+        string what = damage ?? $"Preference file {FilePath} is missing";
+        if (!backupThere)
+        {
+            Log.Error(what + "; there is no earlier copy, starting empty.");
+            return;
+        }
+        if (TryRead(BackupPath, out var backupDamage))
+        {
+            // The file is written again from the copy at the next save; the copy itself stays as it is.
+            _dirty = true;
+            Log.Error(what + $"; the last good copy {BackupPath} is loaded in its place (the last save may be missing).");
+            return;
+        }
+        TryMoveAside(BackupPath, what + $"; its last good copy {BackupPath} is damaged too ({backupDamage})");
+        Log.Error($"No readable preferences in {FilePath} or {BackupPath}: starting empty, the damaged files kept for repair.");
+    }
+
+    /// <summary>Reads a stored file into the values; false with what is wrong (the values left empty) when it is damaged.</summary>
+    private bool TryRead(string path, out string? damage)
+    {
+        damage = null;
         try
         {
             // Strict decoding: bytes that are not UTF-8 mean damage, not text to patch with U+FFFD.
-            var text = StrictUtf8.GetString(File.ReadAllBytes(FilePath)).TrimStart('\uFEFF');
+            var text = StrictUtf8.GetString(File.ReadAllBytes(path)).TrimStart('\uFEFF');
             var node = JsonNode.Parse(text);
             if (node is not JsonObject obj) throw new JsonException("not a JSON object");
             foreach (var (k, v) in obj)
                 if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _values[k] = s;
+            return true;
         }
         // ArgumentException: a key twice, or bytes that are not UTF-8 (DecoderFallbackException).
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
-            try
-            {
-                var aside = AtomicFile.MoveAside(FilePath, DateTime.UtcNow);
-                Log.Error($"Preference file {FilePath} is damaged ({e.Message}); kept as {aside}, starting empty.");
-            }
-            catch (Exception moveError)
-            {
-                _saveBlocked = true;
-                Log.Error($"Preference file {FilePath} is damaged ({e.Message}) and could not be moved aside; preferences are not saved in this run so it stays as it is:", moveError);
-            }
+            damage = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Moves a damaged file out of the way for repair; when it cannot be moved, nothing is
+    /// saved in this run, so no save ever lands on it.</summary>
+    private bool TryMoveAside(string path, string damage)
+    {
+        try
+        {
+            var aside = AtomicFile.MoveAside(path, DateTime.UtcNow);
+            Log.Error($"{damage}; kept as {aside}.");
+            return true;
+        }
+        catch (Exception moveError)
+        {
+            _saveBlocked = true;
+            Log.Error($"{damage} and could not be moved aside; preferences are not saved in this run so it stays as it is:", moveError);
+            return false;
         }
     }
 }

@@ -16,9 +16,6 @@ public partial class Net_ST
     public const string BigBannerOffListKey = "BIG_BANNER_OFFLIST";
     public const string BigBannerOffTimeKey = "BIG_BANNER_OFFTIME";
 
-    // Their values never appear in a log line: a password, and the login request that carries one.
-    private static readonly HashSet<string> UnloggedValueKeys = new(StringComparer.Ordinal) { "LOGIN_PASS", "Q_LOGIN_MSG" };
-
     private static PreferenceStore Prefs => EngineContext.Current.Prefs;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, bound to this device.</summary>
@@ -122,5 +119,5 @@ public partial class Net_ST
     private static string Tag(string value) =>
         GetHash(EngineContext.Current.Data.DeviceId + value).ToString(CultureInfo.InvariantCulture);
 
-    private static string? Loggable(string key, string? value) => UnloggedValueKeys.Contains(key) ? "" : value;
+    private static string? Loggable(string key, string? value) => SecretValues.Loggable(key, value);
 }

@@ -44,6 +44,8 @@ public static class MailTemplates
         box.m_tableStart = box.m_item_table.Owner.LocalPosition;
         var notice = UiBuild.Label("Empty", d.Body, "No mail", 400, 80, 4, 34, SubTextColor, 0, ListY);
         box.m_emptyNotice = notice.Owner;
+        // Its text comes in the player's language when it is shown.
+        box.m_failedNotice = UiBuild.Label("Failed", d.Body, "", 520, 160, 4, 30, SubTextColor, 0, ListY);
 
         var templates = UiBuild.Object("RowTemplates", d.Body);
         box.m_row_item = Row(templates, "RowItem", ScriptPopupMail.ROW_TYPE.ITEM);

@@ -17,7 +17,7 @@ public sealed partial class ScriptPopupMail
     /// </summary>
     public void MailParsing(MSG_paser msg)
     {
-        foreach (var row in m_dicRow.Values) row.Destroy();
+        foreach (var row in m_dicRow.Values) DropRow(row);
         m_dicRow.Clear();
         m_dicProduct.Clear();
         m_prizeIds.Clear();

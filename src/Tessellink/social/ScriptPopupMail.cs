@@ -30,6 +30,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public const string AnswerReceived = "ok_수령";
     public const string AnswerReceiveFailed = "ok_수령실패";
     public const string AnswerDeleted = "ok_삭제";
+    /// <summary>Shown in the box when no list could be read: a damaged reply, or the server refused or never answered.</summary>
+    public const string ListFailedText = "메일 목록을 불러오지 못했습니다.";
 
     public enum ROW_TYPE
     {
@@ -72,6 +74,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public Button m_BtnClose = null!;
     /// <summary>Shown once a list has come and it holds no mail.</summary>
     public SceneObject? m_emptyNotice;
+    /// <summary>Shown in place of the rows when no list could be read.</summary>
+    public Label? m_failedNotice;
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
 
@@ -84,6 +88,10 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     private readonly Queue<string> m_detailsDue = new();
     private bool m_opened;
     private bool m_listed;
+    /// <summary>A list request is out: its answer is waited for rather than asked again.</summary>
+    private bool m_listDue;
+    /// <summary>The last list request failed or its answer could not be read; shown while no rows stand.</summary>
+    private bool m_listFailed;
 
     protected override string CloseLogText => "메일 닫기 요청";
 
@@ -109,6 +117,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         m_row_msg.SetActive(false);
         m_row_visit.SetActive(false);
         m_emptyNotice?.SetActive(false);
+        m_failedNotice?.Owner.SetActive(false);
     }
 
     protected override void Update()
@@ -121,12 +130,15 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             m_item_panel.StopSpring();
             m_item_panel.Velocity = Vector3.Zero;
             m_item_table.Owner.LocalPosition = m_tableStart;
-            m_emptyNotice?.SetActive(m_listed && m_dicRow.Count == 0);
+            bool failed = m_listFailed && m_dicRow.Count == 0;
+            m_emptyNotice?.SetActive(m_listed && m_dicRow.Count == 0 && !failed);
+            m_failedNotice?.Owner.SetActive(failed);
         }
         bool fadingIn = m_UI_SATATE == UI_STATE.CREATED;
         base.Update();
-        // The list is asked again once the box has faded in, unless its answer already made it ready.
-        if (fadingIn && m_UI_SATATE == UI_STATE.READY_TOUCH) LoadMailList(0, ListLength);
+        // The list is asked again once the box has faded in, unless its answer already made it ready or
+        // the first request is still out: a second would rebuild the rows under a list already shown.
+        if (fadingIn && m_UI_SATATE == UI_STATE.READY_TOUCH && !m_listDue) LoadMailList(0, ListLength);
     }
 
     protected override void OnBackKey() => m_BtnClose.SendClick();
@@ -134,6 +146,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public void LoadMailList(int startPos, int length)
     {
         m_mail_length = length;
+        m_listDue = true;
         Net_ST.I.Call_MailList(this, startPos, length);
     }
 
@@ -146,8 +159,22 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         switch ((MSG_TYPE)msgType)
         {
             case MSG_TYPE.MAIL_LIST:
-                if (msg != null) MailParsing(msg);
-                ReadyAfterReply();
+                m_listDue = false;
+                try
+                {
+                    if (msg != null) MailParsing(msg);
+                    m_listFailed = false;
+                }
+                catch (Exception e) when (e is FormatException or OverflowException)
+                {
+                    ListFailed();
+                    // The dispatcher logs the damaged reply as well.
+                    throw;
+                }
+                finally
+                {
+                    ReadyAfterReply();
+                }
                 break;
             case MSG_TYPE.MAIL_GET:
                 m_detailAskedAt = null;
@@ -172,10 +199,25 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                     m_readsDue.Clear();
                     m_detailsDue.Clear();
                     m_detailAskedAt = null;
+                    if (m_listDue)
+                    {
+                        m_listDue = false;
+                        ListFailed();
+                    }
                     ReadyAfterReply();
                 }
+                // No server found: a list still waiting has no answer to come for now.
+                else if (msgType == (int)MSG_TYPE.SERVER_NOTFOUND && m_listDue && !m_listed) ListFailed();
                 break;
         }
+    }
+
+    /// <summary>No list could be read: the box says so where the rows would be, until a list is read.</summary>
+    private void ListFailed()
+    {
+        m_listFailed = true;
+        m_tableRepaint = true;
+        if (m_failedNotice != null) m_failedNotice.Text = STM.I.Trans(ListFailedText);
     }
 
     private void OpenDetail(string mailId, MSG_paser msg) =>
@@ -290,7 +332,15 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
 
     private void RemoveRow(string name)
     {
-        if (m_dicRow.Remove(name, out var row)) row.Destroy();
+        if (m_dicRow.Remove(name, out var row)) DropRow(row);
         m_dicProduct.Remove(name);
+    }
+
+    /// <summary>A row leaves the table at once: it is hidden before it goes at the end of the frame, so a
+    /// lay-out in the same frame does not leave room for it above the rows that stay or come.</summary>
+    private static void DropRow(SceneObject row)
+    {
+        row.SetActive(false);
+        row.Destroy();
     }
 }

@@ -165,6 +165,43 @@ public sealed class KeyValueStoreTests
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains("s3cret", StringComparison.Ordinal));
     }
 
+    public static TheoryData<BuildType, string, bool> LoggedKeys()
+    {
+        var rows = new TheoryData<BuildType, string, bool>();
+        foreach (var build in new[] { BuildType.Test, BuildType.Public })
+        {
+            // The device account's password, the stored login request, a push token kept as a private value,
+            // and names of the same kind; then ordinary values, the account id among them.
+            foreach (var key in new[] { "LOGIN_PASS", "Q_LOGIN_MSG", "PRIVATE_VALUE_push_id", "SOCIAL_TOKEN", "pre_password" })
+                rows.Add(build, key, true);
+            foreach (var key in new[] { "LOGIN_UID", "SOCIAL_ID", "nick" })
+                rows.Add(build, key, false);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoggedKeys))]
+    public void No_build_logs_a_password_a_token_or_the_stored_login(BuildType build, string key, bool secret)
+    {
+        using var game = new GameHost();
+        BuildSettings.Build = build;
+        try
+        {
+            using var log = Log.Capture();
+            Net_ST.SAVETEXT(key, "v4lue-of-" + key);
+            Assert.Equal("v4lue-of-" + key, Net_ST.LOADTEXT(key, ""));
+            bool shown = log.Entries.Any(e => e.Text.Contains("v4lue-of-", StringComparison.Ordinal));
+            Assert.Equal(build == BuildType.Test && !secret, shown);
+            if (build == BuildType.Test && secret)
+            {
+                Assert.Contains(log.Entries, e => e.Text == "[[SAVETEXT]] - " + key + ":");
+                Assert.Contains(log.Entries, e => e.Text == "[[LOADTEXT]] - " + key + ":");
+            }
+        }
+        finally { BuildSettings.Build = BuildType.Public; }
+    }
+
     [Fact]
     public void A_public_build_logs_nothing_about_stored_values()
     {

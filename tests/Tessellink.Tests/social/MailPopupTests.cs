@@ -90,6 +90,51 @@ public sealed class MailPopupTests : IDisposable
         Assert.True(game.Logs.Contains("ScriptPopupMail.파싱 [1]열 에러:", LogLevel.Error));
     }
 
+    /// <summary>Runs its action in the next frame's update, ahead of the components made after it, as the
+    /// connection hands replies to the popups.</summary>
+    private sealed class Replier : Component
+    {
+        public Action? Next;
+
+        protected override void Update()
+        {
+            var next = Next;
+            Next = null;
+            next?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_second_list_replaces_the_rows_from_the_top_and_an_unreadable_one_says_so_until_a_list_reads()
+    {
+        var replier = new SceneObject("Replier").AddComponent<Replier>();
+        var box = stage.OpenReady();
+        // No server found while the list is due: the box says so rather than look empty.
+        box.Event((int)MSG_TYPE.SERVER_NOTFOUND, new MSG_paser("", 0));
+        stage.Step();
+        Assert.True(box.m_failedNotice!.Owner.ActiveSelf);
+        string three = "3|" + Entry("a", "i:A") + "|" + Entry("b", "i:B") + "|" + Entry("c", "i:C");
+        List(three);
+        var laidOut = box.m_dicRow.Values.Select(r => r.LocalPosition).ToArray();
+
+        // A second answer in a frame: the rows of the first are still there until the frame ends.
+        replier.Next = () => box.Event((int)MSG_TYPE.MAIL_LIST, new MSG_paser(three, 0));
+        stage.Step(2);
+        Assert.Equal(laidOut, box.m_dicRow.Values.Select(r => r.LocalPosition));
+        Assert.Equal(3, box.m_item_table.Owner.Children.Count(c => c.IsAlive));
+
+        Assert.Throws<FormatException>(() => box.Event((int)MSG_TYPE.MAIL_LIST, new MSG_paser("many|", 0)));
+        stage.Step();
+        Assert.Empty(stage.Rows());
+        Assert.True(box.m_failedNotice!.Owner.ActiveSelf);
+        Assert.Equal(STM.I.Trans(ScriptPopupMail.ListFailedText), box.m_failedNotice.Text);
+        Assert.False(box.m_emptyNotice!.ActiveSelf);
+
+        List("0|");
+        Assert.False(box.m_failedNotice.Owner.ActiveSelf);
+        Assert.True(box.m_emptyNotice.ActiveSelf);
+    }
+
     [Fact]
     public void A_ranking_prize_already_paid_on_the_ranking_page_is_not_listed_and_other_mails_with_its_id_are()
     {

@@ -182,4 +182,46 @@ public sealed class MailServerTests : LoopbackServerTests
         Assert.Equal(gems + 5, ServerGems);
         lock (server.State.Gate) Assert.True(prize.IsNew);
     }
+
+
+    /// <summary>Slow or failing answers to the list: what the box shows once the answer is in.</summary>
+    private static readonly Dictionary<string, ScriptedAnswer> SlowLists = new()
+    {
+        ["after the fade-in"] = ScriptedAnswer.After(TimeSpan.FromSeconds(1.5)),
+        ["damaged, after the fade-in"] = ScriptedAnswer.WithPayload("7|x|not a date|true|U1|kim|i:Gift|gem:1") with { Delay = TimeSpan.FromSeconds(1.5) },
+        ["not a count"] = ScriptedAnswer.WithPayload("seven|"),
+        ["refused"] = ScriptedAnswer.Error(2),
+    };
+
+    public static TheoryData<string, int> SlowListCases => new()
+    {
+        { "after the fade-in", 7 },
+        { "damaged, after the fade-in", 0 },
+        { "not a count", 0 },
+        { "refused", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlowListCases))]
+    public void A_slow_or_unreadable_list_is_asked_once_and_shows_its_mails_or_says_it_failed(string answer, int rows)
+    {
+        for (int i = 0; i < 7; i++) Add("Gift " + i, "gem:1");
+        server.Script("m_l", SlowLists[answer]);
+        var box = stage.OpenReady();
+        Assert.True(h.StepUntil(() => box.m_dicRow.Count == rows && (rows > 0 || box.m_failedNotice!.Owner.ActiveSelf), 900), answer);
+        // Had a second list been asked, its answer would come now.
+        h.Step(200);
+
+        Assert.Single(Sent("m_l"));
+        Assert.Equal(rows, box.m_dicRow.Count);
+        Assert.Equal(rows, box.m_item_table.Owner.Children.Count(c => c.IsAlive && c.ActiveSelf));
+        Assert.Equal(rows == 0, box.m_failedNotice!.Owner.ActiveSelf);
+        if (rows == 0) Assert.Equal(STM.I.Trans(ScriptPopupMail.ListFailedText), box.m_failedNotice.Text);
+        Assert.False(box.m_emptyNotice!.ActiveSelf);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, box.m_UI_SATATE);
+        // The rows start at the top of the list, in list order.
+        var ys = box.m_dicRow.Values.Select(r => r.LocalPosition.Y).ToArray();
+        Assert.Equal(ys.OrderDescending(), ys);
+        if (rows > 0) Assert.InRange(ys[0], -MailTemplates.RowHeight, 0);
+    }
 }
