@@ -1,8 +1,9 @@
 namespace Tessellink.TestServer;
 
-/// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size.</summary>
+/// <summary>One scripted answer; <see cref="SplitBytes"/> cuts whatever is written into pieces of that size;
+/// <see cref="Stray"/> is a checked reply under another command word, written before the answer.</summary>
 public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Code = 0, string? Line = null,
-    TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null)
+    TimeSpan Delay = default, int SplitBytes = 0, string? Payload = null, (string Command, string Payload)? Stray = null)
 {
     public static ScriptedAnswer Error(int code) => new(AnswerMode.Error, code);
     public static ScriptedAnswer Message(int code) => new(AnswerMode.Message, code);
@@ -14,4 +15,9 @@ public sealed record ScriptedAnswer(AnswerMode Mode = AnswerMode.Normal, int Cod
     public static ScriptedAnswer Split(int bytes) => new(SplitBytes: bytes);
     /// <summary>A checked reply with this payload in place of the normal one.</summary>
     public static ScriptedAnswer WithPayload(string payload) => new(Payload: payload);
+    /// <summary>The given line as the answer, sent as it is.</summary>
+    public static ScriptedAnswer Raw(string line) => new(AnswerMode.Raw, Line: line);
+    public static readonly ScriptedAnswer Duplicate = new(AnswerMode.Duplicate);
+    /// <summary>A checked reply under <paramref name="command"/> that answers nothing, then the normal answer.</summary>
+    public static ScriptedAnswer StrayFirst(string command, string payload) => new(Stray: (command, payload));
 }

@@ -58,6 +58,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
         string sub = new MSG_paser(payload, 0).NextToken();
         var answer = server.TakeScript(command, sub) ?? new ScriptedAnswer();
         if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay).ConfigureAwait(false);
+        if (answer.Stray is var (strayCommand, strayPayload)) Write(WireProtocol.Checked(strayCommand, strayPayload, server.ServerChunk, _key), 0);
         switch (answer.Mode)
         {
             case AnswerMode.Withhold:
@@ -94,6 +95,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
             text = replyCommand + "|" + wrong.ToString(CultureInfo.InvariantCulture) + "|" + reply.Payload;
         }
         Write(text, answer.SplitBytes);
+        if (answer.Mode == AnswerMode.Duplicate) Write(text, answer.SplitBytes);
         if (reply.Broadcast != null) server.Push(reply.Broadcast);
         foreach (var (to, push) in reply.Pushes ?? []) server.PushTo(to, push);
     }
