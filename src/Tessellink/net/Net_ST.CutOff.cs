@@ -5,7 +5,8 @@ namespace Tessellink;
 // What becomes of a request that went out on a connection which closed before its reply came. The server
 // may or may not have carried it out. A request that does no harm done twice (a read, a set of absolute
 // values, a login) goes out again on the next connection; any other is never sent again: its sender hears
-// LostWord in the form its reply takes, and the balances are read again from the server once it is back.
+// LostWord in the form its reply takes, a routine waiting for its reply ends as on a time-out, and the
+// balances are read again from the server once it is back.
 public partial class Net_ST
 {
     /// <summary>The status a cut-off request's sender hears in place of its reply.</summary>
@@ -147,9 +148,15 @@ public partial class Net_ST
         Log.Warning("Net_ST: a " + MsgTypeNames.NameOf(sent.m_netType) + " request was cut off by the lost connection and is not sent again: " +
             LoggableRequest(sent.m_msg_send));
         sent.IsError = QueueObj.ERR_TYPE.ERR;
+        if (sent.m_sender is { } s && !IsGone(s))
+        {
+            try { s.Event(sent.m_netType, new MSG_paser(rule.LostReply, 0)); }
+            catch (Exception e) { Log.Warning("Receive_Parse : " + e.Message); }
+        }
+        // A waiter takes it as a reply that will never come: done or not, the server alone can tell.
+        sent.m_netType = (int)MSG_TYPE.SOCKET_TIMEOUT;
         sent.m_msg_receive = new MSG_paser(rule.LostReply, 0);
-        try { Receive_Copy(sent.m_netType, sent); }
-        catch (Exception e) { Log.Warning("Receive_Parse : " + e.Message); }
+        KeepReply(sent);
     }
 
     /// <summary>Once logged in on the new connection, the balances a dropped request may have changed are read again.</summary>

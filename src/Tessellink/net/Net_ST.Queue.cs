@@ -387,6 +387,12 @@ public partial class Net_ST
     {
         ori.m_netType = type;
         ori.m_sender?.Event(type, ori.m_msg_receive);
+        KeepReply(ori);
+    }
+
+    /// <summary>Puts an answered request at the front of the reply list, which keeps the ten newest.</summary>
+    private void KeepReply(QueueObj ori)
+    {
         m_routineQueue.Insert(0, ori);
         if (m_routineQueue.Count > ReplyListCapacity)
             m_routineQueue.RemoveRange(ReplyListCapacity, m_routineQueue.Count - ReplyListCapacity);

@@ -59,10 +59,15 @@ public sealed class CutOffServerTests : LoopbackServerTests
         int reads = InventoryReads();
         server.Script(c.Command, ScriptedAnswer.Lose, c.Sub);
         var sender = new Recorder();
+        var waited = new Net_ST.QueueObj();
         c.Send(h.Net, sender);
+        var wait = h.Run(Net_ST.Receive_Routine(sender, waited));
 
         Assert.True(h.StepUntil(() => sender.Events.Any(e => e.Type == (int)c.Type), 900), "the sender heard nothing");
         Assert.Equal(((int)c.Type, c.Heard), sender.Events.Where(e => e.Type == (int)c.Type).Select(e => (e.Type, e.Text)).Single());
+        // A routine waiting for the reply ends as on a time-out, at once: done or not, only the server can tell.
+        Assert.True(h.StepUntil(() => wait.IsDone, 10), "the wait went on");
+        Assert.Equal((Net_ST.QueueObj.ERR_TYPE.ERR, (int)MSG_TYPE.SOCKET_TIMEOUT), (waited.IsError, waited.m_netType));
         // Back online, the balances are read again, and nothing is left to go out.
         Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && InventoryReads() > reads && h.Net.m_msgQueue.Count == 0, 1200), "the balances were not read again");
         h.Step(30);
