@@ -135,6 +135,48 @@ public sealed class DispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_draw_out_when_its_connection_goes_is_heard_as_lost_at_once_and_never_sent_again()
+    {
+        var wire = h.Connected();
+        var draw = new Recorder();
+        var result = new Net_ST.QueueObj();
+        h.Net.Call_GachaUse(draw, "normal");
+        var wait = h.Run(Net_ST.Receive_Routine(draw, result));
+        h.Step();
+        // The server stays away: the sender is not left waiting for it.
+        h.Connector!.Next = FakeConnector.Outcome.Hang;
+        wire.Close();
+        h.Step(3);
+        Assert.Equal((T(MSG_TYPE.GACHA), "lost"), draw.Events.Where(e => e.Type == T(MSG_TYPE.GACHA)).Select(e => (e.Type, e.Text)).Single());
+        Assert.True(h.StepUntil(() => wait.IsDone, 10));
+        Assert.Equal(T(MSG_TYPE.SOCKET_TIMEOUT), result.m_netType);
+        Assert.Empty(h.Net.m_msgQueue);
+
+        // The connect that never finished may open the no-connect window; the next one comes after it.
+        h.Connector.Next = FakeConnector.Outcome.Connect;
+        Assert.True(h.StepUntil(() => h.Connector.Connections.Count == 2, 60 * 90));
+        h.Step();
+        h.Hear("CHUNK|999");
+        h.Step(5);
+        Assert.Empty(h.Connector.Last!.Sent);
+    }
+
+    [Fact]
+    public void A_reply_still_waiting_to_be_read_when_its_connection_goes_answers_its_request()
+    {
+        var wire = h.Connected();
+        var r = new Recorder();
+        h.Net.Call_GachaUse(r, "normal");
+        h.Step();
+        h.Connector!.Next = FakeConnector.Outcome.Hang;
+        h.Hear("ALERT|점검");
+        h.Hear(h.Reply("gacha", "골드 x300"));
+        wire.Close();
+        h.Step(4);
+        Assert.Equal("골드 x300", r.Events.Single(e => e.Type == T(MSG_TYPE.GACHA)).Unread);
+    }
+
+    [Fact]
     public void Lines_that_come_while_no_request_is_out_answer_nobody_and_the_next_request_gets_its_own()
     {
         var wire = h.Connected();
