@@ -59,6 +59,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
         var answer = server.TakeScript(command, sub) ?? new ScriptedAnswer();
         if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay).ConfigureAwait(false);
         if (answer.FloodCount > 0) WriteRaw(Flood(answer.FloodLine ?? "", answer.FloodCount));
+        if (answer.Stray is var (strayCommand, strayPayload)) Write(WireProtocol.Checked(strayCommand, strayPayload, server.ServerChunk, _key), 0);
         switch (answer.Mode)
         {
             case AnswerMode.Withhold:
@@ -95,6 +96,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
             text = replyCommand + "|" + wrong.ToString(CultureInfo.InvariantCulture) + "|" + reply.Payload;
         }
         Write(text, answer.SplitBytes);
+        if (answer.Mode == AnswerMode.Duplicate) Write(text, answer.SplitBytes);
         if (reply.Broadcast != null) server.Push(reply.Broadcast);
         foreach (var (to, push) in reply.Pushes ?? []) server.PushTo(to, push);
     }

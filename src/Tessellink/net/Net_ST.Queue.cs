@@ -153,39 +153,11 @@ public partial class Net_ST
     public void Get_Send_Msg()
     {
         if (m_msgQueue.Count == 0) return;
-        m_msgQueue[0].WasSent = true;
-        Socket.Send(m_msgQueue[0].m_msg_send);
-    }
-
-    /// <summary>The status a purchase's or a sale's sender hears when its connection closed before the reply.</summary>
-    public const string PurchaseLostWord = "lost";
-
-    /// <summary>The requests that move currency and items on the server.</summary>
-    private static bool MovesGoods(int netType) =>
-        netType is (int)MSG_TYPE.INVEN_SELL or (int)MSG_TYPE.INVEN_BUY or (int)MSG_TYPE.PAKAGE_BUY;
-
-    /// <summary>
-    /// A request that went out on a connection which closed before its reply, and that may have been carried
-    /// out on the server, is never sent again when it would do harm twice. A sale or purchase would sell, or
-    /// pay, twice: its sender hears <see cref="PurchaseLostWord"/> as the status, in the form of its reply, and
-    /// reads the inventory again. A withdrawal of the account must not go later with nobody left to wipe the
-    /// device's store: its sender has heard of the lost connection and told the player.
-    /// </summary>
-    private void DropCutOffRequest()
-    {
-        if (m_msgQueue.Count == 0 || m_msgQueue[0] is not { WasSent: true } sent) return;
-        bool withdrawal = sent.m_netType == (int)MSG_TYPE.KILL_ME;
-        if (!withdrawal && !MovesGoods(sent.m_netType)) return;
-        m_msgQueue.RemoveAt(0);
-        if (withdrawal)
-        {
-            Log.Warning("Net_ST: the account's withdrawal was cut off by the lost connection and is not sent again.");
-            return;
-        }
-        Log.Warning("Net_ST: a purchase or sale was cut off by the lost connection and is not sent again: " + sent.m_msg_send);
-        // The inventory replies reach their senders as the status alone; the package purchase as it came.
-        string status = sent.m_netType == (int)MSG_TYPE.PAKAGE_BUY ? "buy|" + PurchaseLostWord : PurchaseLostWord;
-        if (sent.m_sender is { } s && !IsGone(s)) s.Event(sent.m_netType, new MSG_paser(status, 0));
+        var head = m_msgQueue[0];
+        Socket.Send(head.m_msg_send);
+        if (Socket.STATE != SOCKET_STATE.MSGWAITING) return;
+        head.WasSent = true;
+        m_outEntry = head;
     }
 
     /// <summary>
@@ -200,7 +172,7 @@ public partial class Net_ST
         {
             var e = m_msgQueue[i];
             if (!ReferenceEquals(e.m_sender, sender) || e.m_netType != netType) continue;
-            if (i == 0 && Socket.STATE == SOCKET_STATE.MSGWAITING) continue;
+            if (ReferenceEquals(e, OutEntry)) continue;
             m_msgQueue.RemoveAt(i);
             any = true;
         }
@@ -208,8 +180,7 @@ public partial class Net_ST
     }
 
     /// <summary>The command word of the request that is out, when one is.</summary>
-    internal string? OutstandingCommand =>
-        Socket.STATE == SOCKET_STATE.MSGWAITING && m_msgQueue.Count > 0 ? WireProtocol.CommandOf(m_msgQueue[0].m_msg_send) : null;
+    internal string? OutstandingCommand => OutEntry is { } e ? WireProtocol.CommandOf(e.m_msg_send) : null;
 
     /// <summary>Answers a request from the local copies while disconnected; false when it cannot.</summary>
     public bool OfflineException(EventReceiver? sender, int netType, string msg)
@@ -240,46 +211,67 @@ public partial class Net_ST
 
     // ---- replies --------------------------------------------------------------------------------
 
-    /// <summary>Pairs a reply, error line or message line with the oldest outstanding request and answers it.</summary>
+    /// <summary>A code of an error or message line that is not a number is taken as this one.</summary>
+    internal const int GenericFailureCode = (int)MSG_TYPE.SERVER_MSG_FAIL - ServerCodeBase;
+    private const int DuplicateLoginCode = 4;
+
+    /// <summary>
+    /// Pairs a reply, error line or message line with the request that is out and answers it. A line that
+    /// does not belong to that request (a checked reply under another command word, or any line while no
+    /// request is out) is logged and dropped alone: the request keeps waiting for its own reply.
+    /// </summary>
     public void Receive_Parse(string line)
     {
-        QueueObj entry;
-        if (m_msgQueue.Count == 0)
-        {
-            Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함...");
-            entry = new QueueObj();
-        }
-        else
-        {
-            entry = m_msgQueue[0];
-            m_msgQueue.RemoveAt(0);
-        }
         try
         {
             var p = new MSG_paser(line, 0);
-            entry.m_msg_receive = p;
             string first = p.NextToken();
-            if (first == WireProtocol.ErrorWord)
+            var entry = OutEntry;
+            if (first == WireProtocol.ErrorWord || first == WireProtocol.MessageWord)
             {
-                OnErrorLine(entry, ParseCode(p.NextToken()), line);
+                string field = p.NextToken();
+                bool isCode = TryParseCode(field, out int code);
+                if (first == WireProtocol.MessageWord && isCode && code == DuplicateLoginCode)
+                {
+                    // The server's word on the account, whether or not it answers a request.
+                    if (entry != null) TakeOut(entry).m_msg_receive = p;
+                    OnDuplicateLogin(line);
+                    return;
+                }
+                if (entry == null)
+                {
+                    DropStray(line);
+                    return;
+                }
+                TakeOut(entry).m_msg_receive = p;
+                if (!isCode)
+                {
+                    Log.Warning("Receive_Parse : the code '" + field + "' of the line '" + line + "' is not a number; the request fails.");
+                    code = GenericFailureCode;
+                }
+                if (first == WireProtocol.ErrorWord) OnErrorLine(entry, code, line);
+                else OnMessageLine(entry, code, line);
                 return;
             }
-            if (first == WireProtocol.MessageWord)
+            if (entry == null)
             {
-                OnMessageLine(entry, ParseCode(p.NextToken()), line);
-                return;
-            }
-            if (!Socket.IsTrueChunk(p))
-            {
-                entry.IsError = QueueObj.ERR_TYPE.ERR;
-                entry.m_sender?.Event((int)MSG_TYPE.SERVER_MSG_BAD_CHUNK, p);
-                Receive_Copy((int)MSG_TYPE.DETECT_HACKING, entry);
+                DropStray(line);
                 return;
             }
             string sent = WireProtocol.CommandOf(entry.m_msg_send);
             if (first != sent)
             {
-                Log.Error("Net_ST.Receive_Parse : 메세지큐의 발송과 수신 타입이 다름, 서버로직 버그가 의심됩니다!!!\n발신:" + sent + "\n수신:" + first);
+                Log.Error("Net_ST.Receive_Parse : 메세지큐의 발송과 수신 타입이 다름, 서버로직 버그가 의심됩니다!!!\n발신:" + sent + "\n수신:" + first +
+                    "\nthe line is dropped and the request waits for its own reply.");
+                KeepWaiting();
+                return;
+            }
+            TakeOut(entry).m_msg_receive = p;
+            if (!Socket.IsTrueChunk(p))
+            {
+                entry.IsError = QueueObj.ERR_TYPE.ERR;
+                entry.m_sender?.Event((int)MSG_TYPE.SERVER_MSG_BAD_CHUNK, p);
+                Receive_Copy((int)MSG_TYPE.DETECT_HACKING, entry);
                 return;
             }
             OnReply(entry, p);
@@ -290,7 +282,28 @@ public partial class Net_ST
         }
     }
 
-    private static int ParseCode(string field) => int.Parse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    /// <summary>Takes the answered request off the queue; it is no longer out.</summary>
+    private QueueObj TakeOut(QueueObj entry)
+    {
+        m_msgQueue.Remove(entry);
+        if (ReferenceEquals(m_outEntry, entry)) m_outEntry = null;
+        return entry;
+    }
+
+    private void DropStray(string line)
+    {
+        if (m_msgQueue.Count == 0) Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함... " + line);
+        else Log.Error("Net_ST.Receive_Parse : a line came while no request was out; it is dropped: " + line);
+    }
+
+    /// <summary>The connection took the dropped line for the reply and freed itself: the request is still out.</summary>
+    private void KeepWaiting()
+    {
+        if (OutEntry != null && Socket.STATE == SOCKET_STATE.MSGREADY) Socket.STATE = SOCKET_STATE.MSGWAITING;
+    }
+
+    private static bool TryParseCode(string field, out int code) =>
+        int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out code);
 
     private void OnErrorLine(QueueObj entry, int code, string line)
     {
@@ -306,24 +319,25 @@ public partial class Net_ST
         finally
         {
             if (entry.IsLoginReplay) ForgetRefusedLogin(ServerCodeBase + code, line);
-            else if (code == 4) Call_Logout(null);
+            else if (code == DuplicateLoginCode) Call_Logout(null);
             else if (code == 11) OFF_Set_Quick_Login();
             // The reconnect waits for the reconnect timer, so a server that keeps refusing is not hammered.
-            if (code != 4) Socket.CloseAndRetryLater();
+            if (code != DuplicateLoginCode) Socket.CloseAndRetryLater();
         }
     }
 
     private void OnMessageLine(QueueObj entry, int code, string line)
     {
-        if (code == 4)
-        {
-            DeliverToSlot(ref m_alert_receiver, (int)MSG_TYPE.SERVER_MSG_DUPLICATE_LOGIN, line);
-            Call_Logout(null);
-            return;
-        }
         entry.IsError = QueueObj.ERR_TYPE.MSG;
         if (entry.IsLoginReplay) ForgetRefusedLogin(ServerCodeBase + code, line);
         Receive_Copy(ServerCodeBase + code, entry);
+    }
+
+    /// <summary>The account logged in elsewhere: the alert receiver hears it and this device logs out.</summary>
+    private void OnDuplicateLogin(string line)
+    {
+        DeliverToSlot(ref m_alert_receiver, (int)MSG_TYPE.SERVER_MSG_DUPLICATE_LOGIN, line);
+        Call_Logout(null);
     }
 
     /// <summary>The server refused the login sent again after a reconnect: the player is no longer
@@ -384,6 +398,12 @@ public partial class Net_ST
     {
         ori.m_netType = type;
         ori.m_sender?.Event(type, ori.m_msg_receive);
+        KeepReply(ori);
+    }
+
+    /// <summary>Puts an answered request at the front of the reply list, which keeps the ten newest.</summary>
+    private void KeepReply(QueueObj ori)
+    {
         m_routineQueue.Insert(0, ori);
         if (m_routineQueue.Count > ReplyListCapacity)
             m_routineQueue.RemoveRange(ReplyListCapacity, m_routineQueue.Count - ReplyListCapacity);
@@ -464,8 +484,10 @@ public partial class Net_ST
                 if (!DeliverToSlot(ref m_pvp_receiver, type, text)) DeliverToLastSender(type, text);
                 break;
             case MSG_TYPE.SERVER_CONNECT:
-                DropCutOffRequest();
+                // Every line of the old connection has been read by now: a request still out there was cut off.
+                HandleCutOffRequest();
                 QueueLoginReplay();
+                ReadBalancesAgainWhenDue();
                 DeliverToLastSender(type, text);
                 break;
             case MSG_TYPE.SERVER_ALERT:
@@ -486,8 +508,13 @@ public partial class Net_ST
         m_msgQueue.Insert(0, new QueueObj(null, (int)MSG_TYPE.NONE, replay) { IsLoginReplay = true });
     }
 
-    /// <summary>Tells the last sender about a state change (state + 1).</summary>
-    public void SOCKET_MESSAGE(int state) => DeliverToLastSender(state + 1, (MSG_paser?)null);
+    /// <summary>Tells the last sender about a state change (state + 1). A request out on a connection that has
+    /// gone is settled first, unless lines of that connection still wait, one of which may be its reply.</summary>
+    public void SOCKET_MESSAGE(int state)
+    {
+        if (state is (int)SOCKET_STATE.DISCONNECT or (int)SOCKET_STATE.CONNECTING && Socket.PendingLineCount == 0) HandleCutOffRequest();
+        DeliverToLastSender(state + 1, (MSG_paser?)null);
+    }
 
     private void DeliverToLastSender(int type, string text) => DeliverToLastSender(type, new MSG_paser(text, 0));
 

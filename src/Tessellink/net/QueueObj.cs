@@ -8,7 +8,7 @@ public partial class Net_ST
         public enum ERR_TYPE
         {
             NONE = 0,
-            /// <summary>An error line, a failed check value, or no reply in time.</summary>
+            /// <summary>An error line, a failed check value, no reply in time, or a request lost with its connection.</summary>
             ERR = 1,
             /// <summary>A message line.</summary>
             MSG = 2,

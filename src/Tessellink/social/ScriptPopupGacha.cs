@@ -118,9 +118,16 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
                 break;
             case MSG_TYPE.GACHA:
                 m_drawing = false;
-                ShowResult(msg?.NextToken() ?? "");
+                string result = msg?.NextToken() ?? "";
                 // The server paid the prize: the bar shows what it holds now.
                 Net_ST.I.Call_InvenMoney(null);
+                if (result == Net_ST.LostWord)
+                {
+                    // Drawn or not, there is no prize to show: the balances read again tell.
+                    Log.Warning("ScriptPopupGacha: the draw was cut off with its connection; the popup takes taps again.");
+                    break;
+                }
+                ShowResult(result);
                 Close();
                 return;
             default:

@@ -198,7 +198,7 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
                 case "fail":
                     STM.I.PopupOk(this, Owner, "아이템 판매 실패", "판매할 아이템의 수량이 부족합니다.", nameof(CallBack), AnswerSaleFailed);
                     break;
-                case Net_ST.PurchaseLostWord:
+                case Net_ST.LostWord:
                     ReadAgainAndClose();
                     break;
             }

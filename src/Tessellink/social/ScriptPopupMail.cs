@@ -186,7 +186,9 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                 OnReceived(msg?.NextToken() ?? "");
                 break;
             case MSG_TYPE.MAIL_DEL:
-                STM.I.PopupOk(this, Owner, "메일 삭제", "메일이 삭제 되었습니다.", nameof(CallBack), AnswerDeleted);
+                // Cut off with its connection, the deletion may not have been made: the next list tells.
+                if (msg?.NextToken() == Net_ST.LostWord) Log.Warning("ScriptPopupMail: the deletion was cut off with its connection.");
+                else STM.I.PopupOk(this, Owner, "메일 삭제", "메일이 삭제 되었습니다.", nameof(CallBack), AnswerDeleted);
                 ReadyAfterReply();
                 m_tableRepaint = true;
                 break;
@@ -235,6 +237,11 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                 break;
             case "fail":
                 STM.I.PopupOk(this, Owner, "받기 실패", "인벤내 공간이 부족합니다.", nameof(CallBack), AnswerReceiveFailed);
+                ReadyAfterReply();
+                break;
+            case Net_ST.LostWord:
+                // Received or not, the server alone knows; a second receive pays nothing twice.
+                Log.Warning("ScriptPopupMail: the receipt was cut off with its connection; the marks stay.");
                 ReadyAfterReply();
                 break;
         }

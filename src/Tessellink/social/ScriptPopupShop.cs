@@ -247,7 +247,7 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
 
     private void OnItemBought(string status)
     {
-        if (status == Net_ST.PurchaseLostWord)
+        if (status == Net_ST.LostWord)
         {
             // The purchase may or may not have been made: the server's inventory tells.
             Net_ST.I.Call_InvenNow(this);

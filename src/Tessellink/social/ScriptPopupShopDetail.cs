@@ -268,7 +268,7 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
             case "fail":
                 STM.I.PopupOk(this, Owner, "패키지 구매 실패", "패키지 상품 구매를 \r\n 실패했습니다.", nameof(CallBack), AnswerFailed);
                 break;
-            case Net_ST.PurchaseLostWord:
+            case Net_ST.LostWord:
                 ReadAgainAndClose();
                 break;
         }

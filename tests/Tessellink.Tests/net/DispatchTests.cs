@@ -155,17 +155,111 @@ public sealed class DispatchTests : IDisposable
         Assert.Equal(SOCKET_STATE.MSGREADY, h.Socket.STATE);
     }
 
-    [Fact]
-    public void A_reply_under_another_command_answers_nobody_and_the_request_is_gone()
+    public static TheoryData<string> StrayLines => new()
     {
-        h.Connected();
+        "se|{se}|ok",
+        "rank_my|{rank_my}|1:0|1|0",
+        "garbage without fields",
+    };
+
+    [Theory]
+    [MemberData(nameof(StrayLines))]
+    public void A_line_that_is_not_the_reply_is_dropped_alone_and_the_request_waits_for_its_own(string stray)
+    {
+        var wire = h.Connected();
         var r = new Recorder();
         h.Net.Call_PrivateValGet(r, "gem");
         h.Step();
-        h.Hear(h.Reply("se", "ok"));
+        string line = stray.Replace("{se}", h.Reply("se", "ok").Split('|')[1], StringComparison.Ordinal)
+            .Replace("{rank_my}", h.Reply("rank_my", "1:0|1|0").Split('|')[1], StringComparison.Ordinal);
+        using var log = Log.Capture();
+        h.Hear(line);
+        h.Step(3);
+        Assert.DoesNotContain(r.Types, t => t > 4 || t < 0);
+        Assert.True(log.Contains("Receive_Parse", LogLevel.Error));
+        // Still out: not sent a second time, and the connection still waits for it.
+        Assert.Single(wire.Sent);
+        Assert.Equal(SOCKET_STATE.MSGWAITING, h.Socket.STATE);
+        Assert.Equal("ge||gem", h.Net.m_msgQueue.Single().m_msg_send);
+
+        h.Hear(h.Reply("ge", "15"));
         h.Step();
-        Assert.DoesNotContain(r.Types, t => t > 4);
+        Assert.Equal("15", r.Events.Single(e => e.Type == T(MSG_TYPE.VALUE_GET)).Unread);
         Assert.Empty(h.Net.m_msgQueue);
+    }
+
+    [Fact]
+    public void A_draw_out_when_its_connection_goes_is_heard_as_lost_at_once_and_never_sent_again()
+    {
+        var wire = h.Connected();
+        var draw = new Recorder();
+        var result = new Net_ST.QueueObj();
+        h.Net.Call_GachaUse(draw, "normal");
+        var wait = h.Run(Net_ST.Receive_Routine(draw, result));
+        h.Step();
+        // The server stays away: the sender is not left waiting for it.
+        h.Connector!.Next = FakeConnector.Outcome.Hang;
+        wire.Close();
+        h.Step(3);
+        Assert.Equal((T(MSG_TYPE.GACHA), "lost"), draw.Events.Where(e => e.Type == T(MSG_TYPE.GACHA)).Select(e => (e.Type, e.Text)).Single());
+        Assert.True(h.StepUntil(() => wait.IsDone, 10));
+        Assert.Equal(T(MSG_TYPE.SOCKET_TIMEOUT), result.m_netType);
+        Assert.Empty(h.Net.m_msgQueue);
+
+        // The connect that never finished may open the no-connect window; the next one comes after it.
+        h.Connector.Next = FakeConnector.Outcome.Connect;
+        Assert.True(h.StepUntil(() => h.Connector.Connections.Count == 2, 60 * 90));
+        h.Step();
+        h.Hear("CHUNK|999");
+        h.Step(5);
+        Assert.Empty(h.Connector.Last!.Sent);
+    }
+
+    [Fact]
+    public void A_reply_still_waiting_to_be_read_when_its_connection_goes_answers_its_request()
+    {
+        var wire = h.Connected();
+        var r = new Recorder();
+        h.Net.Call_GachaUse(r, "normal");
+        h.Step();
+        h.Connector!.Next = FakeConnector.Outcome.Hang;
+        h.Hear("ALERT|점검");
+        h.Hear(h.Reply("gacha", "골드 x300"));
+        wire.Close();
+        h.Step(4);
+        Assert.Equal("골드 x300", r.Events.Single(e => e.Type == T(MSG_TYPE.GACHA)).Unread);
+    }
+
+    [Fact]
+    public void Lines_that_come_while_no_request_is_out_answer_nobody_and_the_next_request_gets_its_own()
+    {
+        var wire = h.Connected();
+        var r = new Recorder();
+        h.Net.Call_PrivateValGet(r, "gem");
+        h.Step();
+        h.Hear(h.Reply("ge", "15"));
+        // Duplicates of the reply and lines nothing asked for; none may stand in for the next request.
+        h.Hear(h.Reply("ge", "15"));
+        h.Hear("MSG|12");
+        h.Hear("ERR|3");
+        h.Step(5);
+        Assert.Equal(new[] { T(MSG_TYPE.VALUE_GET) }, r.Types.Where(t => t > 4 || t < 0));
+        Assert.True(wire.Connected);
+        h.Net.Call_RankMy(r, "score_week", 0, 1, null);
+        h.Step();
+        Assert.Equal(SOCKET_STATE.MSGWAITING, h.Socket.STATE);
+        h.Hear(h.Reply("rank_my", "1:0|1|0"));
+        h.Step();
+        Assert.Equal(new[] { T(MSG_TYPE.VALUE_GET), T(MSG_TYPE.RANK_MY) }, r.Types.Where(t => t > 4 || t < 0));
+    }
+
+    [Fact]
+    public void Every_request_kind_is_decided_on()
+    {
+        var kinds = Enum.GetValues<MSG_TYPE>().Where(t => t >= MSG_TYPE.NOTICE_1 && t <= MSG_TYPE.KILL_ME);
+        var missing = kinds.Where(t => !Net_ST.CutOffRules.ContainsKey(t)).ToList();
+        Assert.True(missing.Count == 0, "no rule for what becomes of a cut-off " + string.Join(", ", missing));
+        Assert.All(Net_ST.CutOffRules.Keys, t => Assert.InRange(t, MSG_TYPE.NOTICE_1, MSG_TYPE.KILL_ME));
     }
 
     [Fact]

@@ -243,6 +243,24 @@ public sealed class GachaServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_draw_cut_off_with_its_connection_shows_no_result_is_not_drawn_again_and_the_bar_shows_the_servers_balance()
+    {
+        lock (server.State.Gate) server.State.GachaRoll = _ => 0;
+        var gacha = OpenListed();
+        STD.I.PLAYING_POINT = 100;
+        server.Script("gacha", ScriptedAnswer.Lose);
+        gacha.OpenGacha();
+        Assert.True(h.StepUntil(() => !gacha.m_drawing, 600));
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && h.Net.m_msgQueue.Count == 0 && h.Net.INVEN_GOLD == Me.IntValue("gold"), 900), "the balances were not read again");
+        h.Step(30);
+        Assert.Null(stage.Parent.GetComponentInChildren<ScriptPopupGachaDetail>());
+        Assert.True(gacha.IsAlive);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, gacha.m_UI_SATATE);
+        Assert.Equal(1, Draws);
+        Assert.Equal(320, h.Net.INVEN_GOLD);
+    }
+
+    [Fact]
     public void A_draw_whose_items_do_not_fit_the_inventory_is_mailed()
     {
         lock (server.State.Gate)

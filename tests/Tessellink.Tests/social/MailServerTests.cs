@@ -83,6 +83,34 @@ public sealed class MailServerTests : LoopbackServerTests
         Assert.Equal([string.Join("|", ids)], Sent("m_d"));
     }
 
+    [Theory]
+    [InlineData("m_r")]
+    [InlineData("m_d")]
+    public void A_receipt_or_deletion_cut_off_with_its_connection_claims_nothing_and_the_box_takes_taps_again(string command)
+    {
+        Add("Gift", "gem:30");
+        int gems = ServerGems;
+        var box = OpenListed(1);
+        server.Script(command, ScriptedAnswer.Lose);
+        if (command == "m_r")
+        {
+            box.Click_Mail_ReceiveAll();
+        }
+        else
+        {
+            lock (server.State.Gate) { me.Mails[0].Received = true; me.Mails[0].IsNew = false; }
+            box.m_dicRow["Item_0"].Find("Sprite_새메일")!.SetActive(false);
+            box.CallBack(ScriptPopupMail.AnswerDeleteRead);
+        }
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && server.AcceptedCount == 2 && h.Net.m_msgQueue.Count == 0, 900), "no reconnect");
+        h.Step(30);
+        Assert.Empty(MailStage.Dialogs(box));
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, box.m_UI_SATATE);
+        Assert.Single(Sent(command));
+        if (command == "m_r") Assert.Equal((gems + 30, gems + 30), (ServerGems, h.Net.INVEN_GEM));
+        else Assert.Empty(Box);
+    }
+
     [Fact]
     public void A_receive_that_fails_for_room_keeps_the_marks_so_delete_read_keeps_the_unreceived_mails()
     {
