@@ -587,6 +587,19 @@ public partial class Net_ST
     internal static string LoggableRequest(string text)
     {
         string command = WireProtocol.CommandOf(text);
-        return command is "jo" or "login" or "login_s" or "login_p" ? command + "|…" : text;
+        if (command is "jo" or "login" or "login_s" or "login_p") return command + "|…";
+        return command is "se" or "se_hush" ? WithSecretValuesLeftOut(text) : text;
+    }
+
+    // A value set lists name|value pairs after its "||"; the value of a secret name (the push token) is
+    // left out of the line, as the store's own log lines leave it out.
+    private static string WithSecretValuesLeftOut(string text)
+    {
+        int start = text.IndexOf("||", StringComparison.Ordinal);
+        if (start < 0) return text;
+        string[] fields = text[(start + 2)..].Split('|');
+        for (int i = 0; i + 1 < fields.Length; i += 2)
+            if (SecretValues.IsSecret(fields[i])) fields[i + 1] = "…";
+        return text[..(start + 2)] + string.Join('|', fields);
     }
 }

@@ -213,4 +213,14 @@ public sealed class KeyValueStoreTests
         Net_ST.LOADTEXT("gem", "");
         Assert.Empty(log.Entries);
     }
+
+    [Theory]
+    [InlineData("login||id|pw|en|pc", "login|…")]
+    [InlineData("jo||device|pw", "jo|…")]
+    [InlineData("se||push_id|tok3n", "se||push_id|…")]
+    [InlineData("se_hush||nick|player|push_id|tok3n", "se_hush||nick|player|push_id|…")]
+    [InlineData("se||nick|player", "se||nick|player")]
+    [InlineData("ad||gem|7", "ad||gem|7")]
+    public void Request_lines_in_the_log_leave_out_logins_and_secret_values(string request, string logged) =>
+        Assert.Equal(logged, Net_ST.LoggableRequest(request));
 }

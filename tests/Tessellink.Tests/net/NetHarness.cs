@@ -40,7 +40,9 @@ public sealed class NetHarness : IDisposable
         else NetSocket.Connector = TcpNetConnector.Instance;
         LaunchOptions.Current = new LaunchOptions { ServerHost = "localhost", ServerPort = serverPort ?? 1 };
         Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
-        _ = Net_ST.I.Socket;
+        // Against the fake connection the frame's line budget ends on its count alone, so what a frame
+        // handles does not depend on how busy the machine is.
+        if (serverPort == null) Net_ST.I.Socket.Timestamp = () => 0;
     }
 
     public HeadlessHost Host { get; }
