@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Puzzle;
 
@@ -22,6 +23,26 @@ public sealed class InGamePlayTests
         Assert.Contains(InGameSounds.Sound_Effect_BlockOn, f.Sounds);
         Assert.Contains(InGameSounds.Sound_Effect_Clear, f.Sounds);
         Assert.Equal(3, f.ClearPopup.LastResult!.NowStarCount);
+    }
+
+    [Fact]
+    public void Empty_map_cells_are_opaque_dark_squares_of_sprite_0_with_their_overlay_off()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        var cells = Enumerable.Range(0, f.Stage.MapInfo.Count).Select(i => f.Manager.m_mapController!.CellAt(i)!).ToList();
+        Assert.NotEmpty(cells);
+        Assert.All(cells, cell =>
+        {
+            var square = cell.m_BlockMesh!.m_ColorObj!;
+            Assert.Equal(0, cell.m_BlockMesh.m_Color);
+            Assert.Equal("0", square.SpriteName);
+            Assert.Equal(UiColor.FromBytes(41, 39, 64, 255), square.Color);
+            Assert.False(cell.GetComponent<MapBlockAlphaController>()!.m_AlphaImg!.Owner.ActiveSelf);
+        });
+        // A colour on the same cell is drawn untinted.
+        cells[0].m_BlockMesh!.SetColor(5);
+        Assert.Equal(UiColor.White, cells[0].m_BlockMesh!.m_ColorObj!.Color);
     }
 
     [Fact]
