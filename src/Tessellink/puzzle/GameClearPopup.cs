@@ -276,7 +276,9 @@ public partial class GameClearPopup : PopupBase, EventReceiver
     {
         if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking)
         {
-            // Only once the points are in, so the next rung is picked from the new score.
+            // Only once the points are in: the hand-over hides this popup and ends its flow, and a flow ended
+            // between the upload of the offline points and its read-back leaves them on the offline score, to be
+            // sent again by the next clear. The next rung is then picked from the new score too.
             if (m_status_ok) StartRoutine(AfterAd(() =>
             {
                 if (RankingManager.LoadStage()) m_GameManager?.GameEndPopupCallback(2);
