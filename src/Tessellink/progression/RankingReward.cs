@@ -15,7 +15,7 @@ public static class RankingReward
     public const string SystemSenderId = "admin";
     /// <summary>The only item of the mail that pays: gems.</summary>
     public const string GemKey = "gem";
-    /// <summary>Mails listed per look, so other mails in front of the reward mail are passed over, not lost.</summary>
+    /// <summary>Mails listed per look; the looks go on to the end of the box.</summary>
     public const int MailLookCount = 20;
     private const string ClaimedKey = "RANK_REWARD_CLAIMED";
     private const int ClaimedKept = 50;
@@ -64,18 +64,21 @@ public static class RankingReward
     public static bool IsRewardMail(MailRow mail) =>
         mail.Title == RankRewardMarker && mail.SenderId == SystemSenderId && mail.IsNew;
 
-    /// <summary>The rows of a mail-list reply: the count, then seven fields per mail.</summary>
-    public static List<MailRow> ReadMailList(MSG_paser reply)
+    /// <summary>One page of the mail box: the box's mail count and the mails listed.</summary>
+    public sealed record MailPage(int Total, List<MailRow> Rows);
+
+    /// <summary>The rows of a mail-list reply: the box's mail count, then seven fields per mail listed.</summary>
+    public static MailPage ReadMailList(MSG_paser reply)
     {
         var rows = new List<MailRow>();
-        if (!int.TryParse(reply.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) return rows;
+        if (!int.TryParse(reply.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) return new MailPage(0, rows);
         for (int i = 0; i < count; i++)
         {
             string id = reply.NextToken();
             if (id.Length == 0) break;
             rows.Add(new MailRow(id, reply.NextToken(), IsTrue(reply.NextToken()), reply.NextToken(), reply.NextToken(), reply.NextToken(), reply.NextToken()));
         }
-        return rows;
+        return new MailPage(count, rows);
     }
 
     private static bool IsTrue(string flag) => flag.Equals("True", StringComparison.OrdinalIgnoreCase) || flag == "1";
