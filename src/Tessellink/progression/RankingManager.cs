@@ -104,7 +104,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     {
         if (idx is < 0 or > (int)RankingType.Sum) return;
         m_currentShowType = (RankingType)idx;
-        ShowTabs();
+        for (int i = 0; i < m_tabs.Count; i++) m_tabs[i].ChangeActive(i == idx, i == idx);
         SetRankingPanel(true);
     }
 
