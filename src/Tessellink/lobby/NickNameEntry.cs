@@ -48,7 +48,8 @@ public static class NickNameEntry
     /// <paramref name="done"/> runs. A refused or taken name shows its message, whose OK opens the entry again.
     /// Any other failure (a server error, no answer in time) leaves the nickname as it was, runs
     /// <paramref name="failed"/> and tells the player: the standard popup of a server error, else that the
-    /// server could not be reached.
+    /// server could not be reached. Without that message the OK of the entry would seem to do nothing: the
+    /// entry has gone, the ranking does not open and the player is not told that the name was not kept.
     /// </summary>
     public static IEnumerator Save(object opener, SceneObject parent, string nick, Action? done, Action? failed)
     {

@@ -12,6 +12,7 @@ public sealed class ChapterButton : Component
     public Label m_ChapterName = null!, m_ChapterExplain = null!, m_ChapterClearCount = null!;
     public SceneObject m_CrownImg = null!, m_StarImg = null!;
     public Label m_OpenPriceText = null!;
+    public List<LabelAutoReseter> m_LabelRefreshList = new();
     public Action<ChapterButton>? m_callback;
     public int m_index = -1;
 
@@ -34,6 +35,11 @@ public sealed class ChapterButton : Component
             b.OnClick.Clear();
             b.OnClick.Add(UiCallback.Call(this, nameof(ChapterButtonClick)));
         }
+    }
+
+    public void RefreshString()
+    {
+        foreach (var refresher in m_LabelRefreshList) refresher.Restart();
     }
 
     /// <summary>A chapter name's first word and the rest after its first blank.</summary>

@@ -31,9 +31,7 @@ public sealed class DailyQuestManager : MainSceneManager.SubSceneManagerBase
                 row.SetUnlockMode(STM.I.Trans("Clear Stage") + " : " + PlayerInfo.AllClearCount + "/" + q.OpenPrice);
             else if (q.CanPlayTime > now) row.SetWaitMode();
             else row.SetNormalMode(null);
-            int index = i;
-            row.m_ButtonObj.OnClick.Clear();
-            row.m_ButtonObj.OnClick.Add(() => DailyQuestClicked(index));
+            UIMessageEvent.Bind(row.m_ButtonObj, i, DailyQuestClicked);
         }
         initCallback?.Invoke();
     }

@@ -412,7 +412,7 @@ public static class ProgressionTemplates
         tab.m_TabWidget = b.Owner.GetComponent<Sprite>()!;
         tab.m_Text = UiBuild.Label("Label", b.Owner, "", 230, 60, 8, 30, UiColor.White);
         tab.m_Line = UiBuild.Sprite("Line", b.Owner, "white", 200, 6, 8, UiColor.White, 0, -34, SpriteType.Simple);
-        b.OnClick.Add(() => page.OnTabClicked((int)type));
+        UIMessageEvent.Bind(b, (int)type, page.OnTabClicked);
         return tab;
     }
 

@@ -104,7 +104,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     {
         if (idx is < 0 or > (int)RankingType.Sum) return;
         m_currentShowType = (RankingType)idx;
-        ShowTabs();
+        for (int i = 0; i < m_tabs.Count; i++) m_tabs[i].ChangeActive(i == idx, i == idx);
         SetRankingPanel(true);
     }
 
@@ -169,21 +169,35 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     private IEnumerator CheckReward(Action? initCallback)
     {
         tempLoadingObj?.SetActive(true);
-        var r = new Net_ST.QueueObj();
-        yield return Ask(() => Net_ST.I.Call_MailList(this, 0, RankingReward.MailLookCount), r);
         bool found = false;
-        if (Failed(r)) LogError("네트워크 에러 mList : ", r);
-        else if (r.m_msg_receive is { } reply)
+        // The box is looked through a page at a time to its end, so a prize mail behind other mails is found.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int start = 0; !found;)
         {
+            var r = new Net_ST.QueueObj();
+            yield return Ask(() => Net_ST.I.Call_MailList(this, start, RankingReward.MailLookCount), r);
+            if (Failed(r))
+            {
+                LogError("네트워크 에러 mList : ", r);
+                break;
+            }
+            if (r.m_msg_receive is not { } reply) break;
+            RankingReward.MailPage page;
             try
             {
-                found = TakeRewardMail(RankingReward.ReadMailList(reply));
+                page = RankingReward.ReadMailList(reply);
+                found = TakeRewardMail(page.Rows);
             }
             catch (Exception e)
             {
-                Log.Error("The rank-reward mail cannot be read: " + e.Message);
-                found = false;
+                Log.Error("The mail list cannot be read: " + e.Message);
+                break;
             }
+            start += page.Listed;
+            // A page that brings no mail not seen before would only be asked for again.
+            bool news = false;
+            foreach (var row in page.Rows) news |= seen.Add(row.Id);
+            if (!news || start >= page.Total) break;
         }
         if (!found)
         {
@@ -194,7 +208,8 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
         initCallback?.Invoke();
     }
 
-    /// <summary>Finds the first reward mail; a mail already paid is only cleared away. True when the reward view shows.</summary>
+    /// <summary>Finds the first reward mail that pays; a mail already paid is only cleared away, and one that cannot be
+    /// read or pays no gems is passed over. True when the reward view shows.</summary>
     private bool TakeRewardMail(List<RankingReward.MailRow> mails)
     {
         var claimed = RankingReward.ClaimedIds();
@@ -211,8 +226,9 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
             if (text != null) Log.Info(text);
             if (RankingReward.ReadItem(text) is not { } item)
             {
+                // Passed over, so that a good prize mail further down is still offered.
                 Log.Error("The rank-reward mail " + mail.Id + " has no readable reward: " + mail.Attachment);
-                return false;
+                continue;
             }
             Log.Info("ser : " + item.Key + "|" + item.Value.ToString(CultureInfo.InvariantCulture));
             if (RankingReward.GemsOf(mail.Attachment) <= 0)

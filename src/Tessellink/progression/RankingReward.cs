@@ -15,7 +15,7 @@ public static class RankingReward
     public const string SystemSenderId = "admin";
     /// <summary>The only item of the mail that pays: gems.</summary>
     public const string GemKey = "gem";
-    /// <summary>Mails listed per look, so other mails in front of the reward mail are passed over, not lost.</summary>
+    /// <summary>Mails listed per look; the looks go on to the end of the box.</summary>
     public const int MailLookCount = 20;
     private const string ClaimedKey = "RANK_REWARD_CLAIMED";
     private const int ClaimedKept = 50;
@@ -64,20 +64,25 @@ public static class RankingReward
     public static bool IsRewardMail(MailRow mail) =>
         mail.Title == RankRewardMarker && mail.SenderId == SystemSenderId && mail.IsNew;
 
-    /// <summary>The rows of a mail-list reply: the count, then seven fields per mail; a mail whose id could
-    /// not go back in a request is left out.</summary>
-    public static List<MailRow> ReadMailList(MSG_paser reply)
+    /// <summary>One page of the mail box: the box's mail count, how many mails the page listed, and the
+    /// listed mails that can be used (a page may list more than it yields).</summary>
+    public sealed record MailPage(int Total, int Listed, List<MailRow> Rows);
+
+    /// <summary>The rows of a mail-list reply: the box's mail count, then seven fields per mail listed; a
+    /// mail whose id could not go back in a request is left out.</summary>
+    public static MailPage ReadMailList(MSG_paser reply)
     {
         var rows = new List<MailRow>();
-        if (!int.TryParse(reply.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) return rows;
-        for (int i = 0; i < count; i++)
+        if (!int.TryParse(reply.NextToken(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) return new MailPage(0, 0, rows);
+        int listed = 0;
+        for (; listed < count; listed++)
         {
             string id = reply.NextToken();
             if (id.Length == 0) break;
             var row = new MailRow(id, reply.NextToken(), IsTrue(reply.NextToken()), reply.NextToken(), reply.NextToken(), reply.NextToken(), reply.NextToken());
             if (ServerIds.Usable(id, "mail list")) rows.Add(row);
         }
-        return rows;
+        return new MailPage(count, listed, rows);
     }
 
     private static bool IsTrue(string flag) => flag.Equals("True", StringComparison.OrdinalIgnoreCase) || flag == "1";

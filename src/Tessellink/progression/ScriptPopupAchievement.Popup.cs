@@ -89,9 +89,7 @@ public partial class ScriptPopupAchievement : EventReceiver
         if (!ready && reward?.Find("Label")?.GetComponent<Label>() is { } rewardLabel) rewardLabel.Text = Decimal(item.RewardOf(level));
         if (ready && claim?.GetComponent<Button>() is { } button)
         {
-            button.OnClick.Clear();
-            int id = item.Id;
-            button.OnClick.Add(() => OnGetRewardButton(id));
+            UIMessageEvent.Bind(button, item.Id, OnGetRewardButton);
         }
     }
 

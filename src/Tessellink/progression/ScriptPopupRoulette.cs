@@ -185,7 +185,7 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     /// <summary>The close button; the gauge behind shows the emptied counter.</summary>
     /// <remarks>A phone's full-screen ad keeps the back key to itself, but the desktop's sample ad is drawn in
     /// the window and lets it through; closing under a running video would drop the reward just watched.</remarks>
-    public new void Close()
+    public override void Close()
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_isRunning || m_videoShowing) return;
         if (World.FindComponent<RouletteButton>() is { } button)

@@ -80,7 +80,7 @@ public sealed class ScriptPopupTutorial : ScriptPopupBase, EventReceiver
     }
 
     /// <summary>Closes; the opener hears the answer once the close tween has ended.</summary>
-    public new void Close()
+    public override void Close()
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
         if (m_Callback_Btn is { } answer && m_closeTweens.Count > 0)

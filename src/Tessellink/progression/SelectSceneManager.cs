@@ -102,7 +102,11 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
                 if (p < pages && p * ChapterCount < ids.Count && ChapterList.GetChapter(ids[p * ChapterCount]) is { } first)
                 {
                     string cls = ChapterList.ChapterClassToString(first.ChapterClass);
+                    // A tab, once made, keeps its state for the later builds; page changes animate it.
+                    bool made = m_chapterTabs[p].m_orignalStr.Length > 0;
                     m_chapterTabs[p].SetText(cls.Length > 6 ? cls[6..] : cls);
+                    if (!made) m_chapterTabs[p].SetActive(p == 0, true);
+                    else m_chapterTabs[p].SetActive(m_chapterTabs[p].m_isActive, false);
                 }
             }
         }
@@ -220,10 +224,15 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         m_chapterRightArrowBtn.SetActive(c < pages - 1);
         for (int p = 0; p < m_chapterPages.Count; p++) m_chapterPages[p].SetActive(p == c);
         if (c >= 0 && c < m_chapterButtonList.Count)
-            foreach (var b in m_chapterButtonList[c]) if (b.Owner.ActiveSelf) b.UpdateButton(b.m_Index);
+            foreach (var b in m_chapterButtonList[c])
+                if (b.Owner.ActiveSelf)
+                {
+                    b.UpdateButton(b.m_Index);
+                    b.RefreshString();
+                }
         SetClearCountText(c);
         ChangeBackGround(BackgroundIndexOfPage(c));
-        for (int i = 0; i < m_chapterTabs.Count; i++) m_chapterTabs[i].SetActive(i == c, i == m_chapterTabs.Count - 1);
+        for (int i = 0; i < m_chapterTabs.Count; i++) m_chapterTabs[i].ChangeActive(i == c, i == m_chapterTabs.Count - 1);
     }
 
     /// <summary>Cleared over total stages of a chapter class; the whole game for -1.</summary>

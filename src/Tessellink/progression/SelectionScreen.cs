@@ -124,7 +124,7 @@ public static class SelectionScreen
         tab.m_TabWidget = b.Owner.GetComponent<Sprite>()!;
         tab.m_Text = UiBuild.Label("Label", b.Owner, "", 160, 60, 8, 30, UiColor.White);
         tab.m_Line = UiBuild.Sprite("Line", b.Owner, "white", 140, 6, 8, UiColor.White, 0, -34, SpriteType.Simple);
-        b.OnClick.Add(() => m.ChapterTabClicked(index));
+        UIMessageEvent.Bind(b, index, m.ChapterTabClicked);
         return tab;
     }
 
@@ -144,6 +144,8 @@ public static class SelectionScreen
         c.m_CrownImg = UiBuild.Sprite("Crown", c.m_LockObject, "icon_crown", 40, 40, 8, UiBuild.Art, -50, -32, SpriteType.Simple).Owner;
         c.m_StarImg = UiBuild.Sprite("Gem", c.m_LockObject, "icon_gem", 40, 40, 8, UiBuild.Art, -50, -32, SpriteType.Simple, UiBuild.ItemAtlas).Owner;
         c.m_OpenPriceText = UiBuild.Label("Price", c.m_LockObject, "", 120, 40, 8, 28, UiColor.White, 20, -32);
+        foreach (var label in new[] { c.m_ChapterName, c.m_ChapterExplain, c.m_ChapterClearCount, c.m_OpenPriceText })
+            c.m_LabelRefreshList.Add(label.Owner.AddComponent<LabelAutoReseter>());
         return c;
     }
 
@@ -155,6 +157,7 @@ public static class SelectionScreen
         s.m_NormalBackground = UiBuild.Sprite("Normal", b.Owner, "btn_green", 116, 116, 6, UiBuild.Art, 0, 8).Owner;
         s.m_CleardBackground = UiBuild.Sprite("Cleared", b.Owner, "btn_blue", 116, 116, 6, UiBuild.Art, 0, 8).Owner;
         s.m_StageNumberText = UiBuild.Label("Number", b.Owner, "", 100, 60, 8, 40, UiColor.White, 0, 14);
+        s.m_numberLabel = s.m_StageNumberText.Owner.AddComponent<LabelAutoReseter>();
         s.m_LockImgObj = UiBuild.Sprite("Lock", b.Owner, "icon_lock", 48, 48, 8, UiBuild.Art, 0, 14, SpriteType.Simple).Owner;
         s.m_GiftImgObj = UiBuild.Sprite("Gift", b.Owner, "icon_gift", 60, 60, 8, UiBuild.Art, 0, 14, SpriteType.Simple).Owner;
         s.m_LastStageInfoObj = UiBuild.Object("LastInfo", b.Owner, 0, 40);

@@ -20,6 +20,7 @@ public sealed class StageButton : Component
     public Label m_StageFinalRewardText = null!;
     public SceneObject m_StarBox = null!;
     public List<Sprite> m_StarList = new();
+    public LabelAutoReseter? m_numberLabel;
     public StageOpenState m_currentOpenState = StageOpenState.Locked;
     public StageType m_currentStageType = StageType.Normal;
     public Action<int>? m_callback;
@@ -81,7 +82,10 @@ public sealed class StageButton : Component
             }
         }
         SetStarOnCount(n);
+        RefreshString();
     }
+
+    public void RefreshString() => m_numberLabel?.Restart();
 
     public void SetStarOnCount(int n)
     {

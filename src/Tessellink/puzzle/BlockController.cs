@@ -81,7 +81,14 @@ public class BlockController : Component
 
     public int GetColor() => m_Color;
 
-    public int BlockCount() => _activeCount;
+    /// <summary>The number of active cells.</summary>
+    public int BlockCount()
+    {
+        int n = 0;
+        for (int i = 0; i < _activeCount; i++)
+            if (m_BlockPool.Get(i) is { IsAlive: true, ActiveSelf: true }) n++;
+        return n;
+    }
 
     /// <summary>The active cell at an index, or null past the active ones.</summary>
     public BlockObject? CellAt(int index) =>

@@ -7,8 +7,8 @@ namespace Tessellink;
 /// <summary>The look of one board cell: its coloured square, border line, drag outline and debug text.</summary>
 public class BlockMesh : Component
 {
-    /// <summary>Tint of an empty map cell.</summary>
-    public static readonly UiColor EmptyCellTint = new(0.86f, 0.84f, 1f, 0.42f);
+    /// <summary>Tint of an empty map cell: an opaque dark violet.</summary>
+    public static readonly UiColor EmptyCellTint = UiColor.FromBytes(41, 39, 64);
 
     private const string DebugTextFormat = "[FF0000FF]{0}[-]\n[00FF00FF]{1}[-]\n[0000FFFF]{2}[-]";
 

@@ -15,6 +15,10 @@ public sealed class BoardLattice
     private Vector2 _offset;
     private bool _coverDirty = true;
     private Func<IEnumerable<BlockController>>? _placedSource;
+    // Where each placed piece and the map stood when the cover was counted: a placed piece can be moved
+    // without a tag change (snapped again, sent back, dragged off), and then the count is out of date.
+    private readonly List<(BlockController Piece, Vector3 At)> _placedAt = [];
+    private Vector3 _mapAt;
 
     /// <summary>Indexes the map's active cells; <paramref name="placedPieces"/> lists the piece controllers to look at for cover.</summary>
     public void Rebuild(BlockController map, Func<IEnumerable<BlockController>> placedPieces)
@@ -50,19 +54,33 @@ public sealed class BoardLattice
     /// <summary>A placed piece (tagged "MovedBlock") has a cell over this map cell.</summary>
     public bool IsCovered(BlockObject_Map cell)
     {
-        if (_coverDirty) RecomputeCover();
+        if (_coverDirty || PlacedPieceMoved()) RecomputeCover();
         int id = cell.m_BlockId;
         return id >= 0 && id < _cover.Length && _cover[id] > 0;
     }
+
+    private bool PlacedPieceMoved()
+    {
+        if (_map != null && _map.IsAlive && _map.Owner.Position != _mapAt) return true;
+        foreach (var (piece, at) in _placedAt)
+            if (!IsPlaced(piece) || piece.Owner.Position != at) return true;
+        return false;
+    }
+
+    private static bool IsPlaced(BlockController piece) =>
+        piece.IsAlive && piece.Owner.ActiveInHierarchy && piece.m_tag == GlobalDefine.MovedBlockTag;
 
     private void RecomputeCover()
     {
         _coverDirty = false;
         Array.Clear(_cover);
+        _placedAt.Clear();
+        if (_map != null && _map.IsAlive) _mapAt = _map.Owner.Position;
         if (_placedSource == null) return;
         foreach (var piece in _placedSource())
         {
-            if (!piece.IsAlive || !piece.Owner.ActiveInHierarchy || piece.m_tag != GlobalDefine.MovedBlockTag) continue;
+            if (!IsPlaced(piece)) continue;
+            _placedAt.Add((piece, piece.Owner.Position));
             int n = piece.BlockCount();
             for (int i = 0; i < n; i++)
             {

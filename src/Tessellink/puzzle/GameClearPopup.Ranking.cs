@@ -205,7 +205,7 @@ public partial class GameClearPopup
     private void OpenRankError()
     {
         STM.I.PopupOk(this, m_PopupManager, STM.I.Trans(ErrorTitleText), STM.I.Trans(ErrorText), () =>
-            STM.I.PopupEyecatch(m_PopupManager, false, () =>
+            STM.I.PopupEyecatch(m_PopupManager, true, () =>
             {
                 LoadingObjTemp?.SetActive(false);
                 SceneController.GetInstance()?.SwitchScene(SceneController.SceneList.MainMenu);

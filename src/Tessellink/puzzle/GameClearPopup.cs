@@ -10,6 +10,11 @@ namespace Tessellink;
 /// first-clear and better-star bookkeeping, gems, roulette points and achievements, then Next, Retry and
 /// List hand the next step back to the in-game manager. The bookkeeping is done and stored the moment
 /// the popup opens, so no button pressed early can lose it; the uploads run on the manager.
+/// A normal clear does not wait for its saves: a save writes its values to the local store and onto the
+/// upload list the moment it starts, and an upload sends the newest local copy of each name, so a later
+/// save of the same name (the gems of the stars after those of a first clear) can only overtake with the
+/// newer value, and Next or Retry pressed at once finds everything stored. The daily quest waits for its
+/// hint save before its view plays and its flow ends.
 /// </summary>
 public partial class GameClearPopup : PopupBase, EventReceiver
 {
@@ -45,9 +50,13 @@ public partial class GameClearPopup : PopupBase, EventReceiver
     public RouletteButton? m_RouletteButton;
     public Sprite? m_RouletteButtonClickFinger;
     public SceneObject? m_DailyQuestClearObj;
+    public Label? m_DailyQuestRewardCounterText;
+    public Label? m_RewardItemText;
     public SceneObject? m_RankingClearObj;
     public SceneObject? m_PopupManager;
     public SceneObject? LoadingObjTemp;
+    /// <summary>The List, Retry and Next row, shared by the normal, all-clear and ranking views.</summary>
+    public SceneObject? m_ResultButtons;
     public bool m_status_ok;
     public GameManager? m_GameManager;
 
@@ -82,17 +91,30 @@ public partial class GameClearPopup : PopupBase, EventReceiver
         m_AllClearObj?.SetActive(final);
         m_DailyQuestClearObj?.SetActive(GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest);
         m_RankingClearObj?.SetActive(false);
+        m_ResultButtons?.SetActive(GameInfo.CurrentPlayGameType != GameInfo.GamePlayType.DailyQuest);
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Finish);
         if (normal) StartRoutine(NormalFlow(RecordNormalClear()));
         else if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking) StartRoutine(RankingFlow());
-        else
-        {
-            if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest
-                && DailyQuestInfoList.RecordClear(GameInfo.DailyQuestId, GameInfo.DailyRewardCount, World.Clock.LocalNow()) is { } save)
-                (m_GameManager != null ? (Component)m_GameManager : this).StartRoutine(save);
-            m_status_ok = true;
-        }
+        else if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest) StartRoutine(DailyQuestFlow());
         return true;
+    }
+
+    // The quest pays its hints once; its view leaves only through its own OK, so no Retry can pay it again.
+    private IEnumerator DailyQuestFlow()
+    {
+        if (m_DailyQuestClearObj != null)
+            foreach (var tween in m_DailyQuestClearObj.GetComponents<Tween>()) tween.ResetToBeginning();
+        string reward = Decimal(GameInfo.DailyRewardCount);
+        if (m_DailyQuestRewardCounterText != null) m_DailyQuestRewardCounterText.Text = reward;
+        if (m_RewardItemText != null) m_RewardItemText.Text = reward;
+        var save = DailyQuestInfoList.RecordClear(GameInfo.DailyQuestId, GameInfo.DailyRewardCount, World.Clock.LocalNow());
+        if (save != null)
+        {
+            Save(new() { ["achiev_info"] = ScriptPopupAchievement.ToJsonString() });
+            yield return SaveHost.StartRoutine(save);
+        }
+        if (m_DailyQuestClearObj != null) ReplayTweensOnShow.Replay(m_DailyQuestClearObj);
+        m_status_ok = true;
     }
 
     // Steps A to C: everything the clear earns, stored at once.
@@ -254,7 +276,9 @@ public partial class GameClearPopup : PopupBase, EventReceiver
     {
         if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.Ranking)
         {
-            // Only once the points are in, so the next rung is picked from the new score.
+            // Only once the points are in: the hand-over hides this popup and ends its flow, and a flow ended
+            // between the upload of the offline points and its read-back leaves them on the offline score, to be
+            // sent again by the next clear. The next rung is then picked from the new score too.
             if (m_status_ok) StartRoutine(AfterAd(() =>
             {
                 if (RankingManager.LoadStage()) m_GameManager?.GameEndPopupCallback(2);
@@ -271,12 +295,24 @@ public partial class GameClearPopup : PopupBase, EventReceiver
         }));
     }
 
-    public void OnRetryButton() => StartRoutine(AfterAd(() => m_GameManager?.GameEndPopupCallback(1)));
+    public void OnRetryButton()
+    {
+        // A daily quest is paid per clear: a retry of its board would pay it again.
+        if (GameInfo.CurrentPlayGameType == GameInfo.GamePlayType.DailyQuest) return;
+        StartRoutine(AfterAd(() => m_GameManager?.GameEndPopupCallback(1)));
+    }
 
     public void OnGoToListButton()
     {
         if (!m_status_ok) return;
         StartRoutine(AfterAd(() => m_GameManager?.GameEndPopupCallback(3)));
+    }
+
+    /// <summary>The daily-quest view's OK: back to the selection screen at once, with no ad in between.</summary>
+    public void DailyRewardOkButtonClicked()
+    {
+        LoadingObjTemp?.SetActive(true);
+        m_GameManager?.GameEndPopupCallback(3);
     }
 
     private IEnumerator AfterAd(Action handOver)
@@ -287,11 +323,10 @@ public partial class GameClearPopup : PopupBase, EventReceiver
     }
 
     // Saves run on the in-game manager, which outlives this popup's routines.
-    private void Save(Dictionary<string, string> values, Action? done = null)
-    {
-        Component host = m_GameManager != null ? m_GameManager : this;
-        host.StartRoutine(Net_ST.I.OFF_Save(values, done, false));
-    }
+    private void Save(Dictionary<string, string> values, Action? done = null) =>
+        SaveHost.StartRoutine(Net_ST.I.OFF_Save(values, done, false));
+
+    private Component SaveHost => m_GameManager != null ? m_GameManager : this;
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -101,6 +101,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     /// <summary>Entry of the sub-scene.</summary>
     public void SceneInit()
     {
+        // The lobby tells a return from a game from its first opening by this.
+        if (SceneMain.m_GamePlayed < 0) SceneMain.m_GamePlayed = 0;
         GameClearPopupTempObject?.SetActive(false);
         GameClearAni?.SetActive(false);
         StartRoutine(CreateMap(true));

@@ -221,10 +221,12 @@ public static class InGameScreen
         popup.m_RewardValueText = UiParts.Text("Reward", reward, 34, 0, "", 40, UiParts.Ink, 5, 140);
         popup.m_ClearRewardTable = reward;
         popup.m_DailyQuestClearObj = UiParts.Node("DailyQuestClear", o);
+        BuildDailyQuestView(popup, popup.m_DailyQuestClearObj);
         popup.m_RankingClearObj = UiParts.Node("RankingClear", o);
         BuildRankingView(popup, popup.m_RankingClearObj);
         // List, Retry and Next from left to right; without Next the other two close up in the middle.
         var buttons = UiParts.Node("Buttons", o, 0, -300);
+        popup.m_ResultButtons = buttons;
         buttons.AddComponent<CentreShownChildren>().Step = 192;
         UiParts.Button("ListButton", buttons, -192, 0, 184, 96, "LIST", "btn_orange", popup.OnGoToListButton, 6, 32);
         UiParts.Button("RetryButton", buttons, 0, 0, 184, 96, "RETRY", "btn_blue", popup.OnRetryButton, 6, 32);
@@ -235,6 +237,27 @@ public static class InGameScreen
     }
 
     private const float RankCellWidth = 120;
+
+    // The quest's hints, shown large beside their picture once the save is done, and its own OK in place of
+    // List, Retry and Next.
+    private static void BuildDailyQuestView(GameClearPopup popup, SceneObject view)
+    {
+        UiParts.Bright("Heading", view, 0, 402, "DAILY QUEST CLEAR", 44, 5, 560);
+        // Played by the flow once the hints are saved.
+        view.AddComponent(new TweenScale { From = new Vector3(0.6f, 0.6f, 1), To = Vector3.One, Duration = ShellTemplates.FadeInSeconds, Curve = TweenCurve.EaseOut }).Enabled = false;
+        var reward = UiParts.Node("Reward", view, 0, 150);
+        UiParts.Art("Back", reward, "popup_inner", 0, 0, 440, 220, 4);
+        UiParts.Box("Glow", reward, -80, 0, 200, 200, new UiColor(1, 0.95f, 0.6f, 0.5f), 5, "fx_spark");
+        UiParts.Icon("Item", reward, "icon_hint", -80, 0, 130, 6);
+        UiParts.Text("Times", reward, 30, -4, "x", 40, UiParts.Ink, 6, 40);
+        popup.m_RewardItemText = UiParts.Text("ItemCount", reward, 100, 0, "", 64, UiParts.Ink, 6, 120);
+        var counter = UiParts.Node("Counter", view, 0, -20);
+        UiParts.Art("Back", counter, "popup_inner", 0, 0, 300, 72, 4);
+        UiParts.Icon("HintIcon", counter, "icon_hint", -90, 0, 52, 5);
+        UiParts.Text("Plus", counter, -30, 0, "+", 36, UiParts.Ink, 5, 40);
+        popup.m_DailyQuestRewardCounterText = UiParts.Text("Hints", counter, 20, 0, "", 36, UiParts.Ink, 5, 80);
+        UiParts.Button("OkButton", view, 0, -300, 240, 96, "OK", "btn_green", popup.DailyRewardOkButtonClicked, 6, 34);
+    }
 
     private static void BuildRankingView(GameClearPopup popup, SceneObject view)
     {

@@ -10,10 +10,6 @@ namespace Tessellink;
 /// </summary>
 public static class PlayerInfo
 {
-    // "chapter_info" version written for every player whose data is not of version 0.
-    private const int DataVersionCurrent = 2;
-    private const int RouletteMaxValue = 30;
-
     private const string ClearCountKey = "Player_ClearCount_";
     private const string AllClearCountKey = "Player_AllClearCount";
     private const string RankingScoreKey = "Player_RankingScore";
@@ -28,7 +24,8 @@ public static class PlayerInfo
     /// <summary>Cache of the clear count of each chapter.</summary>
     public static Dictionary<int, int> ChapterClearCount { get; } = [];
 
-    private static int m_dataVer = DataVersionCurrent;
+    // "chapter_info" version written for every player whose data is not of version 0.
+    private static int m_dataVer = GlobalDefine.DataVersionCurrent;
 
     public static int DataVersion
     {
@@ -96,7 +93,7 @@ public static class PlayerInfo
     public static int RouletteValue
     {
         get => LoadInt(RouletteValueKey);
-        set => SaveInt(RouletteValueKey, Math.Clamp(value, 0, RouletteMaxValue));
+        set => SaveInt(RouletteValueKey, Math.Clamp(value, 0, GlobalDefine.RouletteMaxValue));
     }
 
     /// <summary>
@@ -121,7 +118,7 @@ public static class PlayerInfo
         {
             ["ChapterInfo"] = entries,
             ["AllClearCount"] = JsonFields.Text(sum),
-            ["DataVersion"] = JsonFields.Text(DataVersion != 0 ? DataVersionCurrent : 0),
+            ["DataVersion"] = JsonFields.Text(DataVersion != 0 ? GlobalDefine.DataVersionCurrent : 0),
         };
         return document.ToJsonString();
     }
@@ -135,7 +132,7 @@ public static class PlayerInfo
     {
         DataVersion = JsonFields.ReadInt(node, "DataVersion");
         int sum = 0;
-        if (DataVersion < DataVersionCurrent)
+        if (DataVersion < GlobalDefine.DataVersionCurrent)
         {
             foreach (var entry in JsonFields.Items(node, "ChapterInfo"))
             {
@@ -165,7 +162,7 @@ public static class PlayerInfo
     {
         Store = store;
         ChapterClearCount.Clear();
-        m_dataVer = DataVersionCurrent;
+        m_dataVer = GlobalDefine.DataVersionCurrent;
     }
 
     private static int LoadInt(string key) => JsonFields.ParseInt(Store.LoadText(key, "0"));

@@ -7,9 +7,12 @@ namespace Tessellink;
 /// screen that are built once and shown again on every clear.</summary>
 public class ReplayTweensOnShow : Component
 {
-    protected override void OnEnable()
+    protected override void OnEnable() => Replay(Owner);
+
+    /// <summary>Plays an object's tweens forward from their start.</summary>
+    public static void Replay(SceneObject o)
     {
-        foreach (var tween in Owner.GetComponents<Tween>())
+        foreach (var tween in o.GetComponents<Tween>())
         {
             tween.ResetToBeginning();
             tween.PlayForward();

@@ -15,7 +15,6 @@ public static class StarReward
     public const int MaxStarCount = 3;
 
     // "stage_info" version.
-    private const string StageInfoDataVer = "1";
     private const string StarCountKey = "ClearStarCount_";
 
     /// <summary>Cache of the star text of each store key.</summary>
@@ -80,7 +79,7 @@ public static class StarReward
             if (stars.Length == 0) continue;
             entries.Add(new JsonObject { ["ChapterId"] = JsonFields.Text(id), ["Data"] = stars });
         }
-        return new JsonObject { ["version"] = StageInfoDataVer, ["StarCount"] = entries }.ToJsonString();
+        return new JsonObject { ["version"] = GlobalDefine.StageInfoDataVer, ["StarCount"] = entries }.ToJsonString();
     }
 
     /// <summary>

@@ -12,7 +12,10 @@ public sealed class LabelAutoReseter : Component
     public Label? m_thisLabel;
     public Routine? m_updateRoutine;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Restart();
+
+    /// <summary>Starts the refresh again, as a screen does after changing the text.</summary>
+    public void Restart()
     {
         m_thisLabel = Owner.GetComponent<Label>();
         if (m_thisLabel == null) Log.Warning("LabelAutoReseter: no label on " + Owner.Path + ".");

@@ -10,41 +10,59 @@ namespace Tessellink;
 /// </summary>
 public sealed class ScriptPopupPolicy : ScriptPopupBase
 {
-    public Toggle m_toggleTerms = null!;
-    public Toggle m_togglePrivacy = null!;
-    public Button m_BtnApply = null!;
+    /// <summary>The popup's states; it runs on the popup base's life, which never opens with an animation.</summary>
+    public new enum UI_STATE
+    {
+        CREATED = 0,
+        OPEN_ANI = 1,
+        READY_TOUCH = 2,
+        CLOSE_ANI = 3,
+        CLOSED = 4,
+    }
+
+    public new UI_STATE m_UI_SATATE => base.m_UI_SATATE switch
+    {
+        ScriptPopupBase.UI_STATE.READY_TOUCH => UI_STATE.READY_TOUCH,
+        ScriptPopupBase.UI_STATE.CLOSE_ANI => UI_STATE.CLOSE_ANI,
+        ScriptPopupBase.UI_STATE.CLOSED => UI_STATE.CLOSED,
+        _ => UI_STATE.CREATED,
+    };
+
+    public Toggle m_toggle_apply1 = null!;
+    public Toggle m_toggle_apply2 = null!;
+    public Button m_buttonOk = null!;
+    /// <summary>The close button, which refuses.</summary>
     public Button m_BtnBack = null!;
-    public object? m_sender;
-    public string m_Ok_method = "";
-    public string m_Ok_return = "";
-    public string m_Cancel_return = "";
-    /// <summary>The answer chosen, sent once the close has played.</summary>
-    public string? m_answer;
+    /// <summary>The answer chosen, sent once the close has played; empty until a button sets it.</summary>
+    public string m_Callback_return = "";
+    public string m_Callback_return_ok = "";
+    public string m_Callback_return_cancel = "";
+    public UiCallback? m_Callback_Btn;
     private bool m_bannerHidden;
 
     public void Init_Callback(object? _sender, string? _Ok_method, string? _Ok_return, string? _Cancel_return)
     {
         if (!HasAnswer(_sender, _Ok_method)) return;
-        m_sender = _sender;
-        m_Ok_method = _Ok_method!;
-        m_Ok_return = _Ok_return ?? "";
-        m_Cancel_return = _Cancel_return ?? "";
+        m_Callback_return_ok = _Ok_return ?? "";
+        m_Callback_return_cancel = _Cancel_return ?? "";
+        m_Callback_Btn = UiCallback.Call(_sender!, _Ok_method!).WithField(this, nameof(m_Callback_return));
     }
 
     protected override void Start()
     {
         base.Start();
+        m_Callback_return = "";
         ShellAds.SetBannerViewState(false);
         m_bannerHidden = true;
     }
 
-    protected override void StepReady() => m_BtnApply.Owner.SetActive(m_toggleTerms.Value && m_togglePrivacy.Value);
+    protected override void StepReady() => m_buttonOk.Owner.SetActive(m_toggle_apply1.Value && m_toggle_apply2.Value);
 
-    public void Button_Apply() => Choose(m_Ok_return);
+    public void Click_Apply() => Choose(m_Callback_return_ok);
 
-    public void Button_Back() => Choose(m_Cancel_return);
+    public void Close_Back() => Choose(m_Callback_return_cancel);
 
-    protected override void OnBackKey() => Button_Back();
+    protected override void OnBackKey() => Close_Back();
 
     /// <summary>The terms of use, in Korean for a Korean player and in English for everyone else; works in any state.</summary>
     public void CALL_TERMS_OF_USE() =>
@@ -62,18 +80,17 @@ public sealed class ScriptPopupPolicy : ScriptPopupBase
     private void Choose(string answer)
     {
         if (!TakeAnswer()) return;
-        m_answer = answer;
+        m_Callback_return = answer;
         Close();
     }
 
-    /// <summary>The end of the close tween: the popup goes, then the opener hears the answer.</summary>
+    /// <summary>The end of the close tween: the popup goes, then the opener hears the answer, once.</summary>
     public void ClosedAndAnswer()
     {
         Closed();
-        if (m_UI_SATATE != UI_STATE.CLOSED || m_answer == null || m_sender == null) return;
-        string answer = m_answer;
-        m_answer = null;
-        UiCallback.Call(m_sender, m_Ok_method).WithValue(answer).Invoke();
+        if (base.m_UI_SATATE != ScriptPopupBase.UI_STATE.CLOSED || m_Callback_Btn is not { } answer) return;
+        m_Callback_Btn = null;
+        answer.Invoke();
     }
 
     protected override void OnDestroy()

@@ -189,18 +189,18 @@ public static class ShellTemplates
     {
         var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup);
         d.Title.Text = STM.I.Trans("이용약관");
-        popup.m_toggleTerms = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
-        popup.m_togglePrivacy = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
+        popup.m_toggle_apply1 = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
+        popup.m_toggle_apply2 = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
         UiBuild.Button("BtnTerms", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, -135, -110, "Terms", 26).OnClick.Add(popup.CALL_TERMS_OF_USE);
         UiBuild.Button("BtnPrivacy", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, 135, -110, "Privacy", 26).OnClick.Add(popup.CALL_PRIVACY);
-        popup.m_BtnApply = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, "OK");
-        popup.m_BtnApply.OnClick.Add(popup.Button_Apply);
+        popup.m_buttonOk = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, "OK");
+        popup.m_buttonOk.OnClick.Add(popup.Click_Apply);
         popup.m_BtnBack = d.Close;
         // The close button and the backdrop refuse, as the back key does.
         d.Close.OnClick.Clear();
-        d.Close.OnClick.Add(popup.Button_Back);
+        d.Close.OnClick.Add(popup.Close_Back);
         d.ShadowButton.OnClick.Clear();
-        popup.m_BtnApply.Owner.SetActive(false);
+        popup.m_buttonOk.Owner.SetActive(false);
         return d.Root;
     }
 

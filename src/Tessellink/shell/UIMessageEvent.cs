@@ -1,4 +1,5 @@
 using Tessellink.Engine;
+using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
@@ -15,4 +16,15 @@ public sealed class UIMessageEvent : Component
     }
 
     public void OnClickedCallback() => m_callbackFunc?.Invoke(m_Value);
+
+    /// <summary>Makes <paramref name="button"/>'s one click action the relay of its object's event, which
+    /// carries <paramref name="value"/> to <paramref name="callback"/>.</summary>
+    public static UIMessageEvent Bind(Button button, int value, Action<int> callback)
+    {
+        var relay = button.Owner.GetComponent<UIMessageEvent>() ?? button.Owner.AddComponent<UIMessageEvent>();
+        relay.SetFunc(value, callback);
+        button.OnClick.Clear();
+        button.OnClick.Add(UiCallback.Call(relay, nameof(OnClickedCallback)));
+        return relay;
+    }
 }

@@ -92,7 +92,9 @@ public sealed class UI_MYSET : Component
             }
             if (ani.m_isPause) Owner.SetActive(false);
         }
-        if ((m_isX_tracking || m_isY_tracking) && m_target.Alive() && !StepTracking()) return;
+        // Each tracked axis takes its own time step, so tracking both ends the move in half the time.
+        if (m_isX_tracking && m_target.Alive() && !StepTracking(y: false)) return;
+        if (m_isY_tracking && m_target.Alive() && !StepTracking(y: true)) return;
         if (m_isNum_tracking && m_easingLabel != null)
         {
             m_move_timeNow -= Time.DeltaTime;
@@ -107,8 +109,8 @@ public sealed class UI_MYSET : Component
         if ((m_isCam_tracking_X || m_isCam_tracking_Y || m_isCam_tracking_Z) && m_camera != null) FollowCamera();
     }
 
-    /// <summary>One step of the x or y tracking; false when the move has ended in this frame.</summary>
-    private bool StepTracking()
+    /// <summary>One step of the x or the y tracking; false when the move has ended in this frame.</summary>
+    private bool StepTracking(bool y)
     {
         m_move_timeNow -= Time.DeltaTime;
         var target = m_target!.LocalPosition;
@@ -119,8 +121,8 @@ public sealed class UI_MYSET : Component
             return false;
         }
         var p = Owner.LocalPosition;
-        if (m_isX_tracking) p.X = m_easing(m_moveOrigin.X, target.X, Progress);
-        if (m_isY_tracking) p.Y = m_easing(m_moveOrigin.Y, target.Y, Progress);
+        if (y) p.Y = m_easing(m_moveOrigin.Y, target.Y, Progress);
+        else p.X = m_easing(m_moveOrigin.X, target.X, Progress);
         Owner.LocalPosition = p;
         return true;
     }

@@ -52,8 +52,10 @@ public sealed class ZOOM_SCROLL : Component
         Owner.LocalPosition += (m_TargetPos - Owner.LocalPosition) * Ease;
     }
 
+    /// <summary>Where a drag from <paramref name="click"/> to <paramref name="point"/> (window pixels) takes the
+    /// object: against the drag on both axes. The window's y grows downwards and the object's upwards.</summary>
     public static Vector3 DragTarget(Vector3 start, Vector2 click, Vector2 point) =>
-        new(start.X + (click.X - point.X) * UnitsPerPixel, start.Y + (click.Y - point.Y) * UnitsPerPixel, start.Z);
+        new(start.X + (click.X - point.X) * UnitsPerPixel, start.Y + (point.Y - click.Y) * UnitsPerPixel, start.Z);
 
     public static Vector3 RubberBand(Vector3 t)
     {

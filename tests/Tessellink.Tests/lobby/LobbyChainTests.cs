@@ -75,7 +75,7 @@ public sealed class LobbyChainTests
         STD.I.MAINMENU_POLICY = false;
         STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
         lobby.SceneInit();
-        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupPolicy.UI_STATE.READY_TOUCH));
         Assert.Equal(SceneMain.UI_STATE.CHECK_POLICY, lobby.m_UI_SATATE);
         Assert.Equal(VIEW_STATE.SHOWING, STD.I.m_isView_MainPolicy);
         g.Find<ScriptPopupPolicy>()!.m_BtnBack.SendClick();

@@ -244,7 +244,7 @@ public sealed class MainRoadTests
                     }, 3000), "the quest's clear never reached the server");
                 }
 
-                Tap(g, ButtonNamed(popup.Owner, "ListButton"));
+                Tap(g, ButtonNamed(popup.m_DailyQuestClearObj, "OkButton"));
                 Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.Selection) && g.Find<ScriptPopupEyeCatch>() == null));
                 Assert.True(g.World.FindComponent<MainSceneManager>()!.m_DailyQuestPanel.ActiveSelf, "the clear did not lead back to the quests");
                 row = g.World.FindComponent<DailyQuestManager>()!.m_DailyQuestObjList[0];

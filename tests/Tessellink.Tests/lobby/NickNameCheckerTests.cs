@@ -30,10 +30,13 @@ public sealed class NickNameCheckerTests
     // The protocol's quote and escape characters.
     [InlineData("a`b", true)]
     [InlineData("a\\b", true)]
-    // Words of other languages the game speaks.
-    [InlineData("Scheiße", true)]
-    [InlineData("СУКА", true)]
-    [InlineData("傻逼", true)]
+    // Look-alike spellings, with other syllables, digits or Latin letters.
+    [InlineData("쒸뻘왕", true)]
+    [InlineData("씨8발", true)]
+    [InlineData("z발이다", true)]
+    [InlineData("Ssibal99", true)]
+    // A syllable refused anywhere.
+    [InlineData("하늘좆", true)]
     // Clean names of any length: the length rule belongs to the caller.
     [InlineData("하늘", false)]
     [InlineData("블록장인", false)]
@@ -98,6 +101,28 @@ public sealed class NickNameCheckerTests
         Assert.Contains("`", words);
         Assert.Contains("\\", words);
         Assert.Contains(words, w => w.Any(c => c is >= '\uAC00' and <= '\uD7A3'));
+    }
+
+    [Fact]
+    public void The_packaged_list_holds_its_1968_entries_in_their_numbers_by_length_and_script()
+    {
+        var words = NickNameChecker.badwords;
+        Assert.Equal(1968, words.Count);
+        var byLength = words.GroupBy(w => w.Length).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(new Dictionary<int, int> { [1] = 22, [2] = 1039, [3] = 655, [4] = 179, [5] = 40, [6] = 24, [7] = 5, [8] = 3, [11] = 1 }, byLength);
+
+        static bool Syllable(char c) => c is >= '\uAC00' and <= '\uD7A3';
+        var hangul = words.Where(w => w.Any(Syllable)).ToList();
+        Assert.Equal(1876, hangul.Count);
+        Assert.Equal(1748, hangul.Count(w => w.All(Syllable)));
+        // The others mix the syllables with Latin letters or digits only.
+        Assert.All(hangul.Where(w => !w.All(Syllable)), w => Assert.All(w, c => Assert.True(Syllable(c) || char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c), w)));
+        var ascii = words.Where(w => w.All(char.IsAscii)).ToList();
+        Assert.Equal(92, ascii.Count);
+        Assert.Equal(85, ascii.Count(w => w.All(char.IsAsciiLetterLower)));
+        Assert.Equal(5, ascii.Count(w => w.All(char.IsAsciiLetterOrDigit) && w.Any(char.IsAsciiDigit) && w.Any(char.IsAsciiLetter)));
+        Assert.Equal(["\\", "`"], ascii.Where(w => w.Length == 1).Order(StringComparer.Ordinal));
+        Assert.Equal(20, words.Count(w => w.Length == 1 && Syllable(w[0])));
     }
 
     [Fact]

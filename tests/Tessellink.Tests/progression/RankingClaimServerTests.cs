@@ -151,6 +151,33 @@ public sealed class RankingClaimServerTests : LoopbackServerTests
         Assert.Equal(200, h.Net.INVEN_GEM);
     }
 
+    [Fact]
+    public void An_unreadable_prize_mail_is_passed_over_and_a_good_one_past_the_first_page_is_offered()
+    {
+        Mail bad, good;
+        var kindAndTitle = RankingReward.RankRewardMarker.Split(':', 2);
+        lock (server.State.Gate)
+        {
+            // A prize mail whose gem item lost its amount.
+            bad = server.State.AddMail(me, kindAndTitle[1], "", "gem", kindAndTitle[0]);
+            server.State.AddSampleMails(me, RankingReward.MailLookCount + 5);
+            good = server.State.AddPrizeMail(me, Prize);
+        }
+        int gems = ServerGems;
+
+        var page = Open();
+        Assert.Equal("reward", Showing(page));
+        Assert.Equal("100", page.m_RankingRewardVal!.Text);
+        Assert.Equal(2, server.ReceivedCommand("m_l").Count);
+
+        Claim(page);
+        Assert.Equal(gems + Prize, ServerGems);
+        Assert.Equal(1, Sent("m_d", Id(good)));
+        Assert.Equal(0, Sent("m_d", Id(bad)));
+        Assert.Equal(RankingReward.MailLookCount + 6, Box.Count);
+        Assert.Contains(Box, m => m.Id == bad.Id);
+    }
+
     public static TheoryData<string> UnpaidMails => ["from a player", "received in the mail box"];
 
     [Theory]

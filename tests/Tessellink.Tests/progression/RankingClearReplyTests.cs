@@ -66,6 +66,29 @@ public sealed class RankingClearReplyTests : IDisposable
     }
 
     [Fact]
+    public void Next_waits_for_the_points_so_the_offline_points_leave_the_offline_score_exactly_once()
+    {
+        PlayerInfo.OfflineRankScore = 40;
+        GameInfo.CurrentBaseData = null;
+        var popup = UploadUntilWeekRead("3:300|20|0");
+        H.Host.Step(5);
+        // The add with the offline points is out and its read-back is not in: a hand-over now would end the
+        // flow before the offline score is emptied, and the next clear would send those points again.
+        popup.OnNextButton();
+        H.Host.Step(2);
+        Assert.Null(GameInfo.CurrentBaseData);
+        wire.Reply("ge", "360");
+        wire.Reply("ad", "ok");
+        wire.Reply("ge", "900");
+        wire.Reply("ad", "ok");
+        wire.Reply("rank_my", "2:360|20|0");
+        Assert.True(H.StepUntil(() => popup.m_status_ok, 120), "the ranking view never showed");
+        Assert.Equal(0, PlayerInfo.OfflineRankScore);
+        popup.OnNextButton();
+        Assert.True(H.StepUntil(() => GameInfo.CurrentBaseData != null, 60), "Next never picked the next rung");
+    }
+
+    [Fact]
     public void A_lost_read_back_of_the_weekly_score_ends_in_the_error_popup_whose_OK_leaves_through_the_eye_catch()
     {
         PlayerInfo.OfflineRankScore = 40;
@@ -82,6 +105,8 @@ public sealed class RankingClearReplyTests : IDisposable
         Assert.True(H.StepUntil(() => ok.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 120));
         ok.m_BtnOk.SendClick();
         Assert.True(H.StepUntil(() => popup.m_PopupManager.Children.Any(c => c.GetComponent<ScriptPopupEyeCatch>() != null), 60), "no eye-catch");
+        // The eye-catch covers the screen before the main menu comes in behind it.
+        Assert.True(popup.m_PopupManager.Children.Select(c => c.GetComponent<ScriptPopupEyeCatch>()).First(c => c != null)!.m_isOut);
         Assert.True(H.StepUntil(() => !popup.LoadingObjTemp!.ActiveSelf, 300), "the eye-catch never covered the screen");
         Assert.False(popup.m_status_ok);
         Assert.Equal(1, wire.CountSent("rank_my"));

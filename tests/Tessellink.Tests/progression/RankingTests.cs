@@ -182,6 +182,7 @@ public sealed class RankingPageOfflineTests
         finally
         {
             RankGameStageSelectInfoList.Reset();
+            ChapterList.UseTable(null);
             GameInfo.Reset();
         }
     }

@@ -141,6 +141,7 @@ public sealed class RoulettePopupTests
         // The back key and the close are refused while the wheel turns.
         s.Back();
         popup.Close();
+        ((ScriptPopupBase)popup).Close();
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
 
         Assert.True(s.StepUntil(() => !popup.m_isRunning, 400));

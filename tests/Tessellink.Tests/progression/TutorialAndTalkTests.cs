@@ -67,6 +67,17 @@ public sealed class TutorialPopupTests
     }
 
     [Fact]
+    public void Closed_through_the_popup_base_the_opener_still_hears_the_answer()
+    {
+        using var s = new ProgressionStage();
+        var opener = new SceneObject("Opener", s.Parent).AddComponent<Opener>();
+        ScriptPopupBase popup = Open(s, p => p.Init_Callback(opener, nameof(Opener.CallBack), "done", 1));
+        popup.Close();
+        Assert.True(s.StepUntil(() => !popup.IsAlive, 60));
+        Assert.Equal(["done"], opener.Answers);
+    }
+
+    [Fact]
     public void A_file_without_animations_shows_an_empty_page_that_ok_closes()
     {
         using var s = new ProgressionStage();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Puzzle;
 
@@ -22,6 +23,26 @@ public sealed class InGamePlayTests
         Assert.Contains(InGameSounds.Sound_Effect_BlockOn, f.Sounds);
         Assert.Contains(InGameSounds.Sound_Effect_Clear, f.Sounds);
         Assert.Equal(3, f.ClearPopup.LastResult!.NowStarCount);
+    }
+
+    [Fact]
+    public void Empty_map_cells_are_opaque_dark_squares_of_sprite_0_with_their_overlay_off()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        var cells = Enumerable.Range(0, f.Stage.MapInfo.Count).Select(i => f.Manager.m_mapController!.CellAt(i)!).ToList();
+        Assert.NotEmpty(cells);
+        Assert.All(cells, cell =>
+        {
+            var square = cell.m_BlockMesh!.m_ColorObj!;
+            Assert.Equal(0, cell.m_BlockMesh.m_Color);
+            Assert.Equal("0", square.SpriteName);
+            Assert.Equal(UiColor.FromBytes(41, 39, 64, 255), square.Color);
+            Assert.False(cell.GetComponent<MapBlockAlphaController>()!.m_AlphaImg!.Owner.ActiveSelf);
+        });
+        // A colour on the same cell is drawn untinted.
+        cells[0].m_BlockMesh!.SetColor(5);
+        Assert.Equal(UiColor.White, cells[0].m_BlockMesh!.m_ColorObj!.Color);
     }
 
     [Fact]
@@ -95,6 +116,58 @@ public sealed class InGamePlayTests
         Assert.Equal(0, f.Manager.m_movePieceId);
         Assert.False(under.CheckRaycastToMovedBlock());
         f.Release(at);
+    }
+
+    public enum Under { FreeMapCell, PlacedPiece, BlockingCell, Nothing, PlacedPieceMovedAway }
+
+    [Theory]
+    // What lies under a held piece's cell: does it fit, is the map cell's overlay returned, and does that
+    // map cell pass the cover test of the clear.
+    [InlineData(Under.FreeMapCell, true, true, false)]
+    [InlineData(Under.PlacedPiece, false, true, true)]
+    [InlineData(Under.BlockingCell, false, false, true)]
+    [InlineData(Under.Nothing, false, false, false)]
+    // A placed piece moved off without a tag change no longer covers the cell it left.
+    [InlineData(Under.PlacedPieceMovedAway, true, true, false)]
+    public void The_fit_and_cover_tests_of_a_cell(Under under, bool fits, bool overlay, bool covered)
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        Assert.Equal(0, SceneMain.m_GamePlayed);
+        var mapCell = f.MapCellOfPiece(0);
+        var target = mapCell.Owner.Position;
+        if (under is Under.PlacedPiece or Under.PlacedPieceMovedAway)
+        {
+            f.Place(0);
+            Assert.True(mapCell.CheckRaycastToMovedBlock());
+            if (under == Under.PlacedPieceMovedAway) f.Manager.Pieces[0].Owner.Position += new Vector3(50 * GlobalDefine.NormalBlockSize, 0, 0);
+        }
+        if (under == Under.BlockingCell)
+        {
+            mapCell.SetColor(StageInfo.BlockingCell);
+            mapCell.Owner.Tag = GlobalDefine.MovedBlockTag;
+        }
+        if (under == Under.Nothing) target += new Vector3(0, 80 * GlobalDefine.NormalBlockSize, 0);
+
+        var held = f.Manager.Pieces[1];
+        held.SetPositionToNearMapBlock(target);
+        var found = held.CellAt(0)!.CheckRaycastToMap(out bool result);
+        Assert.Equal(fits, result);
+        Assert.Equal(overlay, found != null);
+        if (found != null) Assert.Same(mapCell.GetComponent<MapBlockAlphaController>(), found);
+        Assert.Equal(covered, mapCell.CheckRaycastToMovedBlock());
+    }
+
+    [Fact]
+    public void A_controller_counts_its_active_cells()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        var map = f.Manager.m_mapController!;
+        Assert.Equal(f.Stage.MapInfo.Count, map.BlockCount());
+        map.CellAt(map.BlockCount() - 1)!.Owner.SetActive(false);
+        Assert.Equal(f.Stage.MapInfo.Count - 1, map.BlockCount());
+        Assert.Equal(0, map.DisableAllBlocks().BlockCount());
     }
 
     [Fact]

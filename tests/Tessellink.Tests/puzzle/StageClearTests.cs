@@ -54,6 +54,61 @@ public sealed class StageClearTests
     }
 
     [Fact]
+    public void Retry_pressed_as_the_popup_opens_finds_every_value_of_a_first_clear_stored_for_upload()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.PlayToClear();
+        // The same frame the popup opened: none of its saves has been waited for.
+        Assert.False(f.ClearPopup.m_status_ok);
+        f.ClearPopup.OnRetryButton();
+        Assert.True(f.Host.StepUntil(() => !f.Manager.GameClearPopupTempObject!.ActiveSelf && !f.Manager.m_isMapLoading, 600));
+        Assert.Equal("3", JsonNode.Parse(InGameFixture.Saved("chapter_info")!)!["AllClearCount"]!.GetValue<string>());
+        Assert.Equal("""{"version":"1","StarCount":[{"ChapterId":"1","Data":"003"}]}""", InGameFixture.Saved("stage_info"));
+        Assert.Equal("3", InGameFixture.Saved("gem"));
+        Assert.Equal("3", InGameFixture.Saved("roulette_value"));
+        Assert.Contains("\"Data\":\"1#0#3\"", InGameFixture.Saved("achiev_info"));
+        Assert.Superset(new HashSet<string> { "cs_msg", "gem", "chapter_info", "achiev_info", "stage_info", "roulette_value" },
+            Net_ST.I.ReadPendingList().ToHashSet());
+    }
+
+    [Fact]
+    public void A_daily_quest_clear_pays_its_hints_once_and_leaves_only_through_its_own_ok()
+    {
+        using var f = new InGameFixture();
+        Net_ST.I.INVEN_HINT = 5;
+        f.Open(1, 3);
+        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.DailyQuest;
+        GameInfo.DailyQuestId = 1;
+        GameInfo.DailyRewardCount = 2;
+        int clears = DailyQuestInfoList.GetInfo(1)!.ClearCount;
+        f.PlayToClear();
+        var popup = f.ClearPopup;
+        Assert.True(popup.m_DailyQuestClearObj!.ActiveSelf);
+        Assert.False(popup.m_NormalClearObj!.ActiveSelf);
+        Assert.False(popup.m_ResultButtons!.ActiveSelf);
+        Assert.Equal(("2", "2"), (popup.m_DailyQuestRewardCounterText!.Text, popup.m_RewardItemText!.Text));
+        Assert.True(f.Host.StepUntil(() => popup.m_status_ok, 300));
+        Assert.Equal(7, Net_ST.I.INVEN_HINT);
+        Assert.Equal("7", InGameFixture.Saved("hint"));
+        Assert.Contains("\"LastTime\"", InGameFixture.Saved("dailyQuest_info"));
+        Assert.Contains("\"Data\":\"6#0#1\"", InGameFixture.Saved("achiev_info"));
+        Assert.Equal(clears + 1, DailyQuestInfoList.GetInfo(1)!.ClearCount);
+
+        // Retry and Next would play the quest's board again and pay it twice: they do nothing here.
+        popup.OnRetryButton();
+        popup.OnNextButton();
+        f.Host.Step(30);
+        Assert.True(f.Manager.GameClearPopupTempObject!.ActiveSelf);
+        Assert.Equal(7, Net_ST.I.INVEN_HINT);
+
+        popup.DailyRewardOkButtonClicked();
+        Assert.True(f.Host.StepUntil(() => f.Switches.Count > 0, 300));
+        Assert.Equal(["Selection"], f.Switches);
+        Assert.Equal(clears + 1, DailyQuestInfoList.GetInfo(1)!.ClearCount);
+    }
+
+    [Fact]
     public void Running_out_of_time_leaves_the_board_playable()
     {
         using var f = new InGameFixture(maxTime: 1);

@@ -26,7 +26,7 @@ public sealed class BootSceneTests
     public void Refusing_the_terms_explains_and_asks_again()
     {
         using var g = ShellGame.Offline();
-        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupPolicy.UI_STATE.READY_TOUCH));
         g.Find<ScriptPopupPolicy>()!.m_BtnBack.SendClick();
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
         var notice = g.Find<ScriptPopupOk>()!;
@@ -113,13 +113,13 @@ public sealed class BootSceneTests
         int relayed = 0;
         g.Step();
         GlobalInputManager.BackKeyEvent = () => relayed++;
-        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupPolicy.UI_STATE.READY_TOUCH));
         g.World.Input.PostBackKey(true);
         g.Step();
         g.World.Input.PostBackKey(false);
         g.Step(2);
         Assert.Equal(0, relayed);
         // The terms popup took the key as a refusal and closes.
-        Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, g.Find<ScriptPopupPolicy>()!.m_UI_SATATE);
+        Assert.Equal(ScriptPopupPolicy.UI_STATE.CLOSE_ANI, g.Find<ScriptPopupPolicy>()!.m_UI_SATATE);
     }
 }

@@ -87,8 +87,31 @@ public sealed class HudAndHelperTests
     public void Drag_pan_moves_against_the_drag_and_rubber_bands_at_the_edges()
     {
         Assert.Equal(-0.27f, ZOOM_SCROLL.DragTarget(Vector3.Zero, new Vector2(100, 0), new Vector2(200, 0)).X, 4);
+        // A drag of 100 pixels down the window (its y grows downwards) moves the target 0.27 units up.
+        Assert.Equal(new Vector3(0, 0.27f, 0), ZOOM_SCROLL.DragTarget(Vector3.Zero, new Vector2(0, 100), new Vector2(0, 200)), new ApproxVector());
+        Assert.Equal(new Vector3(0, -0.27f, 0), ZOOM_SCROLL.DragTarget(Vector3.Zero, new Vector2(0, 200), new Vector2(0, 100)), new ApproxVector());
         Assert.Equal(new Vector3(0.59f, 0.09f, 0), ZOOM_SCROLL.RubberBand(new Vector3(0.6f, 0.1f, 0)), new ApproxVector());
         Assert.Equal(-0.69f, ZOOM_SCROLL.RubberBand(new Vector3(0, -0.7f, 0)).Y, 4);
+    }
+
+    [Theory]
+    // One axis takes one time step a frame; both take two, and the move ends in half its time.
+    [InlineData(true, false, 0.5, 0.5, 0)]
+    [InlineData(false, true, 0.5, 0, 0.5)]
+    [InlineData(true, true, 0.25, 0.5, 0.5)]
+    [InlineData(true, true, 0.55, 1, 1)]
+    public void Tracking_eases_towards_the_target_with_one_time_step_for_each_axis(bool x, bool y, double seconds, float expectX, float expectY)
+    {
+        using var s = new PopupStage();
+        var target = new SceneObject("Target", s.Parent) { LocalPosition = new Vector3(100, 100, 0) };
+        var mover = new SceneObject("Mover", s.Parent);
+        var set = mover.AddComponent<UI_MYSET>();
+        set.SetEasing(Easing.Ease.Linear, 1f);
+        if (x) set.UTIL_X추적(target);
+        if (y) set.UTIL_Y추적(target);
+        s.Game.Host.StepSeconds(seconds);
+        Assert.Equal(expectX * 100, mover.LocalPosition.X, 3f);
+        Assert.Equal(expectY * 100, mover.LocalPosition.Y, 3f);
     }
 
     [Theory]

@@ -47,13 +47,13 @@ internal sealed class ShellGame : IDisposable
     /// <summary>Waits for the terms popup to take taps, ticks both consents and applies.</summary>
     public void AcceptTerms()
     {
-        Assert.True(StepUntil(() => Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), "no terms popup");
+        Assert.True(StepUntil(() => Find<ScriptPopupPolicy>()?.m_UI_SATATE == ScriptPopupPolicy.UI_STATE.READY_TOUCH), "no terms popup");
         var policy = Find<ScriptPopupPolicy>()!;
-        policy.m_toggleTerms.Set(true);
-        policy.m_togglePrivacy.Set(true);
+        policy.m_toggle_apply1.Set(true);
+        policy.m_toggle_apply2.Set(true);
         Step();
-        Assert.True(policy.m_BtnApply.Owner.ActiveSelf);
-        policy.m_BtnApply.SendClick();
+        Assert.True(policy.m_buttonOk.Owner.ActiveSelf);
+        policy.m_buttonOk.SendClick();
     }
 
     public bool InMainScene() => World.ActiveScene == GameBoot.MainScene && Find<SceneController>() != null;

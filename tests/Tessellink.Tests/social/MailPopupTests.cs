@@ -167,7 +167,10 @@ public sealed class MailPopupTests : IDisposable
         box.Click_Mail_ReceiveAll();
         Assert.Contains(Net_ST.I.m_msgQueue, q => q.m_msg_send == "m_r||a|c");
 
-        Assert.Equal(["a", "c"], RankingReward.ReadMailList(new MSG_paser(reply, 0)).Select(m => m.Id));
+        var page = RankingReward.ReadMailList(new MSG_paser(reply, 0));
+        Assert.Equal(["a", "c"], page.Rows.Select(m => m.Id));
+        // The page still counts the mail it left out, so the ranking page's paging goes on past it.
+        Assert.Equal(3, page.Listed);
     }
 
     [Fact]
