@@ -27,7 +27,7 @@ public class PackagedContentTests
     [MemberData(nameof(SoundPaths))]
     public void Packaged_sounds_are_what_the_tool_writes(string path)
     {
-        var written = SoundContent.Files().Single(f => f.Path == path).Bytes;
+        var written = SoundContent.Files().Single(f => f.Path == path).Make();
         var packaged = Packaged(path);
         if (!path.EndsWith(".wav")) { Assert.Equal(written, packaged); return; }
         // Samples come from floating-point sines: allow the last bit to differ between machines.
@@ -68,8 +68,69 @@ public class PackagedContentTests
         foreach (var e in list.EnumerateArray())
         {
             var clip = AudioClip.FromWav("x", Packaged("GameData/Sound/" + e.GetProperty("SoundName").GetString()));
-            Assert.InRange(clip.Length, 0.05f, e.GetProperty("Id").GetInt32() <= 2 ? 60f : 1.5f);
+            Assert.InRange(clip.Length, 0.05f, e.GetProperty("Id").GetInt32() <= 2 ? MaxMusicSeconds : 1.5f);
         }
+    }
+
+    private const int MinMusicRate = 22050;
+    private const float MinMusicSeconds = 60;
+    private const float MaxMusicSeconds = 80;
+    private const int MaxMusicBytes = 4_000_000;
+    // A sample that reaches this share of full scale is taken for clipped.
+    private const double ClipLevel = 0.98;
+    // How far a seam may step, in value or in slope, against the clip's typical step from sample to sample.
+    private const double SeamShare = 0.25;
+
+    public static TheoryData<string> SoundFiles => new(SoundContent.Clips.Select(c => c.File));
+
+    public static TheoryData<string> MusicFiles => new(SoundContent.Clips
+        .Where(c => c.Id is SoundList.Sound_BGM_MainScene_01 or SoundList.Sound_BGM_MainScene_02).Select(c => c.File));
+
+    private static short[] Samples(AudioClip clip)
+    {
+        var s = new short[clip.Pcm.Length / 2];
+        for (int i = 0; i < s.Length; i++) s[i] = BitConverter.ToInt16(clip.Pcm, i * 2);
+        return s;
+    }
+
+    /// <summary>The root mean square of the steps between neighbouring samples.</summary>
+    private static double TypicalStep(short[] s)
+    {
+        double sum = 0;
+        for (int i = 1; i < s.Length; i++) sum += (double)(s[i] - s[i - 1]) * (s[i] - s[i - 1]);
+        return Math.Sqrt(sum / (s.Length - 1));
+    }
+
+    [Theory]
+    [MemberData(nameof(SoundFiles))]
+    public void Every_packaged_sound_starts_and_ends_at_rest_and_never_clips(string file)
+    {
+        var s = Samples(AudioClip.FromWav(file, Packaged("GameData/Sound/" + file)));
+        double step = TypicalStep(s);
+        Assert.InRange(Math.Abs((int)s[0]), 0, SeamShare * step);
+        Assert.InRange(Math.Abs((int)s[^1]), 0, SeamShare * step);
+        Assert.InRange(s.Max(v => Math.Abs((int)v)), 1, ClipLevel * short.MaxValue);
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicFiles))]
+    public void A_music_track_is_a_minute_or_more_at_full_rate_and_repeats_without_a_click(string file)
+    {
+        var wav = Packaged("GameData/Sound/" + file);
+        var clip = AudioClip.FromWav(file, wav);
+        Assert.True(clip.SampleRate >= MinMusicRate, $"{file} is sampled at {clip.SampleRate} Hz");
+        Assert.InRange(clip.Length, MinMusicSeconds, MaxMusicSeconds);
+        Assert.InRange(wav.Length, 1, MaxMusicBytes);
+
+        // Played again from the start: the last sample runs on into the first with the same value and slope.
+        var s = Samples(clip);
+        double step = TypicalStep(s);
+        int jump = s[0] - s[^1];
+        int slopeBefore = s[^1] - s[^2], slopeAfter = s[1] - s[0];
+        Assert.InRange(Math.Abs(jump), 0, SeamShare * step);
+        Assert.InRange(Math.Abs(jump - slopeBefore), 0, SeamShare * step);
+        Assert.InRange(Math.Abs(slopeAfter - jump), 0, SeamShare * step);
+        Assert.True(step > 50, $"{file} is nearly silent (typical step {step:F1})");
     }
 
     private static void AssertSamePixels(byte[] expectedPng, byte[] actualPng)

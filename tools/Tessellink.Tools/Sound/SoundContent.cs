@@ -3,13 +3,14 @@ using static Tessellink.Tools.Sound.Synth;
 
 namespace Tessellink.Tools.Sound;
 
-/// <summary>The game's sounds, synthesised: short soft effects and two calm music loops, with the sound list.</summary>
+/// <summary>The game's sounds, synthesised: short soft effects and two calm pieces of a minute or more for the
+/// music playlist, with the sound list.</summary>
 public static class SoundContent
 {
     public const string SoundFolder = "GameData/Sound";
     public const string SoundListPath = "GameData/SoundList.json";
     private const int EffectRate = 22050;
-    private const int MusicRate = 11025;
+    private const int MusicRate = 22050;
     private static readonly double[] Bell = [1.0, 0.35, 0.12, 0.05];
     private static readonly double[] Soft = [1.0, 0.15];
     private static readonly double[] Pure = [1.0];
@@ -31,19 +32,20 @@ public static class SoundContent
         (null, "coin_hit.wav", CoinHit),
     ];
 
-    public static IEnumerable<(string Path, byte[] Bytes)> Files()
+    /// <summary>Every file the tool writes, each made only when asked for (the music takes a moment).</summary>
+    public static IEnumerable<(string Path, Func<byte[]> Make)> Files()
     {
-        foreach (var c in Clips) yield return (SoundFolder + "/" + c.File, c.Make());
-        yield return (SoundListPath, SoundListJson());
+        foreach (var c in Clips) yield return (SoundFolder + "/" + c.File, c.Make);
+        yield return (SoundListPath, SoundListJson);
     }
 
     public static List<string> Write(string assets)
     {
         Directory.CreateDirectory(Path.Combine(assets, SoundFolder));
         var written = new List<string>();
-        foreach (var (path, bytes) in Files())
+        foreach (var (path, make) in Files())
         {
-            File.WriteAllBytes(Path.Combine(assets, path), bytes);
+            File.WriteAllBytes(Path.Combine(assets, path), make());
             written.Add(path);
         }
         return written;
@@ -136,32 +138,57 @@ public static class SoundContent
         return s.ToWav(0.5);
     }
 
-    /// <summary>A gentle loop in C: soft pads over I-vi-IV-V, a plucked pentatonic tune and a round bass.</summary>
-    private static byte[] MusicOne() => Music(86, [(60, [60, 64, 67]), (57, [57, 60, 64]), (53, [53, 57, 60]), (55, [55, 59, 62])],
-        [76, 79, 81, 79, 76, 74, 72, 74, 72, 69, 72, 74, 76, 74, 72, 67]);
+    private static readonly int[] CMajor = [0, 2, 4, 5, 7, 9, 11];
+    private static readonly int[] DMinor = [2, 4, 5, 7, 9, 10, 0];
 
-    /// <summary>A second loop in F: vi-IV-I-V with arpeggiated plucks.</summary>
-    private static byte[] MusicTwo() => Music(78, [(62, [62, 65, 69]), (58, [58, 62, 65]), (53, [53, 57, 60]), (60, [60, 64, 67])],
-        [77, 74, 72, 69, 70, 72, 74, 77, 81, 79, 77, 72, 74, 72, 69, 72]);
+    /// <summary>In C, four beats a bar: a quiet opening, a plucked tune and its answer, a brighter middle over a
+    /// walking bass with arpeggios, the tune again softer, and a last chord left to ring out.</summary>
+    public static readonly Music.Piece MainOne = new(84, 4, CMajor,
+        "C Am  C Am F G C Am Dm7 G7  F G Em Am Dm Em F G7  C Am Dm7 G7  Fmaj7 C",
+        """
+        r:4 | r:3 E5:0.5 G5:0.5 |
+        E5:1.5 D5:0.5 C5 G5 | A5:2 G5 E5 | F5:1.5 E5:0.5 D5 C5 | D5:3 E5:0.5 G5:0.5 |
+        E5:1.5 D5:0.5 C5 G5 | C6:2 B5 A5 | A5:1.5 G5:0.5 F5 D5 | B4 D5 G5:2 |
+        A5 C6 A5 G5 | B5:2 G5 D5 | G5:1.5 E5:0.5 B4 E5 | C6:2 A5 E5 |
+        F5 A5 D6 C6 | B5:2 G5 E5 | A5:1.5 G5:0.5 F5 A5 | G5:3 F5:0.5 D5:0.5 |
+        E5:1.5 D5:0.5 C5 G5 | A5:2 G5 E5 | F5 E5 D5 F5 | D5:2 B4 D5 |
+        E5:2 C5:2 | C5:4 |
+        """,
+        [
+            new(2, 0.55, 0.7, Music.Bass.Held, false),
+            new(8, 0.75, 0.85, Music.Bass.Walking, false),
+            new(8, 0.9, 1.0, Music.Bass.Walking, true),
+            new(4, 0.8, 0.65, Music.Bass.Walking, false),
+            new(2, 0.6, 0.45, Music.Bass.Held, false),
+        ],
+        new Music.Timbre([1.0, 0.45, 0.22, 0.12, 0.07, 0.04, 0.02], Attack: 0.008, Decay: 1.5, Release: 0.25, Mellowing: 1.5), PadLow: 55);
 
-    private static byte[] Music(double bpm, (int Root, int[] Chord)[] bars, int[] tune)
-    {
-        double beat = 60 / bpm, bar = beat * 4;
-        int barsTotal = bars.Length * 2;
-        var s = new Synth(MusicRate, bar * barsTotal, wrap: true);
-        for (int b = 0; b < barsTotal; b++)
-        {
-            var (root, chord) = bars[b % bars.Length];
-            double t0 = b * bar;
-            foreach (int n in chord) s.Tone(t0, bar, Note(n), 0.12, attack: 0.35, decay: 0.4, harmonics: Soft, release: 0.5);
-            s.Tone(t0, beat * 1.8, Note(root - 12), 0.3, attack: 0.02, decay: 1.5, harmonics: Soft, release: 0.2);
-            s.Tone(t0 + beat * 2, beat * 1.8, Note(root - 12), 0.22, attack: 0.02, decay: 1.5, harmonics: Soft, release: 0.2);
-            for (int i = 0; i < 4; i++)
-                s.Tone(t0 + i * beat + beat / 2, beat * 0.6, Note(chord[i % chord.Length] + 12), 0.06, decay: 5, harmonics: Pure);
-        }
-        double step = bar * barsTotal / tune.Length;
-        for (int i = 0; i < tune.Length; i++)
-            s.Tone(i * step, step * 0.8, Note(tune[i]), 0.2, attack: 0.01, decay: 2.2, harmonics: Bell, release: 0.3);
-        return s.ToWav(0.55);
-    }
+    /// <summary>In D minor, three beats a bar: a waltz whose tune is played twice, the second time turning to F,
+    /// a higher middle in F with arpeggios, then the opening tune softly and an open close on D.</summary>
+    public static readonly Music.Piece MainTwo = new(92, 3, DMinor,
+        "Dm Bb  Dm Bb F C Dm Bb Gm A7  Dm Bb F C Bb F Gm C  F Am Bb F Gm C Bb A7  Dm Bb Gm A7  Dm Dm",
+        """
+        r:3 | r:2 A4 |
+        F5:2 E5 | D5:2 F5 | A5:2 G5:0.5 F5:0.5 | G5:2 E5 |
+        F5:2 E5 | D5 F5 Bb5 | Bb5:1.5 A5:0.5 G5 | E5:2 C#5 |
+        D5 F5 A5 | D6:2 C6:0.5 Bb5:0.5 | A5:2 F5 | G5:1.5 A5:0.5 G5 |
+        F5:2 D5 | C5 F5 A5 | Bb5:2 A5:0.5 G5:0.5 | E5 G5 C6 |
+        A5:2 C6 | C6:2 A5 | D6:1.5 C6:0.5 Bb5 | A5:2 F5 |
+        Bb5 A5 G5 | E5:1.5 F5:0.5 G5 | D6:2 Bb5 | G5:1.5 E5:0.5 C#5 |
+        F5:2 E5 | D5:2 F5 | Bb5:1.5 A5:0.5 G5 | E5:2 C#5 |
+        D5:3 | r:3 |
+        """,
+        [
+            new(2, 0.55, 0.7, Music.Bass.Waltz, false),
+            new(8, 0.75, 0.8, Music.Bass.Waltz, false),
+            new(8, 0.8, 0.9, Music.Bass.Waltz, false),
+            new(8, 0.9, 1.0, Music.Bass.Waltz, true),
+            new(4, 0.75, 0.6, Music.Bass.Waltz, false),
+            new(2, 0.55, 0.45, Music.Bass.Held, false),
+        ],
+        new Music.Timbre([1.0, 0.35, 0.15, 0.07, 0.03], Attack: 0.05, Decay: 0.7, Release: 0.2, Mellowing: 0.5), PadLow: 53);
+
+    private static byte[] MusicOne() => Music.Render(MainOne, MusicRate);
+
+    private static byte[] MusicTwo() => Music.Render(MainTwo, MusicRate);
 }
