@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessellink.TestServer;
 
 namespace Tessellink.Tests.Lobby;
 
@@ -124,6 +125,24 @@ public sealed class NickNameCheckerTests
         Assert.Equal(["\\", "`"], ascii.Where(w => w.Length == 1).Order(StringComparer.Ordinal));
         Assert.Equal(20, words.Count(w => w.Length == 1 && Syllable(w[0])));
     }
+
+    public static TheoryData<string> OrdinaryNames()
+    {
+        // The players the test server seeds for the boards, the name the nickname sheet types, and everyday names.
+        var state = new ServerState();
+        state.SeedPlayers(40);
+        var names = new TheoryData<string>();
+        foreach (var nick in state.Accounts.Values.Select(a => a.Nick).Distinct()) names.Add(nick);
+        foreach (var nick in new[] { LobbyPopupSheet.SampleNickname, "김민준", "이서연", "박지훈", "최유진", "정하늘", "강민서",
+                     "조은지", "윤서준", "장예은", "임도윤", "한지민", "오수빈", "류시우", "홍지아", "퍼즐왕", "별빛", "새벽별", "개나리",
+                     "진달래", "고양이", "강아지", "세종대왕", "이순신", "Emma", "Noah", "Grace", "Hyunwoo", "Jiho", "Minseo" })
+            names.Add(nick);
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(OrdinaryNames))]
+    public void Ordinary_names_pass(string name) => Assert.False(NickNameChecker.badNameCheck(name), name);
 
     [Fact]
     public void A_list_is_read_one_entry_a_line_without_comments_blank_lines_or_entries_with_a_blank()
