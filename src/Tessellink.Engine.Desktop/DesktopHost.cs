@@ -11,7 +11,8 @@ namespace Tessellink.Engine.Desktop;
 /// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
 /// each draw fills the letterbox bars, lets the screen renderer draw the reference screen's backdrop,
 /// scaled to fit, and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
-/// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither. When the world fails, the loop stops, the pending alerts are shown, and
+/// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither,
+/// except while a link the game opened is out (<see cref="HostPauseRule"/>). When the world fails, the loop stops, the pending alerts are shown, and
 /// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -32,7 +33,7 @@ public sealed class DesktopHost : Game
     private UiRenderer? _ui;
     private bool _graphicsReady;
     private bool _stopped;
-    private bool _minimised;
+    private readonly HostPauseRule _pause = new();
     private bool _pointerDown;
     private bool _buttonWasPressed;
     private bool _backDown;
@@ -60,6 +61,7 @@ public sealed class DesktopHost : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.TextInput += OnTextInput;
+        context.Services.UrlOpener = _pause.Track(context.Services.UrlOpener);
     }
 
     public int ExitCode { get; private set; } = DesktopExitCodes.Success;
@@ -157,7 +159,7 @@ public sealed class DesktopHost : Game
         }
         // A loaded machine runs several fixed steps per draw; a screenshot run stops stepping at its frame.
         if (_options.ScreenshotPath != null && _framesStepped >= _options.ScreenshotAfterFrames) return;
-        TrackMinimised();
+        TrackPause();
         TrackClientSize();
         PollPointer();
         PollBackKey();
@@ -234,15 +236,16 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private void TrackMinimised()
+    private void TrackPause()
     {
         bool minimised;
         try { minimised = (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowMinimized) != 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
-        if (minimised == _minimised) return;
-        _minimised = minimised;
-        Log.Info(minimised ? "Window minimised: pausing." : "Window restored: resuming.");
-        World.Pause(minimised);
+        if (!_pause.Step(minimised, IsActive)) return;
+        Log.Info(_pause.Paused
+            ? (minimised ? "Window minimised: pausing." : "Window left for an opened link: pausing.")
+            : "Window back: resuming.");
+        World.Pause(_pause.Paused);
     }
 
     private void TrackClientSize()
