@@ -108,13 +108,20 @@ public sealed class SaveFileTests
         Assert.Equal("fedcba9876543210#tessellink.contents", EncryptionHelper.PasswordFor("0123456789abcdef"));
     }
 
+    /// <summary>Two data folders, "A" then "B", as the candidate list.</summary>
+    private static (string A, string B) TwoFolders(GameHost game)
+    {
+        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
+        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
+        PathHelper.SetCandidatesForTests(a, b);
+        return (a, b);
+    }
+
     [Fact]
     public void A_file_in_the_second_folder_is_found_and_replaced_there()
     {
         using var game = new GameHost();
-        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
-        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
-        PathHelper.SetCandidatesForTests(a, b);
+        var (a, b) = TwoFolders(game);
         Directory.CreateDirectory(Path.Combine(b, "Contents"));
         File.WriteAllText(Path.Combine(b, "Contents", "x.txt"), "old");
 
@@ -131,9 +138,7 @@ public sealed class SaveFileTests
     public void A_save_that_lands_in_a_later_folder_leaves_no_older_copy_to_be_read_first()
     {
         using var game = new GameHost();
-        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
-        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
-        PathHelper.SetCandidatesForTests(a, b);
+        var (a, b) = TwoFolders(game);
         Directory.CreateDirectory(Path.Combine(a, "Contents"));
         File.WriteAllText(Path.Combine(a, "Contents", "x.txt"), "old");
 
@@ -151,9 +156,7 @@ public sealed class SaveFileTests
     public void Of_two_copies_the_newer_is_the_file_and_the_first_folder_wins_a_tie(int firstAgeSeconds, string found)
     {
         using var game = new GameHost();
-        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
-        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
-        PathHelper.SetCandidatesForTests(a, b);
+        var (a, b) = TwoFolders(game);
         var when = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
         foreach (var (dir, at) in new[] { (a, when.AddSeconds(firstAgeSeconds)), (b, when) })
         {
