@@ -189,6 +189,7 @@ public sealed class DesktopHost : Game
                 _ui?.DrawWorld(World);
             }
         }
+        if (_context.Services.ScreenCapture is DesktopScreenCapture { HasWaiting: true } capture) capture.Deliver(ReadFrame());
         if (_options.ScreenshotPath != null && !_stopped && _framesStepped >= _options.ScreenshotAfterFrames)
         {
             Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
@@ -221,18 +222,35 @@ public sealed class DesktopHost : Game
     {
         try
         {
-            int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-            int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var pixels = new Color[w * h];
-            GraphicsDevice.GetBackBufferData(pixels);
-            PngFile.WriteOpaqueRgba(path, w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
-            Log.Info($"Screenshot of {w} x {h} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
+            var frame = ReadBackBuffer();
+            PngFile.WriteOpaqueRgba(path, frame.Width, frame.Height, frame.Rgba);
+            Log.Info($"Screenshot of {frame.Width} x {frame.Height} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
             return true;
         }
         catch (Exception e)
         {
             Log.Error($"Could not write the screenshot {path}:", e);
             return false;
+        }
+    }
+
+    private ScreenPixels ReadBackBuffer()
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var pixels = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        return new ScreenPixels(w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
+    }
+
+    /// <summary>The frame just drawn for a screen capture; null, logged, when the back buffer cannot be read.</summary>
+    private ScreenPixels? ReadFrame()
+    {
+        try { return ReadBackBuffer(); }
+        catch (Exception e)
+        {
+            Log.Error("Could not read the window's picture:", e);
+            return null;
         }
     }
 
