@@ -37,6 +37,7 @@ public sealed class DesktopHost : Game
     private bool _pointerDown;
     private bool _buttonWasPressed;
     private bool _backDown;
+    private bool _consoleKeyDown;
     private NumericsVector2 _lastPointer = new(float.NaN, float.NaN);
     private Point _clientSize;
     // A screenshot run shoots after this many world frames, however many draws a slow machine skips.
@@ -163,6 +164,7 @@ public sealed class DesktopHost : Game
         TrackClientSize();
         PollPointer();
         PollBackKey();
+        PollConsoleKey();
         if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
         {
             StopOnFatalError();
@@ -311,6 +313,13 @@ public sealed class DesktopHost : Game
             _pointerDown = false;
             input.PostPointer(PointerPhase.Up, position);
         }
+    }
+
+    private void PollConsoleKey()
+    {
+        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F12);
+        if (down && !_consoleKeyDown) World.Input.PostConsoleKey();
+        _consoleKeyDown = down;
     }
 
     private void PollBackKey()
