@@ -11,7 +11,8 @@ namespace Tessellink.Engine.Desktop;
 /// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
 /// each draw fills the letterbox bars, lets the screen renderer draw the reference screen's backdrop,
 /// scaled to fit, and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
-/// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither. When the world fails, the loop stops, the pending alerts are shown, and
+/// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither,
+/// except while a link the game opened is out (<see cref="HostPauseRule"/>). When the world fails, the loop stops, the pending alerts are shown, and
 /// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -32,10 +33,11 @@ public sealed class DesktopHost : Game
     private UiRenderer? _ui;
     private bool _graphicsReady;
     private bool _stopped;
-    private bool _minimised;
+    private readonly HostPauseRule _pause = new();
     private bool _pointerDown;
     private bool _buttonWasPressed;
     private bool _backDown;
+    private bool _consoleKeyDown;
     private NumericsVector2 _lastPointer = new(float.NaN, float.NaN);
     private Point _clientSize;
     // A screenshot run shoots after this many world frames, however many draws a slow machine skips.
@@ -60,6 +62,7 @@ public sealed class DesktopHost : Game
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
         Window.TextInput += OnTextInput;
+        context.Services.UrlOpener = _pause.Track(context.Services.UrlOpener);
     }
 
     public int ExitCode { get; private set; } = DesktopExitCodes.Success;
@@ -157,10 +160,11 @@ public sealed class DesktopHost : Game
         }
         // A loaded machine runs several fixed steps per draw; a screenshot run stops stepping at its frame.
         if (_options.ScreenshotPath != null && _framesStepped >= _options.ScreenshotAfterFrames) return;
-        TrackMinimised();
+        TrackPause();
         TrackClientSize();
         PollPointer();
         PollBackKey();
+        PollConsoleKey();
         if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
         {
             StopOnFatalError();
@@ -187,6 +191,7 @@ public sealed class DesktopHost : Game
                 _ui?.DrawWorld(World);
             }
         }
+        if (_context.Services.ScreenCapture is DesktopScreenCapture { HasWaiting: true } capture) capture.Deliver(ReadFrame());
         if (_options.ScreenshotPath != null && !_stopped && _framesStepped >= _options.ScreenshotAfterFrames)
         {
             Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
@@ -219,12 +224,9 @@ public sealed class DesktopHost : Game
     {
         try
         {
-            int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
-            int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            var pixels = new Color[w * h];
-            GraphicsDevice.GetBackBufferData(pixels);
-            PngFile.WriteOpaqueRgba(path, w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
-            Log.Info($"Screenshot of {w} x {h} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
+            var frame = ReadBackBuffer();
+            PngFile.WriteOpaqueRgba(path, frame.Width, frame.Height, frame.Rgba);
+            Log.Info($"Screenshot of {frame.Width} x {frame.Height} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
             return true;
         }
         catch (Exception e)
@@ -234,15 +236,36 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private void TrackMinimised()
+    private ScreenPixels ReadBackBuffer()
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var pixels = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(pixels);
+        return new ScreenPixels(w, h, MemoryMarshal.AsBytes(pixels.AsSpan()).ToArray());
+    }
+
+    /// <summary>The frame just drawn for a screen capture; null, logged, when the back buffer cannot be read.</summary>
+    private ScreenPixels? ReadFrame()
+    {
+        try { return ReadBackBuffer(); }
+        catch (Exception e)
+        {
+            Log.Error("Could not read the window's picture:", e);
+            return null;
+        }
+    }
+
+    private void TrackPause()
     {
         bool minimised;
         try { minimised = (Sdl.GetWindowFlags(Window.Handle) & Sdl.WindowMinimized) != 0; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
-        if (minimised == _minimised) return;
-        _minimised = minimised;
-        Log.Info(minimised ? "Window minimised: pausing." : "Window restored: resuming.");
-        World.Pause(minimised);
+        if (!_pause.Step(minimised, IsActive)) return;
+        Log.Info(_pause.Paused
+            ? (minimised ? "Window minimised: pausing." : "Window left for an opened link: pausing.")
+            : "Window back: resuming.");
+        World.Pause(_pause.Paused);
     }
 
     private void TrackClientSize()
@@ -290,6 +313,13 @@ public sealed class DesktopHost : Game
             _pointerDown = false;
             input.PostPointer(PointerPhase.Up, position);
         }
+    }
+
+    private void PollConsoleKey()
+    {
+        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F12);
+        if (down && !_consoleKeyDown) World.Input.PostConsoleKey();
+        _consoleKeyDown = down;
     }
 
     private void PollBackKey()

@@ -12,6 +12,7 @@ public static class DesktopPlatformServices
         Alert = new DesktopAlert(showDialogs),
         UrlOpener = showDialogs ? new SystemUrlOpener() : new RecordingUrlOpener(),
         Share = new ClipboardShare(),
+        ScreenCapture = new DesktopScreenCapture(),
         Notifications = new RecordingNotifications(),
         Push = new StandInPushService(),
         Reachability = new DesktopReachability(gameServerHost) { ForceOffline = forceOffline },

@@ -8,7 +8,7 @@ public enum PointerPhase { Down, Move, Up }
 public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Position);
 
 /// <summary>
-/// One pointer (mouse, or touch), the back key (Escape) and typed text. Hosts post events at any time;
+/// One pointer (mouse, or touch), the back key (Escape), the console key of test builds (F12) and typed text. Hosts post events at any time;
 /// they become the input of the next frame when it begins, so a frame sees a stable state.
 /// </summary>
 public sealed class InputState
@@ -33,6 +33,9 @@ public sealed class InputState
     public bool BackPressedThisFrame { get; private set; }
     public bool BackReleasedThisFrame { get; private set; }
 
+    /// <summary>The console key went down during the last frame.</summary>
+    public bool ConsoleKeyPressedThisFrame { get; private set; }
+
     /// <summary>Text typed during the last frame (committed IME text included).</summary>
     public string TypedText { get; private set; } = "";
     public int BackspacesThisFrame { get; private set; }
@@ -50,6 +53,14 @@ public sealed class InputState
     public void PostText(string text)
     {
         lock (_gate) _queuedText.Append(text);
+    }
+
+    private int _queuedConsoleKeys;
+
+    /// <summary>A press of the console key.</summary>
+    public void PostConsoleKey()
+    {
+        lock (_gate) _queuedConsoleKeys++;
     }
 
     private int _queuedBackspaces;
@@ -84,6 +95,8 @@ public sealed class InputState
             _queuedText.Clear();
             BackspacesThisFrame = _queuedBackspaces;
             _queuedBackspaces = 0;
+            ConsoleKeyPressedThisFrame = _queuedConsoleKeys > 0;
+            _queuedConsoleKeys = 0;
         }
     }
 }

@@ -69,6 +69,7 @@ public sealed class PlatformServices
     public INativeAlert Alert { get; set; } = new LoggingAlert();
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
     public IShareService Share { get; set; } = new LoggingShare();
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
     public ILocalNotifications Notifications { get; set; } = new RecordingNotifications();
     public IPushService Push { get; set; } = new StandInPushService();
     public IReachability Reachability { get; set; } = new FixedReachability();

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Tessellink.Engine.UI;
 
 /// <summary>
-/// Paging for a <see cref="ScrollView"/> on the same object: when a drag ends, the child of the content
-/// nearest the panel's centre is eased to the centre. With a <see cref="NextPageThreshold"/>, a drag
+/// Paging for a <see cref="ScrollView"/>, on the scroll view's object or on its content (then the nearest
+/// scroll view above is the one it serves): when a drag ends, the child of the content nearest the
+/// panel's centre is eased to the centre. With a <see cref="NextPageThreshold"/>, a drag
 /// longer than the threshold (window pixels, along the scroll direction) that did not by itself bring
 /// another child nearest goes one child on in the direction of the drag.
 /// </summary>
@@ -25,7 +26,18 @@ public sealed class CenterOnChild : UiBehaviour
     /// <summary>Runs when the centred child has arrived.</summary>
     public UiCallbackList OnFinished => _onFinished;
 
-    public ScrollView? ScrollView => Owner.GetComponent<ScrollView>();
+    public ScrollView? ScrollView
+    {
+        get
+        {
+            for (var o = Owner; o != null; o = o.Parent)
+                if (o.GetComponent<ScrollView>() is { } view) return view;
+            return null;
+        }
+    }
+
+    /// <summary>The scroll view's object: the frame in which the centre and the offsets are measured.</summary>
+    private SceneObject View => ScrollView?.Owner ?? Owner;
 
     protected internal override Component CloneMembers()
     {
@@ -55,7 +67,7 @@ public sealed class CenterOnChild : UiBehaviour
     private List<SceneObject> Pages() =>
         ScrollView?.Content is { } c ? c.Children.Where(x => x.IsAlive && x.ActiveSelf).ToList() : new List<SceneObject>();
 
-    private Vector3 PanelCenter => new(Owner.GetComponent<Panel>()?.ClipCenter ?? Vector2.Zero, 0);
+    private Vector3 PanelCenter => new(View.GetComponent<Panel>()?.ClipCenter ?? Vector2.Zero, 0);
 
     /// <summary>Centres the child nearest the panel's centre, or the next one for a drag past the threshold.</summary>
     public void Recenter() => Recenter(null);
@@ -69,7 +81,7 @@ public sealed class CenterOnChild : UiBehaviour
         float best = float.MaxValue;
         for (int i = 0; i < pages.Count; i++)
         {
-            float d = (Owner.InverseTransformPoint(pages[i].Position) - center).Length();
+            float d = (View.InverseTransformPoint(pages[i].Position) - center).Length();
             if (d < best) { best = d; closest = i; }
         }
         if (drag != null && NextPageThreshold > 0 && CenteredObject == pages[closest])
@@ -91,7 +103,8 @@ public sealed class CenterOnChild : UiBehaviour
     {
         int a = i < pages.Count - 1 ? i : i - 1;
         if (a < 0) return 0;
-        var d = Owner.InverseTransformPoint(pages[a + 1].Position) - Owner.InverseTransformPoint(pages[a].Position);
+        var view = View;
+        var d = view.InverseTransformPoint(pages[a + 1].Position) - view.InverseTransformPoint(pages[a].Position);
         return horizontal ? d.X : d.Y;
     }
 
@@ -100,11 +113,12 @@ public sealed class CenterOnChild : UiBehaviour
     {
         if (ScrollView is not { Content: { } content } sv) return;
         CenteredObject = target;
-        var offset = PanelCenter - Owner.InverseTransformPoint(target.Position);
+        var view = sv.Owner;
+        var offset = PanelCenter - view.InverseTransformPoint(target.Position);
         if (sv.Movement == ScrollMovement.Horizontal) offset.Y = 0;
         if (sv.Movement == ScrollMovement.Vertical) offset.X = 0;
         offset.Z = 0;
-        var world = content.Position + (Owner.TransformPoint(offset) - Owner.TransformPoint(Vector3.Zero));
+        var world = content.Position + (view.TransformPoint(offset) - view.TransformPoint(Vector3.Zero));
         var local = content.Parent?.InverseTransformPoint(world) ?? world;
         sv.SpringTo(local, SpringStrength, () => _onFinished.Invoke());
         _onCenter.Invoke();

@@ -92,11 +92,15 @@ public sealed class FbNativeAdImpressionCheck : Component
         double now = Time.Time;
         if (now - _lastCheckTime <= CheckInterval) return false;
         _lastCheckTime = now;
-        if (!IsViewable()) return false;
+        if (!IsDrawnByWorldCamera(Owner) && !IsViewable()) return false;
         IsReported = true;
         Ad.ReportImpression();
         return true;
     }
+
+    /// <summary>A view under no UI root is drawn in the world by a world camera, like a sign in a scene: it
+    /// counts as seen once its check is due.</summary>
+    public static bool IsDrawnByWorldCamera(SceneObject view) => view.GetComponentInParent<UiRoot>() == null;
 
     private bool IsViewable()
     {

@@ -86,7 +86,7 @@ public sealed class FbNativeAdBannerWidget : FbNativeAdWidgetTarget
 }
 
 /// <summary>The cover-shaped view: the banner's parts above a large cover image, which is also tappable.</summary>
-public sealed class FbNativeAdCoverWidget : FbNativeAdWidgetTarget
+public class FbNativeAdCoverWidget : FbNativeAdWidgetTarget
 {
     public TextureWidget? CoverTexture;
     public Button? CoverTextureButton;

@@ -22,9 +22,8 @@ public static class MoreGamesSheet
             STM.I.PopupExit(new Answers(), parent, "게임 종료", "게임을 종료 하시겠습니까?", nameof(Answers.CallBack), SceneMain.AnswerExit,
                 nameof(Answers.CallBack), SceneMain.AnswerExitCancel), null));
         world.RegisterScene(FeaturedSceneName, () => ProgressionSheet.Build(parent =>
-            ProgressionSheet.Open(parent, STM.TemplatePopupExit, o => o.GetComponent<ScriptPopupExit>()!.init_yes_no(new Answers(),
-                nameof(Answers.CallBack), FeaturedClosed, nameof(Answers.CallBack), FeaturedClosed, "Featured Game", "---",
-                ScriptPopupExit.POPUP_TYPE.OTHERS)), null));
+            STM.I.PopupExit(new Answers(), parent, "Featured Game", "---", nameof(Answers.CallBack), FeaturedClosed,
+                nameof(Answers.CallBack), FeaturedClosed, ScriptPopupExit.POPUP_TYPE.OTHERS), null));
     }
 
     public const string FeaturedClosed = "ok_추천게임창닫음";

@@ -39,17 +39,19 @@ public static class MoreGamesTemplates
         var strip = root.AddComponent(new WidgetMoreGameAd { m_AD_TYPE = look });
         strip.m_frame = UiBuild.Sprite("Frame", root, "popup_inner", width, height, 1, UiBuild.Art);
 
-        // Rows hang from the table's top edge: the clipping is moved down to their middle.
+        // Rows hang from the table's top edge: the clipping is moved down to their middle. The scroll panel
+        // rests at its holder's origin, since the strip folds any offset of the panel into the table.
         float clipWidth = icons ? width - 20 : rowWidth, middle = rowHeight / 2 + RowMargin;
-        var view = UiBuild.Object("Panel", root, 0, middle);
+        var holder = UiBuild.Object("Strip", root, 0, middle);
+        var view = UiBuild.Object("Panel", holder, 0, 0);
         var clip = UiBuild.Panel(view, 2);
         (clip.Clipping, clip.ClipSize, clip.ClipCenter) = (true, new Vector2(clipWidth, height - 12), new Vector2(0, -middle));
         view.AddComponent<TouchCollider>();
         var scroll = view.AddComponent<ScrollView>();
         scroll.Movement = ScrollMovement.Horizontal;
         scroll.RestrictWithinPanel = false;
-        view.AddComponent(new CenterOnChild { Enabled = false });
         var content = UiBuild.Object("Table", view, -(int)(clipWidth / 2 + RowSpacing), 0);
+        content.AddComponent(new CenterOnChild { Enabled = false });
         var table = content.AddComponent<Table>();
         table.Padding = new Vector2(RowSpacing, RowMargin);
         scroll.Content = content;

@@ -15,6 +15,7 @@ public static class NativeAdTemplates
 {
     public const string FbBannerPath = "Ads/FbNativeAdBanner";
     public const string FbCoverPath = "Ads/FbNativeAdCover";
+    public const string FbCoverRectPath = "Ads/FbNativeAdCoverRect";
     public const string AdmobPath = "Ads/AdmobNativeAd";
     public const string SampleMark = "SAMPLE AD";
     public const float CardWidth = 680;
@@ -33,6 +34,7 @@ public static class NativeAdTemplates
     {
         world.Templates.Register(FbBannerPath, BuildFbBanner);
         world.Templates.Register(FbCoverPath, BuildFbCover);
+        world.Templates.Register(FbCoverRectPath, BuildFbCoverRect);
         world.Templates.Register(AdmobPath, BuildAdmob);
     }
 
@@ -45,9 +47,19 @@ public static class NativeAdTemplates
         return root;
     }
 
-    public static SceneObject BuildFbCover()
+    public static SceneObject BuildFbCover() => Cover<FbNativeAdCoverWidget>("FbNativeAdCover");
+
+    /// <summary>The cover view measured by the rectangle on its own object, the size of its card.</summary>
+    public static SceneObject BuildFbCoverRect()
     {
-        var (root, view, card) = Card<FbNativeAdCoverWidget>("FbNativeAdCover", CoverHeight);
+        var root = Cover<FbNativeAdCoverRect>("FbNativeAdCoverRect");
+        root.AddComponent<Widget>().Size = new Vector2(CardWidth, CoverHeight);
+        return root;
+    }
+
+    private static SceneObject Cover<T>(string name) where T : FbNativeAdCoverWidget, new()
+    {
+        var (root, view, card) = Card<T>(name, CoverHeight);
         float coverHeight = MediaWidth * 210 / 400;
         float coverY = CoverHeight / 2 - 20 - coverHeight / 2;
         UiBuild.Sprite("CoverBack", card.Owner, "white", MediaWidth, coverHeight, 1, MediaBack, y: coverY, type: SpriteType.Simple);

@@ -57,8 +57,6 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
         if (SystemMemoryMb() < LowMemoryMb && m_AD_TYPE == AD_TYPE.ICON_ANI) m_AD_TYPE = AD_TYPE.ICON;
         m_dicRow.TryAdd(m_item_rowObj.Name, m_item_rowObj);
         m_item_rowObj.SetActive(false);
-        // The frame shows only around games, so a page without them shows no empty box.
-        m_frame.Owner.SetActive(false);
         StartRoutine(Check_List());
     }
 
@@ -72,7 +70,6 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
         var entries = Shuffle(outcome.Entries, Shuffler());
         m_dicProduct.Clear();
         OfferWallRows.Reset(m_dicRow, m_item_rowObj, entries.Count > 0);
-        m_frame.Owner.SetActive(entries.Count > 0);
         for (int k = 0; k < entries.Count; k++)
         {
             string name = OfferWallRows.RowName(k);
@@ -92,6 +89,9 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
             }
         }
         m_dtNext = m_stopTime;
+        // The carousel moves the table alone: an offset the panel took is handed to the table.
+        m_item_table.Owner.LocalPosition += m_item_panel.Owner.LocalPosition;
+        m_item_panel.Owner.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>A uniformly random order of the entries: each takes one of the places still free.</summary>
@@ -139,7 +139,7 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
             return;
         }
         var table = m_item_table.Owner;
-        var centre = m_item_panel.Owner.GetComponent<CenterOnChild>();
+        var centre = table.GetComponent<CenterOnChild>();
         if (!m_doScroll && m_dicRow.Count > 0 && m_dtNext > m_stopTime)
         {
             int p = (int)m_item_table.Padding.X;
@@ -155,6 +155,7 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
         {
             var target = new Vector3(m_moveTarget, 0, 0);
             table.LocalPosition += (target - table.LocalPosition) * 0.1f;
+            m_item_panel.Owner.LocalPosition *= 0.9f;
             if (centre != null) centre.Enabled = false;
             float dx = table.LocalPosition.X - m_moveTarget;
             if (dx * dx < 0.1f) Swipe();
@@ -219,7 +220,7 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
     public void Press_URL()
     {
         m_isScrollStop = PressPauseSeconds;
-        if (m_item_panel.Owner.GetComponent<CenterOnChild>() is { } centre)
+        if (m_item_table.Owner.GetComponent<CenterOnChild>() is { } centre)
         {
             centre.Enabled = true;
             centre.Recenter();

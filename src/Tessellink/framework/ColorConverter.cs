@@ -10,7 +10,7 @@ public sealed class ColorConverter : JsonConverter<Vector4>
     public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = JsonNumberArray.Read(ref reader, 4, "a colour");
-        return new Vector4(v[0], v[1], v[2], v[3]);
+        return v == null ? default : new Vector4(v[0], v[1], v[2], v[3]);
     }
 
     public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options) =>

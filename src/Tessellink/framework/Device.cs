@@ -14,6 +14,10 @@ public static class Device
 {
     private const string ShareSeparator = "\r\n";
     private const string ShareFolder = "Shares";
+    /// <summary>The toast that names the file a shared picture was kept in.</summary>
+    public const string PictureSavedText = "그림을 저장했습니다";
+    /// <summary>Frames a screen picture is waited for before the text goes alone.</summary>
+    public const int CaptureWaitFrames = 120;
 
     /// <summary>Whether the app with the package id can be launched: never on the desktop.</summary>
     public static bool CheckAppInstalled(string id)
@@ -46,6 +50,7 @@ public static class Device
         {
             AtomicFile.WriteAllBytes(file, image.Data, ownerOnly: true);
             share.ShareImage(file, text);
+            STM.I.ShowToast(STM.I.Trans(PictureSavedText) + "\n" + file);
         }
         catch (Exception e)
         {
@@ -74,9 +79,33 @@ public static class Device
     private static IEnumerator ProcessShareImageScreenShot(string title, string message, int x, int y, int width, int height)
     {
         yield return WaitForEndOfFrame.Instance;
-        // The host offers no screen capture yet: the text goes alone.
-        Log.Warning($"ShareImageScreenShot: no screen capture on this host; sharing the text without the {width}x{height} picture at {x},{y}.");
-        ShareImageTexture(title, message, null);
+        var capture = EngineContext.Current.Services.ScreenCapture;
+        ScreenPixels? frame = null;
+        bool answered = false;
+        capture.CaptureNextFrame(f => (frame, answered) = (f, true));
+        for (int i = 0; i < CaptureWaitFrames && !answered; i++) yield return null;
+        ShareImageTexture(title, message, frame == null ? null : PictureOf(capture, frame, x, y, width, height));
+    }
+
+    /// <summary>The rectangle of the screen as a PNG; null, logged, when there is none to make.</summary>
+    private static WebImage? PictureOf(IScreenCapture capture, ScreenPixels frame, int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            Log.Warning($"ShareImageScreenShot: an empty rectangle {width}x{height}; the text goes alone.");
+            return null;
+        }
+        if (!frame.Holds(x, y, width, height))
+            Log.Warning($"ShareImageScreenShot: the rectangle {width}x{height} at {x},{y} leaves the {frame.Width}x{frame.Height} screen; the part outside is transparent.");
+        try
+        {
+            return WebImage.FromBytes(capture.EncodePng(frame.Cut(x, y, width, height)));
+        }
+        catch (Exception e)
+        {
+            Log.Error("ShareImageScreenShot: the picture could not be made:", e);
+            return null;
+        }
     }
 
     /// <summary>In test builds, logs the real seconds since the process started.</summary>

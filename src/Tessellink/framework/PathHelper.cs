@@ -3,9 +3,10 @@ using Tessellink.Engine;
 namespace Tessellink;
 
 /// <summary>
-/// The writable folders of the device's data folder, in the order they are tried. The desktop has one:
-/// the engine's data folder. Lookups find a file in the first folder that holds it; saves replace a file
-/// where it is and fall back to the next folder when that fails.
+/// The writable folders of the device's data folder, in the order they are tried. The desktop takes the
+/// development run's list: the engine's data folder alone. Lookups find a file in the first folder that
+/// holds it; saves replace a file where it is and fall back to the next folder when that fails, and a
+/// save that landed in a later folder removes the copies before it, which would otherwise be found first.
 /// </summary>
 public static class PathHelper
 {
@@ -63,13 +64,22 @@ public static class PathHelper
     public static bool IsConfinedName(string? relativePath) => Confine(NameCheckRoot, relativePath) != null;
 
     /// <summary>The full path in the first candidate whose directory exists and holds the file; null
-    /// when none does, or for an empty or unsafe path.</summary>
+    /// when none does, or for an empty or unsafe path. Should a later candidate hold a newer copy (a save
+    /// fell back there and the older copy could not be removed), that copy is the file.</summary>
     public static string? GetPersistentFile(string? relativePath)
     {
         if (string.IsNullOrEmpty(relativePath)) return null;
+        string? found = null;
+        var newest = DateTime.MinValue;
         foreach (var dir in persistentDataPaths)
-            if (FileExists(dir, relativePath)) return Confine(dir, relativePath);
-        return null;
+        {
+            if (!FileExists(dir, relativePath)) continue;
+            var full = Confine(dir, relativePath)!;
+            var written = File.GetLastWriteTimeUtc(full);
+            if (found != null && written <= newest) continue;
+            (found, newest) = (full, written);
+        }
+        return found;
     }
 
     public static bool FileExists(string path, string relativePath) =>
@@ -89,6 +99,34 @@ public static class PathHelper
         catch (Exception)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The absolute folder "/" + <paramref name="components"/>, made when missing, if its parent folder
+    /// exists and it is writable; null otherwise (a missing parent quietly, the rest logged). The
+    /// components are the game's own fixed folder names.
+    /// </summary>
+    public static string? GetPersistentDataPath(params string[] components)
+    {
+        string path = Path.DirectorySeparatorChar + string.Join(Path.DirectorySeparatorChar, components);
+        try
+        {
+            var parent = Path.GetDirectoryName(path);
+            if (parent == null || !Directory.Exists(parent)) return null;
+            if (!Directory.Exists(path))
+            {
+                Log.Info("creating directory: " + path);
+                Directory.CreateDirectory(path);
+            }
+            if (IsDirectoryWritable(path)) return path;
+            Log.Warning("persistent data path not writable: " + path);
+            return null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("persistent data path " + path + ": " + e.Message);
+            return null;
         }
     }
 
@@ -136,6 +174,7 @@ public static class PathHelper
                     Directory.CreateDirectory(dir);
                 }
                 AtomicFile.WriteAllBytes(target, bytes);
+                RemoveShadowingCopies(relativePath, i);
                 return true;
             }
             catch (Exception e)
@@ -146,6 +185,26 @@ public static class PathHelper
         }
         Log.Warning("couldn't save data to any persistent data path");
         return false;
+    }
+
+    /// <summary>Copies of a file in the folders before the one just written would be found in its place.</summary>
+    private static void RemoveShadowingCopies(string relativePath, int savedIndex)
+    {
+        var candidates = persistentDataPaths;
+        for (int k = 0; k < savedIndex && k < candidates.Length; k++)
+        {
+            if (!FileExists(candidates[k], relativePath)) continue;
+            var stale = Confine(candidates[k], relativePath)!;
+            try
+            {
+                File.Delete(stale);
+                Log.Info("removed the older copy " + stale + ", saved in a later data folder");
+            }
+            catch (Exception e)
+            {
+                Log.Warning("the older copy " + stale + " could not be removed (" + e.Message + "); the newer one is read");
+            }
+        }
     }
 
     /// <summary>The packaged assets folder, with a trailing "/".</summary>

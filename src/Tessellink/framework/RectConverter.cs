@@ -10,7 +10,7 @@ public sealed class RectConverter : JsonConverter<RectangleF>
     public override RectangleF Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = JsonNumberArray.Read(ref reader, 4, "a rectangle");
-        return new RectangleF(v[0], v[1], v[2], v[3]);
+        return v == null ? default : new RectangleF(v[0], v[1], v[2], v[3]);
     }
 
     public override void Write(Utf8JsonWriter writer, RectangleF value, JsonSerializerOptions options) =>

@@ -28,6 +28,10 @@ public class ResourceManager : Component
     /// <summary>Not read by the game.</summary>
     public string RootPath { get; set; } = "";
 
+    /// <summary>A copy of the packaged template at <paramref name="path"/> under <paramref name="parent"/>,
+    /// in the template's own active state; null (logged) when there is no such template.</summary>
+    public SceneObject? LoadTemplate(string path, SceneObject? parent = null) => World.Templates.Instantiate(path, parent);
+
     /// <summary>The text of a save file; null when it is missing or cannot be read.</summary>
     public string? LoadText(string path, bool decrypt) => LoadTextInFile(path, decrypt);
 

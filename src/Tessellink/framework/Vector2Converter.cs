@@ -10,7 +10,7 @@ public sealed class Vector2Converter : JsonConverter<Vector2>
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = JsonNumberArray.Read(ref reader, 2, "a 2D vector");
-        return new Vector2(v[0], v[1]);
+        return v == null ? default : new Vector2(v[0], v[1]);
     }
 
     public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>

@@ -10,7 +10,7 @@ public sealed class Vector3Converter : JsonConverter<Vector3>
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = JsonNumberArray.Read(ref reader, 3, "a 3D vector");
-        return new Vector3(v[0], v[1], v[2]);
+        return v == null ? default : new Vector3(v[0], v[1], v[2]);
     }
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>

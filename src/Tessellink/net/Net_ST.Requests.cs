@@ -281,7 +281,8 @@ public partial class Net_ST
 
     public void Call_UseCoupon(EventReceiver? sender, string sirial)
     {
-        if (RefusedFreeText(sender, MSG_TYPE.COUPON, sirial)) return;
+        // The code comes quoted by the caller; it must stay one field.
+        if (Refused(sender, MSG_TYPE.COUPON, WireProtocol.IsOneField(sirial), "the code is not one field")) return;
         Q(sender, MSG_TYPE.COUPON, "coupon||" + sirial);
     }
 

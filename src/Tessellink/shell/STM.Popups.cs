@@ -41,10 +41,11 @@ public partial class STM
             Placement.FixedDepth, GotoMainDepth);
 
     public SceneObject? PopupExit(object? _sender, SceneObject? _parent, string _title, string _text, string? _Ok_method,
-        string? _Ok_return, string? _Cancel_method, string? _Cancel_return) =>
+        string? _Ok_return, string? _Cancel_method, string? _Cancel_return,
+        ScriptPopupExit.POPUP_TYPE _view_type = ScriptPopupExit.POPUP_TYPE.EXIT) =>
         Make(TemplatePopupExit, _parent,
             o => o.GetComponent<ScriptPopupExit>()!.init_yes_no(_sender, _Ok_method, _Ok_return, _Cancel_method, _Cancel_return, _title, _text,
-                ScriptPopupExit.POPUP_TYPE.EXIT),
+                _view_type),
             Placement.InFront);
 
     public SceneObject? PopupOk(object? _sender, SceneObject? _parent, string _title, string _text, string? _Ok_method, string? _Ok_return) =>

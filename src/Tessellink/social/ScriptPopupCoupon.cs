@@ -37,20 +37,20 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
     public static ScriptPopupCoupon? Open(SceneObject popupParent) => OpenTemplate<ScriptPopupCoupon>(TemplatePath, popupParent);
 
     /// <summary>
-    /// Registers the typed code. Every press sends, an empty code too: the server decides. A code that holds
-    /// '|', a backtick or a control character cannot travel in the server's line and no real coupon has one,
-    /// so it is answered at once as a wrong code, without a request.
+    /// Registers the typed code, quoted as one field. Every press sends, an empty code too: the server decides.
+    /// Only a code that even quoted would not read back as itself (a control character, or a quoted code
+    /// ending in a backslash) is answered at once as a wrong code, without a request.
     /// </summary>
     public void Click_UseCoupon()
     {
-        string code = m_textbox_coupon_id.Text;
-        if (!WireProtocol.IsPlainFreeText(code))
+        string code = Net_ST.CPC(m_textbox_coupon_id.Text);
+        if (!WireProtocol.IsOneField(code))
         {
             Log.Warning("[쿠폰] a code with a character the server's line cannot carry is not sent.");
             STM.I.PopupOk(this, Owner, FailTitle, FakeText, null, null);
             return;
         }
-        Net_ST.I.Call_UseCoupon(this, Net_ST.CPC(code));
+        Net_ST.I.Call_UseCoupon(this, code);
     }
 
     public void Event(int msgType, MSG_paser? msg)

@@ -173,28 +173,30 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
         return list;
     }
 
-    /// <summary>The prize list: n, then n pairs of bundle text and weight. A weight that is not a whole
-    /// number ends the reading; the bundles read before it are listed.</summary>
+    /// <summary>The prize list: n, then n pairs of bundle text and weight. The chances need every weight, so
+    /// a weight that is not a whole number ends the handling before any row is made.</summary>
     public void ReadList(MSG_paser msg)
     {
         m_tableRepaint = true;
         Log.Info("뽑기 리스트 겟.");
         var read = new List<GachaListInfo>();
-        var weights = new List<int>();
         if (!int.TryParse(msg.NextToken(), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) n = 0;
         for (int i = 0; i < n; i++)
         {
             string bundle = msg.NextToken();
-            string weight = msg.NextToken();
-            if (!int.TryParse(weight, NumberStyles.None, CultureInfo.InvariantCulture, out int w))
-            {
-                Log.Error("ScriptPopupGacha: the weight '" + weight + "' of bundle " + i.ToString(CultureInfo.InvariantCulture) + " is not a whole number; the list ends there.");
-                break;
-            }
-            read.Add(new GachaListInfo { ItemText = ItemTextOf(bundle), Percent = weight });
-            weights.Add(w);
+            read.Add(new GachaListInfo { ItemText = ItemTextOf(bundle), Percent = msg.NextToken() });
         }
         infoList.AddRange(read);
+        var weights = new List<int>(read.Count);
+        for (int i = 0; i < read.Count; i++)
+        {
+            if (!int.TryParse(read[i].Percent, NumberStyles.None, CultureInfo.InvariantCulture, out int w))
+            {
+                Log.Error("ScriptPopupGacha: the weight '" + read[i].Percent + "' of bundle " + i.ToString(CultureInfo.InvariantCulture) + " is not a whole number; no odds are listed.");
+                return;
+            }
+            weights.Add(w);
+        }
         var percents = PercentsOf(weights);
         for (int i = 0; i < read.Count; i++)
         {

@@ -206,10 +206,10 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                         m_listDue = false;
                         ListFailed();
                     }
-                    ReadyAfterReply();
                 }
                 // No server found: a list still waiting has no answer to come for now.
                 else if (msgType == (int)MSG_TYPE.SERVER_NOTFOUND && m_listDue && !m_listed) ListFailed();
+                ReadyAfterReply();
                 break;
         }
     }
@@ -289,8 +289,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
                 Log.Error("ok_모두받기 에러:" + e.Message);
             }
         }
-        // Nothing listed, nothing to ask for.
-        if (ids.Count == 0) return;
+        // With nothing listed the empty list still goes: the server's answer is the player's feedback.
         m_readsDue.Enqueue([.. ids]);
         Net_ST.I.Call_MailRead(this, string.Join("|", ids));
     }
@@ -320,8 +319,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             }
         }
         m_tableRepaint = true;
-        // No read mail: nothing is deleted, so nothing is sent and no deletion is reported.
-        if (ids.Count > 0) Net_ST.I.Call_MailDel(this, string.Join("|", ids));
+        Net_ST.I.Call_MailDel(this, string.Join("|", ids));
     }
 
     /// <summary>The detail's delete: the mail's row goes and the server deletes the mail.</summary>

@@ -10,7 +10,7 @@ namespace Tessellink;
 /// The three-tab item shop: the server's items sorted into two tabs by their class word, and the limited
 /// packages in the third, read only when that tab is first chosen. It sells server items and opens the
 /// package detail; it shows no balances. Once it has faded in it reads the price list and the inventory.
-/// One item purchase is out at a time, and one the balance cannot pay is refused before it is sent.
+/// One item purchase is out at a time; whether the balance pays for it is the server's to say.
 /// </summary>
 public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
 {
@@ -221,11 +221,6 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
     public void ShopDetail(SceneObject row)
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_buyPending || Asking || !m_dic_Items.TryGetValue(row, out var entry)) return;
-        if (ShopPrice.Of(entry) is { } price && !ShopRows.CanAfford(price))
-        {
-            ShopRows.RefuseShort(this, Owner, price);
-            return;
-        }
         m_Buy_Target = row;
         string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
         STM.I.PopupYesNo(this, Owner, "상품 구매", name + " 상품을\n구매 하시겠습니까?", nameof(CallBack), AnswerBuy, null, null);
@@ -234,12 +229,6 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
     private void BuyRemembered()
     {
         if (m_buyPending || !m_Buy_Target.Alive() || !m_dic_Items.TryGetValue(m_Buy_Target!, out var entry) || ShopPrice.ReadInt(entry["uid"]) is not int uid) return;
-        // The balance may have changed while the question was open.
-        if (ShopPrice.Of(entry) is { } price && !ShopRows.CanAfford(price))
-        {
-            ShopRows.RefuseShort(this, Owner, price);
-            return;
-        }
         m_buyPending = true;
         m_buyWaited = 0;
         Net_ST.I.Call_InvenBuy(this, uid.ToString(CultureInfo.InvariantCulture) + ":1");

@@ -9,9 +9,9 @@ namespace Tessellink;
 /// <summary>
 /// One limited package of a shop: its name, description, discount, price and contents, a link to its
 /// information page and the purchase on the server. The server pays and credits the package; the popup
-/// shows the balances and the inventory the reply brings. One purchase is out at a time, a price the
-/// balance cannot pay is refused before anything is sent, and a purchase whose reply is lost is never
-/// sent again: the shop reads the server's inventory instead.
+/// shows the balances and the inventory the reply brings. One purchase is out at a time, whether the
+/// balance pays for it is the server's to say, and a purchase whose reply is lost is never sent again:
+/// the shop reads the server's inventory instead.
 /// </summary>
 public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
 {
@@ -188,11 +188,6 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     public void Click_Buy()
     {
         if (m_purchasePending || Asking || JSON_PAKAGE_DB == null) return;
-        if (ShopPrice.Of(JSON_PAKAGE_DB) is { } price && !ShopRows.CanAfford(price))
-        {
-            ShopRows.RefuseShort(this, Owner, price);
-            return;
-        }
         string name = JSON_PAKAGE_DB["name"]?.ToString() ?? "";
         STM.I.PopupYesNo(this, Owner, "패키지 상품 구매", name + " 상품을\n구매 하시겠습니까?", nameof(CallBack), AnswerBuy, null, null);
     }
@@ -224,12 +219,6 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     private void Buy()
     {
         if (m_purchasePending || JSON_PAKAGE_DB?["pid"]?.ToString() is not { Length: > 0 } pid) return;
-        // The balance may have changed while the question was open.
-        if (ShopPrice.Of(JSON_PAKAGE_DB) is { } price && !ShopRows.CanAfford(price))
-        {
-            ShopRows.RefuseShort(this, Owner, price);
-            return;
-        }
         m_purchasePending = true;
         m_purchaseWaited = 0;
         Net_ST.I.Call_PakageBuy(this, pid);

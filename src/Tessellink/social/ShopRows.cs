@@ -147,26 +147,6 @@ internal static class ShopRows
             shown();
         });
 
-    /// <summary>The player holds at least <paramref name="price"/> in its currency, by the cached balances.</summary>
-    public static bool CanAfford(ShopPrice price) => price.Currency switch
-    {
-        ShopCurrency.Gem => Net_ST.I.INVEN_GEM >= price.Amount,
-        ShopCurrency.Gold => Net_ST.I.INVEN_GOLD >= price.Amount,
-        _ => Net_ST.I.INVEN_HEART >= price.Amount,
-    };
-
-    /// <summary>The message that refuses a purchase the balance cannot pay, before anything is sent.</summary>
-    public static void RefuseShort(object sender, SceneObject parent, ShopPrice price)
-    {
-        string text = price.Currency switch
-        {
-            ShopCurrency.Gem => STM.I.Trans("별 부족"),
-            ShopCurrency.Gold => STM.I.Trans("골드 부족"),
-            _ => STM.I.Trans("하트 부족"),
-        };
-        STM.I.PopupOk(sender, parent, STM.I.Trans("실패"), text, null, null);
-    }
-
     /// <summary>Reads the package list of a "db" reply into <paramref name="packages"/> by "pid"; a record
     /// without a pid or with one that could not go back in a purchase, or an unreadable list, is logged and left out.</summary>
     public static void ReadPackages(MSG_paser msg, Dictionary<string, JsonNode> packages)

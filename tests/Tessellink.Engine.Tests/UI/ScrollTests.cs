@@ -9,7 +9,7 @@ public class ScrollTests
     private const float PageWidth = 300;
 
     /// <summary>A horizontal strip of five 300-wide pages in a 300 x 400 clip; page i sits at x = 300 i.</summary>
-    private static (UiScene S, ScrollView View, CenterOnChild Center, SceneObject Content) Pages(float threshold)
+    private static (UiScene S, ScrollView View, CenterOnChild Center, SceneObject Content) Pages(float threshold, bool onContent = false)
     {
         var s = new UiScene();
         var panel = UiScene.AddPanel("strip", s.RootObject, 1, new Vector2(PageWidth, 400));
@@ -17,7 +17,7 @@ public class ScrollTests
         view.Movement = ScrollMovement.Horizontal;
         var content = UiScene.Object("content", panel.Owner);
         for (int i = 0; i < 5; i++) UiScene.AddWidget<Sprite>("page" + i, content, PageWidth - 20, 380, x: i * PageWidth, touch: true);
-        var center = panel.Owner.AddComponent<CenterOnChild>();
+        var center = (onContent ? content : panel.Owner).AddComponent<CenterOnChild>();
         center.NextPageThreshold = threshold;
         center.CenterOn(content.Children[0]);
         s.Host.Step(60);
@@ -38,6 +38,23 @@ public class ScrollTests
         var (s, _, center, content) = Pages(threshold);
         using (s)
         {
+            s.Drag(new Vector2(0, 0), new Vector2(drag, 0));
+            s.Host.Step(120);
+            Assert.Equal("page" + page, center.CenteredObject?.Name);
+            Assert.Equal(-page * PageWidth, content.LocalPosition.X, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(-60, 50, 1)]
+    [InlineData(-470, 50, 2)]
+    [InlineData(-30, 50, 0)]
+    public void CentringPlacedOnTheContentServesTheScrollViewAbove(float drag, float threshold, int page)
+    {
+        var (s, view, center, content) = Pages(threshold, onContent: true);
+        using (s)
+        {
+            Assert.Same(view, center.ScrollView);
             s.Drag(new Vector2(0, 0), new Vector2(drag, 0));
             s.Host.Step(120);
             Assert.Equal("page" + page, center.CenteredObject?.Name);

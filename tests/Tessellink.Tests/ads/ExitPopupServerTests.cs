@@ -198,10 +198,10 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
     {
         var banner = G.Ads.BannerAd;
         int shows = banner.ShowRefCount;
-        var o = h.Host.World.Templates.Instantiate(STM.TemplatePopupExit, parent)!;
+        var o = STM.I.PopupExit(opener, parent, "Featured Game", "---", "CallBack", "ok_추천게임창닫음", "CallBack", "ok_추천게임창닫음",
+            ScriptPopupExit.POPUP_TYPE.OTHERS)!;
         var popup = o.GetComponent<ScriptPopupExit>()!;
-        popup.init_yes_no(opener, "CallBack", "ok_추천게임창닫음", "CallBack", "ok_추천게임창닫음", "Featured Game", "---", ScriptPopupExit.POPUP_TYPE.OTHERS);
-        o.SetActive(true);
+        Assert.Equal(ScriptPopupExit.POPUP_TYPE.OTHERS, popup.m_popup_type);
         if (banner.IsInitialized) Assert.Equal(shows - 1, banner.ShowRefCount);
         int games = OfferWallGames.Games.Count;
         Assert.True(h.StepUntil(() => popup.m_3_dicRow.Values.Skip(1).Count(r => r.ActiveSelf) == games, 1200), "no icons");

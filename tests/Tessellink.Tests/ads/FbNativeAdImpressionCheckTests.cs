@@ -150,4 +150,59 @@ public sealed class FbNativeAdImpressionCheckTests
         stage.Game.Host.Step(2);
         Assert.Empty(view.Owner.GetComponents<FbNativeAdImpressionCheck>());
     }
+
+    [Fact]
+    public void A_view_drawn_in_the_world_counts_once_its_check_is_due_however_it_is_turned()
+    {
+        using var stage = new NativeAdStage();
+        // Under no UI root: a sign in the world, turned away from any upright check.
+        var o = NativeAdTemplates.BuildFbCover();
+        o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 90 * MathF.PI / 180);
+        var view = o.GetComponent<FbNativeAdCoverWidget>()!;
+        FbNativeAdObject.Attach(view, false, "메인");
+        Assert.True(stage.Game.StepUntil(() => stage.Shown(AdsType.FacebookNative).Length == 1));
+        var check = CheckOf(view);
+        Assert.True(FbNativeAdImpressionCheck.IsDrawnByWorldCamera(o));
+        stage.Game.Host.StepSeconds(0.5);
+        Assert.False(check.IsReported);
+        stage.Game.Host.StepSeconds(0.7);
+        Assert.True(check.IsReported);
+
+        // The same turn on the screen is no impression.
+        var onScreen = stage.Cover();
+        onScreen.Owner.LocalRotation = o.LocalRotation;
+        Assert.False(FbNativeAdImpressionCheck.IsDrawnByWorldCamera(onScreen.Owner));
+    }
+
+    [Fact]
+    public void The_rect_view_is_measured_by_its_own_rectangle_against_the_screen_scaled_by_its_dots_per_inch()
+    {
+        using var stage = new NativeAdStage();
+        var view = stage.View<FbNativeAdCoverRect>(NativeAdTemplates.BuildFbCoverRect, new Vector2(40, -30));
+        var scale = view.Owner.LossyScale;
+
+        Assert.Equal((NativeAdTemplates.CardWidth, NativeAdTemplates.CoverHeight), (view.GetWidth(), view.GetHeight()));
+        var half = new Vector3(NativeAdTemplates.CardWidth / 2 * scale.X, NativeAdTemplates.CoverHeight / 2 * scale.Y, 0);
+        Assert.Equal(view.Owner.Position - half, view.GetBottomLeft());
+        Assert.Equal(view.Owner.Position + half, view.GetTopRight());
+        var plain = FbNativeAdImpressionCheck.ScreenOf(null, view.Owner);
+        float dpi = FbNativeAdCoverRect.ScreenDpi;
+        Assert.Equal(new ScreenArea(plain.X * dpi, plain.Y * dpi, plain.Width * dpi, plain.Height * dpi), view.GetScreenSize(null));
+    }
+
+    [Fact]
+    public void The_rect_view_is_filled_like_the_cover_view_and_reports_its_impression()
+    {
+        using var stage = new NativeAdStage();
+        var view = stage.View<FbNativeAdCoverRect>(NativeAdTemplates.BuildFbCoverRect);
+        FbNativeAdObject.Attach(view, false, "메인");
+        Assert.True(stage.Game.StepUntil(() => stage.Shown(AdsType.FacebookNative).Length == 1));
+        stage.Game.StepUntil(() => view.CoverTexture!.Texture != null);
+
+        Assert.NotNull(view.CoverTexture!.Texture);
+        Assert.NotEqual("", view.TitleLabel!.Text);
+        Assert.Equal(1, view.CoverTextureButton!.OnClick.Count);
+        stage.Game.Host.StepSeconds(1.2);
+        Assert.True(CheckOf(view).IsReported);
+    }
 }

@@ -85,12 +85,16 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
         Assert.True(h.StepUntil(() => strip.m_doScroll, 30));
         var rows = strip.m_dicRow.Values.ToList();
         var before = rows.Select(r => r.LocalPosition).ToList();
+        var centring = strip.m_item_table.Owner.GetComponent<CenterOnChild>()!;
+        Assert.False(centring.Enabled);
         strip.Press_URL();
+        Assert.True(centring.Enabled, "a press lets the table settle on the nearest game");
         float clock = strip.m_dtNext;
         h.Host.StepSeconds(3);
         Assert.True(strip.m_doScroll);
         Assert.Equal(clock, strip.m_dtNext);
         Assert.True(h.StepUntil(() => !strip.m_doScroll, 600), "the move did not end after the pause");
+        Assert.False(centring.Enabled);
         Assert.Equal(strip.m_moveOrigin, strip.m_item_table.Owner.LocalPosition.X);
         // Every row one place to the front, the front one to the back.
         Assert.Equal(before[^1], rows[0].LocalPosition);
@@ -98,14 +102,36 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
     }
 
     [Fact]
-    public void With_no_games_the_strip_hides_its_template_and_the_panel_shows_the_banner_to_our_page()
+    public void An_offset_of_the_scroll_panel_goes_to_the_table_after_the_build_and_eases_away_during_a_move()
+    {
+        WidgetMoreGameAd.SystemMemoryMb = () => 512;
+        var strip = Place<WidgetMoreGameAd>(MoreGamesTemplates.StripTemplate);
+        var panel = strip.m_item_panel.Owner;
+        var table = strip.m_item_table.Owner;
+        panel.LocalPosition = new System.Numerics.Vector3(30, 4, 0);
+        var rest = table.LocalPosition;
+        Assert.True(h.StepUntil(() => strip.m_dtNext >= strip.m_stopTime, 1200), "the strip was not built");
+        Assert.Equal(System.Numerics.Vector3.Zero, panel.LocalPosition);
+        Assert.Equal(rest + new System.Numerics.Vector3(30, 4, 0), table.LocalPosition);
+
+        Assert.True(h.StepUntil(() => strip.m_doScroll, 30));
+        panel.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        h.Step();
+        Assert.Equal(9f, panel.LocalPosition.X, 3);
+        h.Step();
+        Assert.Equal(8.1f, panel.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void With_no_games_the_strip_hides_its_template_but_keeps_its_frame_and_the_panel_shows_the_banner_to_our_page()
     {
         lock (server.State.Gate) (server.State.OfferWallList, server.State.OfferWallVersion) = ("0|", "7");
         var strip = Place<WidgetMoreGameAd>(MoreGamesTemplates.StripTemplate);
         var panel = Place<WidgetMoreGameAd_Item>(MoreGamesTemplates.PanelTemplate);
         Assert.True(h.StepUntil(() => panel.m_default_banner.ActiveSelf && Net_ST.LOADTEXT(OfferWall.VersionKey, "") == "7", 600));
         h.Step(30);
-        Assert.False(strip.m_item_rowObj.ActiveSelf || strip.m_frame.Owner.ActiveSelf);
+        Assert.False(strip.m_item_rowObj.ActiveSelf);
+        Assert.True(strip.m_frame.Owner.ActiveSelf);
         Assert.Single(strip.m_dicRow);
         Assert.True(panel.m_co_Wheel is null or { IsDone: true });
         panel.Click_Default();

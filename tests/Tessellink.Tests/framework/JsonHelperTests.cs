@@ -71,12 +71,24 @@ public sealed class JsonHelperTests
     }
 
     [Theory]
-    [InlineData("{\"Tint\":[1,0,0]}")]
-    [InlineData("{\"Tint\":\"red\"}")]
-    [InlineData("{\"At\":[1,\"2\"]}")]
-    public void A_value_of_the_wrong_form_is_no_value(string json)
+    [InlineData("\"Tint\":[1,0,0]")]
+    [InlineData("\"Tint\":[1,0,0,1,1]")]
+    [InlineData("\"Tint\":\"red\"")]
+    [InlineData("\"Tint\":null")]
+    [InlineData("\"Tint\":{\"r\":1,\"g\":[0,0]}")]
+    [InlineData("\"At\":[1,\"2\"]")]
+    [InlineData("\"At\":[1,[2,3]]")]
+    [InlineData("\"Turn\":7")]
+    [InlineData("\"Box\":[1,2,3]")]
+    public void A_value_of_the_wrong_form_is_no_value(string member)
     {
-        Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<Shape>(json, Options));
+        var json = "{\"Name\":\"a\"," + member + ",\"Count\":3}";
+
+        var back = JsonSerializer.Deserialize<Shape>(json, Options)!;
+
+        var property = typeof(Shape).GetProperty(member[1..member.IndexOf('"', 1)])!;
+        Assert.Equal(Activator.CreateInstance(property.PropertyType), property.GetValue(back));
+        Assert.Equal(("a", 3), (back.Name, back.Count));
     }
 
     [Fact]

@@ -108,13 +108,20 @@ public sealed class SaveFileTests
         Assert.Equal("fedcba9876543210#tessellink.contents", EncryptionHelper.PasswordFor("0123456789abcdef"));
     }
 
+    /// <summary>Two data folders, "A" then "B", as the candidate list.</summary>
+    private static (string A, string B) TwoFolders(GameHost game)
+    {
+        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
+        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
+        PathHelper.SetCandidatesForTests(a, b);
+        return (a, b);
+    }
+
     [Fact]
     public void A_file_in_the_second_folder_is_found_and_replaced_there()
     {
         using var game = new GameHost();
-        var a = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "A")).FullName;
-        var b = Directory.CreateDirectory(Path.Combine(game.Context.Data.Path, "B")).FullName;
-        PathHelper.SetCandidatesForTests(a, b);
+        var (a, b) = TwoFolders(game);
         Directory.CreateDirectory(Path.Combine(b, "Contents"));
         File.WriteAllText(Path.Combine(b, "Contents", "x.txt"), "old");
 
@@ -125,6 +132,79 @@ public sealed class SaveFileTests
         Assert.False(File.Exists(Path.Combine(a, "Contents", "x.txt")));
         Assert.Null(PathHelper.GetPersistentFile(""));
         Assert.Null(PathHelper.GetPersistentFile(null));
+    }
+
+    [Fact]
+    public void A_save_that_lands_in_a_later_folder_leaves_no_older_copy_to_be_read_first()
+    {
+        using var game = new GameHost();
+        var (a, b) = TwoFolders(game);
+        Directory.CreateDirectory(Path.Combine(a, "Contents"));
+        File.WriteAllText(Path.Combine(a, "Contents", "x.txt"), "old");
+
+        Assert.True(PathHelper.SaveData("Contents/x.txt", "new"u8.ToArray(), 1));
+
+        Assert.False(File.Exists(Path.Combine(a, "Contents", "x.txt")));
+        Assert.Equal(Path.Combine(b, "Contents", "x.txt"), PathHelper.GetPersistentFile("Contents/x.txt"));
+        Assert.Equal("new", File.ReadAllText(PathHelper.GetPersistentFile("Contents/x.txt")!));
+    }
+
+    [Theory]
+    [InlineData(-60, "B")]
+    [InlineData(0, "A")]
+    [InlineData(60, "A")]
+    public void Of_two_copies_the_newer_is_the_file_and_the_first_folder_wins_a_tie(int firstAgeSeconds, string found)
+    {
+        using var game = new GameHost();
+        var (a, b) = TwoFolders(game);
+        var when = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        foreach (var (dir, at) in new[] { (a, when.AddSeconds(firstAgeSeconds)), (b, when) })
+        {
+            var file = Path.Combine(dir, "x.txt");
+            File.WriteAllText(file, dir);
+            File.SetLastWriteTimeUtc(file, at);
+        }
+
+        Assert.Equal(Path.Combine(game.Context.Data.Path, found, "x.txt"), PathHelper.GetPersistentFile("x.txt"));
+    }
+
+    [Fact]
+    public void A_fixed_data_folder_is_made_under_an_existing_parent_and_refused_without_one()
+    {
+        using var game = new GameHost();
+        var root = game.Context.Data.Path.TrimStart(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
+
+        var made = PathHelper.GetPersistentDataPath([.. root, "files"]);
+
+        Assert.Equal(Path.Combine(game.Context.Data.Path, "files"), made);
+        Assert.True(Directory.Exists(made));
+        Assert.True(game.Logs.Contains("creating directory: " + made));
+        Assert.Equal(made, PathHelper.GetPersistentDataPath([.. root, "files"]));
+        Assert.Null(PathHelper.GetPersistentDataPath([.. root, "missing", "files"]));
+        Assert.False(Directory.Exists(Path.Combine(game.Context.Data.Path, "missing")));
+    }
+
+    [Fact]
+    public void The_loader_of_packaged_templates_copies_the_template_at_a_path_and_answers_null_for_none()
+    {
+        using var game = new GameHost();
+        G.Init();
+        game.World.Templates.Register("Templates/Test/Row", () =>
+        {
+            var row = new SceneObject("Row");
+            row.SetActive(false);
+            new SceneObject("Label", row);
+            return row;
+        });
+        var parent = new SceneObject("Parent");
+
+        var copy = G.ResourceManager.LoadTemplate("Templates/Test/Row", parent)!;
+
+        Assert.Equal(("Row", false), (copy.Name, copy.ActiveSelf));
+        Assert.Same(parent, copy.Parent);
+        Assert.NotNull(copy.Find("Label"));
+        Assert.Null(G.ResourceManager.LoadTemplate("Templates/Test/Missing"));
+        Assert.True(game.Logs.Contains("No template 'Templates/Test/Missing'.", LogLevel.Error));
     }
 
     [Fact]

@@ -106,10 +106,26 @@ public sealed class CouponServerTests : LoopbackServerTests
     }
 
     [Theory]
-    [InlineData("WEL|COME")]
-    [InlineData("WEL`COME")]
+    [InlineData("WEL|COME", "`WEL|COME`")]
+    [InlineData("WEL`COME", "`WEL\\`COME`")]
+    [InlineData("`", "`\\``")]
+    [InlineData("WELCOME\\", "WELCOME\\")]
+    public void A_code_holding_a_bar_or_a_backtick_goes_quoted_and_the_server_reads_it_whole(string code, string sent)
+    {
+        lock (server.State.Gate) server.State.Coupons[code] = new Coupon { Reward = "gem:7" };
+        var popup = OpenReady();
+        var verdict = Register(popup, code);
+
+        Assert.Equal(ScriptPopupCoupon.SuccessTitle, verdict.m_titleLabel.Text);
+        var line = CouponLines().Single();
+        Assert.Equal(sent, line[(line.IndexOf('|', line.IndexOf('|') + 1) + 1)..]);
+        lock (server.State.Gate) Assert.Equal("gem:7", Assert.Single(Me.Mails).Attachment);
+    }
+
+    [Theory]
     [InlineData("WELCOME\n")]
     [InlineData("WEL\0COME")]
+    [InlineData("WEL|COME\\")]
     public void A_code_the_servers_line_cannot_carry_is_answered_as_wrong_without_a_request(string code)
     {
         var popup = OpenReady();

@@ -66,16 +66,30 @@ public sealed class GachaOddsTests : IDisposable
         [.. new[] { ScriptPopupGacha.RowIndexLabel, ScriptPopupGacha.RowItemLabel, ScriptPopupGacha.RowPercentLabel }.Select(n => row.Find(n)!.GetComponent<Label>()!.Text)];
 
     [Fact]
-    public void A_bundle_of_unknown_items_still_has_its_row_and_a_bad_weight_ends_the_list_with_the_rows_read_so_far()
+    public void A_bundle_of_unknown_items_still_has_its_row()
     {
         var gacha = Open();
-        gacha.ReadList(new MSG_paser("4|9999:1|1|3:300|3|1:2|x|4:1|9", 0));
+        gacha.ReadList(new MSG_paser("2|9999:1|1|3:300|3", 0));
 
         var rows = gacha.m_item_table.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal(["Item_0", "Item_1"], rows.Select(r => r.Name));
         Assert.Equal(["1 .", "", "25.0%"], Row(rows[0]));
         Assert.Equal(["2 .", "골드 x300", "75.0%"], Row(rows[1]));
         Assert.Equal(2, gacha.infoList.Count);
+        Assert.False(gacha.m_row_item.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("1.5")]
+    [InlineData("-1")]
+    [InlineData("")]
+    public void A_weight_that_is_not_a_whole_number_lists_no_odds_at_all(string weight)
+    {
+        var gacha = Open();
+        gacha.ReadList(new MSG_paser("3|3:300|1|1:2|" + weight + "|4:1|2", 0));
+
+        Assert.DoesNotContain(gacha.m_item_table.Children, c => c.ActiveSelf);
         Assert.False(gacha.m_row_item.ActiveSelf);
     }
 

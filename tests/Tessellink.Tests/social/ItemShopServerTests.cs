@@ -90,16 +90,18 @@ public sealed class ItemShopServerTests : LoopbackServerTests
     }
 
     [Fact]
-    public void An_item_the_balance_cannot_pay_is_refused_without_a_request_and_a_refused_one_says_why()
+    public void The_server_decides_whether_the_balance_pays_and_a_refused_purchase_says_why()
     {
-        // The new account holds 20 gold: the hint costs 300.
+        // The new account holds 20 gold: the hint costs 300. The shop still asks, and the server says no.
         var shop = Open();
         shop.ShopDetail(shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트"));
-        var refusal = Dialog(shop);
-        Assert.Equal(STM.I.Trans("골드 부족"), refusal.m_textLabel.Text);
-        refusal.m_BtnOk.SendClick();
+        Dialog(shop).m_BtnOk.SendClick();
+        Assert.True(h.StepUntil(() => ShopRequests().Contains("inven buy") && !shop.m_buyPending, 600));
+        var lacking = Dialog(shop);
+        Assert.Equal("lack_gold로 아이템 구입을 \r\n 실패했습니다.", lacking.m_textLabel.Text);
+        lock (server.State.Gate) Assert.Equal(20, Me.IntValue("gold"));
+        lacking.m_BtnOk.SendClick();
         h.Step(60);
-        Assert.DoesNotContain("inven buy", ShopRequests());
 
         // The gold is listed here but the server does not sell it.
         shop.ShopDetail(shop.m_dic_Items.Keys.Single(r => r.Name == "Item_골드"));

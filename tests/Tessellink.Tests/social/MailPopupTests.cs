@@ -173,15 +173,15 @@ public sealed class MailPopupTests : IDisposable
         Assert.Equal(3, page.Listed);
     }
 
-    [Fact]
-    public void Receive_all_and_delete_read_with_nothing_to_act_on_send_nothing_and_report_nothing()
+    [Theory]
+    [InlineData((int)MSG_TYPE.SERVER_MSG_BAD_CHUNK + 7)]
+    [InlineData((int)MSG_TYPE.INVEN_MONEY)]
+    public void Any_reply_handed_to_the_default_handling_makes_the_box_ready(int type)
     {
-        var box = List("0|");
-        box.Click_Mail_ReceiveAll();
-        box.CallBack(ScriptPopupMail.AnswerDeleteRead);
-        stage.Step(2);
-        Assert.DoesNotContain(Net_ST.I.m_msgQueue, q => q.m_msg_send.StartsWith("m_r|", StringComparison.Ordinal) || q.m_msg_send.StartsWith("m_d|", StringComparison.Ordinal));
-        Assert.Empty(MailStage.Dialogs(box));
+        var box = ScriptPopupMail.Open(stage.Parent)!;
+        Assert.Equal(ScriptPopupBase.UI_STATE.CREATED, box.m_UI_SATATE);
+        box.Event(type, new MSG_paser("", 0));
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, box.m_UI_SATATE);
     }
 
     [Fact]

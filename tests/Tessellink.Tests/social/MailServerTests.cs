@@ -112,6 +112,24 @@ public sealed class MailServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void Receive_all_and_delete_read_with_nothing_to_act_on_send_the_empty_lists_and_show_the_answers()
+    {
+        var box = OpenListed(0);
+        box.Click_Mail_ReceiveAll();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no receive answer");
+        Assert.Equal("메일의 데이터를 모두 받았습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal([""], Sent("m_r"));
+
+        h.Step(30);
+        MailStage.Dialogs(box)[0].Close();
+        h.Step(30);
+        box.CallBack(ScriptPopupMail.AnswerDeleteRead);
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no delete answer");
+        Assert.Equal("메일이 삭제 되었습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal([""], Sent("m_d"));
+    }
+
+    [Fact]
     public void A_receive_that_fails_for_room_keeps_the_marks_so_delete_read_keeps_the_unreceived_mails()
     {
         lock (server.State.Gate) server.State.InventoryMax = 0;

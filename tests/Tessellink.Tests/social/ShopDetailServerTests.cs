@@ -77,16 +77,29 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
     }
 
     [Fact]
-    public void A_package_the_gems_cannot_pay_is_refused_without_a_request()
+    public void A_stale_cached_balance_does_not_stop_a_purchase_the_server_can_pay()
     {
         var (_, detail) = OpenDetail("p1");
+        // The cache lags behind: the server holds 100 gems for the 50 the package costs.
         h.Net.INVEN_GEM = 49;
         detail.Click_Buy();
-        var refusal = Dialog(detail);
-        Assert.Equal(STM.I.Trans("별 부족"), refusal.m_textLabel.Text);
-        h.Step(60);
-        Assert.Equal(0, PackagePurchases());
-        lock (server.State.Gate) Assert.Equal(100, Me.IntValue("gem"));
+        Dialog(detail).m_BtnOk.SendClick();
+        Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
+        Assert.Equal("패키지 상품을 구매하였습니다.", Dialog(detail).m_textLabel.Text);
+        lock (server.State.Gate) Assert.Equal(50, Me.IntValue("gem"));
+        Assert.Equal(50, h.Net.INVEN_GEM);
+    }
+
+    [Fact]
+    public void A_package_the_server_balance_cannot_pay_is_refused_by_the_server_and_takes_nothing()
+    {
+        var (_, detail) = OpenDetail("p1");
+        lock (server.State.Gate) Me.Values["gem"] = "49";
+        detail.Click_Buy();
+        Dialog(detail).m_BtnOk.SendClick();
+        Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
+        Assert.Equal("패키지 구매 실패", Dialog(detail).m_titleLabel.Text);
+        lock (server.State.Gate) Assert.Equal(49, Me.IntValue("gem"));
     }
 
     [Fact]

@@ -101,16 +101,17 @@ public sealed class ShopDetailTests : IDisposable
     }
 
     [Fact]
-    public void A_package_the_gems_cannot_pay_is_refused_before_anything_is_asked_or_sent()
+    public void A_package_the_cached_gems_cannot_pay_is_still_offered_for_the_server_to_decide()
     {
         Net_ST.I.INVEN_GEM = 49;
         var detail = OpenDetail(Package("1:1"))!;
         for (int i = 0; i < 40; i++) game.Host.Step();
         detail.Click_Buy();
         game.Host.Step(2);
-        var refusal = Assert.Single(stage.Dialogs());
-        Assert.Equal(STM.I.Trans("별 부족"), refusal.m_textLabel.Text);
-        Assert.False(detail.m_purchasePending);
+        var ask = Assert.Single(stage.Dialogs());
+        Assert.Equal("패키지 상품 구매", ask.m_titleLabel.Text);
+        detail.CallBack(ScriptPopupShopDetail.AnswerBuy);
+        Assert.True(detail.m_purchasePending);
     }
 
     [Fact]
