@@ -55,6 +55,11 @@ public static class SelectionScreen
         UiBuild.Sprite("Icon", clear, "icon_star_m", 48, 48, 6, UiBuild.Art, -110, 0, SpriteType.Simple);
         m.m_ClearCountText = UiBuild.Label("Label", clear, "0/10000", 220, 50, 6, 30, UiColor.White, 20, 0);
         m.m_ClearCountTextTable = clear;
+        // The shortcut to the ranking game, beside the clear count.
+        var rank = UiBuild.Button("Button_GotoRank", page, "btn_blue", 96, 84, 10, UiBuild.Art, 290, 470);
+        UiBuild.Sprite("Icon", rank.Owner, "icon_crown", 60, 60, 11, UiBuild.Art, 0, 0, SpriteType.Simple);
+        rank.OnClick.Add(m.GoToRankGame);
+        m.m_gotoRankButton = rank.Owner;
         var loading = UiBuild.Label("Loading", page, "…", 200, 80, 40, 60, UiColor.White);
         loading.Owner.SetActive(false);
         m.m_loadingObj = loading.Owner;
