@@ -6,8 +6,9 @@ namespace Tessellink;
 
 /// <summary>
 /// The main menu's layout: the cycling background, the title, the player's bar (name, gems, hints), the
-/// cleared-stage and rank plate, the big play button, the round feature buttons with their badges, and
-/// the server-alert ticker that slides in from the top.
+/// cleared-stage and rank plate with the friends and rating buttons beside it, the big play button, the
+/// round feature buttons with their badges, the chat ticker at the foot, and the server-alert ticker that
+/// slides in from the top.
 /// </summary>
 public static class LobbyScreen
 {
