@@ -53,6 +53,14 @@ public sealed class LobbyReachTests
         Assert.Equal(STM.I.Trans("안내"), question.m_titleLabel.Text);
         Assert.True(DrawnOver(question.Owner, options.Owner), "the question hides behind the options");
         Assert.Null(g.Find<ScriptPopupLeaveAccount>());
+        // The back key answers the question in front, not the options behind it.
+        g.Game.Host.Back();
+        Assert.True(g.StepUntil(() => !question.IsAlive, 120), "the question stayed open");
+        Assert.True(options.IsAlive && options.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, "the back key closed the options");
+        Assert.Null(g.Find<ScriptPopupLeaveAccount>());
+        ButtonIn(options.Owner, "BtnLeaveAccount").SendClick();
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 120), "no question");
+        question = g.Find<ScriptPopupOk>()!;
 
         question.m_BtnOk.SendClick();
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupLeaveAccount>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 120), "no leave popup");
