@@ -26,13 +26,15 @@ public static class MoreGamesTemplates
         world.Templates.Register(PanelTemplate, BuildPanel);
     }
 
-    private static SceneObject BuildStrip(WidgetMoreGameAd.AD_TYPE look)
+    private static SceneObject BuildStrip(WidgetMoreGameAd.AD_TYPE look) =>
+        look != WidgetMoreGameAd.AD_TYPE.LONG ? BuildStrip(look, StripWidth, IconStripHeight) : BuildStrip(look, LongStripWidth, LongStripHeight);
+
+    /// <summary>A strip of <paramref name="width"/> by <paramref name="height"/>, for a page that gives it a place of its own.</summary>
+    public static SceneObject BuildStrip(WidgetMoreGameAd.AD_TYPE look, float width, float height)
     {
         bool icons = look != WidgetMoreGameAd.AD_TYPE.LONG;
         float rowWidth = icons ? WidgetMoreGameAd.IconWidth : WidgetMoreGameAd.LongWidth;
         float rowHeight = icons ? IconRowHeight : LongRowHeight;
-        float height = icons ? IconStripHeight : LongStripHeight;
-        float width = icons ? StripWidth : LongStripWidth;
         var root = new SceneObject("MoreGameAd");
         root.SetActive(false);
         root.AddComponent<Widget>().Size = new Vector2(width, height);

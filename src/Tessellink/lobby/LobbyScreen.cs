@@ -6,8 +6,9 @@ namespace Tessellink;
 
 /// <summary>
 /// The main menu's layout: the cycling background, the title, the player's bar (name, gems, hints), the
-/// cleared-stage and rank plate, the big play button, the round feature buttons with their badges, and
-/// the server-alert ticker that slides in from the top.
+/// cleared-stage and rank plate with the friends and rating buttons beside it, the big play button, the
+/// round feature buttons with their badges, the chat ticker at the foot, and the server-alert ticker that
+/// slides in from the top.
 /// </summary>
 public static class LobbyScreen
 {
@@ -23,6 +24,8 @@ public static class LobbyScreen
     /// <summary>How long an alert stays on screen, of which <see cref="TickerSlideSeconds"/> to come in and as long to go out.</summary>
     private const float TickerSeconds = 6f;
     private const float TickerSlideSeconds = 0.4f;
+    private const float SideButtonX = 308, SideButtonY = 150, SideButtonScale = 0.8f;
+    private const float ChatTickerY = -600, ChatTickerScale = 0.92f;
 
     /// <summary>Builds the lobby under <paramref name="menu"/> (the main-menu sub-scene root) around its popup parent.</summary>
     public static SceneMain Build(SceneObject menu, SceneObject popupParent)
@@ -69,14 +72,21 @@ public static class LobbyScreen
         // The game service's achievements and leaderboard, across the title from the coupon.
         var games = CornerButton(lobby, "Button_Social", "mark_achivement_1", 60, 60, "Games", 285, main.Show_Social);
         UiBuild.Sprite("Crown", games.Owner, "icon_crown", 40, 40, 13, UiBuild.Art, 24, 34, SpriteType.Simple);
+        // Beside the counters: the friends, who live on the server (locked offline), and the rating question.
+        var friends = CornerButton(lobby, "Button_Friend", "icon_heart", 60, 60, STM.I.Trans("친구"), -SideButtonX, main.Show_Friend, SideButtonY, UiBuild.ItemAtlas);
+        friends.Owner.LocalScale = new Vector3(SideButtonScale);
+        friends.Owner.AddComponent<ScriptOfflineGuard>();
+        CornerButton(lobby, "Button_FiveStar", "icon_star_m", 60, 60, STM.I.Trans("평가하기"), SideButtonX, main.Show_FiveStar, SideButtonY).Owner.LocalScale = new Vector3(SideButtonScale);
 
-        // The developer test scene, under the menu buttons; test builds only.
-        var test = UiBuild.Button("Button_Test", lobby, "btn_orange", 180, 64, 10, UiBuild.Art, 0, -600, "TEST", 28);
+        // The developer test scene, over the title; test builds only.
+        var test = UiBuild.Button("Button_Test", lobby, "btn_orange", 160, 50, 10, UiBuild.Art, 0, 515, "TEST", 26);
         test.OnClick.Add(main.Show_Test);
         test.Owner.AddComponent<TestBuildOnly>();
 
         LobbyRewardBoxes.Build(lobby, main, lobby.GetComponentInChildren<ScriptwidgetMoney>());
         main.m_top_message = Ticker(lobby);
+        // The last line of the public chat, under the menu buttons; a press opens the chat.
+        ChatTemplates.Ticker(lobby, popupParent, ChatTickerY).Owner.LocalScale = new Vector3(ChatTickerScale);
         return main;
     }
 
@@ -140,10 +150,11 @@ public static class LobbyScreen
     }
 
     /// <summary>A small square button in a top corner under the player's bar.</summary>
-    private static Button CornerButton(SceneObject parent, string name, string icon, float iconWidth, float iconHeight, string caption, float x, Action click)
+    private static Button CornerButton(SceneObject parent, string name, string icon, float iconWidth, float iconHeight, string caption, float x, Action click,
+        float y = 485, string iconAtlas = UiBuild.CommonAtlas)
     {
-        var b = UiBuild.Button(name, parent, "btn_blue", 110, 110, 10, UiBuild.Art, x, 485);
-        UiBuild.Sprite("Icon", b.Owner, icon, iconWidth, iconHeight, 12, UiBuild.Art, 0, 14, SpriteType.Simple);
+        var b = UiBuild.Button(name, parent, "btn_blue", 110, 110, 10, UiBuild.Art, x, y);
+        UiBuild.Sprite("Icon", b.Owner, icon, iconWidth, iconHeight, 12, UiBuild.Art, 0, 14, SpriteType.Simple, iconAtlas);
         UiBuild.Label("Caption", b.Owner, caption, 104, 28, 13, 20, UiColor.White, 0, -36);
         b.OnClick.Add(click);
         return b;

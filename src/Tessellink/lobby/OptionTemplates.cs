@@ -11,7 +11,7 @@ namespace Tessellink;
 /// </summary>
 public static class OptionTemplates
 {
-    public const float OptionWidth = 640, OptionHeight = 1000;
+    public const float OptionWidth = 640, OptionHeight = 1100;
     public const float PickerWidth = 600, PickerHeight = 1040;
     public const float ListWidth = 520, ListHeight = 760, ListY = 0;
     public const float LanguageRowHeight = 76;
@@ -37,23 +37,26 @@ public static class OptionTemplates
         popup.m_BtnClose = d.Close;
         var body = d.Body;
 
-        UiBuild.Sprite("Switches", body, "popup_inner", OptionWidth - 60, 330, 2, UiBuild.Art, 0, 255);
-        popup.m_group_BGM = Switch(body, "BGM", STM.I.Trans("배경음"), 360, popup.Button_BGM);
-        popup.m_group_SFX = Switch(body, "SFX", STM.I.Trans("효과음"), 255, popup.Button_FX);
-        popup.m_group_NOTI = Switch(body, "NOTI", STM.I.Trans("알림"), 150, popup.Button_NOTI);
+        UiBuild.Sprite("Switches", body, "popup_inner", OptionWidth - 60, 330, 2, UiBuild.Art, 0, 305);
+        popup.m_group_BGM = Switch(body, "BGM", STM.I.Trans("배경음"), 410, popup.Button_BGM);
+        popup.m_group_SFX = Switch(body, "SFX", STM.I.Trans("효과음"), 305, popup.Button_FX);
+        popup.m_group_NOTI = Switch(body, "NOTI", STM.I.Trans("알림"), 200, popup.Button_NOTI);
 
-        Wide(body, "BtnLanguage", STM.I.Trans("언어"), -140, 10, popup.Button_Language);
-        var flag = Wide(body, "BtnFlag", STM.I.Trans("국기"), 140, 10, popup.Button_Flag);
+        Wide(body, "BtnLanguage", STM.I.Trans("언어"), -140, 60, popup.Button_Language);
+        var flag = Wide(body, "BtnFlag", STM.I.Trans("국기"), 140, 60, popup.Button_Flag);
         var flagCaption = flag.Owner.Find("Label")!.GetComponent<Label>()!;
         flagCaption.Owner.LocalPosition = new Vector3(35, 0, 0);
         flagCaption.Size = new Vector2(170, 80);
         popup.m_Flag = UiBuild.Sprite("Flag", flag.Owner, Net_ST.m_FLAG, 66, 44, 6, UiBuild.Art, -80, 0, SpriteType.Simple, GameAtlases.FlagAtlas);
-        Wide(body, "BtnTutorial", STM.I.Trans("도움말"), -140, -100, popup.Button_Tutorial);
-        Wide(body, "BtnSupport", STM.I.Trans("고객센터"), 140, -100, popup.Button_Support);
-        UiBuild.Button("BtnSocial", body, "btn_blue", 550, 90, 4, UiBuild.Art, 0, -210, STM.I.Trans("페이스북 연결"), 32).OnClick.Add(popup.Button_Social);
+        Wide(body, "BtnTutorial", STM.I.Trans("도움말"), -140, -50, popup.Button_Tutorial);
+        Wide(body, "BtnSupport", STM.I.Trans("고객센터"), 140, -50, popup.Button_Support);
+        UiBuild.Button("BtnSocial", body, "btn_blue", 550, 90, 4, UiBuild.Art, 0, -160, STM.I.Trans("페이스북 연결"), 32).OnClick.Add(popup.Button_Social);
+        // The lobby's account withdrawal and support message; shown once the lobby hands them over.
+        popup.m_BtnSandMail = Wide(body, "BtnSandMail", STM.I.Trans("신고및 건의"), -140, -270, popup.Button_SandMail);
+        popup.m_BtnLeaveAccount = Wide(body, "BtnLeaveAccount", STM.I.Trans("계정 탈퇴"), 140, -270, popup.Button_LeaveAccount);
 
-        popup.m_Label_version = UiBuild.Label("Version", body, "", 500, 44, 3, 26, VersionColor, 0, -310);
-        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -405, "OK").OnClick.Add(popup.Close);
+        popup.m_Label_version = UiBuild.Label("Version", body, "", 500, 44, 3, 26, VersionColor, 0, -365);
+        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -455, "OK").OnClick.Add(popup.Close);
         return d.Root;
     }
 

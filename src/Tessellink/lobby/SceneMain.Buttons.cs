@@ -109,7 +109,7 @@ public sealed partial class SceneMain
     public void Show_Option()
     {
         if (!IsIdle) return;
-        Make_Popup(m_PopupOption, ScriptPopupOption.TemplatePath, false);
+        Make_Popup(m_PopupOption, ScriptPopupOption.TemplatePath, false)?.GetComponent<ScriptPopupOption>()?.BindLobby(Show_LeaveAccount, Show_SandMail);
     }
 
     /// <summary>The layout's template when it holds one, else the registered one, drawn above the lobby as the shop is.</summary>

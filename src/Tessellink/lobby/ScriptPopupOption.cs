@@ -33,6 +33,10 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public Sprite? m_Flag;
     /// <summary>The close button, clicked by the back key.</summary>
     public Button m_BtnClose = null!;
+    /// <summary>The account's withdrawal and the support message are the lobby's: it hands them over when
+    /// it opens the options (<see cref="BindLobby"/>); their buttons show only then.</summary>
+    public Button? m_BtnLeaveAccount, m_BtnSandMail;
+    private Action? m_leaveAccount, m_sandMail;
 
     protected override string CloseLogText => "옵션 닫기 요청";
 
@@ -43,6 +47,8 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     protected override void Start()
     {
         base.Start();
+        m_BtnLeaveAccount?.Owner.SetActive(m_leaveAccount != null);
+        m_BtnSandMail?.Owner.SetActive(m_sandMail != null);
         RefreshSwitches();
         m_Label_version.Text = VersionText(G.BuildSettings.ApkVersion_GOOGLE, STD.I.m_server_app_ver);
     }
@@ -98,6 +104,19 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public void Button_Flag() => Make_Popup(m_PopupFlag);
 
     public void Button_Tutorial() => Make_Popup(m_PopupTutorial);
+
+    /// <summary>Hands the options the lobby's withdrawal question and support message.</summary>
+    public void BindLobby(Action leaveAccount, Action sandMail)
+    {
+        m_leaveAccount = leaveAccount;
+        m_sandMail = sandMail;
+        m_BtnLeaveAccount?.Owner.SetActive(true);
+        m_BtnSandMail?.Owner.SetActive(true);
+    }
+
+    public void Button_LeaveAccount() => m_leaveAccount?.Invoke();
+
+    public void Button_SandMail() => m_sandMail?.Invoke();
 
     public void Button_Support() => EngineContext.Current.Services.UrlOpener.Open(SupportMailUrl());
 

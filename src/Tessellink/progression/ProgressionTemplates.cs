@@ -321,6 +321,10 @@ public static class ProgressionTemplates
         var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 90, 4, UiBuild.Art, 170, -430, "TOP", 38);
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
+        // Reads the scores again, on the title bar's right.
+        var refresh = UiBuild.Button("BtnRefresh", root, "btn_blue", 72, 72, 4, UiBuild.Art, 272, 432);
+        UiBuild.Sprite("Icon", refresh.Owner, "icon_reset", 48, 48, 5, UiBuild.Art, 0, 0, SpriteType.Simple);
+        refresh.OnClick.Add(page.GotoRankingPopup);
         return root;
     }
 

@@ -43,6 +43,16 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
     public readonly List<SceneObject> m_stagePages = new();
     public readonly List<StageButton> m_stageButtons = new();
     public readonly List<Sprite> m_pageDots = new();
+    /// <summary>The button table of each chapter page and of each stage page.</summary>
+    public readonly List<Grid> m_chapterTables = new(), m_stageTables = new();
+    public string m_GridBannerTemplate = SelectionScreen.GridBannerTemplate;
+    public string m_GridBannerRowTemplate = SelectionScreen.GridBannerRowTemplate;
+    public string m_fakeStageBtnTemplate = SelectionScreen.FakeStageButtonTemplate;
+    /// <summary>The grid banner of each chapter page, by page index, made on the page's first build.</summary>
+    public readonly Dictionary<int, SceneObject> m_chapterBannerList = new();
+    /// <summary>The five filler buttons of each stage page's banner row, by page index; the banner hangs under the third.</summary>
+    public readonly Dictionary<int, List<SceneObject>> m_stageBannerObjList = new();
+    public const int BannerRowLength = 5;
 
     public override void InitializeManager(MainSceneManager mainScene, Action? initCallback)
     {
@@ -96,6 +106,9 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
                 buttons[s].Owner.SetActive(has);
                 if (has) buttons[s].InitializeChapterButton(ids[k], OnChapterClicked, ids[k]);
             }
+            int start = p * ChapterCount;
+            bool full = p < pages && start + ChapterCount <= ids.Count;
+            PlaceChapterBanner(p, full ? BannerSlot(ids.GetRange(start, ChapterCount)) : -1);
             if (p < m_chapterTabs.Count)
             {
                 m_chapterTabs[p].Owner.SetActive(p < pages);
@@ -113,6 +126,86 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         if (SelectSceneInfo.CurrentChapterPageIndex == -1) SelectSceneInfo.CurrentChapterPageIndex = 0;
         SelectSceneInfo.CurrentChapterPageIndex = Math.Clamp(SelectSceneInfo.CurrentChapterPageIndex, 0, Math.Max(0, pages - 1));
     }
+
+    /// <summary>Where a full chapter page's banner stands: just before its first chapter that is not fully
+    /// cleared (a locked one is not), else before its first chapter.</summary>
+    public static int BannerSlot(IReadOnlyList<int> pageIds)
+    {
+        for (int s = 0; s < pageIds.Count; s++)
+            if (ChapterList.GetChapter(pageIds[s]) is { } c && PlayerInfo.GetClearCount(c.Id) < c.AllStageCount) return s;
+        return 0;
+    }
+
+    /// <summary>Puts chapter page <paramref name="p"/>'s banner at child position <paramref name="slot"/> of its
+    /// button table, making it the first time; a page that is not full (slot -1) shows none.</summary>
+    private void PlaceChapterBanner(int p, int slot)
+    {
+        if (p >= m_chapterTables.Count) return;
+        var table = m_chapterTables[p];
+        m_chapterBannerList.TryGetValue(p, out var banner);
+        if (slot < 0)
+        {
+            if (banner.Alive()) banner!.SetActive(false);
+            table.Reposition();
+            return;
+        }
+        if (!banner.Alive())
+        {
+            banner = World.Templates.Instantiate(m_GridBannerTemplate, table.Owner);
+            if (banner == null)
+            {
+                Log.Error("SelectSceneManager: no template '" + m_GridBannerTemplate + "'");
+                return;
+            }
+            m_chapterBannerList[p] = banner;
+        }
+        banner!.SetActive(true);
+        banner.SetSiblingIndex(slot);
+        table.Reposition();
+    }
+
+    /// <summary>The child position of a stage page's banner row: in front of the row of the next stage to play
+    /// (the clear count + 1, counted on the page), so the banner sits just above the stage the player goes on with.</summary>
+    public static int BannerRowIndex(int clearCount) => (clearCount + 1) % PageStageCount / BannerRowLength * BannerRowLength;
+
+    /// <summary>Puts stage page <paramref name="q"/>'s banner row of five fillers in front of the row at
+    /// <paramref name="index"/>, making it the first time; a page that is not full (index -1) shows none.</summary>
+    private void PlaceStageBannerRow(int q, int index)
+    {
+        if (q >= m_stageTables.Count) return;
+        var table = m_stageTables[q];
+        if (!m_stageBannerObjList.TryGetValue(q, out var row))
+        {
+            if (index < 0) return;
+            row = new List<SceneObject>();
+            for (int i = 0; i < BannerRowLength; i++)
+            {
+                var filler = World.Templates.Instantiate(m_fakeStageBtnTemplate, table.Owner);
+                if (filler == null)
+                {
+                    Log.Error("SelectSceneManager: no template '" + m_fakeStageBtnTemplate + "'");
+                    return;
+                }
+                filler.SetActive(true);
+                row.Add(filler);
+            }
+            World.Templates.Instantiate(m_GridBannerRowTemplate, row[BannerRowLength / 2])?.SetActive(true);
+            m_stageBannerObjList[q] = row;
+        }
+        // Taken out of the page's table and put back in front of the row, in their order.
+        foreach (var filler in row) filler.SetParent(m_stagePages[q]);
+        for (int i = 0; i < row.Count; i++)
+        {
+            row[i].SetParent(table.Owner);
+            row[i].SetSiblingIndex(Math.Max(0, index) + i);
+            row[i].SetActive(index >= 0);
+        }
+        table.Reposition();
+    }
+
+    /// <summary>The grid banner shown in the banner row of stage page <paramref name="q"/>, if it has one.</summary>
+    public SceneObject? StageBanner(int q) =>
+        m_stageBannerObjList.TryGetValue(q, out var row) ? row[BannerRowLength / 2].Children.FirstOrDefault(c => c.IsAlive) : null;
 
     public void OnChapterClicked(ChapterButton btn)
     {
@@ -189,6 +282,9 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         }
         int pages = (total + PageStageCount - 1) / PageStageCount;
         for (int q = 0; q < m_pageDots.Count; q++) m_pageDots[q].Owner.SetActive(q < pages);
+        // The build ends within the frame, so the banners never show half laid out and stay up (hiding
+        // them for it would end their list checks).
+        for (int q = 0; q < m_stageTables.Count; q++) PlaceStageBannerRow(q, (q + 1) * PageStageCount <= total ? BannerRowIndex(k) : -1);
         SelectSceneInfo.CurrentStagePageIndex = OpeningStagePage(k, total);
         ShowStagePage();
     }

@@ -17,22 +17,59 @@ public static class SelectionScreen
     private static readonly UiColor LockedColor = new(0.55f, 0.58f, 0.66f);
     private static readonly UiColor ClearedColor = new(0.55f, 0.85f, 0.55f);
 
+    /// <summary>The grid banner of a chapter page, one chapter button's cell; that of a stage page's banner row,
+    /// the row's width; and the filler of the row's five cells.</summary>
+    public const string GridBannerTemplate = "Templates/Selection/GridBanner";
+    public const string GridBannerRowTemplate = "Templates/Selection/GridBannerRow";
+    public const string FakeStageButtonTemplate = "Templates/Selection/FakeStageButton";
+    private const float StageCellWidth = 132, StageCellHeight = 140, StageButtonWidth = 120, StageButtonHeight = 136;
+    private const float StageGridTop = 330, ChapterGridTop = 300;
+
     public static void RegisterTemplates(World world)
     {
         if (!world.Templates.Has(ChapterBuyPopup.TemplatePath)) world.Templates.Register(ChapterBuyPopup.TemplatePath, BuildBuyPopup);
         if (!world.Templates.Has(MoreGamesTemplates.StripTemplate)) MoreGamesTemplates.Register(world);
+        if (world.Templates.Has(GridBannerTemplate)) return;
+        world.Templates.Register(GridBannerTemplate, () => GridBanner(ChapterCell().Width - 16, ChapterCell().Height - 14));
+        world.Templates.Register(GridBannerRowTemplate, () => GridBanner(StageCellWidth * 5, StageButtonHeight));
+        world.Templates.Register(FakeStageButtonTemplate, FakeStageButton);
     }
 
-    /// <summary>Where the more-games strip of a chapter page and of a stage page sits, under the page's buttons.</summary>
-    public const float ChapterStripY = -480, StageStripY = -535;
+    private static int ChapterColumns => SelectSceneManager.ChapterCount > 10 ? 4 : 2;
 
-    /// <summary>Each page carries a strip of our other games, which fills itself once the page is first shown.</summary>
-    private static void MoreGamesStrip(SceneObject page, float y)
+    /// <summary>The cell of a chapter button: five rows of them fill the page.</summary>
+    private static (float Width, float Height) ChapterCell()
     {
-        var strip = page.World!.Templates.Instantiate(MoreGamesTemplates.StripTemplate, page);
-        if (strip == null) return;
-        strip.LocalPosition = new System.Numerics.Vector3(0, y, 0);
+        int rows = (SelectSceneManager.ChapterCount + ChapterColumns - 1) / ChapterColumns;
+        return (680f / ChapterColumns, Math.Min(150f, 760f / rows));
+    }
+
+    /// <summary>A strip of our other games the size of the place it takes among a page's buttons.</summary>
+    private static SceneObject GridBanner(float width, float height)
+    {
+        var root = new SceneObject("GridBanner");
+        root.SetActive(false);
+        root.AddComponent<Widget>().Size = new System.Numerics.Vector2(width, height);
+        var strip = MoreGamesTemplates.BuildStrip(WidgetMoreGameAd.AD_TYPE.ICON_ANI, width, height);
+        strip.SetParent(root);
         strip.SetActive(true);
+        return root;
+    }
+
+    /// <summary>An empty cell of a stage page's banner row.</summary>
+    private static SceneObject FakeStageButton()
+    {
+        var o = new SceneObject("FakeStageButton");
+        o.SetActive(false);
+        o.AddComponent<Widget>().Size = new System.Numerics.Vector2(StageButtonWidth, StageButtonHeight);
+        return o;
+    }
+
+    /// <summary>The table of a page's buttons: a grid that keeps them in child order, its first cell at the top left.</summary>
+    private static Grid ButtonTable(SceneObject page, int columns, float cellWidth, float cellHeight, float top)
+    {
+        var o = UiBuild.Object("Buttons", page, -(columns - 1) / 2f * cellWidth, top);
+        return o.AddComponent(new Grid { MaxPerLine = columns, CellWidth = cellWidth, CellHeight = cellHeight });
     }
 
     private static Button BackButton(SceneObject page, Action click)
@@ -55,6 +92,11 @@ public static class SelectionScreen
         UiBuild.Sprite("Icon", clear, "icon_star_m", 48, 48, 6, UiBuild.Art, -110, 0, SpriteType.Simple);
         m.m_ClearCountText = UiBuild.Label("Label", clear, "0/10000", 220, 50, 6, 30, UiColor.White, 20, 0);
         m.m_ClearCountTextTable = clear;
+        // The shortcut to the ranking game, beside the clear count.
+        var rank = UiBuild.Button("Button_GotoRank", page, "btn_blue", 96, 84, 10, UiBuild.Art, 290, 470);
+        UiBuild.Sprite("Icon", rank.Owner, "icon_crown", 60, 60, 11, UiBuild.Art, 0, 0, SpriteType.Simple);
+        rank.OnClick.Add(m.GoToRankGame);
+        m.m_gotoRankButton = rank.Owner;
         var loading = UiBuild.Label("Loading", page, "…", 200, 80, 40, 60, UiColor.White);
         loading.Owner.SetActive(false);
         m.m_loadingObj = loading.Owner;
@@ -66,21 +108,16 @@ public static class SelectionScreen
         m.m_chapterTabTable = tabs;
         for (int i = 0; i < TabCount; i++) m.m_chapterTabs.Add(Tab(tabs, i, m));
         int perPage = SelectSceneManager.ChapterCount;
-        int columns = perPage > 10 ? 4 : 2;
-        int rows = (perPage + columns - 1) / columns;
-        float cellW = 680f / columns, cellH = Math.Min(150f, 760f / rows);
+        var (cellW, cellH) = ChapterCell();
         for (int p = 0; p < MaxChapterPages; p++)
         {
             var pageObj = UiBuild.Object(p.ToString(System.Globalization.CultureInfo.InvariantCulture), chapters, 0, -40);
+            // The page's grid banner takes a cell among the buttons, so the table lays them out in child order.
+            var table = ButtonTable(pageObj, ChapterColumns, cellW, cellH, ChapterGridTop);
             var list = new List<ChapterButton>();
-            for (int s = 0; s < perPage; s++)
-            {
-                float x = (s % columns - (columns - 1) / 2f) * cellW;
-                float y = ((rows - 1) / 2f - s / columns) * cellH;
-                list.Add(ChapterButtonAt(pageObj, s, x, y, cellW - 16, cellH - 14));
-            }
-            MoreGamesStrip(pageObj, ChapterStripY);
+            for (int s = 0; s < perPage; s++) list.Add(ChapterButtonAt(table.Owner, s, 0, 0, cellW - 16, cellH - 14));
             m.m_chapterPages.Add(pageObj);
+            m.m_chapterTables.Add(table);
             m.m_chapterButtonList.Add(list);
         }
         m.m_chapterLeftArrowBtn = Arrow(chapters, "Left", -325, -40, "‹", m.LeftArrowClicked);
@@ -94,15 +131,16 @@ public static class SelectionScreen
         UiBuild.Sprite("Plate", title, "popup_title", 420, 84, 4, UiBuild.Art);
         m.m_selectedChapterText = UiBuild.Label("Name", title, "", 200, 60, 6, 38, UiColor.White, -60, 0);
         m.m_selectedChapterId = UiBuild.Label("Number", title, "", 120, 60, 6, 38, UiColor.White, 90, 0);
-        var dots = UiBuild.Object("PageDots", stages, 0, -470);
+        var dots = UiBuild.Object("PageDots", stages, 0, -500);
         m.m_stagePageDotGrid = dots;
         for (int q = 0; q < MaxStagePages; q++)
         {
             var pageObj = UiBuild.Object(q.ToString(System.Globalization.CultureInfo.InvariantCulture), stages, 0, -20);
-            for (int i = 0; i < SelectSceneManager.PageStageCount; i++)
-                m.m_stageButtons.Add(StageButtonAt(pageObj, i, (i % 5 - 2) * 132f, (2 - i / 5) * 150f));
-            MoreGamesStrip(pageObj, StageStripY);
+            // Five rows of stages and the banner row: the table keeps them in child order.
+            var table = ButtonTable(pageObj, 5, StageCellWidth, StageCellHeight, StageGridTop);
+            for (int i = 0; i < SelectSceneManager.PageStageCount; i++) m.m_stageButtons.Add(StageButtonAt(table.Owner, i, 0, 0));
             m.m_stagePages.Add(pageObj);
+            m.m_stageTables.Add(table);
             m.m_pageDots.Add(UiBuild.Sprite("Dot" + q, dots, "fx_dot", 28, 28, 6, UiColor.White, (q - (MaxStagePages - 1) / 2f) * 44, 0, SpriteType.Simple));
         }
         m.m_stageLeftArrowBtn = Arrow(stages, "Left", -325, -20, "‹", m.LeftArrowClicked);
@@ -151,7 +189,7 @@ public static class SelectionScreen
 
     private static StageButton StageButtonAt(SceneObject page, int slot, float x, float y)
     {
-        var b = UiBuild.Button("Stage" + slot, page, "white", 120, 136, 6, new UiColor(1, 1, 1, 0.01f), x, y);
+        var b = UiBuild.Button("Stage" + slot, page, "white", StageButtonWidth, StageButtonHeight, 6, new UiColor(1, 1, 1, 0.01f), x, y);
         var s = b.Owner.AddComponent<StageButton>();
         s.m_LockedBackground = UiBuild.Sprite("Locked", b.Owner, "btn_disabled", 116, 116, 6, UiBuild.Art, 0, 8).Owner;
         s.m_NormalBackground = UiBuild.Sprite("Normal", b.Owner, "btn_green", 116, 116, 6, UiBuild.Art, 0, 8).Owner;

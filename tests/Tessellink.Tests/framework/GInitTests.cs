@@ -88,8 +88,9 @@ public sealed class GInitTests
         Assert.True(game.Host.Step());
         game.World.LoadScene(GameBoot.MainScene);
 
-        // The boot scene makes the app-wide back-key relay at its first frame.
-        Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName), game.PersistentNames);
+        // The boot scene makes the app-wide back-key relay at its first frame, and the lobby's chat ticker
+        // reaches the connection as it is made.
+        Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName).Append(Net_ST.SocketObjectName), game.PersistentNames);
         Assert.True(G.App.IsAlive);
     }
 

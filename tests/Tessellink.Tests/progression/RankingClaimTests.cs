@@ -200,6 +200,26 @@ public sealed class RankingPageOnlineTests : IDisposable
     }
 
     [Fact]
+    public void The_refresh_button_on_the_title_bar_reads_the_weekly_score_again()
+    {
+        PlayerInfo.RankingScore = 10;
+        var root = new SceneObject("Selection");
+        var page = ProgressionTemplates.AttachRankingPage(root, root);
+        page.InitializeManager(null!, () => { });
+        wire.Reply("m_l", "0");
+        wire.Reply("ge", "70");
+        wire.Reply("rank_msg", "0|");
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Contains("rank_my|score_week|0|100"), 30));
+        wire.Reply("rank_my", "1:70|1|1|kim|70");
+        int asked = wire.Requests.Count(l => l.StartsWith("ge|", StringComparison.Ordinal));
+
+        page.Owner.GetComponentsInChildren<Tessellink.Engine.UI.Button>().Single(b => b.Owner.Name == "BtnRefresh").SendClick();
+        Assert.True(wire.H.StepUntil(() => wire.Requests.Count(l => l.StartsWith("ge|", StringComparison.Ordinal)) == asked + 1, 30), "the score was not asked again");
+        wire.Reply("ge", "95");
+        Assert.Equal(95, PlayerInfo.RankingScore);
+    }
+
+    [Fact]
     public void Without_a_reward_mail_the_weekly_board_shows_after_the_score_is_read_and_the_best_tab_loads_the_total_board()
     {
         PlayerInfo.RankingScore = 10;

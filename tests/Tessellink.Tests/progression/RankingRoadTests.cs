@@ -34,4 +34,19 @@ public sealed class RankingRoadTests
         Assert.Equal(GameInfo.GamePlayType.Ranking, GameInfo.CurrentPlayGameType);
         Assert.Equal(0, GameInfo.RankMapIndex);
     }
+
+    [Fact]
+    public void The_chapter_pages_ranking_shortcut_opens_the_ranking_page()
+    {
+        using var g = LobbyGame.OfflineIdle();
+        g.Lobby().GotoChapterList();
+        Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.Selection)));
+        var select = g.World.FindComponent<SelectSceneManager>(includeInactive: true)!;
+        Assert.True(select.m_gotoRankButton!.ActiveInHierarchy, "offline the shortcut shows");
+
+        select.m_gotoRankButton.GetComponent<Tessellink.Engine.UI.Button>()!.SendClick();
+        Assert.True(g.StepUntil(() => In(g, SceneController.SceneList.Selection) && SelectSceneInfo.CurrentSelectType == SelectSceneInfo.SelectType.Ranking));
+        Assert.True(g.StepUntil(() => g.World.FindComponent<RankingManager>(includeInactive: true)!.Owner.ActiveInHierarchy));
+        Assert.Equal(-1, SelectSceneInfo.CurrentChapterId);
+    }
 }
