@@ -124,6 +124,31 @@ public sealed class MailServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_player_opens_a_gift_mail_of_a_new_account_from_its_row_and_receives_it()
+    {
+        lock (server.State.Gate) server.State.AddSampleMails(me, 3);
+        var gift = Box[0];
+        Assert.Contains("gem:50", gift.Attachment, StringComparison.Ordinal);
+        int gems = ServerGems;
+        var box = OpenListed(3);
+
+        stage.TapButton(box.m_dicRow["Item_0"], "Button_확인");
+        Assert.True(h.StepUntil(() => stage.Detail() is { m_UI_SATATE: ScriptPopupBase.UI_STATE.READY_TOUCH }, 600), "the row's Open button opened nothing");
+        var detail = stage.Detail()!;
+        Assert.Equal([Id(gift)], Sent("m_g"));
+        Assert.Equal(gift.Title, detail.m_label_title.Text);
+        h.Step(2);
+
+        stage.TapButton(detail.Owner, "Button_받기");
+        Assert.True(h.StepUntil(() => Sent("m_r").Length == 1 && !detail.m_group_item.Owner.ActiveSelf, 600), "the detail's Receive received nothing");
+        h.Step(30);
+        Assert.Equal(gems + 50, ServerGems);
+        Assert.Equal([Id(gift)], Sent("m_r"));
+        Assert.False(Marked(box, "Item_0"));
+        Assert.True(Marked(box, "Item_1"));
+    }
+
+    [Fact]
     public void The_detail_receives_its_mail_once_and_its_delete_goes_through_the_box()
     {
         var mail = Add("Gift", "gem:40");
