@@ -31,6 +31,9 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
     public Button m_BtnClose = null!;
+    /// <summary>Shown once the list has come and it holds no item.</summary>
+    public SceneObject? m_emptyNotice;
+    public const string EmptyText = "아이템이 없습니다.";
 
     protected override string CloseLogText => "인벤 닫기 요청";
 
@@ -52,6 +55,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
         {
             m_tableRepaint = false;
             RepaintList(m_item_table, m_item_panel, m_tableStart);
+            m_emptyNotice?.SetActive(m_dic_Items.Count == 0);
         }
         KeepAbove(m_item_panel.GetComponent<ScrollView>());
         base.Update();

@@ -26,6 +26,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     /// <summary>Row taps wait this long for the mail asked for before another mail may be asked.</summary>
     public const float DetailWaitSeconds = 5f;
 
+    public const string EmptyText = "메일이 없습니다.";
     public const string AnswerDeleteRead = "ok_읽은메일지운다";
     public const string AnswerReceived = "ok_수령";
     public const string AnswerReceiveFailed = "ok_수령실패";

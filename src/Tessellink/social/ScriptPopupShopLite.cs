@@ -33,6 +33,8 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Items = new();
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Package = new();
     public bool m_tableRepaint;
+    /// <summary>The item tab's line for a list with no item and no package.</summary>
+    public SceneObject? m_itemsEmptyNotice;
     public Dictionary<string, JsonNode>? DIC_JSON_PAKAGE_DB;
     public bool m_tempVal_Package;
     public int InAppPurchaseItemId = -1;
@@ -93,6 +95,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
         {
             m_tableRepaint = false;
             RepaintList(m_shop_0_item_table, m_shop_0_item_panel, m_tableStart);
+            m_itemsEmptyNotice?.SetActive(m_dic_Items.Count + m_dic_Package.Count == 0);
         }
         // The store's prices arrive after the product list loads, which may be after the shop opens.
         foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);
