@@ -42,7 +42,7 @@ public static class MailTemplates
         (box.m_item_panel, box.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
         box.m_item_table.Padding = new Vector2(0, 4);
         box.m_tableStart = box.m_item_table.Owner.LocalPosition;
-        box.m_emptyNotice = UiBuild.EmptyNotice(d.Body, ScriptPopupMail.EmptyText, 400, 4, 0, ListY);
+        box.m_emptyNotice = UiBuild.EmptyNotice(d.Body, ScriptPopupMail.EmptyText, ListWidth - 40, 4, 0, ListY);
 
         var templates = UiBuild.Object("RowTemplates", d.Body);
         box.m_row_item = Row(templates, "RowItem", ScriptPopupMail.ROW_TYPE.ITEM);

@@ -72,7 +72,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
 
     public Button m_BtnClose = null!;
     /// <summary>Shown once a list has come and it holds no mail.</summary>
-    public SceneObject? m_emptyNotice;
+    public EmptyListNotice? m_emptyNotice;
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
 
@@ -109,7 +109,6 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         m_row_item.SetActive(false);
         m_row_msg.SetActive(false);
         m_row_visit.SetActive(false);
-        m_emptyNotice?.SetActive(false);
     }
 
     protected override void Update()
@@ -122,8 +121,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             m_item_panel.StopSpring();
             m_item_panel.Velocity = Vector3.Zero;
             m_item_table.Owner.LocalPosition = m_tableStart;
-            m_emptyNotice?.SetActive(m_listed && m_dicRow.Count == 0);
         }
+        m_emptyNotice?.Show(m_listed, m_dicRow.Count);
         bool fadingIn = m_UI_SATATE == UI_STATE.CREATED;
         base.Update();
         // The list is asked again once the box has faded in, unless its answer already made it ready.

@@ -12,12 +12,13 @@ public sealed class LobbyOfflineButtonsTests : IDisposable
 {
     private readonly ScriptedRewardAd ad = new(RewardAdResult.Rewarded);
     private readonly ShellGame g;
-    private readonly string language = Net_ST.m_LANG;
+    private readonly string language;
 
     public LobbyOfflineButtonsTests()
     {
         SceneMain.RewardAd = () => ad;
         g = LobbyGame.OfflineIdle();
+        language = Net_ST.m_LANG;
     }
 
     public void Dispose()

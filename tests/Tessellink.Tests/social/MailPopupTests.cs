@@ -52,7 +52,7 @@ public sealed class MailPopupTests : IDisposable
     {
         List(reply);
         Assert.Equal(rows, stage.Rows());
-        Assert.Equal(rows.Length == 0, stage.Box!.m_emptyNotice!.ActiveSelf);
+        Assert.Equal(rows.Length == 0, stage.Box!.m_emptyNotice!.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -149,6 +149,21 @@ public sealed class MailServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void An_empty_box_says_it_is_empty_and_a_listed_mail_takes_the_line_away()
+    {
+        var box = OpenListed(0);
+        var notice = box.m_emptyNotice!.Owner;
+        Assert.True(notice.ActiveSelf, "an empty box shows nothing");
+        Assert.Equal(STM.I.Trans(ScriptPopupMail.EmptyText), notice.GetComponent<Tessellink.Engine.UI.Label>()!.Text);
+
+        Add("Gift", "gem:5");
+        box.LoadMailList(0, ScriptPopupMail.ListLength);
+        Assert.True(h.StepUntil(() => box.m_dicRow.Count == 1, 600));
+        h.Step(2);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
     public void The_detail_receives_its_mail_once_and_its_delete_goes_through_the_box()
     {
         var mail = Add("Gift", "gem:40");
