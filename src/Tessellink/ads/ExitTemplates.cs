@@ -52,7 +52,8 @@ public static class ExitTemplates
 
         // The one-row list: one banner a page, eased to the middle.
         float listY = Top - ListDepth;
-        UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY);
+        popup.m_listBack = UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY).Owner;
+        popup.m_listBack.SetActive(false);
         (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", listY, ListWidth, ListHeight, 1);
         popup.m_item_panel.Movement = ScrollMovement.Horizontal;
         popup.m_item_table.Columns = 0;
