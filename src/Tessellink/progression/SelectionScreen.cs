@@ -202,6 +202,7 @@ public static class SelectionScreen
         var row = UiBuild.Object("Quest" + index, page, 0, y);
         UiBuild.Sprite("Plate", row, "popup_inner", 660, 190, 4, PlateColor);
         UiBuild.Sprite("Box", row, "box_quest_notyet", 120, 120, 5, UiBuild.Art, -250, 0, SpriteType.Simple);
+        UiBuild.Sprite("Icon", row, "icon_quest", 84, 84, 6, UiBuild.Art, -250, 0, SpriteType.Simple);
         var item = row.AddComponent<DailyQuestItem>();
         item.m_NormalObj = UiBuild.Object("Normal", row);
         item.m_StageName = UiBuild.Label("Name", item.m_NormalObj, "", 300, 50, 6, 34, UiBuild.TextColor, -40, 40);
