@@ -2,8 +2,9 @@ namespace Tessellink.Engine.UI;
 
 /// <summary>
 /// The atlases sprites are drawn from, by name. Atlases are registered, or loaded on first use through
-/// <see cref="Loader"/> (the packaged atlas descriptions); a name that cannot be found is logged once
-/// and reads as missing, so a sprite of it draws with no size information rather than failing.
+/// <see cref="Loader"/> (the packaged atlas descriptions); a name the loader cannot find is logged once
+/// and reads as missing, so a sprite of it draws with no size information rather than failing. Before a
+/// loader is set only registered atlases are found, and nothing is remembered.
 /// </summary>
 public sealed class AtlasLibrary
 {
@@ -17,6 +18,9 @@ public sealed class AtlasLibrary
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_atlases.TryGetValue(name, out var found)) return found;
+        // Asked before the host has installed its loader (a screen sized in its first frame): not known yet,
+        // which must not be remembered as missing, or the atlas would never draw.
+        if (Loader == null) return null;
         IAtlas? loaded = null;
         try { loaded = Loader?.Invoke(name); }
         catch (Exception e) { Log.Error($"Loading atlas '{name}' failed:", e); }

@@ -41,7 +41,7 @@ public static class BoardTemplates
     }
 
     /// <summary>The hint's square fades between these alphas, one way in <see cref="HintPulseSeconds"/>.</summary>
-    public const float HintAlphaLow = 0.2f, HintAlphaHigh = 0.75f, HintPulseSeconds = 0.7f;
+    public const float HintAlphaLow = 0.15f, HintAlphaHigh = 0.6f, HintPulseSeconds = 0.7f;
 
     public static SceneObject Controller(SceneObject holder)
     {
