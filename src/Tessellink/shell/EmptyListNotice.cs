@@ -5,8 +5,7 @@ namespace Tessellink;
 
 /// <summary>
 /// The line in the middle of a list that has nothing to show: that the list is empty once it has come
-/// empty, or, while it has not come and the game is offline, that it needs a connection. Its label takes
-/// Korean source texts and shows them in the player's language.
+/// empty, or, while it has not come and the game is offline, that it needs a connection, in the player's language.
 /// </summary>
 public sealed class EmptyListNotice : Component
 {
@@ -16,7 +15,7 @@ public sealed class EmptyListNotice : Component
     public void Show(bool listed, int count)
     {
         string? text = listed ? (count == 0 ? m_emptyText : null) : Net_ST.I.IsConnect() ? null : SceneMain.NeedsConnectionText;
-        if (text != null && Owner.GetComponent<Label>() is { } label && label.Text != STM.I.Trans(text)) label.Text = text;
+        if (text != null && Owner.GetComponent<Label>() is { } label) label.Text = STM.I.Trans(text);
         if (Owner.ActiveSelf != (text != null)) Owner.SetActive(text != null);
     }
 }

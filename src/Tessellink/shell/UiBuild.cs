@@ -50,7 +50,6 @@ public static class UiBuild
     {
         // Translated when it shows, so the player's language of that moment is the one used.
         var notice = Label("Empty", parent, koreanKey, w, 80, depth, 34, EmptyNoticeColor, x, y).Owner;
-        notice.AddComponent<LocalizationLabelExtension>();
         notice.SetActive(false);
         return notice.AddComponent(new EmptyListNotice { m_emptyText = koreanKey });
     }
