@@ -37,6 +37,23 @@ public class PackagedContentTests
             Assert.InRange(BitConverter.ToInt16(written, i) - BitConverter.ToInt16(packaged, i), -1, 1);
     }
 
+    [Theory]
+    [InlineData("bgm_main_01.wav")]
+    [InlineData("bgm_main_02.wav")]
+    public void The_music_loops_are_clear_a_minute_long_and_come_round_without_a_click(string file)
+    {
+        var wav = Packaged(SoundContent.SoundFolder + "/" + file);
+        int rate = BitConverter.ToInt32(wav, 24);
+        Assert.True(rate >= 22050, $"{file} is written at {rate} Hz");
+        var samples = new short[(wav.Length - WavFile.HeaderBytes) / 2];
+        Buffer.BlockCopy(wav, WavFile.HeaderBytes, samples, 0, samples.Length * 2);
+        Assert.True(samples.Length >= rate * SoundContent.MusicMinSeconds, $"{file} lasts {samples.Length / (double)rate:0.0} s");
+        // The step from the last sample back to the first is no bigger than the music's own steps.
+        double typical = Enumerable.Range(0, samples.Length - 1).Average(i => Math.Abs(samples[i + 1] - samples[i]));
+        int seam = Math.Abs(samples[0] - samples[^1]);
+        Assert.True(seam <= 4 * typical + 8, $"{file} jumps by {seam} at its seam, its steps average {typical:0}");
+    }
+
     public static TheoryData<Type> Tables => new(typeof(TW_LOGO), typeof(TW_EYECATCH), typeof(TW_LOADING), typeof(TW_MONEY),
         typeof(TW_GACHA), typeof(TW_TUTORIAL), typeof(TW_TALK_SAMPLE), typeof(TW_GUIDE));
 
@@ -68,7 +85,7 @@ public class PackagedContentTests
         foreach (var e in list.EnumerateArray())
         {
             var clip = AudioClip.FromWav("x", Packaged("GameData/Sound/" + e.GetProperty("SoundName").GetString()));
-            Assert.InRange(clip.Length, 0.05f, e.GetProperty("Id").GetInt32() <= 2 ? 60f : 1.5f);
+            Assert.InRange(clip.Length, 0.05f, e.GetProperty("Id").GetInt32() <= 2 ? 180f : 1.5f);
         }
     }
 

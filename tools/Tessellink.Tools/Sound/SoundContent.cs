@@ -9,7 +9,10 @@ public static class SoundContent
     public const string SoundFolder = "GameData/Sound";
     public const string SoundListPath = "GameData/SoundList.json";
     private const int EffectRate = 22050;
-    private const int MusicRate = 11025;
+    /// <summary>The music is written at the effects' rate, so its top is not muffled.</summary>
+    public const int MusicRate = 22050;
+    /// <summary>A loop lasts at least this long, so the player does not hear it come round every few bars.</summary>
+    public const double MusicMinSeconds = 60;
     private static readonly double[] Bell = [1.0, 0.35, 0.12, 0.05];
     private static readonly double[] Soft = [1.0, 0.15];
     private static readonly double[] Pure = [1.0];
@@ -144,10 +147,17 @@ public static class SoundContent
     private static byte[] MusicTwo() => Music(78, [(62, [62, 65, 69]), (58, [58, 62, 65]), (53, [53, 57, 60]), (60, [60, 64, 67])],
         [77, 74, 72, 69, 70, 72, 74, 77, 81, 79, 77, 72, 74, 72, 69, 72]);
 
+    /// <summary>
+    /// Whole rounds of the chord progression, as many as fill <see cref="MusicMinSeconds"/>; the tune plays once
+    /// every two rounds, its halves swapped on every other playing and an octave-lower echo added on every third,
+    /// so the minute does not repeat one phrase. Notes that ring past the end wrap to the start: the seam is seamless.
+    /// </summary>
     private static byte[] Music(double bpm, (int Root, int[] Chord)[] bars, int[] tune)
     {
         double beat = 60 / bpm, bar = beat * 4;
-        int barsTotal = bars.Length * 2;
+        int phraseBars = bars.Length * 2;
+        int phrases = (int)Math.Ceiling(MusicMinSeconds / (bar * phraseBars));
+        int barsTotal = phraseBars * phrases;
         var s = new Synth(MusicRate, bar * barsTotal, wrap: true);
         for (int b = 0; b < barsTotal; b++)
         {
@@ -159,9 +169,17 @@ public static class SoundContent
             for (int i = 0; i < 4; i++)
                 s.Tone(t0 + i * beat + beat / 2, beat * 0.6, Note(chord[i % chord.Length] + 12), 0.06, decay: 5, harmonics: Pure);
         }
-        double step = bar * barsTotal / tune.Length;
-        for (int i = 0; i < tune.Length; i++)
-            s.Tone(i * step, step * 0.8, Note(tune[i]), 0.2, attack: 0.01, decay: 2.2, harmonics: Bell, release: 0.3);
+        double step = bar * phraseBars / tune.Length;
+        for (int p = 0; p < phrases; p++)
+        {
+            double p0 = p * bar * phraseBars;
+            for (int i = 0; i < tune.Length; i++)
+            {
+                int note = tune[p % 2 == 0 ? i : (i + tune.Length / 2) % tune.Length];
+                s.Tone(p0 + i * step, step * 0.8, Note(note), 0.2, attack: 0.01, decay: 2.2, harmonics: Bell, release: 0.3);
+                if (p % 3 == 2) s.Tone(p0 + i * step + step / 2, step * 0.6, Note(note - 12), 0.08, attack: 0.01, decay: 3, harmonics: Soft, release: 0.3);
+            }
+        }
         return s.ToWav(0.55);
     }
 }
