@@ -9,6 +9,7 @@ namespace Tessellink.Engine.UI;
 public sealed class AtlasLibrary
 {
     private readonly Dictionary<string, IAtlas?> _atlases = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unloadable = new(StringComparer.Ordinal);
 
     public Func<string, IAtlas?>? Loader { get; set; }
 
@@ -20,7 +21,11 @@ public sealed class AtlasLibrary
         if (_atlases.TryGetValue(name, out var found)) return found;
         // Asked before the host has installed its loader (a screen sized in its first frame): not known yet,
         // which must not be remembered as missing, or the atlas would never draw.
-        if (Loader == null) return null;
+        if (Loader == null)
+        {
+            if (_unloadable.Add(name)) Log.Warning($"Atlas '{name}' not found: no atlas loader is installed yet.");
+            return null;
+        }
         IAtlas? loaded = null;
         try { loaded = Loader?.Invoke(name); }
         catch (Exception e) { Log.Error($"Loading atlas '{name}' failed:", e); }
