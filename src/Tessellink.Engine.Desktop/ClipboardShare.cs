@@ -6,6 +6,7 @@ public sealed class ClipboardShare : IShareService
 {
     private readonly LoggingShare _log = new();
     public IReadOnlyList<string> Shared => _log.Shared;
+    public bool CopiesToClipboard => true;
 
     public void ShareText(string text)
     {

@@ -34,11 +34,11 @@ public sealed class DesktopHost : Game
     private bool _graphicsReady;
     private bool _stopped;
     private readonly HostPauseRule _pause = new();
-    private bool _pointerDown;
+    private readonly WindowInputLatch _latch = new();
+    // Kept in a field so the collector leaves the callback SDL holds alone.
+    private Sdl.EventFilter? _buttonWatch;
     private bool _buttonWasPressed;
-    private bool _backDown;
     private bool _consoleKeyDown;
-    private NumericsVector2 _lastPointer = new(float.NaN, float.NaN);
     private Point _clientSize;
     // A screenshot run shoots after this many world frames, however many draws a slow machine skips.
     private int _framesStepped;
@@ -63,6 +63,8 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.TextInput += OnTextInput;
         context.Services.UrlOpener = _pause.Track(context.Services.UrlOpener);
+        Window.KeyDown += (_, e) => { if (e.Key == Keys.Escape) _latch.BackPressed(); };
+        Window.KeyUp += (_, e) => { if (e.Key == Keys.Escape) _latch.BackReleased(); };
     }
 
     public int ExitCode { get; private set; } = DesktopExitCodes.Success;
@@ -119,6 +121,7 @@ public sealed class DesktopHost : Game
         try { Sdl.SetWindowMinimumSize(Window.Handle, MinimumWindowWidth, MinimumWindowHeight); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { Log.Warning($"No minimum window size: {e.Message}"); }
         TrackClientSize();
+        WatchButtons();
         Log.Info($"Graphics: {GraphicsAdapter.DefaultAdapter.Description} on {Sdl.VideoDriver}, {GraphicsDevice.Adapter.CurrentDisplayMode.Width} x {GraphicsDevice.Adapter.CurrentDisplayMode.Height} display");
         if (Sdl.VideoDriver is "offscreen" or "dummy")
             Log.Warning($"No display: the window is drawn off screen ({Sdl.VideoDriver} video driver) and nobody can see it.");
@@ -142,6 +145,12 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        if (_buttonWatch != null)
+        {
+            try { Sdl.DelEventWatch(_buttonWatch, IntPtr.Zero); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            _buttonWatch = null;
+        }
         _ui?.Dispose();
         _fonts?.Dispose();
         _pixel?.Dispose();
@@ -162,8 +171,7 @@ public sealed class DesktopHost : Game
         if (_options.ScreenshotPath != null && _framesStepped >= _options.ScreenshotAfterFrames) return;
         TrackPause();
         TrackClientSize();
-        PollPointer();
-        PollBackKey();
+        PollInput();
         PollConsoleKey();
         if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
         {
@@ -288,31 +296,47 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private void PollPointer()
+    /// <summary>
+    /// Latches the left button's presses and releases as SDL queues them, so a click shorter than a frame is
+    /// not lost between two samples of the mouse. Without the watch the button is sampled once a frame.
+    /// </summary>
+    private void WatchButtons()
+    {
+        var watch = new Sdl.EventFilter(OnSdlEvent);
+        try { Sdl.AddEventWatch(watch, IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"Mouse buttons are sampled once a frame, so very short clicks may be lost: {e.Message}");
+            return;
+        }
+        _buttonWatch = watch;
+    }
+
+    private int OnSdlEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        uint type = (uint)Marshal.ReadInt32(sdlEvent);
+        if ((type == Sdl.MouseButtonDownEvent || type == Sdl.MouseButtonUpEvent)
+            && Marshal.ReadByte(sdlEvent, Sdl.MouseButtonOffset) == Sdl.LeftButton)
+        {
+            var at = new NumericsVector2(Marshal.ReadInt32(sdlEvent, Sdl.MouseXOffset), Marshal.ReadInt32(sdlEvent, Sdl.MouseYOffset));
+            if (type == Sdl.MouseButtonDownEvent) _latch.ButtonPressed(at);
+            else _latch.ButtonReleased(at);
+        }
+        return 1;
+    }
+
+    private void PollInput()
     {
         var mouse = Mouse.GetState();
         var position = new NumericsVector2(mouse.X, mouse.Y);
-        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < _clientSize.X && mouse.Y < _clientSize.Y;
-        bool pressed = mouse.LeftButton == ButtonState.Pressed;
-        bool pressedNow = pressed && !_buttonWasPressed;
-        _buttonWasPressed = pressed;
-        var input = World.Input;
-        if (position != _lastPointer && (inside || _pointerDown))
+        if (_buttonWatch == null)
         {
-            _lastPointer = position;
-            input.PostPointer(PointerPhase.Move, position);
+            bool pressed = mouse.LeftButton == ButtonState.Pressed;
+            if (pressed && !_buttonWasPressed) _latch.ButtonPressed(position);
+            else if (!pressed && _buttonWasPressed) _latch.ButtonReleased(position);
+            _buttonWasPressed = pressed;
         }
-        // A press counts only when it starts inside the focused window; a drag then goes on outside it.
-        if (pressedNow && inside && IsActive && !_pointerDown)
-        {
-            _pointerDown = true;
-            input.PostPointer(PointerPhase.Down, position);
-        }
-        else if (_pointerDown && (!pressed || !IsActive))
-        {
-            _pointerDown = false;
-            input.PostPointer(PointerPhase.Up, position);
-        }
+        _latch.Flush(World.Input, position, new NumericsVector2(_clientSize.X, _clientSize.Y), IsActive);
     }
 
     private void PollConsoleKey()
@@ -320,14 +344,6 @@ public sealed class DesktopHost : Game
         bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F12);
         if (down && !_consoleKeyDown) World.Input.PostConsoleKey();
         _consoleKeyDown = down;
-    }
-
-    private void PollBackKey()
-    {
-        bool down = IsActive && Keyboard.GetState().IsKeyDown(Keys.Escape);
-        if (down == _backDown) return;
-        _backDown = down;
-        World.Input.PostBackKey(down);
     }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Tessellink.Engine.Desktop;
 
 /// <summary>
-/// The few SDL2 calls MonoGame does not expose (message boxes, the clipboard, window flags), bound to
+/// The few SDL2 calls MonoGame does not expose (message boxes, the clipboard, window flags, the event watch), bound to
 /// the SDL2 library MonoGame ships and has already loaded.
 /// </summary>
 internal static class Sdl
@@ -60,6 +60,24 @@ internal static class Sdl
 
     [DllImport(Library, EntryPoint = "SDL_SetWindowMinimumSize", CallingConvention = CallingConvention.Cdecl)]
     public static extern void SetWindowMinimumSize(IntPtr window, int width, int height);
+
+    public const uint MouseButtonDownEvent = 0x401;
+    public const uint MouseButtonUpEvent = 0x402;
+    public const byte LeftButton = 1;
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+    public const int MouseButtonOffset = 16;
+    public const int MouseXOffset = 20;
+    public const int MouseYOffset = 24;
+
+    /// <summary>SDL_EventFilter: called for each event as it is queued; the return value is ignored for watches.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void AddEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Library, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void DelEventWatch(EventFilter filter, IntPtr userData);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr SDL_GetError();

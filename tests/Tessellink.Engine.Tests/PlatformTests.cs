@@ -61,6 +61,18 @@ public sealed class PlatformTests : FolderTest
         Assert.Single(File.ReadAllLines(record));
     }
 
+    [Fact]
+    public void AMissingOpenerIsOneLogLineAndAFailedOpen()
+    {
+        var opener = new SystemUrlOpener(Path.Combine(Dir.FullName, "no-such-opener"));
+        using var log = Log.Capture();
+        Assert.False(opener.Open("https://example.com/terms"));
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("no program to open links with", line.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Text);
+    }
+
     public static TheoryData<string?, bool> Hosts => new()
     {
         { "localhost", true },

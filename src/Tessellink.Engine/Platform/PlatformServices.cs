@@ -21,6 +21,8 @@ public interface IShareService
 {
     void ShareText(string text);
     void ShareImage(string imagePath, string text);
+    /// <summary>A share puts the text on the clipboard rather than opening a share sheet, so the game says where it went.</summary>
+    bool CopiesToClipboard => false;
 }
 
 public sealed record LocalNotification(int Id, string Title, string Body, DateTime FireAtLocal, TimeSpan? Repeat = null);
@@ -130,13 +132,20 @@ public sealed class SystemUrlOpener : IUrlOpener
     public bool Open(string url)
     {
         if (UrlPolicy.Admit(url) is not { } admitted) return false;
+        string program = _program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
         try
         {
-            var psi = new ProcessStartInfo(_program ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { UseShellExecute = false };
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
             psi.ArgumentList.Add(admitted);
             using var p = Process.Start(psi);
             Log.Info($"Opened {url}");
             return p != null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            // No opener installed (a bare desktop without xdg-utils) is a fact of the machine, not a fault to trace.
+            Log.Warning($"Could not open {url}: no program to open links with ({program}: {e.Message})");
+            return false;
         }
         catch (Exception e)
         {

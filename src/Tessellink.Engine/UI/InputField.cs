@@ -6,12 +6,16 @@ namespace Tessellink.Engine.UI;
 /// A text box: a click selects it; while selected it takes the text typed each frame (committed text of
 /// the system's input method included, so Hangul arrives as whole syllables) and backspaces, and a press
 /// anywhere else deselects it. Its label shows the text, literally (typed text is never mark-up), or the
-/// <see cref="Placeholder"/> in <see cref="PlaceholderColor"/> while empty and not selected. A label
+/// <see cref="Placeholder"/> in <see cref="PlaceholderColor"/> while empty and not selected; while selected
+/// the text ends in the <see cref="Caret"/>, where typing goes on (the caret is shown, never part of <see cref="Text"/>). A label
 /// limited to one line makes a single-line field: Enter submits it (<see cref="OnSubmit"/>) and
 /// deselects; otherwise Enter starts a new line.
 /// </summary>
 public sealed class InputField : UiBehaviour, IPointerHandler
 {
+    /// <summary>The mark at the end of a selected field's text.</summary>
+    public const string Caret = "|";
+
     private readonly UiCallbackList _onChange = new(), _onSubmit = new();
     private Label? _label;
     private string _text = "";
@@ -124,7 +128,7 @@ public sealed class InputField : UiBehaviour, IPointerHandler
         }
         label.Literal = true;
         bool placeholder = _text.Length == 0 && !IsSelected;
-        label.Text = placeholder ? _placeholder : _text;
+        label.Text = placeholder ? _placeholder : IsSelected ? _text + Caret : _text;
         label.Color = placeholder ? _placeholderColor : _textColor;
     }
 }

@@ -43,6 +43,13 @@ public sealed class Sprite : Widget
     {
         var atlas = FindAtlas();
         var s = atlas?.FindSprite(SpriteName ?? "");
+        // A name the atlas does not hold draws nothing: stretching the whole atlas page over the widget would
+        // show every other sprite in its place.
+        if (atlas != null && s == null && !string.IsNullOrEmpty(SpriteName))
+        {
+            WarnMissing(AtlasName!, SpriteName);
+            return;
+        }
         var uv = UvOf(atlas, s);
         var rect = LocalRect;
         switch (Type)
@@ -58,6 +65,16 @@ public sealed class Sprite : Widget
                 Add(list, toRoot, rect, uv, color, clip);
                 break;
         }
+    }
+
+    private static readonly HashSet<(string Atlas, string Sprite)> WarnedMissing = new();
+
+    /// <summary>One warning a run for each sprite name an atlas lacks, however often it is drawn.</summary>
+    private static void WarnMissing(string atlas, string sprite)
+    {
+        lock (WarnedMissing)
+            if (!WarnedMissing.Add((atlas, sprite))) return;
+        Log.Warning($"No sprite '{sprite}' in atlas '{atlas}': it is not drawn.");
     }
 
     /// <summary>A sprite's area of its atlas image in texture coordinates (v from the bottom); the whole image

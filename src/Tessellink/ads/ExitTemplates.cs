@@ -52,7 +52,8 @@ public static class ExitTemplates
 
         // The one-row list: one banner a page, eased to the middle.
         float listY = Top - ListDepth;
-        UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY);
+        popup.m_listBack = UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY).Owner;
+        popup.m_listBack.SetActive(false);
         (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", listY, ListWidth, ListHeight, 1);
         popup.m_item_panel.Movement = ScrollMovement.Horizontal;
         popup.m_item_table.Columns = 0;
@@ -64,7 +65,7 @@ public static class ExitTemplates
         var company = UiBuild.Button("BtnOurCompany", d.Body, "btn_blue", 300, 80, 4, UiBuild.Art, -120, rewardY, "More Games", 30);
         company.OnClick.Add(popup.Click_OUR_COMPANY);
         UiBuild.Sprite("RewardBack", d.Body, "popup_inner", 220, 76, 3, UiBuild.Art, 165, rewardY);
-        popup.m_other_star = UiBuild.Sprite("m_other_star", d.Body, "icon_star_m", 56, 56, 4, UiBuild.Art, 90, rewardY, SpriteType.Simple);
+        popup.m_other_star = UiBuild.Sprite("m_other_star", d.Body, ShopTemplates.GemIcon, 56, 56, 4, UiBuild.Art, 90, rewardY, SpriteType.Simple, UiBuild.ItemAtlas);
         var time = UiBuild.Label("m_other_time", d.Body, "", 140, 50, 4, 30, TimeColor, 190, rewardY);
         time.MaxLines = 1;
         popup.m_other_time = time;

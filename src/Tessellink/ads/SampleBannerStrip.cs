@@ -4,7 +4,8 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink;
 
-/// <summary>The stand-in's banner: a marked sample strip of the banner's size at its edge of the screen.</summary>
+/// <summary>The stand-in's banner: a marked sample strip of the banner's height across the whole width of
+/// the screen at its edge, as a banner fills its edge on a phone, so it never stands as a block over what is under it.</summary>
 public sealed class SampleBannerStrip : Component
 {
     public const string ObjectName = "SampleBanner";
@@ -24,7 +25,7 @@ public sealed class SampleBannerStrip : Component
         // The view's size is in density-independent pixels; the screen's pixels are shown scaled by the root.
         float factor = CustomBannerAd.DensityFactor(CustomBannerAd.ScreenDpi);
         float scale = root.Scale <= 0 ? 1 : root.Scale;
-        float width = MathF.Min(UiRoot.ReferenceWidth, view.Size.Width * factor / scale);
+        float width = UiRoot.ReferenceWidth;
         float height = MathF.Min(UiRoot.ReferenceHeight, view.Size.Height * factor / scale);
         float y = (UiRoot.ReferenceHeight - height) / 2f * (view.Position == AdPosition.Bottom ? -1 : 1);
         layer.LocalPosition = new Vector3(0, y, 0);

@@ -67,6 +67,8 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
     public float m_othersLift;
     /// <summary>How far the quit question sits below the middle, clear of the large banner on top.</summary>
     public float m_exitDrop;
+    /// <summary>The box behind the one-row list of games, shown only while a game of it shows.</summary>
+    public SceneObject? m_listBack;
 
     private Vector3 m_tableStart, m_3_tableStart;
     private bool m_activated;
@@ -222,6 +224,8 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
             m_tableRepaint = false;
             RepaintList(m_item_table.Owner, m_item_panel.Owner, m_tableStart);
             RepaintList(m_3_item_table.Owner, m_3_item_panel.Owner, m_3_tableStart);
+            // No empty grey box where no game has come to show.
+            m_listBack?.SetActive(m_dicRow.Values.Any(r => r.Alive() && r.ActiveSelf));
         }
         base.Update();
         ShowReward();

@@ -29,10 +29,34 @@ public static class Device
     /// <summary>Starts another app by its package id: there is none to start on the desktop.</summary>
     public static bool LaunchApp(string packageId) => false;
 
-    public static void ShareText(string title, string message) =>
-        EngineContext.Current.Services.Share.ShareText(title + ShareSeparator + message);
+    public const string CopiedText = "클립보드에 복사했습니다.";
+    public const string LinkFailedText = "링크를 열 수 없습니다.";
 
-    public static void ShareCustom(string text) => EngineContext.Current.Services.Share.ShareText(text);
+    public static void ShareText(string title, string message) => Share(title + ShareSeparator + message);
+
+    public static void ShareCustom(string text) => Share(text);
+
+    private static void Share(string text)
+    {
+        var share = EngineContext.Current.Services.Share;
+        share.ShareText(text);
+        SayWhereTheShareWent(share);
+    }
+
+    /// <summary>A share that only fills the clipboard shows nothing by itself: the player is told.</summary>
+    private static void SayWhereTheShareWent(IShareService share)
+    {
+        if (share.CopiesToClipboard) STM.I.ShowToast(STM.I.Trans(CopiedText));
+    }
+
+    /// <summary>Opens a web or mail address in the system's program for it; when none opens it the player
+    /// is told, so a link never fails in silence. False when it was not opened.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (EngineContext.Current.Services.UrlOpener.Open(url ?? "")) return true;
+        STM.I.ShowToast(STM.I.Trans(LinkFailedText));
+        return false;
+    }
 
     /// <summary>Shares the text with the image attached; without an image the text alone.</summary>
     public static void ShareImageTexture(string title, string message, WebImage? image)
@@ -42,6 +66,7 @@ public static class Device
         if (image == null || image.IsDisposed)
         {
             share.ShareText(text);
+            SayWhereTheShareWent(share);
             return;
         }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
@@ -57,6 +82,7 @@ public static class Device
             Log.Error("Could not keep the shared image:", e);
             share.ShareText(text);
         }
+        SayWhereTheShareWent(share);
     }
 
     /// <summary>Downloads the image and shares it with the text (the text alone when the download fails);

@@ -90,6 +90,11 @@ public static class OptionTemplates
         // The name is the row's first child; the fonts of every script shape it in its own direction.
         var name = UiBuild.Label("Label", row.Owner, "", ListWidth / LanguageColumns - 44, LanguageRowHeight - 12, 6, 32, UiBuild.TextColor);
         name.Overflow = TextOverflow.ShrinkContent;
+        // The language in use is ticked and framed.
+        float rowWidth = ListWidth / LanguageColumns - 20;
+        var current = UiBuild.Sprite(ScriptPopupLanguage.CurrentMarkName, row.Owner, "check_mark", 40, 40, 7, UiBuild.Art, -rowWidth / 2 + 26, 0, SpriteType.Simple);
+        UiBuild.Sprite("Frame", current.Owner, "gauge_frame", rowWidth + 6, LanguageRowHeight + 6, 4, ScriptPopupLanguage.CurrentFrameColor, rowWidth / 2 - 26, 0);
+        current.Owner.SetActive(false);
         row.Owner.SetParent(popup.m_lang_item_table.Owner);
         popup.m_RowBase_item = row.Owner;
         popup.m_lang_item_table.Columns = LanguageColumns;

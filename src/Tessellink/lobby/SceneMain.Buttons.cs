@@ -199,7 +199,7 @@ public sealed partial class SceneMain
 
     public void Click_Youtube() => OpenLink(G.BuildSettings.LinkUrl_Media_YOUTUBE);
 
-    private static void OpenLink(string? url) => EngineContext.Current.Services.UrlOpener.Open(url ?? "");
+    private static void OpenLink(string? url) => Device.OpenUrl(url);
 
     public void Click_Media()
     {

@@ -17,6 +17,8 @@ public sealed partial class SceneMain
     public const string FreeBoxValue = "heart2";
     public const int TimeBoxStars = 30;
     public const string FreeHintBonusText = "AD Bonus!";
+    /// <summary>Said when a reward that only the server pays is asked for offline.</summary>
+    public const string NeedsConnectionText = "인터넷 연결이 필요합니다.";
 
     /// <summary>The rewarded-video unit of the lobby's buttons; the ads manager's unless a test puts another.</summary>
     public static Func<BaseRewardAd> RewardAd { get; set; } = () => G.Ads.RewardAd;
@@ -29,7 +31,7 @@ public sealed partial class SceneMain
     /// <summary>The points box: when full, the gacha popup of the "normal" box.</summary>
     public void Show_Gacha_Per()
     {
-        if (!IsIdle || !IsFull(m_RewardBox_Per)) return;
+        if (!IsIdle || SaidOffline() || !IsFull(m_RewardBox_Per)) return;
         var popup = m_PopupGacha.Alive() ? Make_Popup(m_PopupGacha, false) : Raise(Make_Popup(ScriptPopupGacha.TemplatePath, false));
         popup?.GetComponent<ScriptPopupGacha>()?.Init(GachaDisplayName, ScriptPopupGacha.NormalType);
     }
@@ -37,7 +39,7 @@ public sealed partial class SceneMain
     /// <summary>The timed free box: a video, then one charge for 30 stars.</summary>
     public void Show_Gacha_Time()
     {
-        if (!IsIdle || m_rewardBusy || !IsFull(m_RewardBox_Time)) return;
+        if (!IsIdle || m_rewardBusy || SaidOffline() || !IsFull(m_RewardBox_Time)) return;
         m_rewardBusy = true;
         var loading = STM.I.PopupLoading(Owner);
         Log.Info("OnRewardVideoAdButtonClicked");
@@ -49,10 +51,22 @@ public sealed partial class SceneMain
 
     public void OpenGacha()
     {
-        if (!IsIdle || m_rewardBusy) return;
+        if (!IsIdle || m_rewardBusy || SaidOffline()) return;
         m_rewardBusy = true;
         var loading = STM.I.PopupLoading(m_PopupParent);
         StartRoutine(AfterVideo(loading, AdPlaceGachaBox, () => StartRoutine(Dec_Heart2())));
+    }
+
+    /// <summary>
+    /// The boxes' rewards are the server's to pay: offline the player is told so at once, before any video
+    /// starts, since a video whose reward cannot be paid would end in a reward that never comes.
+    /// True when it was said and the box does nothing more.
+    /// </summary>
+    private static bool SaidOffline()
+    {
+        if (Net_ST.I.IsConnect()) return false;
+        STM.I.ShowToast(STM.I.Trans(NeedsConnectionText));
+        return true;
     }
 
     /// <summary>The free hint: a video for one hint.</summary>

@@ -97,7 +97,7 @@ public sealed class ScriptPopupEmail : ScriptPopupBase, EventReceiver
 
     public static string ConsentTextUrl(string host, string lang) => host + (lang == "ko" ? ConsentPathKorean : ConsentPathOther);
 
-    public void CALL_PRIVACY() => EngineContext.Current.Services.UrlOpener.Open(ConsentTextUrl(WebHost(), Net_ST.m_LANG));
+    public void CALL_PRIVACY() => Device.OpenUrl(ConsentTextUrl(WebHost(), Net_ST.m_LANG));
 
     public void Click_Ok()
     {

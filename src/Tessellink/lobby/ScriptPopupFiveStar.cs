@@ -60,7 +60,7 @@ public sealed class ScriptPopupFiveStar : ScriptPopupBase, EventReceiver
     /// store page (or the page that replaces it) elsewhere.</summary>
     public static string StorePageUrl() => OperatingSystem.IsIOS() ? G.BuildSettings.PatchUrl_APPLE : G.BuildSettings.PatchUrl_GOOGLE;
 
-    public static void OpenStorePage() => EngineContext.Current.Services.UrlOpener.Open(StorePageUrl());
+    public static void OpenStorePage() => Device.OpenUrl(StorePageUrl());
 
     /// <summary>The end of the close tween: the popup goes, and the opener hears its text.</summary>
     public void ClosedAndAnswer()

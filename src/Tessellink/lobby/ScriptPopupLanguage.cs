@@ -13,6 +13,9 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
     public const string TemplatePath = "Templates/Popup/PopupLanguage";
     public const string RestartText = "게임을 재시작 합니다.";
     public const string AnswerRestart = "ok_CI페이지로이동";
+    /// <summary>The row's mark of the language in use.</summary>
+    public const string CurrentMarkName = "Current";
+    public static readonly Engine.UI.UiColor CurrentFrameColor = new(0.35f, 0.75f, 0.45f, 1f);
 
     protected override string CloseLogText => "언어 선택 닫기 요청";
 
@@ -27,6 +30,7 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
             string text = STM.I.Table_Text(STM.LangTable, column, (int)TABLE_LANG_Y.NAME);
             var row = AddRow(column.ToString(CultureInfo.InvariantCulture), text, language.ToString());
             if (row.Children.Count > 0 && row.Children[0].GetComponent<Engine.UI.Label>() is { } label) label.Text = text;
+            row.Find(CurrentMarkName)?.SetActive(CodeOf(language) == Net_ST.m_LANG);
         }
     }
 

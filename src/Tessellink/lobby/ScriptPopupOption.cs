@@ -118,7 +118,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
 
     public void Button_SandMail() => m_sandMail?.Invoke();
 
-    public void Button_Support() => EngineContext.Current.Services.UrlOpener.Open(SupportMailUrl());
+    public void Button_Support() => Device.OpenUrl(SupportMailUrl());
 
     /// <summary>One link at a time: a second press while the first waits for the sign-in or the server
     /// would send a second link request and answer twice.</summary>

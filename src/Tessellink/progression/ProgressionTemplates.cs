@@ -276,7 +276,8 @@ public static class ProgressionTemplates
     {
         var root = new SceneObject("RankingPage");
         root.SetActive(false);
-        UiBuild.Panel(root, 0);
+        // Above the selection's moving background, as the other selection pages stand.
+        UiBuild.Panel(root, RankingPageDepth);
         var page = root.AddComponent<RankingManager>();
         UiBuild.Sprite("Frame", root, "popup_frame", 660, 980, 1, UiBuild.Art, 0, 0);
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
@@ -305,6 +306,11 @@ public static class ProgressionTemplates
         BuildRankingList(board, panel);
         panel.m_info_full_user = UiBuild.Label("Users", board, "", 560, 40, 4, 26, UiBuild.TextColor, 0, 172);
         page.m_RankingPanel = panel;
+        // Offline the boards have nothing to list: the list's place says why.
+        var offline = UiBuild.Label("OfflineNotice", board, RankingManager.NeedsConnectionText, 540, 120, 5, 32, UiBuild.TextColor, 0, -50);
+        offline.Owner.AddComponent<LocalizationLabelExtension>();
+        offline.Owner.SetActive(false);
+        page.m_OfflineObjects.Add(offline.Owner);
 
         // The reward view takes the board's place below the tabs: from the player's line to the list's end.
         var reward = UiBuild.Object("Reward", root);
@@ -362,6 +368,8 @@ public static class ProgressionTemplates
     }
 
     private const int RankListDepth = 30;
+    /// <summary>The ranking page's panel: over the selection's background (depth 2), level with its pages.</summary>
+    public const int RankingPageDepth = 5;
     private const float RankListWidth = 580, RankListHeight = 430, RankListY = -72, RankRowHeight = 64;
 
     private static void BuildRankingList(SceneObject board, ScriptPopupRanking panel)

@@ -24,6 +24,7 @@ public sealed class RankingManager : MainSceneManager.SubSceneManagerBase, Event
     public const string BoardSum = "ranking_sumScore";
     public const string LastRankingText = "지난 랭킹 게임";
     public const string TitleText = "Ranking";
+    public const string NeedsConnectionText = "랭킹은 인터넷 연결이 필요합니다.";
     public const string WeeklyTabText = "Weekly";
     public const string BestTabText = "Best";
     /// <summary>A claim step is tried at most this often in a row.</summary>

@@ -10,6 +10,7 @@ public class RouletteButton : Component
 {
     /// <summary>Gauge width of an empty counter.</summary>
     public const float EmptyGaugeWidth = 44f;
+    public const string CaptionText = "룰렛";
 
     public Button? m_RouletteButton;
     public TweenSize? m_RouletteGauge;

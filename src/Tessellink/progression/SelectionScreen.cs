@@ -199,7 +199,8 @@ public static class SelectionScreen
         s.m_LockImgObj = UiBuild.Sprite("Lock", b.Owner, "icon_lock", 48, 48, 8, UiBuild.Art, 0, 14, SpriteType.Simple).Owner;
         s.m_GiftImgObj = UiBuild.Sprite("Gift", b.Owner, "icon_gift", 60, 60, 8, UiBuild.Art, 0, 14, SpriteType.Simple).Owner;
         s.m_LastStageInfoObj = UiBuild.Object("LastInfo", b.Owner, 0, 40);
-        UiBuild.Sprite("Star", s.m_LastStageInfoObj, "icon_star_m", 30, 30, 9, UiBuild.Art, -22, 0, SpriteType.Simple);
+        // The gems the chapter's last stage pays.
+        UiBuild.Sprite("Gem", s.m_LastStageInfoObj, ShopTemplates.GemIcon, 30, 30, 9, UiBuild.Art, -22, 0, SpriteType.Simple, UiBuild.ItemAtlas);
         s.m_StageFinalRewardText = UiBuild.Label("Reward", s.m_LastStageInfoObj, "", 60, 30, 9, 22, UiColor.White, 14, 0);
         s.m_LastStageCrownObj = UiBuild.Sprite("Crown", b.Owner, "icon_crown", 56, 56, 8, UiBuild.Art, 0, 4, SpriteType.Simple).Owner;
         s.m_StarBox = UiBuild.Object("Stars", b.Owner, 0, -38);
@@ -243,6 +244,7 @@ public static class SelectionScreen
         var row = UiBuild.Object("Quest" + index, page, 0, y);
         UiBuild.Sprite("Plate", row, "popup_inner", 660, 190, 4, PlateColor);
         UiBuild.Sprite("Box", row, "box_quest_notyet", 120, 120, 5, UiBuild.Art, -250, 0, SpriteType.Simple);
+        UiBuild.Sprite("Icon", row, "icon_quest", 84, 84, 6, UiBuild.Art, -250, 0, SpriteType.Simple);
         var item = row.AddComponent<DailyQuestItem>();
         item.m_NormalObj = UiBuild.Object("Normal", row);
         item.m_StageName = UiBuild.Label("Name", item.m_NormalObj, "", 300, 50, 6, 34, UiBuild.TextColor, -40, 40);

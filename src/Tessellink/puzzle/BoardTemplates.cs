@@ -26,19 +26,22 @@ public static class BoardTemplates
 
     public static SceneObject FieldCell(SceneObject holder) => Cell<BlockObject_Field>("FieldCell", holder, GlobalDefine.FieldBlockSize, preview: false, touch: true);
 
-    /// <summary>Hint cells take no presses: the pieces under them stay draggable.</summary>
+    /// <summary>Hint cells take no presses: the pieces under them stay draggable. Their coloured square
+    /// breathes in and out for as long as the hint shows, so a hint never reads as a placed piece.</summary>
     public static SceneObject HintCell(SceneObject holder)
     {
         var o = Cell<BlockObject_Hint>("HintCell", holder, GlobalDefine.NormalBlockSize, preview: false, touch: false);
         var hint = o.GetComponent<BlockObject_Hint>()!;
-        var tween = o.AddComponent<TweenAlpha>();
-        tween.From = 0;
-        tween.To = 1;
-        tween.Duration = 0.33f;
-        tween.Enabled = false;
-        hint.m_HintTween = tween;
+        var square = o.GetComponent<BlockMesh>()!.m_ColorObj!.Owner;
+        hint.m_HintTween = square.AddComponent(new TweenAlpha
+        {
+            From = HintAlphaLow, To = HintAlphaHigh, Duration = HintPulseSeconds, Style = TweenStyle.PingPong, Curve = TweenCurve.EaseInOut, Enabled = false,
+        });
         return o;
     }
+
+    /// <summary>The hint's square fades between these alphas, one way in <see cref="HintPulseSeconds"/>.</summary>
+    public const float HintAlphaLow = 0.15f, HintAlphaHigh = 0.6f, HintPulseSeconds = 0.7f;
 
     public static SceneObject Controller(SceneObject holder)
     {

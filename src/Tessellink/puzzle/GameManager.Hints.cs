@@ -68,7 +68,15 @@ public partial class GameManager
         }
         group.ShowHintAni();
         group.Owner.SetActive(true);
+        MarkHintedTrayPiece(id);
         m_hintList.RemoveAt(index);
+    }
+
+    /// <summary>The hinted piece is marked in the tray as well, so the player sees which piece the hint is for.</summary>
+    private void MarkHintedTrayPiece(int id)
+    {
+        int index = GameInfo.CurrentMapData!.PieceInfo.IndexOf(id);
+        if (index >= 0 && index < _trayPieces.Count) _trayPieces[index].SetOutLineShow(true);
     }
 
     public void FreeItemButtonClick() => StartRoutine(FreeItemRoutine());

@@ -216,7 +216,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
                 ys.Add(y);
             }
         }
-        for (int k = 0; k < s.PieceCount && k < _trayPieces.Count; k++) _trayPieces[k].SetMoveEnable(true).SetBlockEnable(true);
+        // Cells come back from the pool: no tray piece keeps the hint mark of an earlier stage.
+        for (int k = 0; k < s.PieceCount && k < _trayPieces.Count; k++) _trayPieces[k].SetMoveEnable(true).SetBlockEnable(true).SetOutLineShow(false);
 
         int tw = GetSizeOfBlocks(xs), th = GetSizeOfBlocks(ys);
         Log.Info("[Bottom Field Blocks] Width : " + Decimal(tw) + " / Height : " + Decimal(th));

@@ -23,6 +23,8 @@ public static class InGameScreen
     private static readonly UiColor TrayCard = new(1f, 1f, 1f, 0.2f);
     private static readonly UiColor Gold = new(1f, 0.84f, 0.3f, 1f);
     private static readonly Vector2 RouletteAt = new(0, -150);
+    /// <summary>Above the frame and the glow behind the stars (1, 2), under the clear texts and their boxes (4, 5).</summary>
+    public const int FlyingStarDepth = 3;
     private const float ButtonRowY = -584, ButtonWidth = 164, ButtonHeight = 100, ButtonStep = 172;
 
     /// <summary>Builds the screen under <paramref name="parent"/> (below a UI root) and returns its manager.</summary>
@@ -295,8 +297,8 @@ public static class InGameScreen
             UiParts.Box("On", slot, 0, 0, size, size, UiColor.White, 5, "icon_star_m");
             UiParts.Box("Off", slot, 0, 0, size, size, UiColor.White, 5, "blank_star");
             UiParts.Box("Glow", slot, 0, 0, size + 50, size + 50, new UiColor(1, 0.95f, 0.55f, 0.7f), 4, "fx_spark");
-            // A new star flies from its place down into the roulette gauge.
-            var flying = UiParts.Box("Flying", slot, 0, 0, 70, 70, UiColor.White, 12, "icon_star_m").Owner;
+            // A new star flies from its place down into the roulette gauge, under the texts it passes, so it never hides them.
+            var flying = UiParts.Box("Flying", slot, 0, 0, 70, 70, UiColor.White, FlyingStarDepth, "icon_star_m").Owner;
             var toGauge = new Vector3(RouletteAt - at, 0);
             flying.AddComponent(new TweenPosition { From = Vector3.Zero, To = toGauge, Duration = GameClearPopup.FlyingStarSeconds, Curve = TweenCurve.EaseIn });
             flying.AddComponent(new TweenScale { From = new Vector3(1.2f, 1.2f, 1), To = new Vector3(0.5f, 0.5f, 1), Duration = GameClearPopup.FlyingStarSeconds });
@@ -323,6 +325,9 @@ public static class InGameScreen
         roulette.m_GaugeEffect.To = 0;
         roulette.m_GaugeEffect.Duration = 0.4f;
         roulette.m_RouletteGaugeText = UiParts.Bright("GaugeText", rb, 0, 4, "", 28, 10);
+        // What the gauge fills towards, on the button's top edge.
+        var caption = UiParts.Text("GaugeCaption", rb, 0, 64, RouletteButton.CaptionText, 24, UiParts.Ink, 10, 300);
+        caption.Owner.AddComponent<LocalizationLabelExtension>();
         finger = UiParts.Box("Finger", rb, 200, -40, 60, 70, UiColor.White, 11, "finger_2");
         finger.Owner.SetActive(false);
         return view;

@@ -5,8 +5,8 @@ using Tessellink.Engine.UI;
 namespace Tessellink;
 
 /// <summary>On a button that needs the game server: while offline the button is dimmed and dead and an
-/// offline mark stands in front of it.</summary>
-public sealed class ScriptOfflineGuard : Component
+/// offline mark stands in front of it; a tap on it then says that it needs a connection.</summary>
+public sealed class ScriptOfflineGuard : Component, IPointerHandler
 {
     public const float OfflineAlpha = 0.2f;
 
@@ -46,6 +46,11 @@ public sealed class ScriptOfflineGuard : Component
             button.IsEnabled = online;
         }
         if (m_InstantIcon.Alive()) m_InstantIcon!.SetActive(!online);
+    }
+
+    void IPointerHandler.OnPointerClick(PointerInfo e)
+    {
+        if (!m_isOnline) STM.I.ShowToast(STM.I.Trans(SceneMain.NeedsConnectionText));
     }
 
     protected override void OnEnable()

@@ -74,7 +74,7 @@ public sealed class ScriptPopupPolicy : ScriptPopupBase
     private static void OpenDocument(string? url)
     {
         if (string.IsNullOrEmpty(url)) Log.Warning("ScriptPopupPolicy: no document address is set.");
-        else EngineContext.Current.Services.UrlOpener.Open(url);
+        else Device.OpenUrl(url);
     }
 
     private void Choose(string answer)

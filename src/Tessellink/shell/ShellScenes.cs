@@ -70,7 +70,7 @@ public static class ShellScenes
         manager.m_RankingManager = ProgressionTemplates.AttachRankingPage(manager.m_RankingPanel, selectPopups);
         var counter = UiBuild.Object("StarCounter", selection, 230, 590);
         UiBuild.Panel(counter, 6);
-        UiBuild.Sprite("Icon", counter, "icon_star_m", 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple);
+        UiBuild.Sprite("Icon", counter, ShopTemplates.GemIcon, 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple, UiBuild.ItemAtlas);
         manager.m_starCountText = UiBuild.Label("Count", counter, "0", 140, 50, 5, 34, UiColor.White, 30, 0);
         manager.m_StarCounter = counter;
         manager.m_ClearCountObj = UiBuild.Object("ClearCount", manager.m_SelectPanel);

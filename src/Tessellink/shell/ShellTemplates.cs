@@ -111,7 +111,7 @@ public static class ShellTemplates
         var d = BuildDialog<ScriptPopupReward>("PopupReward", 560, 480, out var popup);
         popup.m_titleLabel = d.Title;
         var star = UiBuild.Object("Star", d.Body, 0, 40);
-        UiBuild.Sprite("Icon", star, "icon_star_m", 140, 140, 3, UiBuild.Art, y: 30, type: SpriteType.Simple);
+        UiBuild.Sprite("Icon", star, ShopTemplates.GemIcon, 140, 140, 3, UiBuild.Art, y: 30, type: SpriteType.Simple, atlas: UiBuild.ItemAtlas);
         popup.m_starImgObj = star;
         popup.m_rewardStarText = UiBuild.Label("Amount", star, "", 300, 60, 4, 44, UiBuild.TextColor, y: -75);
         var hint = UiBuild.Object("Hint", d.Body, 0, 40);

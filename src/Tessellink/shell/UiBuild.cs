@@ -45,6 +45,17 @@ public static class UiBuild
         return s;
     }
 
+    /// <summary>The line an empty list shows in its middle, hidden until the list is known to be empty.</summary>
+    public static EmptyListNotice EmptyNotice(SceneObject parent, string koreanKey, float w, int depth, float x = 0, float y = 0)
+    {
+        // Translated when it shows, so the player's language of that moment is the one used.
+        var notice = Label("Empty", parent, koreanKey, w, 80, depth, 34, EmptyNoticeColor, x, y).Owner;
+        notice.SetActive(false);
+        return notice.AddComponent(new EmptyListNotice { m_emptyText = koreanKey });
+    }
+
+    private static readonly UiColor EmptyNoticeColor = new(0.45f, 0.40f, 0.36f, 1f);
+
     public static Label Label(string name, SceneObject parent, string text, float w, float h, int depth, int fontSize,
         UiColor color, float x = 0, float y = 0)
     {

@@ -39,8 +39,9 @@ public static class InvenTemplates
         var body = d.Body;
 
         var gauge = UiBuild.Sprite("m_gage_space", body, "gauge_frame", GaugeWidth, 40, 3, UiBuild.Art, 40, Height / 2 - 150);
-        var fill = UiBuild.Sprite(ScriptPopupInven.GaugeFillName, gauge.Owner, "gauge_fill", GaugeWidth, 40, 4, UiBuild.Art);
-        fill.Owner.LocalPosition = new Vector3(0, 0, 0);
+        // Empty until the list says what is held: no fill is drawn for "0/0".
+        var fill = UiBuild.Sprite(ScriptPopupInven.GaugeFillName, gauge.Owner, "gauge_fill", 0, 40, 4, UiBuild.Art, -GaugeWidth / 2);
+        fill.Enabled = false;
         UiBuild.Label(ScriptPopupInven.GaugeTextName, gauge.Owner, "0/0", 200, 36, 5, 26, UiBuild.TextColor);
         UiBuild.Label("Caption", body, "공간", 120, 44, 3, 30, UiBuild.TextColor, 40 - GaugeWidth / 2 - 70, Height / 2 - 150);
         inven.m_gage_space = gauge.Owner;
@@ -63,6 +64,7 @@ public static class InvenTemplates
         inven.m_item_table = content;
         inven.m_tableStart = content.LocalPosition;
         inven.m_row_item = Tile(UiBuild.Object("RowTemplates", body));
+        inven.m_emptyNotice = UiBuild.EmptyNotice(body, ScriptPopupInven.EmptyText, Width - 100, 5, 0, listTop - ListHeight / 2);
         return d.Root;
     }
 

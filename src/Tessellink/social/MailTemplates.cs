@@ -42,8 +42,7 @@ public static class MailTemplates
         (box.m_item_panel, box.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
         box.m_item_table.Padding = new Vector2(0, 4);
         box.m_tableStart = box.m_item_table.Owner.LocalPosition;
-        var notice = UiBuild.Label("Empty", d.Body, "No mail", 400, 80, 4, 34, SubTextColor, 0, ListY);
-        box.m_emptyNotice = notice.Owner;
+        box.m_emptyNotice = UiBuild.EmptyNotice(d.Body, ScriptPopupMail.EmptyText, ListWidth - 40, 4, 0, ListY);
         // Its text comes in the player's language when it is shown.
         box.m_failedNotice = UiBuild.Label("Failed", d.Body, "", 520, 160, 4, 30, SubTextColor, 0, ListY);
 

@@ -31,6 +31,10 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
     public Button m_BtnClose = null!;
+    /// <summary>Shown once the list has come and it holds no item.</summary>
+    public EmptyListNotice? m_emptyNotice;
+    private bool m_listed;
+    public const string EmptyText = "아이템이 없습니다.";
 
     protected override string CloseLogText => "인벤 닫기 요청";
 
@@ -53,6 +57,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
             m_tableRepaint = false;
             RepaintList(m_item_table, m_item_panel, m_tableStart);
         }
+        m_emptyNotice?.Show(m_listed, m_dic_Items.Count);
         KeepAbove(m_item_panel.GetComponent<ScrollView>());
         base.Update();
         // The lists are asked for once the popup has faded in and takes taps.
@@ -119,6 +124,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
         try
         {
             m_tableRepaint = true;
+            m_listed = true;
             foreach (var row in m_dic_Items.Keys) row.Destroy();
             m_dic_Items.Clear();
             var inventory = Net_ST.I.JSON_INVEN_NOW;

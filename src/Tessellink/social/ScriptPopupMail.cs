@@ -26,6 +26,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     /// <summary>Row taps wait this long for the mail asked for before another mail may be asked.</summary>
     public const float DetailWaitSeconds = 5f;
 
+    public const string EmptyText = "메일이 없습니다.";
     public const string AnswerDeleteRead = "ok_읽은메일지운다";
     public const string AnswerReceived = "ok_수령";
     public const string AnswerReceiveFailed = "ok_수령실패";
@@ -73,7 +74,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
 
     public Button m_BtnClose = null!;
     /// <summary>Shown once a list has come and it holds no mail.</summary>
-    public SceneObject? m_emptyNotice;
+    public EmptyListNotice? m_emptyNotice;
     /// <summary>Shown in place of the rows when no list could be read.</summary>
     public Label? m_failedNotice;
     /// <summary>Where the row table sits when the list is at its start.</summary>
@@ -116,7 +117,6 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         m_row_item.SetActive(false);
         m_row_msg.SetActive(false);
         m_row_visit.SetActive(false);
-        m_emptyNotice?.SetActive(false);
         m_failedNotice?.Owner.SetActive(false);
     }
 
@@ -130,10 +130,12 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             m_item_panel.StopSpring();
             m_item_panel.Velocity = Vector3.Zero;
             m_item_table.Owner.LocalPosition = m_tableStart;
-            bool failed = m_listFailed && m_dicRow.Count == 0;
-            m_emptyNotice?.SetActive(m_listed && m_dicRow.Count == 0 && !failed);
-            m_failedNotice?.Owner.SetActive(failed);
         }
+        // A list that could not be read says so in place of the empty or offline line.
+        bool failed = m_listFailed && m_dicRow.Count == 0;
+        if (m_failedNotice != null && m_failedNotice.Owner.ActiveSelf != failed) m_failedNotice.Owner.SetActive(failed);
+        if (failed) m_emptyNotice?.Owner.SetActive(false);
+        else m_emptyNotice?.Show(m_listed, m_dicRow.Count);
         bool fadingIn = m_UI_SATATE == UI_STATE.CREATED;
         base.Update();
         // The list is asked again once the box has faded in, unless its answer already made it ready or

@@ -306,7 +306,7 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     public void Click_Link()
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
-        if (m_dicAttach.TryGetValue(UrlKey, out var url)) EngineContext.Current.Services.UrlOpener.Open(LinkScheme + url);
+        if (m_dicAttach.TryGetValue(UrlKey, out var url)) Device.OpenUrl(LinkScheme + url);
     }
 
     public void CallBack(string answer)

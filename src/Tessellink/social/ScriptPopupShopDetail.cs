@@ -199,7 +199,7 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     {
         string url = JSON_PAKAGE_DB?["info_url"]?.ToString() ?? "";
         if (url.Length == 0) return;
-        EngineContext.Current.Services.UrlOpener.Open(url);
+        Device.OpenUrl(url);
     }
 
     public void CallBack(string text)

@@ -12,6 +12,7 @@ public partial class ScriptPopupShopLite
     public void SetLayout()
     {
         m_tableRepaint = true;
+        m_itemsListed = true;
         foreach (var row in m_dic_Items.Keys) row.Destroy();
         m_dic_Items.Clear();
         var prices = Net_ST.I.DIC_JSON_PRICE_DB;
@@ -53,6 +54,7 @@ public partial class ScriptPopupShopLite
     public void SetLayout_pakage()
     {
         m_tableRepaint = true;
+        m_itemsListed = true;
         ShopRows.RebuildPackages(DIC_JSON_PAKAGE_DB?.Values, m_dic_Package, m_RowBase_event, m_shop_0_item_table, ShopDetail_Pakage,
             (texture, url) => StartRoutine(TextureLoad(texture, url)));
     }

@@ -33,6 +33,10 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Items = new();
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Package = new();
     public bool m_tableRepaint;
+    /// <summary>The item tab's line for a list with no item and no package.</summary>
+    public EmptyListNotice? m_itemsEmptyNotice;
+    /// <summary>The item tab's rows have been made from a price or package list at least once.</summary>
+    private bool m_itemsListed;
     public Dictionary<string, JsonNode>? DIC_JSON_PAKAGE_DB;
     public bool m_tempVal_Package;
     public int InAppPurchaseItemId = -1;
@@ -94,6 +98,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
             m_tableRepaint = false;
             RepaintList(m_shop_0_item_table, m_shop_0_item_panel, m_tableStart);
         }
+        m_itemsEmptyNotice?.Show(m_itemsListed, m_dic_Items.Count + m_dic_Package.Count);
         // The store's prices arrive after the product list loads, which may be after the shop opens.
         foreach (var (key, label) in m_priceLabels) label.Text = G.Store.GetLocalizedPrice(key);
         m_Label_Gem.Text = Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture);

@@ -113,7 +113,7 @@ public static class ShopTemplates
             var b = Card(section, "Gem " + i, SectionTop - i * CardStep, UiBuild.ItemAtlas, GemIcon, "x" + p.Gems, "btn_green", buys[i]);
             shop.m_priceLabels[p.Key] = b.Owner.Find("Label")!.GetComponent<Label>()!;
         }
-        var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.CommonAtlas, "icon_star_m", "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
+        var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.ItemAtlas, GemIcon, "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
         video.Owner.Find("Label")!.GetComponent<Label>()!.Text = "AD";
         // The payment gateway's star purchase; the shop shows it in the gateway's edition only.
         var pin = Card(section, "MolPinPay", SectionTop - 4 * CardStep, UiBuild.ItemAtlas, GemIcon, "별 구매", "btn_blue", shop.Shop_Mol_PinPay);
@@ -143,6 +143,7 @@ public static class ShopTemplates
         shop.m_shop_0_item_table = content;
         shop.m_tableStart = content.LocalPosition;
 
+        shop.m_itemsEmptyNotice = UiBuild.EmptyNotice(section, ScriptPopupInven.EmptyText, CardWidth, 5, 0, SectionTop + CardHeight / 2 - ListHeight / 2);
         var templates = UiBuild.Object("RowTemplates", section);
         shop.m_RowBase_item = ItemRow(templates);
         shop.m_RowBase_event = PackageRow(templates);

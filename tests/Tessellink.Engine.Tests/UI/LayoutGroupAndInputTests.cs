@@ -121,8 +121,11 @@ public class LayoutGroupAndInputTests
             s.World.Input.PostBackspace();
             s.Host.Step();
             Assert.Equal("한[00ff00]x", field.Text);
-            Assert.Equal("한[00ff00]x", label.PrintedText);
+            // While typing the text ends in the caret, which is no part of the field's text.
+            Assert.Equal("한[00ff00]x" + InputField.Caret, label.PrintedText);
             Assert.Equal(UiColor.Black, label.Color);
+            field.Deselect();
+            Assert.Equal("한[00ff00]x", label.PrintedText);
         }
     }
 

@@ -61,6 +61,23 @@ public sealed class PackagedAtlasLoaderTests : IDisposable
         Assert.Equal(64, s.Root.Atlases.Find("VellumAtlas/item")!.TextureWidth);
     }
 
+    [Fact]
+    public void AnAtlasAskedForBeforeTheLoaderIsInstalledIsFoundOnceItIs()
+    {
+        PutAtlas("VellumAtlas/item", PngHeader(64, 32));
+        using var s = new UiScene();
+        var sprite = UiScene.AddWidget<Sprite>("plate", s.RootObject, 1, 1);
+        (sprite.AtlasName, sprite.SpriteName) = ("VellumAtlas/item", "frame");
+        // A screen that sizes its sprite in its first frame, before the window's renderer has installed the loader.
+        sprite.MakePixelPerfect();
+        Assert.Null(sprite.AtlasSprite);
+
+        PackagedAtlasLoader.Install(s.Root, new AssetStore(_root));
+        Assert.NotNull(sprite.AtlasSprite);
+        var item = Assert.Single(s.Root.BuildDrawList().Items);
+        Assert.NotEqual(new UiRect(0, 0, 1, 1), item.Uv);
+    }
+
     public static TheoryData<string, byte[]?, string> BrokenAtlases() => new()
     {
         { "no image", null, "no image art/a.png" },

@@ -37,6 +37,26 @@ public class SpriteAndDrawListTests
         Assert.Equal(UiRect.Unbounded, item.Clip);
     }
 
+    [Theory]
+    [InlineData(SpriteType.Simple)]
+    [InlineData(SpriteType.Sliced)]
+    [InlineData(SpriteType.Filled)]
+    public void ASpriteNameTheAtlasLacksDrawsNothingWithOneWarning(SpriteType type)
+    {
+        using var s = WithAtlas();
+        using var log = Log.Capture();
+        string name = "frame_missing_" + type;
+        foreach (var x in new[] { -100f, 100f })
+        {
+            var sp = UiScene.AddWidget<Sprite>("s", s.RootObject, 200, 100, x: x);
+            (sp.AtlasName, sp.SpriteName, sp.Type) = ("Game", name, type);
+        }
+        Assert.Empty(s.Root.BuildDrawList().Items);
+        Assert.Empty(s.Root.BuildDrawList().Items);
+        var warning = Assert.Single(log.Entries, e => e.Text.Contains(name, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+    }
+
     [Fact]
     public void SlicedSpriteKeepsItsBordersAndStretchesTheMiddle()
     {

@@ -65,6 +65,9 @@ public sealed class CustomBannerAdTests
         Assert.Equal(AdSize.Custom(360, 50), view.Size);
         Assert.Equal(AdPosition.Bottom, view.Position);
         Assert.True(view.Strip!.Owner.LocalPosition.Y < 0);
+        // At its edge across the whole width, as a banner fills its edge on a phone.
+        Assert.Equal(Tessellink.Engine.UI.UiRoot.ReferenceWidth, view.Strip.Background.Width);
+        Assert.Equal(Tessellink.Engine.UI.UiRoot.ReferenceHeight / 2, view.Strip.Owner.LocalPosition.Y * -1 + view.Strip.Background.Height / 2, 1);
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
         Assert.Equal([""], server.State.OfferWallKeys);
         // The quit question has no room for the icon list.
         Assert.False(popup.m_3_item_panel.Owner.ActiveInHierarchy);
+        Assert.True(popup.m_listBack!.ActiveSelf);
     }
 
     [Fact]
@@ -85,6 +86,9 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
         Assert.Equal("0", Net_ST.LOADTEXT(OfferWall.VersionKey, ""));
         Assert.Null(popup.m_co_Wheel);
         Assert.Single(popup.m_dicRow);
+        // No game to show: no empty box where the games would be.
+        h.Step(3);
+        Assert.False(popup.m_listBack!.ActiveSelf);
     }
 
     [Theory]

@@ -6,7 +6,7 @@ using Tessellink.Tools.Art;
 namespace Tessellink.Tests.Art;
 
 /// <summary>The atlases the game ships under assets/art: what the art tool draws, loadable, with every sprite the game asks for.</summary>
-public class ShippedArtTests
+public partial class ShippedArtTests
 {
     // Another CPU may take another of Skia's raster pipelines, which round the last bit differently.
     private const int ChannelTolerance = 2;
@@ -60,6 +60,86 @@ public class ShippedArtTests
         for (int i = 0; i < 4; i++) data.Add(GameAtlases.BackgroundAtlas, "bg_" + i);
         foreach (var code in new[] { "none", "us", "in", "gb", "de", "fr", "kr", "br", "jp", "ca", "tw", "ru", "cn" }) data.Add(GameAtlases.FlagAtlas, code);
         return data;
+    }
+
+    /// <summary>
+    /// The sprite names the game's source writes where it makes or switches a sprite, each with the atlas it
+    /// is drawn from (null: whichever atlas the code picks at run time): literals, and constants named there.
+    /// Names the code composes at run time are added by hand.
+    /// </summary>
+    public static TheoryData<string, string> SpritesTheSourceNames()
+    {
+        var files = Directory.GetFiles(Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "src", "Tessellink"), "*.cs",
+            SearchOption.AllDirectories).Select(File.ReadAllText).ToArray();
+        var constants = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var text in files)
+            foreach (System.Text.RegularExpressions.Match m in SpriteConstant().Matches(text))
+                constants.TryAdd(m.Groups["name"].Value, m.Groups["value"].Value);
+        var found = new SortedSet<(string Atlas, string Sprite)>();
+        void Add(string token, string call, string? atlas = null)
+        {
+            string? name = token.StartsWith('"') ? token.Trim('"') : constants.GetValueOrDefault(token.Split('.')[^1]);
+            if (name == null) return;
+            atlas ??= call.Contains("ItemAtlas", StringComparison.Ordinal) ? GameAtlases.ItemAtlas("Item")
+                : call.Contains("BackgroundAtlas", StringComparison.Ordinal) ? GameAtlases.BackgroundAtlas
+                : call.Contains("FlagAtlas", StringComparison.Ordinal) ? GameAtlases.FlagAtlas
+                : GameAtlases.UiAtlas;
+            found.Add((atlas, name));
+        }
+        foreach (var text in files)
+        {
+            foreach (System.Text.RegularExpressions.Match m in SpriteCall().Matches(text))
+            {
+                string call = m.Value, token = m.Groups["sprite"].Value;
+                switch (m.Groups["kind"].Value)
+                {
+                    case "UiParts.Icon":
+                        Add(token, call, GameAtlases.ItemAtlas("Item"));
+                        break;
+                    case "UiBuild.Button":
+                        Add(token, call, GameAtlases.UiAtlas);
+                        if (token.StartsWith('"')) Add("\"" + token.Trim('"') + UiBuild.PressedSuffix + "\"", call, GameAtlases.UiAtlas);
+                        break;
+                    default:
+                        Add(token, call);
+                        break;
+                }
+            }
+        }
+        foreach (var text in files)
+            foreach (System.Text.RegularExpressions.Match m in SpriteSwitch().Matches(text))
+                Add(m.Groups["sprite"].Value, m.Value, AnyAtlas);
+        // The lobby switches its title plate to the Japanese one by a suffix.
+        found.Add((GameAtlases.UiAtlas, "popup_title" + SceneMain.JapaneseTitleSuffix));
+        var data = new TheoryData<string, string>();
+        foreach (var (atlas, sprite) in found) data.Add(atlas, sprite);
+        return data;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<kind>UiBuild\.Sprite|UiBuild\.Button|UiParts\.Art|UiParts\.Icon)\(""[^""]*"",\s*[^,()]+,\s*(?<sprite>""[a-z][a-z0-9_]*""|[A-Z][A-Za-z.]*)[^;]*;")]
+    private static partial System.Text.RegularExpressions.Regex SpriteCall();
+
+    /// <summary>A sprite switched at run time, to whichever atlas the sprite already draws from.</summary>
+    private const string AnyAtlas = "*";
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\.SpriteName = (?<sprite>""[a-z][a-z0-9_]*""|[A-Z][A-Za-z.]*);")]
+    private static partial System.Text.RegularExpressions.Regex SpriteSwitch();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"const string (?<name>\w+) = ""(?<value>(icon|btn|popup|gauge|tab|box|mark|blank|fx|badge|toast|check|slider|finger)_[a-z0-9_]*)"";")]
+    private static partial System.Text.RegularExpressions.Regex SpriteConstant();
+
+    [Theory]
+    [MemberData(nameof(SpritesTheSourceNames))]
+    public void EverySpriteNameTheSourceWritesIsInItsAtlas(string atlasName, string sprite)
+    {
+        if (atlasName != AnyAtlas)
+        {
+            EverySpriteTheGameAsksForLoadsWithItsSize(atlasName, sprite);
+            return;
+        }
+        var loader = new PackagedAtlasLoader(new AssetStore(Assets));
+        Assert.Contains(new[] { GameAtlases.UiAtlas, GameAtlases.ItemAtlas("Item"), GameAtlases.BackgroundAtlas, GameAtlases.FlagAtlas },
+            a => loader.Load(a)?.FindSprite(sprite) != null);
     }
 
     [Theory]

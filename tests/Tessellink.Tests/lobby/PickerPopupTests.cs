@@ -31,6 +31,27 @@ public sealed class PickerPopupTests
     }
 
     [Theory]
+    [InlineData("en", "Item_1")]
+    [InlineData("ja", "Item_2")]
+    [InlineData("th", "Item_15")]
+    public void The_language_list_marks_the_language_in_use_and_no_other(string code, string marked)
+    {
+        using var stage = OptionsPopupTests.Stage();
+        string before = Net_ST.m_LANG;
+        Net_ST.m_LANG = code;
+        try
+        {
+            var popup = OptionsPopupTests.Open<ScriptPopupLanguage>(stage, ScriptPopupLanguage.TemplatePath);
+            var rows = popup.m_lang_item_table.Owner.Children.Where(c => c.ActiveSelf && c.Name.StartsWith(ScriptPopupPickList.RowPrefix, StringComparison.Ordinal));
+            Assert.Equal([marked], rows.Where(r => r.Find(ScriptPopupLanguage.CurrentMarkName)!.ActiveSelf).Select(r => r.Name));
+        }
+        finally
+        {
+            Net_ST.m_LANG = before;
+        }
+    }
+
+    [Theory]
     [InlineData(TABLE_LANG_X.ZH_TW, "zh_tw")]
     [InlineData(TABLE_LANG_X.EN, "en")]
     public void Choosing_a_language_stores_it_translates_with_it_at_once_and_restarts_after_the_notice(TABLE_LANG_X language, string code)

@@ -23,6 +23,15 @@ public sealed class RankingRoadTests
         Assert.True(page.m_tabs[0].m_isActive);
         Assert.False(page.m_tabs[1].m_isActive);
 
+        // The page stands over the selection's moving background, and offline its list says why it is empty.
+        var items = Tessellink.Engine.UI.UiRoot.For(page.Owner)!.BuildDrawList().Items;
+        int lastBackground = items.ToList().FindLastIndex(i => i.Source.Owner.GetComponentInParent<BackgroundObj>() != null);
+        int frame = items.ToList().FindIndex(i => i.Source.Owner.Name == "Frame" && i.Source.Owner.IsDescendantOf(page.Owner));
+        Assert.True(frame > lastBackground, "the ranking page is drawn under the background");
+        var notice = page.Owner.Find("Board/OfflineNotice")!;
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Equal(STM.I.Trans(RankingManager.NeedsConnectionText), notice.GetComponent<Tessellink.Engine.UI.Label>()!.Text);
+
         page.OnTabClicked(1);
         Assert.Equal(RankingManager.RankingType.Sum, page.m_currentShowType);
         Assert.False(page.m_tabs[0].m_isActive);

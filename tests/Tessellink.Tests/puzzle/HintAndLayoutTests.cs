@@ -81,6 +81,35 @@ public sealed class HintAndLayoutTests
     }
 
     [Fact]
+    public void A_hint_breathes_in_and_out_over_the_map_and_marks_its_piece_in_the_tray()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 22);
+        Net_ST.I.INVEN_HINT = 10;
+        Assert.All(f.Manager.TrayPieces, t => Assert.False(Outlined(t)));
+        f.Manager.GetHint();
+        var group = f.Manager.m_hintControllerPool!.GetDirectComponent<BlockController>(0)!;
+        int shownId = f.Stage.PieceInfo.Keys.Where(k => k != StageInfo.DecoyPieceId).Single(k => f.Manager.m_hintList.All(h => h.Id != k));
+
+        // The hint's squares keep fading between two alphas for as long as it shows; they never settle opaque.
+        var seen = new List<float>();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            f.Host.Step();
+            seen.Add(group.CellAt(0)!.m_BlockMesh!.m_ColorObj!.Alpha);
+        }
+        Assert.InRange(seen.Skip(60).Min(), BoardTemplates.HintAlphaLow - 0.01f, BoardTemplates.HintAlphaLow + 0.1f);
+        Assert.InRange(seen.Skip(60).Max(), BoardTemplates.HintAlphaHigh - 0.1f, BoardTemplates.HintAlphaHigh + 0.01f);
+        Assert.True(seen.Skip(180).Distinct().Count() > 10, "the hint stopped fading");
+
+        int trayIndex = f.Stage.PieceInfo.IndexOf(shownId);
+        for (int i = 0; i < f.Manager.TrayPieces.Count; i++) Assert.Equal(i == trayIndex, Outlined(f.Manager.TrayPieces[i]));
+    }
+
+    private static bool Outlined(BlockController piece) =>
+        piece.BlockCount() > 0 && Enumerable.Range(0, piece.BlockCount()).All(i => piece.CellAt(i)!.m_BlockMesh!.m_OutLine!.Owner.ActiveSelf);
+
+    [Fact]
     public void Without_hints_the_hint_button_opens_the_shop_and_pays_nothing()
     {
         using var f = new InGameFixture();

@@ -109,6 +109,23 @@ public sealed class StageClearTests
     }
 
     [Fact]
+    public void The_new_stars_fly_into_the_captioned_gauge_under_the_clear_texts()
+    {
+        using var f = new InGameFixture();
+        f.Open(1, 3);
+        f.PlayToClear();
+        var popup = f.ClearPopup;
+        f.Host.Step(5);
+        var flying = popup.m_NormalClearObj!.GetComponentsInChildren<Tessellink.Engine.UI.Sprite>(includeInactive: true).Where(s => s.Owner.Name == "Flying").ToList();
+        Assert.Equal(StarReward.MaxStarCount, flying.Count);
+        Assert.True(f.Host.StepUntil(() => flying.Any(s => s.Owner.ActiveInHierarchy), 600), "no star flew");
+        var texts = new[] { popup.m_StageClearCelebrationText!, popup.m_StageCount!, popup.m_BonusStarCountText! };
+        Assert.All(flying, s => Assert.All(texts, t => Assert.True(s.Depth < t.Depth, s.Owner.Name + " covers " + t.Owner.Name)));
+        var caption = popup.m_NormalClearObj.Find("RouletteButton/GaugeCaption")!.GetComponent<Tessellink.Engine.UI.Label>()!;
+        Assert.Equal(STM.I.Trans(RouletteButton.CaptionText), caption.Text);
+    }
+
+    [Fact]
     public void Running_out_of_time_leaves_the_board_playable()
     {
         using var f = new InGameFixture(maxTime: 1);

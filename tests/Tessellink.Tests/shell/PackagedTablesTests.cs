@@ -129,7 +129,9 @@ public sealed partial class PackagedTablesTests
 
     [Theory]
     [InlineData("en", "메인화면", "Main Menu")]
-    [InlineData("zh_cn", "별 부족", "星星不足")]
+    [InlineData("zh_cn", "별 부족", "宝石不足")]
+    [InlineData("en", "별", "Gems")]
+    [InlineData("ja", SceneMain.NeedsConnectionText, "インターネット接続が必要です。")]
     [InlineData("ar", "오류", "خطأ")]
     [InlineData("ko", "Hint", "Hint")]
     [InlineData("en", "10,000개의 무료 퍼즐이 당신의 두뇌를 아름답게합니다!", "10,000 free puzzles to make your brain shine!")]

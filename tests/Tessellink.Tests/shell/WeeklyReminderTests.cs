@@ -72,7 +72,7 @@ public sealed class WeeklyReminderTests
         Assert.All(scheduled.Take(4), n => Assert.Equal(DayOfWeek.Wednesday, n.FireAtLocal.DayOfWeek));
         Assert.All(scheduled.Skip(4), n => Assert.Equal(DayOfWeek.Saturday, n.FireAtLocal.DayOfWeek));
         Assert.All(scheduled, n => Assert.Null(n.Repeat));
-        Assert.All(scheduled, n => Assert.Equal("100 Stars", n.Title));
+        Assert.All(scheduled, n => Assert.Equal("100 Gems", n.Title));
         Assert.All(scheduled, n => Assert.Equal("(Push) Turn ON/OFF in 'Settings'", n.Body));
     }
 

@@ -52,7 +52,7 @@ public sealed class MailPopupTests : IDisposable
     {
         List(reply);
         Assert.Equal(rows, stage.Rows());
-        Assert.Equal(rows.Length == 0, stage.Box!.m_emptyNotice!.ActiveSelf);
+        Assert.Equal(rows.Length == 0, stage.Box!.m_emptyNotice!.Owner.ActiveSelf);
     }
 
     [Fact]
@@ -128,11 +128,11 @@ public sealed class MailPopupTests : IDisposable
         Assert.Empty(stage.Rows());
         Assert.True(box.m_failedNotice!.Owner.ActiveSelf);
         Assert.Equal(STM.I.Trans(ScriptPopupMail.ListFailedText), box.m_failedNotice.Text);
-        Assert.False(box.m_emptyNotice!.ActiveSelf);
+        Assert.False(box.m_emptyNotice!.Owner.ActiveSelf);
 
         List("0|");
         Assert.False(box.m_failedNotice.Owner.ActiveSelf);
-        Assert.True(box.m_emptyNotice.ActiveSelf);
+        Assert.True(box.m_emptyNotice.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -170,6 +170,46 @@ public sealed class MailServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_player_opens_a_gift_mail_of_a_new_account_from_its_row_and_receives_it()
+    {
+        lock (server.State.Gate) server.State.AddSampleMails(me, 3);
+        var gift = Box[0];
+        Assert.Contains("gem:50", gift.Attachment, StringComparison.Ordinal);
+        int gems = ServerGems;
+        var box = OpenListed(3);
+
+        stage.TapButton(box.m_dicRow["Item_0"], "Button_확인");
+        Assert.True(h.StepUntil(() => stage.Detail() is { m_UI_SATATE: ScriptPopupBase.UI_STATE.READY_TOUCH }, 600), "the row's Open button opened nothing");
+        var detail = stage.Detail()!;
+        Assert.Equal([Id(gift)], Sent("m_g"));
+        Assert.Equal(gift.Title, detail.m_label_title.Text);
+        h.Step(2);
+
+        stage.TapButton(detail.Owner, "Button_받기");
+        Assert.True(h.StepUntil(() => Sent("m_r").Length == 1 && !detail.m_group_item.Owner.ActiveSelf, 600), "the detail's Receive received nothing");
+        h.Step(30);
+        Assert.Equal(gems + 50, ServerGems);
+        Assert.Equal([Id(gift)], Sent("m_r"));
+        Assert.False(Marked(box, "Item_0"));
+        Assert.True(Marked(box, "Item_1"));
+    }
+
+    [Fact]
+    public void An_empty_box_says_it_is_empty_and_a_listed_mail_takes_the_line_away()
+    {
+        var box = OpenListed(0);
+        var notice = box.m_emptyNotice!.Owner;
+        Assert.True(notice.ActiveSelf, "an empty box shows nothing");
+        Assert.Equal(STM.I.Trans(ScriptPopupMail.EmptyText), notice.GetComponent<Tessellink.Engine.UI.Label>()!.Text);
+
+        Add("Gift", "gem:5");
+        box.LoadMailList(0, ScriptPopupMail.ListLength);
+        Assert.True(h.StepUntil(() => box.m_dicRow.Count == 1, 600));
+        h.Step(2);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
     public void The_detail_receives_its_mail_once_and_its_delete_goes_through_the_box()
     {
         var mail = Add("Gift", "gem:40");
@@ -263,7 +303,7 @@ public sealed class MailServerTests : LoopbackServerTests
         Assert.Equal(rows, box.m_item_table.Owner.Children.Count(c => c.IsAlive && c.ActiveSelf));
         Assert.Equal(rows == 0, box.m_failedNotice!.Owner.ActiveSelf);
         if (rows == 0) Assert.Equal(STM.I.Trans(ScriptPopupMail.ListFailedText), box.m_failedNotice.Text);
-        Assert.False(box.m_emptyNotice!.ActiveSelf);
+        Assert.False(box.m_emptyNotice!.Owner.ActiveSelf);
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, box.m_UI_SATATE);
         // The rows start at the top of the list, in list order.
         var ys = box.m_dicRow.Values.Select(r => r.LocalPosition.Y).ToArray();

@@ -44,6 +44,18 @@ internal sealed class MailStage
 
     public ScriptPopupMailDetail? Detail() => Box!.Owner.GetComponentsInChildren<ScriptPopupMailDetail>().FirstOrDefault(d => d.IsAlive);
 
+    /// <summary>Taps the middle of the shown button named <paramref name="name"/> under <paramref name="under"/>
+    /// with the pointer, as a player would; it must be what the pointer hits there.</summary>
+    public void TapButton(SceneObject under, string name)
+    {
+        var button = under.GetComponentsInChildren<Button>().First(b => b.Owner.Name == name);
+        var root = under.GetComponentInParent<UiRoot>() ?? throw new InvalidOperationException("no UI root");
+        var at = root.ReferenceToWindow(root.WorldToReference(button.Owner.Position));
+        var hit = root.Events.HitTest(at);
+        Assert.True(hit != null && (hit == button.Owner || hit.IsDescendantOf(button.Owner)), name + " is covered by " + hit?.Name);
+        Host.Tap(at);
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Host.Step();

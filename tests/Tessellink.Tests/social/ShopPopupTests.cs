@@ -72,6 +72,29 @@ public sealed class ShopPopupTests : IDisposable
     }
 
     [Fact]
+    public void The_item_tab_says_it_needs_a_connection_before_a_list_and_that_it_is_empty_after_an_empty_one()
+    {
+        var shop = stage.Open();
+        stage.Ready();
+        var notice = shop.m_itemsEmptyNotice!.Owner;
+        string Said() => notice.GetComponent<Label>()!.Text;
+        game.Host.Step(2);
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal(STM.I.Trans(SceneMain.NeedsConnectionText), Said());
+
+        Net_ST.I.DIC_JSON_PRICE_DB = ShopStage.Prices("[]");
+        shop.SetLayout();
+        game.Host.Step(2);
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal(STM.I.Trans(ScriptPopupInven.EmptyText), Said());
+
+        Net_ST.I.DIC_JSON_PRICE_DB = ShopStage.Prices("[{\"uid\":1,\"buy_gold\":300,\"is_buy\":true}]");
+        shop.SetLayout();
+        game.Host.Step(2);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
     public void A_damaged_package_record_hides_that_row_only()
     {
         var shop = stage.Open();

@@ -64,6 +64,9 @@ internal static class UiArt
             Round(c, new SKRect(2, 2, 26, 26), 7, Fill(new SKColor(0xE6, 0xEA, 0xF2)));
             Round(c, new SKRect(2, 2, 26, 22), 7, Fill(SKColors.White));
         });
+        // The lobby's title plate in Japanese, drawn at the size it is shown (the lobby sizes it from the sprite):
+        // the ribbon in the accent colour with a rising-sun disc at each end.
+        a.Add("popup_title_jp", 600, 130, DrawJapaneseTitle, (40, 30, 40, 30));
         return a;
     }
 
@@ -81,6 +84,15 @@ internal static class UiArt
         var r = new SKRect(6, 4, w - 6, h - 8);
         SoftShadow(c, r, R, 3, 3, 0.3f);
         Candy(c, r, R, ArtPalette.Primary, 6, 0.28f);
+    }
+
+    private static void DrawJapaneseTitle(SKCanvas c)
+    {
+        var r = new SKRect(8, 6, 592, 118);
+        SoftShadow(c, r, R + 4, 4, 4, 0.3f);
+        Candy(c, r, R + 4, ArtPalette.Primary, 8, 0.28f);
+        using var disc = Fill(ArtPalette.Accent);
+        foreach (float x in new[] { 48f, 552f }) c.DrawCircle(x, 58, 20, disc);
     }
 
     private static void DrawInset(SKCanvas c)
