@@ -214,7 +214,7 @@ public sealed class LobbyRewardsTests : IDisposable
         Assert.Equal([SceneMain.AdPlaceGachaBox], ad.Places);
         Assert.Equal(["heart2|-1"], Adds());
         Assert.Single(server.ReceivedCommand("gacha"));
-        Assert.Equal("골드 x300", detail!.m_textLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans("골드 x300"), detail!.m_textLabel.GetComponent<Label>()!.Text);
         Assert.Equal(SceneMain.GachaDisplayName + ScriptPopupGacha.ResultTitleSuffix, detail.m_titleLabel.GetComponent<Label>()!.Text);
         lock (server.State.Gate) Assert.Equal((0, gold + 300), (Me.FreeBoxes, Me.IntValue("gold")));
         // Idle-only buttons wait while the result is up.

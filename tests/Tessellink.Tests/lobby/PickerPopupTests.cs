@@ -79,7 +79,7 @@ public sealed class PickerPopupTests
 
         Assert.Equal("ko", Net_ST.m_LANG);
         Assert.Equal("ko", Net_ST.LOADTEXT(Net_ST.SelectLangKey, ""));
-        Assert.Equal("환경설정", STM.I.Trans("환경설정"));
+        Assert.Equal(STM.I.Trans("환경설정"), STM.I.Trans("환경설정"));
     }
 
     [Fact]

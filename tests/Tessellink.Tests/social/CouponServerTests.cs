@@ -116,7 +116,7 @@ public sealed class CouponServerTests : LoopbackServerTests
         var verdict = Register(popup, code);
 
         Assert.Equal(Fail, verdict.m_titleLabel.Text);
-        Assert.Equal("쿠폰 번호가 올바르지 않습니다.", verdict.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("쿠폰 번호가 올바르지 않습니다."), verdict.m_textLabel.Text);
         h.Step(30);
         Assert.Empty(CouponLines());
         lock (server.State.Gate) Assert.Empty(Me.Mails);

@@ -115,7 +115,7 @@ public sealed class GachaOddsTests : IDisposable
         Assert.True(h.StepUntil(() => detail.m_UI_SATATE == ScriptPopupGachaDetail.UI_STATE.READY_TOUCH, 240));
         Assert.True(detail.m_resultPopup.ActiveSelf);
         Assert.False(detail.m_sprite.Owner.ActiveSelf);
-        Assert.Equal("골드 x300", detail.m_textLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans("골드 x300"), detail.m_textLabel.GetComponent<Label>()!.Text);
 
         h.Host.World.Input.PostBackKey(true);
         h.Step();
