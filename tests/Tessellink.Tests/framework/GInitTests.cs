@@ -88,8 +88,9 @@ public sealed class GInitTests
         Assert.True(game.Host.Step());
         game.World.LoadScene(GameBoot.MainScene);
 
-        // The boot scene makes the app-wide back-key relay at its first frame.
-        Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName), game.PersistentNames);
+        // The boot scene makes the app-wide back-key relay at its first frame; the lobby's captions read the
+        // player's language, which makes the connection's object.
+        Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName).Append(Net_ST.SocketObjectName), game.PersistentNames);
         Assert.True(G.App.IsAlive);
     }
 

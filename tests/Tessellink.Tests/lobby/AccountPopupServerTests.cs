@@ -125,7 +125,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         }
         var message = WaitDialog(popup, 900);
 
-        Assert.Equal(title, message.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(title), message.m_titleLabel.Text);
         Assert.False(popup.m_callKillMe);
         Assert.True(popup.IsAlive);
         Assert.Equal(accountId, Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
@@ -183,7 +183,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         }
         var message = WaitDialog(popup);
         Assert.Equal(STM.I.Trans("이메일 등록 불가"), message.m_titleLabel.Text);
-        Assert.Equal(notice, message.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(notice), message.m_textLabel.Text);
         message.m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !popup.IsAlive, 120), "the sign-up stayed open");
     }

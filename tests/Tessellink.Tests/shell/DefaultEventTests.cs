@@ -33,10 +33,12 @@ public sealed class DefaultEventTests
     public void Each_error_code_opens_its_text_under_the_title_error(int code, string tokens, string text)
     {
         using var s = new PopupStage();
+        // In Korean the popup shows the texts as written; the table keeps their line breaks as CR LF.
+        Net_ST.m_LANG = "ko";
         STM.I.Default_Event(s.Screen, s.Parent, code, new MSG_paser(tokens, 0));
         var popup = s.World.FindComponent<ScriptPopupOk>()!;
         Assert.Equal("오류", popup.m_titleLabel.Text);
-        Assert.Equal(text, popup.m_textLabel.Text);
+        Assert.Equal(text.Replace("\n", "\r\n", StringComparison.Ordinal), popup.m_textLabel.Text);
     }
 
     [Theory]

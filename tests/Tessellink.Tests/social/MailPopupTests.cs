@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -191,7 +192,7 @@ public sealed class MailPopupTests : IDisposable
         Assert.Equal("2019/03/05 14:30", d.m_label_date.Text);
         Assert.Equal("Happy [FF0000]days", d.m_label_text.Text);
         Assert.True(d.m_label_text.Literal, "a mail's text is shown as written");
-        Assert.Equal(["gem 별 x50", "heart 하트 x3", "1 힌트 x5"], Slots(d));
+        Assert.Equal(Translated.Words(["gem 별 x50", "heart 하트 x3", "1 힌트 x5"]), Slots(d));
         Assert.True(game.Logs.Contains("Design_AttachSlot 에러 {서버와 클라간 아이템 테이블 불일치 [id:999]}", LogLevel.Error));
         Assert.True(d.m_group_item.Owner.ActiveSelf);
         Assert.False(d.m_group_link.Owner.ActiveSelf);
