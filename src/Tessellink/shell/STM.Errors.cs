@@ -64,7 +64,7 @@ public partial class STM
     public static string BlockEnd(string wire)
     {
         if (DateTime.TryParseExact(wire, BlockEndWireFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var end))
-            return end.ToString(BlockEndShownFormat, CultureInfo.InvariantCulture);
+            return end.ToString(I.Trans(BlockEndShownFormat), CultureInfo.InvariantCulture);
         Log.Warning("Default_Event: block end '" + wire + "' is not " + BlockEndWireFormat + "; left out.");
         return "";
     }
