@@ -161,7 +161,11 @@ public sealed class DesktopHost : Game
         TrackClientSize();
         PollPointer();
         PollBackKey();
-        if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
+        _options.BeforeStep?.Invoke();
+        _options.FrameTimes?.StepStarting();
+        bool stepped = World.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _options.FrameTimes?.StepDone();
+        if (!stepped)
         {
             StopOnFatalError();
             return;
@@ -173,6 +177,7 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _options.FrameTimes?.DrawStarting();
         GraphicsDevice.Clear(BarColor);
         if (_canvas != null && _batch != null)
         {
@@ -192,6 +197,13 @@ public sealed class DesktopHost : Game
             Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
         }
         base.Draw(gameTime);
+        _options.FrameTimes?.DrawDone(_ui, GraphicsDevice.PresentationParameters.BackBufferWidth * GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _options.FrameTimes?.Presented();
     }
 
     private void Stop(int exitCode)
