@@ -20,9 +20,10 @@ internal static class FrameTimeReport
         var s = new StringBuilder();
         var afterBoot = frames.Where(f => f.Phase != "boot").ToList();
         s.AppendLine(Invariant($"Frame times of the scripted road ({frames.Count} frames; {graphics})"));
-        s.AppendLine("frame time = world steps + draw + present (the wait for the next 60 Hz tick left out); ms");
+        s.AppendLine("frame time = world steps + draw + present (the wait for the next 60 Hz tick left out), in ms; step, draw and");
+        s.AppendLine("present p50/p99 apart; calls, triangles and cover (pixels of every triangle over the window's, unclipped) are means");
         s.AppendLine();
-        s.AppendLine(Invariant($"{"phase",-40} {"frames",6} {"p50",7} {"p95",7} {"p99",7} {"max",7} {">16.7",6} {"step p99",9} {"draw p99",9} {"pres p99",9} {"calls",6} {"tris",6} {"cover",6}"));
+        s.AppendLine(Invariant($"{"phase",-40} {"frames",6} {"p50",7} {"p95",7} {"p99",7} {"max",7} {">16.7",6} {"step 50/99",11} {"draw 50/99",11} {"pres 50/99",11} {"calls",6} {"tris",6} {"cover",6}"));
         Row(s, "whole run", frames);
         Row(s, "after boot", afterBoot);
         foreach (var group in frames.GroupBy(f => f.Phase)) Row(s, group.Key, group.ToList());
@@ -65,8 +66,11 @@ internal static class FrameTimeReport
     {
         if (list.Count == 0) return;
         s.AppendLine(Invariant($"{name,-40} {list.Count,6} {Percentile(list, 0.50),7:F2} {Percentile(list, 0.95),7:F2} {Percentile(list, 0.99),7:F2} {list.Max(f => f.TotalMs),7:F2} {Over(list),6} ") +
-                     Invariant($"{Percentile(list, 0.99, f => f.UpdateMs),9:F2} {Percentile(list, 0.99, f => f.DrawMs),9:F2} {Percentile(list, 0.99, f => f.PresentMs),9:F2} {list.Average(f => f.DrawCalls),6:F0} {list.Average(f => f.Triangles),6:F0} {list.Average(f => f.Overdraw),6:F2}"));
+                     Invariant($"{Split(list, f => f.UpdateMs),11} {Split(list, f => f.DrawMs),11} {Split(list, f => f.PresentMs),11} {list.Average(f => f.DrawCalls),6:F0} {list.Average(f => f.Triangles),6:F0} {list.Average(f => f.Overdraw),6:F2}"));
     }
+
+    private static string Split(IReadOnlyList<FrameTime> list, Func<FrameTime, double> of) =>
+        Invariant($"{Percentile(list, 0.50, of):F1}/{Percentile(list, 0.99, of):F1}");
 
     private static int Over(IReadOnlyList<FrameTime> list) => list.Count(f => f.TotalMs > FrameBudgetMs);
 

@@ -185,11 +185,16 @@ public sealed class DesktopHost : Game
             if (area.Width > 0 && area.Height > 0)
             {
                 _canvas.Area = area;
-                GraphicsDevice.ScissorRectangle = new Rectangle(area.X, area.Y, area.Width, area.Height);
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
-                _options.Renderer.Render(_canvas);
-                _batch.End();
-                _ui?.DrawWorld(World);
+                _ui?.Gather(World);
+                // A screen whose opaque background fills the reference area hides the backdrop: it is not drawn.
+                if (_ui == null || !_ui.Covers(area.X, area.Y, area.Width, area.Height))
+                {
+                    GraphicsDevice.ScissorRectangle = new Rectangle(area.X, area.Y, area.Width, area.Height);
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
+                    _options.Renderer.Render(_canvas);
+                    _batch.End();
+                }
+                _ui?.DrawGathered();
             }
         }
         if (_options.ScreenshotPath != null && !_stopped && _framesStepped >= _options.ScreenshotAfterFrames)

@@ -39,7 +39,12 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     {
         _buffer.Clear();
         World.Clear();
+        CoveredViewport = null;
     }
+
+    /// <summary>The viewport (window pixels) that an added list covers whole with an opaque picture since the last
+    /// <see cref="Clear"/>, if any: nothing drawn before that list shows there.</summary>
+    public ScissorRect? CoveredViewport { get; private set; }
 
     private readonly List<WorldMesh> _meshes = new();
 
@@ -108,14 +113,16 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     /// so the list is drawn from there (a page's background over the screen it was opened from, say).</summary>
     private int FirstShown(DrawList list, IReadOnlyList<DrawItem> items, ScissorRect viewport)
     {
-        for (int n = items.Count - 1; n > 0; n--)
+        for (int n = items.Count - 1; n >= 0; n--)
         {
             var item = items[n];
             if (item.Kind is not (DrawItemKind.Sprite or DrawItemKind.Texture) || item.Color.A < 1) continue;
             if (!item.Clip.IsUnbounded && ToRect(list.ToScissor(item.Clip)) != viewport) continue;
             if (!Covers(list, item, viewport)) continue;
             var texture = item.Kind == DrawItemKind.Sprite ? (item.Atlas == null ? null : textures.Atlas(item.Atlas)) : Resolve(item);
-            if (texture != null && textures.IsOpaque(texture)) return n;
+            if (texture == null || !textures.IsOpaque(texture)) continue;
+            CoveredViewport = viewport;
+            return n;
         }
         return 0;
     }

@@ -192,7 +192,8 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
     }
 
-    /// <summary>A full-screen picture over a sprite: what is drawn depends on the picture's alpha, texels and size.</summary>
+    /// <summary>A full-screen picture over a sprite: what is drawn depends on the picture's alpha, texels and size;
+    /// when it hides the sprite it hides whatever the window drew before the UI too.</summary>
     public static TheoryData<string, float, bool, float, string[]> Covers => new()
     {
         { "an opaque picture over the whole screen hides what is under it", 1f, true, 720, ["image:bg"] },
@@ -217,6 +218,10 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         _scene.Host.Step();
         batcher.Add(_scene.Root.BuildDrawList());
         Assert.True(drawn.SequenceEqual(batcher.Batches.Select(b => (string)b.Texture)), why);
+        bool hides = drawn is ["image:bg"];
+        Assert.Equal(hides ? new ScissorRect(0, 0, 360, 640) : null, batcher.CoveredViewport);
+        batcher.Clear();
+        Assert.Null(batcher.CoveredViewport);
     }
 
     [Fact]
