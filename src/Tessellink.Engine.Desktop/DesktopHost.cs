@@ -10,7 +10,8 @@ namespace Tessellink.Engine.Desktop;
 /// The game's window. Each MonoGame update (a fixed step of 1/60 s, vsync on) turns the mouse, Escape
 /// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
 /// each draw fills the letterbox bars, lets the screen renderer draw the reference screen's backdrop,
-/// scaled to fit, and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
+/// scaled to fit (unless the UI's opaque background hides it), and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
+/// A scripted run posts its input before each step, and a <see cref="FrameTimeRecorder"/> is told each frame's step, draw and present times.
 /// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither. When the world fails, the loop stops, the pending alerts are shown, and
 /// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
 /// </summary>
