@@ -16,6 +16,8 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEncodedImage, DecodedImage> _decoded = new();
+    // Packaged images and atlases without a single translucent texel.
+    private readonly HashSet<Texture2D> _opaque = new(ReferenceEqualityComparer.Instance);
 
     public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
     {
@@ -73,7 +75,19 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
             Log.Error($"The image {path} could not be decoded.");
             return null;
         }
-        return Upload(bitmap);
+        var texture = Upload(bitmap);
+        if (IsOpaque(bitmap)) _opaque.Add(texture);
+        return texture;
+    }
+
+    public bool IsOpaque(Texture2D texture) => _opaque.Contains(texture);
+
+    private static bool IsOpaque(SKBitmap bitmap)
+    {
+        var pixels = bitmap.GetPixelSpan();
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     private Texture2D Upload(SKBitmap bitmap)

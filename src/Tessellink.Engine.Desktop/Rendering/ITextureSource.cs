@@ -19,6 +19,10 @@ public interface ITextureSource<T> where T : class
     /// <summary>A texture handle a widget carries (made at run time); null when this source does not know it.</summary>
     T? Handle(object handle);
 
+    /// <summary>Whether every texel of <paramref name="texture"/> is opaque (whatever is drawn under it is hidden);
+    /// a source that does not know says no.</summary>
+    bool IsOpaque(T texture) => false;
+
     /// <summary>The cached texture of a label at a resolution, and the part of the label's space it covers.</summary>
     T? Label(DrawItem item, float pixelsPerUnit, out UiRect area);
 }

@@ -24,6 +24,8 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
 
         public LabelTextureCache<object> Labels { get; }
         public HashSet<string> Missing { get; } = new();
+        public HashSet<string> Opaque { get; } = new();
+        public bool IsOpaque(object texture) => texture is string name && Opaque.Contains(name);
         public bool LabelsFail { get; set; }
         public object White => Named("white");
         public object Named(string name) => _named.TryGetValue(name, out var t) ? t : _named[name] = name;
@@ -157,6 +159,69 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.NotSame(first, batcher.Batches[0].Texture);
         Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
         Assert.Equal(1, textures.Labels.Count);
+    }
+
+    [Fact]
+    public void ALabelLaidOutAfreshToTheSameLookKeepsItsTextureAndANewSizeIsDrawnAgain()
+    {
+        var label = UiScene.AddWidget<Label>("l", _scene.RootObject, 300, 40);
+        label.Text = "Basic 1";
+        var (batcher, textures) = Batch();
+        var first = Assert.Single(batcher.Batches).Texture;
+        int rastered = textures.Labels.Rasterizer.RasterCount;
+        void Frame()
+        {
+            textures.Labels.EndFrame();
+            _scene.Host.Step();
+            batcher.Clear();
+            batcher.Add(_scene.Root.BuildDrawList());
+        }
+        // A screen keeps asking for a fresh layout each frame for a moment after it shows the label.
+        for (int i = 0; i < 5; i++)
+        {
+            label.MarkChanged();
+            Frame();
+            Assert.Same(first, Assert.Single(batcher.Batches).Texture);
+        }
+        Assert.Equal(rastered, textures.Labels.Rasterizer.RasterCount);
+
+        label.FontSize += 8;
+        label.MarkChanged();
+        Frame();
+        Assert.NotSame(first, Assert.Single(batcher.Batches).Texture);
+        Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
+    }
+
+    /// <summary>A full-screen picture over a sprite: what is drawn depends on the picture's alpha, texels and size;
+    /// when it hides the sprite it hides whatever the window drew before the UI too.</summary>
+    public static TheoryData<string, float, bool, float, string[]> Covers => new()
+    {
+        { "an opaque picture over the whole screen hides what is under it", 1f, true, 720, ["image:bg"] },
+        { "a picture larger than the screen hides it too", 1f, true, 900, ["image:bg"] },
+        { "a translucent tint lets it show", 0.9f, true, 720, ["atlas:A", "image:bg"] },
+        { "translucent texels let it show", 1f, false, 720, ["atlas:A", "image:bg"] },
+        { "a picture short of the screen's width lets it show", 1f, true, 700, ["atlas:A", "image:bg"] },
+        { "a fully transparent picture is not drawn at all", 0f, true, 720, ["atlas:A"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void WhatAFullScreenPictureHidesIsLeftOut(string why, float alpha, bool opaqueTexels, float width, string[] drawn)
+    {
+        AddSprite("A", 0);
+        var picture = UiScene.AddWidget<TextureWidget>("bg", _scene.RootObject, width, 1280 * width / 720, 1);
+        picture.TexturePath = "bg";
+        picture.Color = new UiColor(1, 1, 1, alpha);
+        var textures = new NamedTextures(fonts.Shaper);
+        if (opaqueTexels) textures.Opaque.Add("image:bg");
+        var batcher = new UiBatcher<object>(textures);
+        _scene.Host.Step();
+        batcher.Add(_scene.Root.BuildDrawList());
+        Assert.True(drawn.SequenceEqual(batcher.Batches.Select(b => (string)b.Texture)), why);
+        bool hides = drawn is ["image:bg"];
+        Assert.Equal(hides ? new ScissorRect(0, 0, 360, 640) : null, batcher.CoveredViewport);
+        batcher.Clear();
+        Assert.Null(batcher.CoveredViewport);
     }
 
     [Fact]
