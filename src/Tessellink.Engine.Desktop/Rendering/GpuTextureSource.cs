@@ -15,7 +15,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEncodedImage, DecodedImage> _decoded = new();
+    private readonly PictureTextures<Texture2D> _pictures;
 
     public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
     {
@@ -24,7 +24,11 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         White = new Texture2D(device, 1, 1);
         White.SetData([Microsoft.Xna.Framework.Color.White]);
         Labels = new LabelTextureCache<Texture2D>(rasterizer, r => Upload(r.Bitmap), t => t.Dispose());
+        _pictures = new PictureTextures<Texture2D>(Decode, t => t.Dispose());
     }
+
+    /// <summary>Run-time pictures whose texture is held.</summary>
+    public int PictureCount => _pictures.Count;
 
     public Texture2D White { get; }
     public LabelTextureCache<Texture2D> Labels { get; }
@@ -41,20 +45,26 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         return t;
     }
 
-    public Texture2D? Handle(object handle)
+    public Texture2D? Handle(object handle) => handle switch
     {
-        if (handle is Texture2D t) return t;
-        if (handle is not IEncodedImage image) return null;
-        // Decoded once per picture; the texture goes with the picture, or with this source.
-        if (_decoded.TryGetValue(image, out var known)) return known.Texture;
+        Texture2D t => t,
+        IEncodedImage image => _pictures.Get(image),
+        _ => null,
+    };
+
+    private Texture2D? Decode(IEncodedImage image)
+    {
         using var bitmap = PremultipliedImage.Decode(image.EncodedBytes);
         if (bitmap == null) Log.Error("A downloaded picture could not be decoded: it is not drawn.");
-        var entry = new DecodedImage(bitmap == null ? null : Upload(bitmap));
-        _decoded.Add(image, entry);
-        return entry.Texture;
+        return bitmap == null ? null : Upload(bitmap);
     }
 
-    private sealed record DecodedImage(Texture2D? Texture);
+    /// <summary>Ends a frame: label textures long undrawn and textures of pictures gone are released.</summary>
+    public void EndFrame()
+    {
+        Labels.EndFrame();
+        _pictures.Sweep();
+    }
 
     public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
     {
@@ -88,7 +98,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         Labels.Dispose();
         foreach (var t in _atlases.Values) t?.Dispose();
         foreach (var t in _images.Values) t?.Dispose();
-        foreach (var (_, d) in _decoded) d.Texture?.Dispose();
+        _pictures.Clear();
         White.Dispose();
     }
 }

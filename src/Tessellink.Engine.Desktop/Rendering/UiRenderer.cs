@@ -171,7 +171,7 @@ public sealed class UiRenderer : IDisposable
                 DrawBatch(Batcher.Buffer, b);
             }
         }
-        Textures.Labels.EndFrame();
+        Textures.EndFrame();
     }
 
     public void Dispose()
