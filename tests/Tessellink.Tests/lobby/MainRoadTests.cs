@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
+using Tessellink.Tests.Puzzle;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
 
@@ -66,39 +67,9 @@ public sealed class MainRoadTests
         var gm = Manager(g);
         Assert.True(g.StepUntil(() => !gm.m_isMapLoading && gm.m_canTouchBlock && g.Find<ScriptPopupEyeCatch>() == null, 1200),
             "the stage never took touches");
-        var root = Ancestor<UiRoot>(gm.Owner);
-        var stage = GameInfo.CurrentMapData!;
-        Vector2 WindowOf(Vector3 world)
-        {
-            var local = root.Owner.InverseTransformPoint(world);
-            return root.ReferenceToWindow(new Vector2(local.X, local.Y));
-        }
-        var ids = stage.PieceInfo.Keys.ToList();
-        for (int index = 0; index < ids.Count; index++)
-        {
-            if (ids[index] == StageInfo.DecoyPieceId) continue;
-            int cell = stage.MapInfo.Select((kv, i) => (kv.Value, i)).First(p => p.Value == ids[index]).i;
-            var target = gm.m_mapController!.CellAt(cell)!.Owner.Position;
-            var press = WindowOf(gm.TrayPieces[index].CellAt(0)!.Owner.Position);
-            g.World.Input.PostPointer(PointerPhase.Down, press);
-            g.Step();
-            var end = press + (WindowOf(target) - WindowOf(gm.Pieces[index].CellAt(0)!.Owner.Position));
-            for (int k = 1; k <= 4; k++)
-            {
-                g.World.Input.PostPointer(PointerPhase.Move, Vector2.Lerp(press, end, k / 4f));
-                g.Step();
-            }
-            g.World.Input.PostPointer(PointerPhase.Up, end);
-            g.Step();
-        }
+        SolutionDrops.DropEveryPiece(g.World, gm, Ancestor<UiRoot>(gm.Owner), () => g.Step());
         var popup = gm.GameClearPopupTempObject!.GetComponent<GameClearPopup>()!;
-        // A first clear of a gift stage or with a decoy left announces its bonus first; the player closes it.
-        bool Cleared()
-        {
-            gm.m_PopupParent.GetComponentInChildren<StageBonusPopup>()?.OnClose();
-            return popup.Owner.ActiveSelf && popup.m_status_ok;
-        }
-        Assert.True(g.StepUntil(Cleared, 1200), "no clear popup; pieces: "
+        Assert.True(g.StepUntil(() => SolutionDrops.ClearShown(gm), 1200), "no clear popup; pieces: "
             + string.Join(",", gm.Pieces.Select(p => p.m_tag)));
         return popup;
     }
