@@ -170,19 +170,8 @@ internal static class ScreenDrawTable
                 if (!ReferenceEquals(b.Texture, last)) textures++;
                 last = b.Texture;
             }
-            double covered = 0;
-            foreach (var root in host.World.FindComponents<UiRoot>())
-            {
-                if (!root.IsActiveAndEnabled) continue;
-                var list = root.DrawList;
-                foreach (var item in list.Items)
-                {
-                    double a = Area(list.ToWindow(item.BottomLeft), list.ToWindow(item.TopLeft), list.ToWindow(item.TopRight), list.ToWindow(item.BottomRight));
-                    covered += a;
-                    if (_showLayers && a > 0.3 * ReferenceScreen.Width * ReferenceScreen.Height)
-                        Console.WriteLine($"   {a / (ReferenceScreen.Width * ReferenceScreen.Height):0.00} {item.Kind} {item.Source.Owner.Name} {item.Atlas}/{item.SpriteName} {item.TexturePath} a={item.Color.A:0.00} {item.Source.GetType().Name} parent={item.Source.Owner.Parent?.Name}");
-                }
-            }
+            if (_showLayers) ListLayers(host.World);
+            double covered = DrawnArea(renderer.Batcher.Buffer);
             double overdraw = covered / (ReferenceScreen.Width * ReferenceScreen.Height);
             var inv = CultureInfo.InvariantCulture;
             return string.Format(inv, "| {0,-26} | {1,8:0.00} | {2,7:0}% | {3,8:0} | {4,5} | {5,8} | {6,9:0.0} | {7,7:0.0}x |",
@@ -192,6 +181,45 @@ internal static class ScreenDrawTable
         {
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>Pixels filled by the frame's triangles (each clipped to its scissor), counted once per triangle.</summary>
+    private static double DrawnArea(TriangleBuffer<Texture2D> buffer)
+    {
+        double area = 0;
+        var v = buffer.VertexArray;
+        var index = buffer.IndexArray;
+        foreach (var b in buffer.Batches)
+        {
+            var r = b.Scissor;
+            Vector2 At(int i)
+            {
+                var p = v[index[i]].Position;
+                return new Vector2(Math.Clamp(p.X, r.X, r.X + r.Width), Math.Clamp(p.Y, r.Y, r.Y + r.Height));
+            }
+            for (int t = 0; t < b.TriangleCount; t++)
+            {
+                Vector2 p0 = At(b.FirstIndex + 3 * t), p1 = At(b.FirstIndex + 3 * t + 1), p2 = At(b.FirstIndex + 3 * t + 2);
+                area += Math.Abs((p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y)) / 2;
+            }
+        }
+        return area;
+    }
+
+    private static void ListLayers(World world)
+    {
+        double screen = ReferenceScreen.Width * ReferenceScreen.Height;
+        foreach (var root in world.FindComponents<UiRoot>())
+        {
+            if (!root.IsActiveAndEnabled) continue;
+            var list = root.DrawList;
+            foreach (var item in list.Items)
+            {
+                double a = Area(list.ToWindow(item.BottomLeft), list.ToWindow(item.TopLeft), list.ToWindow(item.TopRight), list.ToWindow(item.BottomRight));
+                if (a > screen / 3)
+                    Console.WriteLine($"   {a / screen:0.00} {item.Kind} {item.Source.Owner.Parent?.Name}/{item.Source.Owner.Name} {item.Atlas}/{item.SpriteName}{item.TexturePath} alpha {item.Color.A:0.00}");
+            }
         }
     }
 

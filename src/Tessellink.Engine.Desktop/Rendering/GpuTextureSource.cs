@@ -16,6 +16,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     private readonly Dictionary<string, Texture2D?> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _images = new(StringComparer.Ordinal);
     private readonly PictureTextures<Texture2D> _pictures;
+    private readonly Dictionary<(string Atlas, UiRect Uv), bool> _opaque = new();
 
     public GpuTextureSource(GraphicsDevice device, AssetStore assets, LabelRasterizer rasterizer)
     {
@@ -51,6 +52,25 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         IEncodedImage image => _pictures.Get(image),
         _ => null,
     };
+
+    /// <summary>Read back from the atlas once per region asked about (only regions that cover the whole screen are).</summary>
+    public bool IsOpaque(string atlas, UiRect uv)
+    {
+        if (_opaque.TryGetValue((atlas, uv), out bool known)) return known;
+        bool opaque = false;
+        if (Atlas(atlas) is { } texture)
+        {
+            int x0 = Math.Clamp((int)MathF.Floor(uv.XMin * texture.Width), 0, texture.Width - 1);
+            int x1 = Math.Clamp((int)MathF.Ceiling(uv.XMax * texture.Width), x0 + 1, texture.Width);
+            int y0 = Math.Clamp((int)MathF.Floor((1 - uv.YMax) * texture.Height), 0, texture.Height - 1);
+            int y1 = Math.Clamp((int)MathF.Ceiling((1 - uv.YMin) * texture.Height), y0 + 1, texture.Height);
+            var texels = new Microsoft.Xna.Framework.Color[(x1 - x0) * (y1 - y0)];
+            texture.GetData(0, new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0), texels, 0, texels.Length);
+            opaque = Array.TrueForAll(texels, static c => c.A == 255);
+        }
+        _opaque[(atlas, uv)] = opaque;
+        return opaque;
+    }
 
     private Texture2D? Decode(IEncodedImage image)
     {

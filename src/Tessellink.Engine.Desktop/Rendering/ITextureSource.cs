@@ -21,4 +21,8 @@ public interface ITextureSource<T> where T : class
 
     /// <summary>The cached texture of a label at a resolution, and the part of the label's space it covers.</summary>
     T? Label(DrawItem item, float pixelsPerUnit, out UiRect area);
+
+    /// <summary>Every texel of the atlas's region (<paramref name="uv"/>, v from the bottom) is opaque. A source that
+    /// cannot tell answers false, which only costs drawing what an opaque layer would hide.</summary>
+    bool IsOpaque(string atlas, UiRect uv) => false;
 }

@@ -87,8 +87,10 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     {
         var viewport = new ScissorRect((int)MathF.Round(list.ViewportOrigin.X), (int)MathF.Round(list.ViewportOrigin.Y),
             (int)MathF.Round(list.ViewportSize.X), (int)MathF.Round(list.ViewportSize.Y));
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (int i = FirstUnhidden(list, viewport); i < items.Count; i++)
         {
+            var item = items[i];
             var scissor = item.Clip.IsUnbounded ? viewport : ToRect(list.ToScissor(item.Clip));
             if (scissor.Width <= 0 || scissor.Height <= 0) continue;
             // A widget that cannot be drawn (a label Skia fails on, say) is left out; the frame goes on.
@@ -98,6 +100,39 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
                 if (_reported.Add($"item:{item.Source.Owner.Name}")) Log.Error($"Drawing {item.Source} failed:", e);
             }
         }
+    }
+
+    /// <summary>
+    /// The index of the last item that covers the whole viewport with opaque texels at full alpha (a screen's
+    /// backdrop or background picture): whatever the list draws before it cannot show, so it is left out.
+    /// Blending a full-alpha texel over anything gives that texel, so the frame is the same, at a fraction of
+    /// the fill on a software driver, where every full-screen layer costs a screen's worth of pixels.
+    /// </summary>
+    private int FirstUnhidden(DrawList list, ScissorRect viewport)
+    {
+        var items = list.Items;
+        for (int i = items.Count - 1; i > 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind != DrawItemKind.Sprite || item.Atlas == null || item.Color.A < 1f) continue;
+            if (!item.Clip.IsUnbounded && !Contains(ToRect(list.ToScissor(item.Clip)), viewport)) continue;
+            if (!CoversAxisAligned(list, item, viewport)) continue;
+            if (textures.IsOpaque(item.Atlas, item.Uv)) return i;
+        }
+        return 0;
+    }
+
+    private static bool Contains(ScissorRect outer, ScissorRect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.X + outer.Width >= inner.X + inner.Width && outer.Y + outer.Height >= inner.Y + inner.Height;
+
+    private static bool CoversAxisAligned(DrawList list, DrawItem item, ScissorRect viewport)
+    {
+        Vector2 bl = list.ToWindow(item.BottomLeft), tl = list.ToWindow(item.TopLeft), tr = list.ToWindow(item.TopRight), br = list.ToWindow(item.BottomRight);
+        const float e = 0.01f;
+        bool upright = MathF.Abs(bl.X - tl.X) < e && MathF.Abs(br.X - tr.X) < e && MathF.Abs(bl.Y - br.Y) < e && MathF.Abs(tl.Y - tr.Y) < e;
+        if (!upright) return false;
+        float x0 = MathF.Min(bl.X, br.X), x1 = MathF.Max(bl.X, br.X), y0 = MathF.Min(tl.Y, bl.Y), y1 = MathF.Max(tl.Y, bl.Y);
+        return x0 <= viewport.X + e && y0 <= viewport.Y + e && x1 >= viewport.X + viewport.Width - e && y1 >= viewport.Y + viewport.Height - e;
     }
 
     private void AddItem(DrawList list, DrawItem item, ScissorRect scissor)
