@@ -28,6 +28,12 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         _pictures = new PictureTextures<Texture2D>(Decode, t => t.Dispose());
     }
 
+    /// <summary>Bytes of the textures held: atlases and packaged images, labels, pictures (four bytes a texel).</summary>
+    public (long Images, long Labels, long Pictures) TextureBytes =>
+        (_atlases.Values.Concat(_images.Values).Sum(Bytes), Labels.Textures.Sum(Bytes), _pictures.Textures.Sum(Bytes));
+
+    private static long Bytes(Texture2D? t) => t == null ? 0 : 4L * t.Width * t.Height;
+
     /// <summary>Run-time pictures whose texture is held.</summary>
     public int PictureCount => _pictures.Count;
 

@@ -28,6 +28,9 @@ public sealed class PictureTextures<T>(Func<IEncodedImage, T?> make, Action<T>? 
         }
     }
 
+    /// <summary>The textures held now.</summary>
+    public IEnumerable<T> Textures => _held.Select(h => h.Entry.Texture).OfType<T>();
+
     /// <summary>The picture's texture; null (made once) when it cannot be made.</summary>
     public T? Get(IEncodedImage picture)
     {
