@@ -24,13 +24,14 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         _assets = assets;
         White = new Texture2D(device, 1, 1);
         White.SetData([Microsoft.Xna.Framework.Color.White]);
-        Labels = new LabelTextureCache<Texture2D>(rasterizer, r => Upload(r.Bitmap), t => t.Dispose());
+        Labels = new LabelTextureCache<LabelTexture>(rasterizer, r => PlaceLabel(r.Bitmap), ReleaseLabel);
         _pictures = new PictureTextures<Texture2D>(Decode, t => t.Dispose());
     }
 
     /// <summary>Bytes of the textures held: atlases and packaged images, labels, pictures (four bytes a texel).</summary>
     public (long Images, long Labels, long Pictures) TextureBytes =>
-        (_atlases.Values.Concat(_images.Values).Sum(Bytes), Labels.Textures.Sum(Bytes), _pictures.Textures.Sum(Bytes));
+        (_atlases.Values.Concat(_images.Values).Sum(Bytes),
+         _pages.Sum(Bytes) + Labels.Textures.Where(l => l.Slot == null).Sum(l => Bytes(l.Texture)), _pictures.Textures.Sum(Bytes));
 
     private static long Bytes(Texture2D? t) => t == null ? 0 : 4L * t.Width * t.Height;
 
@@ -38,7 +39,37 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     public int PictureCount => _pictures.Count;
 
     public Texture2D White { get; }
-    public LabelTextureCache<Texture2D> Labels { get; }
+    public LabelTextureCache<LabelTexture> Labels { get; }
+
+    /// <summary>A label's bitmap on the GPU: a slot of a shared label page, or a texture of its own (a large one).</summary>
+    public sealed record LabelTexture(Texture2D Texture, UiRect Uv, LabelPageSlot? Slot);
+
+    private readonly LabelPageAllocator _labelPages = new();
+    private readonly List<Texture2D> _pages = new();
+
+    private LabelTexture PlaceLabel(SKBitmap bitmap)
+    {
+        // One clear texel around the bitmap, so that filtering at its edge never reads a neighbour.
+        int w = bitmap.Width + 2, h = bitmap.Height + 2;
+        if (_labelPages.Allocate(w, h) is not { } slot) return new LabelTexture(Upload(bitmap), new UiRect(0, 0, 1, 1), null);
+        while (_pages.Count <= slot.Page)
+            _pages.Add(new Texture2D(_device, _labelPages.PageSize, _labelPages.PageSize, false, SurfaceFormat.Color));
+        var texels = new uint[w * h];
+        var source = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        for (int y = 0; y < bitmap.Height; y++)
+            source.Slice(y * bitmap.Width, bitmap.Width).CopyTo(texels.AsSpan((y + 1) * w + 1, bitmap.Width));
+        var page = _pages[slot.Page];
+        page.SetData(0, new Microsoft.Xna.Framework.Rectangle(slot.X, slot.Y, w, h), texels, 0, texels.Length);
+        float size = _labelPages.PageSize;
+        var uv = new UiRect((slot.X + 1) / size, 1 - (slot.Y + 1 + bitmap.Height) / size, (slot.X + 1 + bitmap.Width) / size, 1 - (slot.Y + 1) / size);
+        return new LabelTexture(page, uv, slot);
+    }
+
+    private void ReleaseLabel(LabelTexture label)
+    {
+        if (label.Slot is { } slot) _labelPages.Free(slot);
+        else label.Texture.Dispose();
+    }
 
     public Texture2D? Atlas(string name)
     {
@@ -92,11 +123,16 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
         _pictures.Sweep();
     }
 
-    public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area)
+    public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area) => Label(item, pixelsPerUnit, out area, out _);
+
+    public Texture2D? Label(DrawItem item, float pixelsPerUnit, out UiRect area, out UiRect uv)
     {
         area = default;
+        uv = new UiRect(0, 0, 1, 1);
         if (item.Source is not Label label || item.Text == null) return null;
-        return Labels.Get(label, item.Text, pixelsPerUnit, out area);
+        var placed = Labels.Get(label, item.Text, pixelsPerUnit, out area);
+        uv = placed.Uv;
+        return placed.Texture;
     }
 
     private Texture2D? Load(string path)
@@ -122,6 +158,7 @@ public sealed class GpuTextureSource : ITextureSource<Texture2D>, IDisposable
     public void Dispose()
     {
         Labels.Dispose();
+        foreach (var t in _pages) t.Dispose();
         foreach (var t in _atlases.Values) t?.Dispose();
         foreach (var t in _images.Values) t?.Dispose();
         _pictures.Clear();

@@ -173,10 +173,10 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         var m = item.LocalToRoot;
         float unitsAcross = new Vector2(m.M11, m.M12).Length();
         float ppu = MathF.Max(LabelScaleStep, MathF.Ceiling(list.Scale * unitsAcross / LabelScaleStep) * LabelScaleStep);
-        var texture = textures.Label(item, ppu, out var area);
+        var texture = textures.Label(item, ppu, out var area, out var uv);
         if (texture == null) return;
         Quad(list, texture, scissor, Map(m, area.XMin, area.YMin), Map(m, area.XMin, area.YMax), Map(m, area.XMax, area.YMax), Map(m, area.XMax, area.YMin),
-            new UiRect(0, 0, 1, 1), item.Color);
+            uv, item.Color);
     }
 
     private void AddMesh(DrawList list, DrawItem item, ScissorRect scissor)
