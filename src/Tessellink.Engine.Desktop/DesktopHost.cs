@@ -245,6 +245,21 @@ public sealed class DesktopHost : Game
         Stop(DesktopExitCodes.FatalError);
     }
 
+    /// <summary>Where the memory is, for the budget: the managed heap, the textures (in the process with a
+    /// software driver) and the rest (the runtime, the GL driver, fonts, code).</summary>
+    private string MemoryFigures()
+    {
+        const double Mb = 1024 * 1024;
+        var gc = GC.GetGCMemoryInfo();
+        long resident = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        var (images, labels, pictures) = _ui?.Textures.TextureBytes ?? (0, 0, 0);
+        long textures = images + labels + pictures;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Memory: resident {resident / Mb:0} MB; managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} MB committed); "
+            + $"textures {textures / Mb:0.0} MB (images {images / Mb:0.0}, {_ui?.Textures.Labels.Count ?? 0} labels {labels / Mb:0.0}, pictures {pictures / Mb:0.0}); "
+            + $"the rest {(resident - gc.TotalCommittedBytes - textures) / Mb:0} MB");
+    }
+
     /// <summary>The back buffer as it is (top row first), before it is presented.</summary>
     private bool TakeScreenshot(string path)
     {
@@ -253,6 +268,7 @@ public sealed class DesktopHost : Game
             var frame = ReadBackBuffer();
             PngFile.WriteOpaqueRgba(path, frame.Width, frame.Height, frame.Rgba);
             Log.Info($"Screenshot of {frame.Width} x {frame.Height} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
+            Log.Info(MemoryFigures());
             return true;
         }
         catch (Exception e)

@@ -25,4 +25,16 @@ public interface ITextureSource<T> where T : class
 
     /// <summary>The cached texture of a label at a resolution, and the part of the label's space it covers.</summary>
     T? Label(DrawItem item, float pixelsPerUnit, out UiRect area);
+
+    /// <summary>As <see cref="Label(DrawItem, float, out UiRect)"/>, with the part of the texture the label's
+    /// bitmap fills (<paramref name="uv"/>, v from the bottom): all of it, unless labels share pages.</summary>
+    T? Label(DrawItem item, float pixelsPerUnit, out UiRect area, out UiRect uv)
+    {
+        uv = new UiRect(0, 0, 1, 1);
+        return Label(item, pixelsPerUnit, out area);
+    }
+
+    /// <summary>Every texel of the atlas's region (<paramref name="uv"/>, v from the bottom) is opaque. A source that
+    /// cannot tell answers false, which only costs drawing what an opaque layer would hide.</summary>
+    bool IsOpaque(string atlas, UiRect uv) => false;
 }

@@ -31,6 +31,9 @@ public sealed class LabelTextureCache<T>(LabelRasterizer rasterizer, Func<LabelR
     public LabelRasterizer Rasterizer { get; } = rasterizer;
     public int Count => _entries.Count;
 
+    /// <summary>The textures held now.</summary>
+    public IEnumerable<T> Textures => _entries.Values.Select(e => e.Texture);
+
     public T Get(Label label, LabelLayout layout, float pixelsPerUnit, out UiRect area)
     {
         var style = LabelStyle.Of(label);

@@ -119,8 +119,11 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
             if (item.Kind is not (DrawItemKind.Sprite or DrawItemKind.Texture) || item.Color.A < 1) continue;
             if (!item.Clip.IsUnbounded && ToRect(list.ToScissor(item.Clip)) != viewport) continue;
             if (!Covers(list, item, viewport)) continue;
-            var texture = item.Kind == DrawItemKind.Sprite ? (item.Atlas == null ? null : textures.Atlas(item.Atlas)) : Resolve(item);
-            if (texture == null || !textures.IsOpaque(texture)) continue;
+            // A sprite is judged by its own region of the atlas, a picture by its whole texture.
+            bool opaque = item.Kind == DrawItemKind.Sprite
+                ? item.Atlas != null && textures.IsOpaque(item.Atlas, item.Uv)
+                : Resolve(item) is { } texture && textures.IsOpaque(texture);
+            if (!opaque) continue;
             CoveredViewport = viewport;
             return n;
         }
@@ -181,10 +184,10 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         var m = item.LocalToRoot;
         float unitsAcross = new Vector2(m.M11, m.M12).Length();
         float ppu = MathF.Max(LabelScaleStep, MathF.Ceiling(list.Scale * unitsAcross / LabelScaleStep) * LabelScaleStep);
-        var texture = textures.Label(item, ppu, out var area);
+        var texture = textures.Label(item, ppu, out var area, out var uv);
         if (texture == null) return;
         Quad(list, texture, scissor, Map(m, area.XMin, area.YMin), Map(m, area.XMin, area.YMax), Map(m, area.XMax, area.YMax), Map(m, area.XMax, area.YMin),
-            new UiRect(0, 0, 1, 1), item.Color);
+            uv, item.Color);
     }
 
     private void AddMesh(DrawList list, DrawItem item, ScissorRect scissor)

@@ -192,7 +192,7 @@ public sealed class UiRenderer : IDisposable
                 DrawBatch(Batcher.Buffer, b);
             }
         }
-        Textures.Labels.EndFrame();
+        Textures.EndFrame();
     }
 
     public void Dispose()

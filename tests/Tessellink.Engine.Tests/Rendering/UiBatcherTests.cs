@@ -26,6 +26,7 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         public HashSet<string> Missing { get; } = new();
         public HashSet<string> Opaque { get; } = new();
         public bool IsOpaque(object texture) => texture is string name && Opaque.Contains(name);
+        public bool IsOpaque(string atlas, UiRect uv) => Opaque.Contains(atlas);
         public bool LabelsFail { get; set; }
         public object White => Named("white");
         public object Named(string name) => _named.TryGetValue(name, out var t) ? t : _named[name] = name;
@@ -40,9 +41,10 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         }
     }
 
-    private (UiBatcher<object> Batcher, NamedTextures Textures) Batch()
+    private (UiBatcher<object> Batcher, NamedTextures Textures) Batch(params string[] opaque)
     {
         var textures = new NamedTextures(fonts.Shaper);
+        textures.Opaque.UnionWith(opaque);
         var batcher = new UiBatcher<object>(textures);
         _scene.Root.TextMeasurer = new SkiaTextMeasurer(fonts.Shaper);
         _scene.Host.Step();
@@ -69,6 +71,25 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.Equal(["atlas:A", "atlas:B", "atlas:A"], batcher.Batches.Select(b => (string)b.Texture));
         Assert.Equal([4, 2, 2], batcher.Batches.Select(b => b.TriangleCount));
         Assert.Equal(16, batcher.VertexCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 720, 1280, true)]
+    [InlineData(true, 1f, 800, 1400, true)]
+    [InlineData(true, 0.99f, 720, 1280, false)]
+    [InlineData(false, 1f, 720, 1280, false)]
+    [InlineData(true, 1f, 716, 1280, false)]
+    public void AnOpaqueLayerOverTheWholeScreenLeavesOutWhatItHides(bool opaqueTexels, float alpha, float width, float height, bool hides)
+    {
+        AddSprite("A", 0, -100);
+        AddSprite("B", 1, 50);
+        var back = AddSprite("Back", 2);
+        back.Size = new Vector2(width, height);
+        back.Alpha = alpha;
+        AddSprite("A", 3, 50);
+        var (batcher, _) = Batch(opaqueTexels ? ["Back"] : []);
+        string[] all = ["atlas:A", "atlas:B", "atlas:Back", "atlas:A"];
+        Assert.Equal(hides ? all[2..] : all, batcher.Batches.Select(b => (string)b.Texture));
     }
 
     [Fact]
