@@ -69,6 +69,8 @@ public sealed class EventBannerTests
             Stage = new PopupStage();
             EventBannerTemplates.Register(Stage.World);
             Stage.Game.Host.Clock.Set(Day);
+            // Offline, the popup reads the stored copy; no connect is tried whose refusal would answer it.
+            Stage.Game.Host.Services.Reachability.ForceOffline = true;
             Net_ST.SAVETEXT(StoredCopyKey, reply);
         }
 

@@ -163,9 +163,9 @@ public sealed class FbNativeAdImpressionCheckTests
         Assert.True(stage.Game.StepUntil(() => stage.Shown(AdsType.FacebookNative).Length == 1));
         var check = CheckOf(view);
         Assert.True(FbNativeAdImpressionCheck.IsDrawnByWorldCamera(o));
-        stage.Game.Host.StepSeconds(0.5);
-        Assert.False(check.IsReported);
-        stage.Game.Host.StepSeconds(0.7);
+        // The check runs once an interval from the ad's load, which the network answers on its own thread, so
+        // only "by the next interval" is certain here.
+        stage.Game.Host.StepSeconds(FbNativeAdImpressionCheck.DefaultCheckInterval + 0.2);
         Assert.True(check.IsReported);
 
         // The same turn on the screen is no impression.
