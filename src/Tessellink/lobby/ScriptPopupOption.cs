@@ -210,7 +210,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
         {
             if (p.NextToken() == "ok")
             {
-                StoreSocial(type, id);
+                SceneMain.StoreSocial(type, id);
                 STM.I.PopupOk(this, Owner, "연결 성공", "소셜 계정이 등록되었습니다.", null, null);
             }
             else CallBack(AnswerSocialFail);
@@ -229,13 +229,6 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction) =>
         SocialSignIn.Run(serviceType, completeAction, CallBack);
 
-    private static void StoreSocial(string type, string id)
-    {
-        if (type.Length == 0 || id.Length == 0) return;
-        Net_ST.SAVETEXT(SceneMain.SocialTypeKey, type);
-        Net_ST.SAVETEXT(SceneMain.SocialIdKey, id);
-    }
-
     public void CallBack(string type)
     {
         var parts = (type ?? "").Split('|');
@@ -245,7 +238,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
             case AnswerSocialRelogin:
                 Net_ST.ACCOUNT_Init();
                 Net_ST.I.Call_Logout(this);
-                if (parts.Length >= 3) StoreSocial(parts[1], parts[2]);
+                if (parts.Length >= 3) SceneMain.StoreSocial(parts[1], parts[2]);
                 World.LoadScene(GameBoot.BootScene);
                 break;
         }
