@@ -31,8 +31,6 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public string m_PopupLanguage = ScriptPopupLanguage.TemplatePath;
     public string m_PopupFlag = ScriptPopupFlag.TemplatePath;
     public Sprite? m_Flag;
-    /// <summary>The close button, clicked by the back key.</summary>
-    public Button m_BtnClose = null!;
     /// <summary>The account's withdrawal and the support message are the lobby's: it hands them over when
     /// it opens the options (<see cref="BindLobby"/>); their buttons show only then.</summary>
     public Button? m_BtnLeaveAccount, m_BtnSandMail;

@@ -77,8 +77,7 @@ public static class ProgressionTemplates
 
     private static SceneObject BuildMultiRanking()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupMultiRanking>("PopupMultiRanking", MultiWidth, MultiHeight, out var popup);
-        d.Title.Text = STM.I.Trans(RankingManager.TitleText);
+        var d = ShellTemplates.BuildDialog<ScriptPopupMultiRanking>("PopupMultiRanking", MultiWidth, MultiHeight, out var popup, title: STM.I.Trans(RankingManager.TitleText));
 
         var tabs = UiBuild.Object("Tabs", d.Body, -260, 437);
         popup.m_tab_table = tabs.AddComponent<Table>();

@@ -15,7 +15,6 @@ public abstract class ScriptPopupMessage : ScriptPopupBase
     public string m_Ok_return = "";
     public Button m_BtnCancel = null!;
     public string m_Cancel_return = "";
-    public Button m_BtnClose = null!;
     /// <summary>The click target of the backdrop.</summary>
     public Button m_BtnShadow = null!;
 

@@ -34,7 +34,6 @@ public static class FriendTemplates
         d.Title.Text = "Friends";
         d.Title.FontSize = 40;
         popup.m_titleLabel = d.Title;
-        popup.m_BtnClose = d.Close;
         var info = UiBuild.Label("m_info_friends", d.Body, "", 200, 44, 4, 28, SubTextColor, ListWidth / 2 - 100, ListY + ListHeight / 2 + 36);
         info.Alignment = TextAlignment.Right;
         popup.m_info_friends = info;

@@ -87,7 +87,6 @@ public static class InvenTemplates
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail);
         d.Title.Text = "아이템 정보";
-        detail.m_BtnClose = d.Close;
         var body = d.Body;
         detail.m_group_base = body.Find("Frame")!.GetComponent<Sprite>()!;
         float top = DetailHeight / 2;

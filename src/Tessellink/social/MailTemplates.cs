@@ -36,7 +36,6 @@ public static class MailTemplates
         var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box);
         d.Title.Text = "Mail";
         d.Title.FontSize = 40;
-        box.m_BtnClose = d.Close;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
         (box.m_item_panel, box.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
@@ -116,7 +115,6 @@ public static class MailTemplates
     private static SceneObject BuildDetail()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupMailDetail>("PopupMailDetail", DetailWidth, DetailHeight, out var detail);
-        detail.m_BtnClose = d.Close;
         detail.m_label_title = d.Title;
         d.Title.Literal = true;
         d.Title.MaxLines = 1;

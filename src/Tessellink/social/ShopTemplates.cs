@@ -35,7 +35,6 @@ public static class ShopTemplates
         dialog.ShadowButton.OnClick.Clear();
         dialog.Title.Text = "상점";
         dialog.Title.FontSize = 40;
-        shop.m_BtnClose = dialog.Close;
         var root = dialog.Root;
         var body = dialog.Body;
 
