@@ -59,7 +59,7 @@ internal static class Program
         {
             exitCode = DesktopHost.Run(context, new DesktopHostOptions
             {
-                StartGame = () => GameBoot.Start(context, launch),
+                StartGame = () => GameBoot.Start(context, launch, DeveloperSheets.Register),
                 ScreenshotPath = commandLine.ScreenshotPath,
                 ScreenshotAfterFrames = commandLine.AfterFrames,
                 CloseRequested = close.Token,

@@ -569,6 +569,8 @@ public sealed class World : IDisposable
 
     public void RegisterScene(string name, Action build) => _scenes[name] = build;
     public bool HasScene(string name) => _scenes.ContainsKey(name);
+    /// <summary>The registered scenes' names, in no set order.</summary>
+    public IEnumerable<string> SceneNames => _scenes.Keys;
 
     /// <summary>Loads a scene: every object not marked persistent is destroyed and the scene is built.
     /// Asked during a frame, this happens at the end of it.</summary>

@@ -61,7 +61,7 @@ public static class ExitTemplates
 
         // Our page and the visit reward.
         float rewardY = Top - 465;
-        var company = UiBuild.Button("BtnOurCompany", d.Body, "btn_blue", 300, 80, 4, UiBuild.Art, -120, rewardY, "More Games", 30);
+        var company = UiBuild.Button("BtnOurCompany", d.Body, "btn_blue", 300, 80, 4, UiBuild.Art, -120, rewardY, STM.I.Trans("더 많은 게임"), 30);
         company.OnClick.Add(popup.Click_OUR_COMPANY);
         UiBuild.Sprite("RewardBack", d.Body, "popup_inner", 220, 76, 3, UiBuild.Art, 165, rewardY);
         popup.m_other_star = UiBuild.Sprite("m_other_star", d.Body, ShopTemplates.GemIcon, 56, 56, 4, UiBuild.Art, 90, rewardY, SpriteType.Simple, UiBuild.ItemAtlas);
@@ -70,8 +70,8 @@ public static class ExitTemplates
         popup.m_other_time = time;
 
         float buttonsY = Top - 570;
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, buttonsY, "OK");
-        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, buttonsY, "Cancel");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, buttonsY, STM.I.Trans("확인"));
+        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, buttonsY, STM.I.Trans("취소"));
         popup.m_BtnOk.OnClick.Add(popup.Close);
         popup.m_BtnCancel.OnClick.Add(popup.Close);
 

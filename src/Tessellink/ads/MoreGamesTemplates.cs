@@ -16,7 +16,7 @@ public static class MoreGamesTemplates
     public const float StripWidth = 680, LongStripWidth = 720, IconStripHeight = 140, LongStripHeight = 136;
     public const float IconRowHeight = 116, LongRowHeight = 120;
     public const int RowSpacing = 8, RowMargin = 5;
-    public const string SignText = "More Games";
+    public const string SignText = "더 많은 게임";
     private static readonly UiColor SignColor = new(0.3f, 0.25f, 0.55f, 1f);
 
     public static void Register(World world)
@@ -86,13 +86,13 @@ public static class MoreGamesTemplates
         if (compact)
         {
             UiBuild.Sprite("Star", sign, "icon_star_m", 54, 54, 5, UiBuild.Art, 0, 16, SpriteType.Simple);
-            var l = UiBuild.Label("Label", sign, SignText, width - 10, 44, 5, 20, SignColor, 0, -32);
+            var l = UiBuild.Label("Label", sign, STM.I.Trans(SignText), width - 10, 44, 5, 20, SignColor, 0, -32);
             l.MaxLines = 2;
             l.Overflow = TextOverflow.ShrinkContent;
             return;
         }
         UiBuild.Sprite("Star", sign, "icon_star_m", 70, 70, 5, UiBuild.Art, -width / 2 + 70, 0, SpriteType.Simple);
-        UiBuild.Label("Label", sign, SignText, width - 200, 60, 5, 40, SignColor, 30, 0);
+        UiBuild.Label("Label", sign, STM.I.Trans(SignText), width - 200, 60, 5, 40, SignColor, 30, 0);
     }
 
     private static SceneObject BuildPanel()
@@ -125,7 +125,7 @@ public static class MoreGamesTemplates
         back.Owner.AddComponent<Button>().OnClick.Add(panel.Click_Default);
         var inner = UiBuild.Object("Sign", banner);
         UiBuild.Sprite("Star", inner, "icon_star_m", 70, 70, 6, UiBuild.Art, -rowWidth / 2 + 70, 0, SpriteType.Simple);
-        UiBuild.Label("Label", inner, SignText, rowWidth - 200, 60, 6, 40, SignColor, 30, 0);
+        UiBuild.Label("Label", inner, STM.I.Trans(SignText), rowWidth - 200, 60, 6, 40, SignColor, 30, 0);
         banner.SetActive(false);
         panel.m_default_banner = banner;
         return root;

@@ -8,8 +8,9 @@ public static class GameBoot
     public const string BootScene = "CiScene";
     public const string MainScene = "MainScene";
 
-    /// <summary>Registers the game's scenes and templates and loads the boot scene (or the scene asked for).</summary>
-    public static void Start(EngineContext context, LaunchOptions options)
+    /// <summary>Registers the game's scenes and templates, then the host's own (<paramref name="moreScenes"/>:
+    /// the desktop adds its developer sheets there), and loads the boot scene (or the scene asked for).</summary>
+    public static void Start(EngineContext context, LaunchOptions options, Action<World>? moreScenes = null)
     {
         LaunchOptions.Current = options;
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
@@ -33,25 +34,8 @@ public static class GameBoot
         MoreGamesTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
         world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
-        world.RegisterScene(WidgetSheet.SceneName, () => WidgetSheet.Build());
-        world.RegisterScene(AnimationSheet.SceneName, () => AnimationSheet.Build());
-        world.RegisterScene(WorldSheet.SceneName, () => WorldSheet.Build());
-        ShopSheet.Register(world);
-        ItemShopSheet.Register(world);
-        MailSheet.Register(world);
-        ProgressionSheet.Register(world);
-        LobbyPopupSheet.Register(world);
-        OptionsSheet.Register(world);
-        AccountSheet.Register(world);
-        InvenSheet.Register(world);
-        ChatSheet.Register(world);
-        FriendsSheet.Register(world);
-        EventBannerSheet.Register(world);
-        GachaSheet.Register(world);
-        NativeAdSheet.Register(world);
-        MoreGamesSheet.Register(world);
         MainTestSceneLayout.Register(world);
-        SelectionStart.Register(world);
+        moreScenes?.Invoke(world);
         if (options.Stage is { } stage)
         {
             // Developer entry: straight into one stage's board in the in-game sub-scene.

@@ -32,7 +32,7 @@ public static class AccountPopupTemplates
         warning.Overflow = TextOverflow.ShrinkContent;
         (popup.m_textbox_frame, popup.m_textbox_testament) = TextBox(d.Body, "Testament", 10, 170, 0,
             STM.I.Trans("남기고 싶은 말을 적어주세요 (선택)"));
-        var cancel = UiBuild.Button("BtnCancel", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, -130, -200, "Cancel");
+        var cancel = UiBuild.Button("BtnCancel", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, -130, -200, STM.I.Trans("취소"));
         cancel.OnClick.Add(popup.Close);
         popup.m_BtnLeave = UiBuild.Button("BtnLeave", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, 130, -200, STM.I.Trans("탈퇴하기"), 32);
         popup.m_BtnLeave.OnClick.Add(popup.Click_LeaveAccount);

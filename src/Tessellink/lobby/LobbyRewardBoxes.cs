@@ -22,7 +22,7 @@ public static class LobbyRewardBoxes
     {
         var row = UiBuild.Object("RewardBoxes", lobby, 0, RowY);
 
-        var time = Plate(row, "Plate_Time", -220, main.Show_Gacha_Time, "Free");
+        var time = Plate(row, "Plate_Time", -220, main.Show_Gacha_Time, STM.I.Trans("무료"));
         // The bar finds the box by name, switches its animation and tap area by the charges left, and
         // wants the charge count and the refill timer right under it.
         var timeBox = Ani(time, ScriptwidgetMoney.FreeBoxObjectName, (int)TW_GACHA.GACHA__ANI_TIME_BOX_OPENED);
@@ -39,7 +39,7 @@ public static class LobbyRewardBoxes
         UiBuild.Label("Colon", timer, ":", 12, 34, 13, 24, TimerColor, 0, 0);
         UiBuild.Label(ScriptwidgetMoney.SecondLabelName, timer, "00", 50, 34, 13, 24, TimerColor, 22, 0).Alignment = TextAlignment.Left;
 
-        var gacha = Plate(row, "Button_무료상자", 0, main.Show_Gacha, "Video");
+        var gacha = Plate(row, "Button_무료상자", 0, main.Show_Gacha, STM.I.Trans("동영상"));
         Ani(gacha, "Box", (int)TW_GACHA.GACHA__ANI_TIME_BOX_READY);
         UiBuild.Label("Mark", gacha.Owner, "▶", 40, 40, 13, 26, UiColor.White, -20, 26);
 
@@ -55,7 +55,7 @@ public static class LobbyRewardBoxes
         var hint = UiBuild.Button("Button_무료힌트", UiBuild.Object("FreeHint", lobby, 292, -40), "btn_green", 140, 140, 10, UiBuild.Art, 0, 0);
         hint.Owner.LocalScale = new Vector3(0.86f);
         UiBuild.Sprite("Icon", hint.Owner, "icon_hint", 76, 76, 12, UiBuild.Art, 0, 14, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Caption", hint.Owner, "Free", 130, 36, 13, 24, UiColor.White, 0, -46);
+        UiBuild.Label("Caption", hint.Owner, STM.I.Trans("무료"), 130, 36, 13, 24, UiColor.White, 0, -46);
         UiBuild.Label("Mark", hint.Owner, "▶", 40, 40, 13, 26, UiColor.White, 44, 40);
         hint.OnClick.Add(main.FreeItemButtonClick);
 

@@ -19,6 +19,8 @@ public static class LobbyScreen
     {
         new(0.96f, 0.36f, 0.36f), new(0.98f, 0.70f, 0.22f), new(0.40f, 0.80f, 0.40f), new(0.30f, 0.62f, 0.96f), new(0.66f, 0.46f, 0.92f),
     };
+    /// <summary>The title's logo lettering: the game's name, the same in every language.</summary>
+    public const string LogoText = "TESSELLINK";
     private const float TickerHiddenY = 720f;
     private const float TickerShownY = 560f;
     /// <summary>How long an alert stays on screen, of which <see cref="TickerSlideSeconds"/> to come in and as long to go out.</summary>
@@ -40,37 +42,37 @@ public static class LobbyScreen
         TopBar(lobby, main);
         CounterPlate(lobby, main);
 
-        var play = UiBuild.Button("Button_Play", lobby, "btn_green", 440, 150, 10, UiBuild.Art, 0, -40, "PLAY", 60);
+        var play = UiBuild.Button("Button_Play", lobby, "btn_green", 440, 150, 10, UiBuild.Art, 0, -40, STM.I.Trans("플레이"), 60);
         play.OnClick.Add(main.GotoChapterList);
         UiBuild.Sprite("Star", play.Owner, "icon_star_m", 64, 64, 12, UiBuild.Art, -160, 0, SpriteType.Simple);
         // The inventory sits beside the play button, at the screen's left edge.
         var side = UiBuild.Object("SideButtons", lobby, 0, -40);
-        RoundButton(side, "Button_Inven", "btn_orange", "icon_bag", "Bag", -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
+        RoundButton(side, "Button_Inven", "btn_orange", "icon_bag", STM.I.Trans("가방"), -292, main.Show_Inven).LocalScale = new Vector3(0.86f);
 
         var row = UiBuild.Object("FeatureButtons", lobby, 0, -300);
-        var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "icon_quest", "Daily", -240, main.GotoDailyQuest);
+        var quest = RoundButton(row, "Button_DailyQuest", "btn_blue", "icon_quest", STM.I.Trans("일일"), -240, main.GotoDailyQuest);
         main.m_dailyQuestCounter = Badge(quest);
-        var achi = RoundButton(row, "Button_Achievement", "btn_blue", "mark_achivement_1", "Achieve", -80, main.Show_AchiPopup);
+        var achi = RoundButton(row, "Button_Achievement", "btn_blue", "mark_achivement_1", STM.I.Trans("업적"), -80, main.Show_AchiPopup);
         main.m_achiCounter = Badge(achi);
-        RoundButton(row, "Button_Ranking", "btn_blue", "icon_crown", "Rank", 80, main.Show_Ranking);
-        var shop = RoundButton(row, "Button_Shop", "btn_orange", "icon_gem", "Shop", 240, main.Show_Shop, UiBuild.ItemAtlas);
+        RoundButton(row, "Button_Ranking", "btn_blue", "icon_crown", STM.I.Trans("랭킹"), 80, main.Show_Ranking);
+        var shop = RoundButton(row, "Button_Shop", "btn_orange", "icon_gem", STM.I.Trans("상점"), 240, main.Show_Shop, UiBuild.ItemAtlas);
         main.m_Gem ??= shop;
 
         var bottom = UiBuild.Object("MenuButtons", lobby, 0, -490);
-        RoundButton(bottom, "Button_Mail", "btn_orange", "icon_gift", "Mail", -240, main.Show_Mail);
-        RoundButton(bottom, "Button_Option", "btn_orange", "icon_check", "Options", -80, main.Show_Option);
-        RoundButton(bottom, "Button_Share", "btn_orange", "icon_heart", "Share", 80, main.Show_Message, UiBuild.ItemAtlas);
-        var media = RoundButton(bottom, "Button_Media", "btn_orange", "icon_star_m", "Media", 240, main.Click_Media);
+        RoundButton(bottom, "Button_Mail", "btn_orange", "icon_gift", STM.I.Trans("메일"), -240, main.Show_Mail);
+        RoundButton(bottom, "Button_Option", "btn_orange", "icon_check", STM.I.Trans("환경설정"), -80, main.Show_Option);
+        RoundButton(bottom, "Button_Share", "btn_orange", "icon_heart", STM.I.Trans("공유"), 80, main.Show_Message, UiBuild.ItemAtlas);
+        var media = RoundButton(bottom, "Button_Media", "btn_orange", "icon_star_m", STM.I.Trans("미디어"), 240, main.Click_Media);
         main.m_Media_FB = UiBuild.Label("FB", media, "f", 60, 60, 13, 44, UiColor.White, 0, 8).Owner;
         main.m_Media_YT = UiBuild.Label("YT", media, "▶", 60, 60, 13, 40, UiColor.White, 0, 8).Owner;
         main.m_Media_FB.SetActive(false);
         main.m_Media_YT.SetActive(false);
 
-        var coupon = CornerButton(lobby, "Button_Coupon", "icon_coupon", 72, 59, "Coupon", -285, main.Show_Coupon);
+        var coupon = CornerButton(lobby, "Button_Coupon", "icon_coupon", 72, 59, STM.I.Trans("쿠폰"), -285, main.Show_Coupon);
         // Only the server reads a coupon: offline the button is locked.
         coupon.Owner.AddComponent<ScriptOfflineGuard>();
         // The game service's achievements and leaderboard, across the title from the coupon.
-        var games = CornerButton(lobby, "Button_Social", "mark_achivement_1", 60, 60, "Games", 285, main.Show_Social);
+        var games = CornerButton(lobby, "Button_Social", "mark_achivement_1", 60, 60, STM.I.Trans("게임"), 285, main.Show_Social);
         UiBuild.Sprite("Crown", games.Owner, "icon_crown", 40, 40, 13, UiBuild.Art, 24, 34, SpriteType.Simple);
         // Beside the counters: the friends, who live on the server (locked offline), and the rating question.
         var friends = CornerButton(lobby, "Button_Friend", "icon_heart", 60, 60, STM.I.Trans("친구"), -SideButtonX, main.Show_Friend, SideButtonY, UiBuild.ItemAtlas);
@@ -101,9 +103,9 @@ public static class LobbyScreen
             UiBuild.Sprite("Block" + i, title, "fx_block", 66, 66, 5, TitleBlocks[i], x, y, SpriteType.Simple);
         }
         main.m_mainTitleObj = UiBuild.Sprite("Plate", title, "popup_title", 600, 130, 4, UiBuild.Art);
-        UiBuild.Label("Shadow", title, "TESSELLINK", 580, 110, 5, 76, TitleShadow, 4, -5);
-        UiBuild.Label("Name", title, "TESSELLINK", 580, 110, 6, 76, UiColor.White);
-        UiBuild.Label("Tagline", title, "block puzzle", 400, 44, 6, 30, UiColor.White, 0, -92);
+        UiBuild.Label("Shadow", title, LogoText, 580, 110, 5, 76, TitleShadow, 4, -5).Literal = true;
+        UiBuild.Label("Name", title, LogoText, 580, 110, 6, 76, UiColor.White).Literal = true;
+        UiBuild.Label("Tagline", title, STM.I.Trans("블록 퍼즐"), 400, 44, 6, 30, UiColor.White, 0, -92);
     }
 
     private static void TopBar(SceneObject parent, SceneMain main)

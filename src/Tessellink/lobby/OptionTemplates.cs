@@ -54,7 +54,7 @@ public static class OptionTemplates
         popup.m_BtnLeaveAccount = Wide(body, "BtnLeaveAccount", STM.I.Trans("계정 탈퇴"), 140, -270, popup.Button_LeaveAccount);
 
         popup.m_Label_version = UiBuild.Label("Version", body, "", 500, 44, 3, 26, VersionColor, 0, -365);
-        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -455, "OK").OnClick.Add(popup.Close);
+        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -455, STM.I.Trans("확인")).OnClick.Add(popup.Close);
         return d.Root;
     }
 
@@ -65,8 +65,8 @@ public static class OptionTemplates
         label.Alignment = TextAlignment.Left;
         label.Overflow = TextOverflow.ShrinkContent;
         var group = UiBuild.Object("m_group_" + name, body, SwitchX, y);
-        UiBuild.Button(ScriptPopupOption.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, "ON", 32).OnClick.Add(click);
-        UiBuild.Button(ScriptPopupOption.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, "OFF", 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("켜기"), 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("끄기"), 32).OnClick.Add(click);
         return group;
     }
 
@@ -122,7 +122,7 @@ public static class OptionTemplates
         var (scroll, table) = ProgressionTemplates.ClippedList(d.Body, "ItemPanel", ListY, ListWidth, ListHeight, 1);
         popup.m_lang_item_panel = scroll;
         popup.m_lang_item_table = table;
-        UiBuild.Button("BtnOk", d.Body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -PickerHeight / 2 + 75, "OK").OnClick.Add(popup.Close);
+        UiBuild.Button("BtnOk", d.Body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -PickerHeight / 2 + 75, STM.I.Trans("확인")).OnClick.Add(popup.Close);
         return d;
     }
 }

@@ -13,7 +13,8 @@ public sealed partial class SceneMain
     public const string AdPlaceTimeBox = "동영상 광고 - 무료상자 Time";
     public const string AdPlaceGachaBox = "동영상 광고 - 무료상자";
     public const string AdPlaceFreeHint = "메인화면 무료 힌트 아이템 획득 버튼";
-    public const string GachaDisplayName = "동영상 뽑기 (바꿔줄것)";
+    /// <summary>The video prize box's name (the box was only ever named by a note to rename it).</summary>
+    public const string GachaDisplayName = "동영상 뽑기";
     public const string FreeBoxValue = "heart2";
     public const int TimeBoxStars = 30;
     public const string FreeHintBonusText = "AD Bonus!";
@@ -33,7 +34,7 @@ public sealed partial class SceneMain
     {
         if (!IsIdle || SaidOffline() || !IsFull(m_RewardBox_Per)) return;
         var popup = m_PopupGacha.Alive() ? Make_Popup(m_PopupGacha, false) : Raise(Make_Popup(ScriptPopupGacha.TemplatePath, false));
-        popup?.GetComponent<ScriptPopupGacha>()?.Init(GachaDisplayName, ScriptPopupGacha.NormalType);
+        popup?.GetComponent<ScriptPopupGacha>()?.Init(STM.I.Trans(GachaDisplayName), ScriptPopupGacha.NormalType);
     }
 
     /// <summary>The timed free box: a video, then one charge for 30 stars.</summary>
@@ -110,7 +111,7 @@ public sealed partial class SceneMain
         m_rewardBusy = false;
         if (Raise(Make_Popup(m_BonusPopupTemplate, true))?.GetComponent<StageBonusPopup>() is { } bonus)
         {
-            bonus.PopupInitialize(FreeHintBonusText);
+            bonus.PopupInitialize(STM.I.Trans(FreeHintBonusText));
             bonus.SetBonusCountText(1);
         }
         SoundManager.PlayEffectSound(SoundList.Sound_Effect_Finish);
@@ -193,7 +194,7 @@ public sealed partial class SceneMain
             }
             // The prize is the server's; the bar shows what it holds after it.
             Net_ST.I.Call_InvenMoney(null);
-            var result = ScriptPopupGachaDetail.Open(m_PopupParent, GachaDisplayName + ScriptPopupGacha.ResultTitleSuffix, draw.m_msg_receive!.NextToken());
+            var result = ScriptPopupGachaDetail.Open(m_PopupParent, STM.I.Trans(GachaDisplayName) + STM.I.Trans(ScriptPopupGacha.ResultTitleSuffix), draw.m_msg_receive!.NextToken());
             while (result.Alive()) yield return null;
         }
         finally

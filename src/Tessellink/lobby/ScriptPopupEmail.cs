@@ -104,7 +104,7 @@ public sealed class ScriptPopupEmail : ScriptPopupBase, EventReceiver
         if (!m_toggle_apply.Value || m_signUp is { IsDone: false }) return;
         string address = Net_ST.CPC(m_textbox_email_id.Text ?? "");
         if (IsAddress(address)) m_signUp = StartRoutine(Write_Email(address));
-        else STM.I.PopupOk(this, Owner, "이메일 오류", "존재하지않는 이메일 입니다.", null, null);
+        else STM.I.PopupOk(this, Owner, STM.I.Trans("이메일 오류"), STM.I.Trans("존재하지않는 이메일 입니다."), null, null);
     }
 
     public void CallBack(string type)
@@ -150,9 +150,9 @@ public sealed class ScriptPopupEmail : ScriptPopupBase, EventReceiver
         string confirmed = p.NextToken();
         string pending = p.NextToken();
         if (confirmed.Length > 0)
-            STM.I.PopupOk(this, Owner, "이메일 등록 불가", "이미 이메일 구독중입니다.", nameof(CallBack), AnswerClose);
+            STM.I.PopupOk(this, Owner, STM.I.Trans("이메일 등록 불가"), STM.I.Trans("이미 이메일 구독중입니다."), nameof(CallBack), AnswerClose);
         else if (pending.Length > 0)
-            STM.I.PopupOk(this, Owner, "이메일 등록 불가", "이메일 인증 대기중입니다.\r\n이메일 수신함을 확인해주세요", nameof(CallBack), AnswerClose);
+            STM.I.PopupOk(this, Owner, STM.I.Trans("이메일 등록 불가"), STM.I.Trans("이메일 인증 대기중입니다.\r\n이메일 수신함을 확인해주세요"), nameof(CallBack), AnswerClose);
     }
 
     /// <summary>Keeps the address on the server as waiting, then asks the player to let the mail go.</summary>
@@ -168,7 +168,7 @@ public sealed class ScriptPopupEmail : ScriptPopupBase, EventReceiver
         if (!Answered(result, "the address was not stored", out var p)) yield break;
         string status = p.NextToken();
         if (status == "ok")
-            STM.I.PopupOk(this, Owner, "이메일 등록", "등록용 메일을 발송합니다.", nameof(CallBack), AnswerSend + "|" + address);
+            STM.I.PopupOk(this, Owner, STM.I.Trans("이메일 등록"), STM.I.Trans("등록용 메일을 발송합니다."), nameof(CallBack), AnswerSend + "|" + address);
         else Log.Error("이메일 등록 실패 Call_Email: " + MsgTypeNames.NameOf(result.m_netType) + " " + status);
     }
 

@@ -43,7 +43,7 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
         Net_ST.m_LANG = id.ToLowerInvariant();
         Net_ST.SAVETEXT(Net_ST.SelectLangKey, Net_ST.m_LANG);
         G.EventSystem.Trigger(new OnLanguageChanged());
-        STM.I.PopupOk(this, Owner, m_dic_Items[row], RestartText, nameof(CallBack), AnswerRestart);
+        STM.I.PopupOk(this, Owner, m_dic_Items[row], STM.I.Trans(RestartText), nameof(CallBack), AnswerRestart);
     }
 
     public void CallBack(string type)

@@ -100,7 +100,7 @@ public sealed class ScriptPopupLeaveAccount : ScriptPopupBase, EventReceiver
         if (m_left) return;
         m_left = true;
         Net_ST.ACCOUNT_Init();
-        STM.I.PopupOk(this, Owner, "탈퇴 완료", "게임 초기화면으로 이동합니다.", nameof(CallBack), AnswerReset);
+        STM.I.PopupOk(this, Owner, STM.I.Trans("탈퇴 완료"), STM.I.Trans("게임 초기화면으로 이동합니다."), nameof(CallBack), AnswerReset);
     }
 
     /// <summary>The account stands: the request is taken back if it has not gone out yet, and the login is

@@ -48,6 +48,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
         m_BtnLeaveAccount?.Owner.SetActive(m_leaveAccount != null);
         m_BtnSandMail?.Owner.SetActive(m_sandMail != null);
         RefreshSwitches();
+        m_Label_version.Literal = true;
         m_Label_version.Text = VersionText(G.BuildSettings.ApkVersion_GOOGLE, STD.I.m_server_app_ver);
     }
 
@@ -209,14 +210,14 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
             if (p.NextToken() == "ok")
             {
                 SceneMain.StoreSocial(type, id);
-                STM.I.PopupOk(this, Owner, "연결 성공", "소셜 계정이 등록되었습니다.", null, null);
+                STM.I.PopupOk(this, Owner, STM.I.Trans("연결 성공"), STM.I.Trans("소셜 계정이 등록되었습니다."), null, null);
             }
             else CallBack(AnswerSocialFail);
             yield break;
         }
         if (result.m_netType == (int)MSG_TYPE.SERVER_MSG_ALREADY_USE_VAL)
         {
-            STM.I.PopupYesNo(this, Owner, "사용중인 소셜아이디", "연결된 계정을 불러올까요?\n주의:현재 진행중인 게임은 소실됩니다.",
+            STM.I.PopupYesNo(this, Owner, STM.I.Trans("사용중인 소셜아이디"), STM.I.Trans("연결된 계정을 불러올까요?\n주의:현재 진행중인 게임은 소실됩니다."),
                 nameof(CallBack), AnswerSocialRelogin + "|" + type + "|" + id, null, null);
             yield break;
         }

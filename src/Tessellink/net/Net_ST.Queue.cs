@@ -66,7 +66,14 @@ public partial class Net_ST
         {
             var s = m_netSocket;
             if (s != null && s.IsAlive && ReferenceEquals(s.World, World.Current)) return s;
-            var holder = World.Current?.Find(SocketObjectName) ?? new SceneObject(SocketObjectName);
+            var holder = World.Current?.Find(SocketObjectName);
+            if (holder == null)
+            {
+                holder = new SceneObject(SocketObjectName);
+                // First asked while a screen is being built (a translated caption reads the language), the new
+                // object would start inside the build's inactive staging: the connection lives at the top.
+                if (holder.Parent != null) holder.SetParent(null);
+            }
             m_netSocket = holder.GetComponent<NetSocket>() ?? holder.AddComponent<NetSocket>();
             return m_netSocket;
         }

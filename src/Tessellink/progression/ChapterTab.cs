@@ -21,16 +21,20 @@ public sealed class ChapterTab : Component
 
     private static readonly Vector3 ActiveLabelPosition = new(0, 10, 0);
 
+    /// <summary>The chapter class word of each class name, as the chapters' names begin.</summary>
+    public static readonly IReadOnlyDictionary<string, string> ClassWords = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["Basic"] = "기본", ["Difficult"] = "어려움", ["Expert"] = "전문가", ["Challenge"] = "도전",
+    };
+
     public void SetText(string text)
     {
-        m_orignalStr = text;
-        if (Net_ST.m_LANG == "ja")
-        {
-            m_orignalStr = STM.I.Trans(text);
-            m_abbreviation = Get_JP_Abbreviation(text);
-        }
-        else m_abbreviation = text.Length > 2 ? text[..2] : text;
-        m_Text.Text = text;
+        // The class names are English words; their rows are under the chapters' own class words.
+        string shown = STM.I.Trans(ClassWords.TryGetValue(text, out var word) ? word : text);
+        m_orignalStr = shown;
+        if (Net_ST.m_LANG == "ja") m_abbreviation = Get_JP_Abbreviation(text);
+        else m_abbreviation = shown.Length > 2 ? shown[..2] : shown;
+        m_Text.Text = shown;
     }
 
     public static string Get_JP_Abbreviation(string text) => text switch

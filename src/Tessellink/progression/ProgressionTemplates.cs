@@ -63,7 +63,7 @@ public static class ProgressionTemplates
         UiBuild.Sprite("Size", row, "white", DetailListWidth, 70, 4, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
         row.SetActive(false);
         popup.m_row_info = row;
-        var close = UiBuild.Button("BtnClose", o, "btn_green", 240, 90, 4, UiBuild.Art, 0, -370, "OK", 36);
+        var close = UiBuild.Button("BtnClose", o, "btn_green", 240, 90, 4, UiBuild.Art, 0, -370, STM.I.Trans("확인"), 36);
         close.OnClick.Add(popup.Close);
         return o;
     }
@@ -153,7 +153,7 @@ public static class ProgressionTemplates
     private static SceneObject BuildRoulette()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupRoulette>("PopupRoulette", 640, 860, out var popup);
-        d.Title.Text = "Roulette";
+        d.Title.Text = STM.I.Trans("룰렛");
 
         var rim = UiBuild.Object("Rim", d.Body, 0, WheelY).AddComponent<MeshWidget>();
         rim.Depth = 2;
@@ -187,7 +187,7 @@ public static class ProgressionTemplates
         wheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, RestDegrees * MathF.PI / 180f);
         popup.m_Spiner.OnFinished.Add(popup.RouletteSpinEnd);
 
-        popup.m_StartButton = UiBuild.Button("BtnStart", d.Body, "btn_green", 300, 100, 4, UiBuild.Art, 0, -325, "SPIN", 40);
+        popup.m_StartButton = UiBuild.Button("BtnStart", d.Body, "btn_green", 300, 100, 4, UiBuild.Art, 0, -325, STM.I.Trans("돌리기"), 40);
         popup.m_StartButton.OnClick.Add(popup.StartRoulette);
         popup.m_CloseButton = d.Close;
 
@@ -199,14 +199,14 @@ public static class ProgressionTemplates
     private static SceneObject BuildTutorial()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupTutorial>("PopupTutorial", 660, 900, out var popup);
-        d.Title.Text = "Help";
+        d.Title.Text = STM.I.Trans("도움말");
         UiBuild.Sprite("Stage", d.Body, "popup_inner", 580, 560, 2, UiBuild.Art, 0, 40);
         var ani = UiBuild.Object("Ani", d.Body, 0, 40);
         popup.m_info_ani = ani.AddComponent(new AF_SPRITE_ANI { m_mesh_name = ScriptPopupTutorial.TutorialFile, m_isUiMode = true, m_depthUi = 3 });
         popup.m_page_info = UiBuild.Label("Page", d.Body, "", 200, 50, 4, 32, UiBuild.TextColor, 0, -285);
         var left = UiBuild.Button("BtnLeft", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, -240, -285, "<", 44);
         var right = UiBuild.Button("BtnRight", d.Body, "btn_blue", 100, 90, 4, UiBuild.Art, 240, -285, ">", 44);
-        var ok = UiBuild.Button("BtnOk", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -385, "OK");
+        var ok = UiBuild.Button("BtnOk", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -385, STM.I.Trans("확인"));
         left.OnClick.Add(popup.Button_BACK);
         right.OnClick.Add(popup.Button_OK);
         ok.OnClick.Add(popup.Button_OK);
@@ -252,7 +252,7 @@ public static class ProgressionTemplates
         popup.m_panel_name = UiBuild.Sprite("NamePlate", root, "popup_title", 260, 72, 203, UiBuild.Art, -190, -272);
         popup.m_label_name = UiBuild.Label("Name", popup.m_panel_name.Owner, "", 230, 60, 204, 34, UiColor.White);
 
-        var skip = UiBuild.Button("BtnSkip", root, "btn_orange", 170, 76, 205, UiBuild.Art, 250, 560, "SKIP", 30);
+        var skip = UiBuild.Button("BtnSkip", root, "btn_orange", 170, 76, 205, UiBuild.Art, 250, 560, STM.I.Trans("건너뛰기"), 30);
         skip.OnClick.Add(popup.Close);
         popup.m_SkipButton = skip.Owner;
         return root;
@@ -317,13 +317,13 @@ public static class ProgressionTemplates
         page.m_RankingRewardText = UiBuild.Label("Result", reward, "", 540, 260, 4, 34, UiBuild.TextColor, 0, 140);
         UiBuild.Sprite("Gem", reward, "icon_gem", 120, 120, 4, UiBuild.Art, -60, -80, SpriteType.Simple, UiBuild.ItemAtlas);
         page.m_RankingRewardVal = UiBuild.Label("Amount", reward, "", 160, 70, 4, 48, UiBuild.TextColor, 70, -80);
-        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -235, "OK");
+        var claim = UiBuild.Button("BtnClaim", reward, "btn_green", 280, 96, 4, UiBuild.Art, 0, -235, STM.I.Trans("확인"));
         claim.OnClick.Add(page.GetRewardButtonClicked);
         page.m_RewardPanel = reward;
 
-        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 90, 4, UiBuild.Art, -150, -430, "START", 38);
+        var start = UiBuild.Button("BtnStart", root, "btn_green", 300, 90, 4, UiBuild.Art, -150, -430, STM.I.Trans("시작"), 38);
         start.OnClick.Add(page.StartGameButtonClicked);
-        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 90, 4, UiBuild.Art, 170, -430, "TOP", 38);
+        var boards = UiBuild.Button("BtnLeaderboard", root, "btn_blue", 230, 90, 4, UiBuild.Art, 170, -430, STM.I.Trans("순위표"), 38);
         boards.OnClick.Add(page.OpenLeaderBoardButtonClicked);
         page.m_OnlineObjects.Add(boards.Owner);
         // Reads the scores again, on the title bar's right.

@@ -27,7 +27,7 @@ public partial class ScriptPopupAchievement : EventReceiver
     public static string TitleOf(string name)
     {
         int a = name.IndexOf('(');
-        if (a < 0) return name;
+        if (a < 0) return STM.I.Trans(name);
         string first = name[..Math.Max(a - 1, 0)].Trim();
         string second = name[(a + 1)..].Trim().TrimEnd(')').Trim();
         return STM.I.Trans(first) + " (" + STM.I.Trans(second) + ")";

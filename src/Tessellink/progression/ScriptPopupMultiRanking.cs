@@ -131,7 +131,7 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             SetText(m_finishDayLabel, "");
             SetText(m_info_full_user, "?");
             SetText(m_my_nick, STD.I.m_myNick);
-            SetText(m_my_rank, "N/A");
+            SetText(m_my_rank, STM.I.Trans("N/A"));
             SetText(m_my_point, "0");
             if (m_my_reward?.Find("Label_갯수")?.GetComponent<Label>() is { } count) count.Text = "?";
         }
@@ -157,7 +157,7 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             Log.Error("The ranking reward list cannot open: its popup is not packaged.");
             return;
         }
-        detail.GetComponent<ScriptPopupRanking_Detail>()?.Init(RewardListTitle, m_reward_info);
+        detail.GetComponent<ScriptPopupRanking_Detail>()?.Init(STM.I.Trans(RewardListTitle), m_reward_info);
         detail.SetActive(true);
         detail.LocalScale = Owner.LocalScale;
         detail.LocalPosition = Owner.LocalPosition + new System.Numerics.Vector3(0, 0, -1);

@@ -26,10 +26,10 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
     /// <summary>The words of a bracket's condition with its value.</summary>
     public static string ConditionText(string condition, string a) => condition switch
     {
-        "A점 이상" => a + " Score Higher",
-        "A위 이내" => a + " Rank Higher",
-        "A위 이외" => a + " Rank Lower",
-        _ => "In the " + a + "% Rank",
+        "A점 이상" => a + STM.I.Trans(" Score Higher"),
+        "A위 이내" => a + STM.I.Trans(" Rank Higher"),
+        "A위 이외" => a + STM.I.Trans(" Rank Lower"),
+        _ => STM.I.Trans("In the ") + a + STM.I.Trans("% Rank"),
     };
 
     /// <summary>Shows <paramref name="title"/> and one row per bracket of the stored board info.</summary>

@@ -217,7 +217,7 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
             GameInfo.CurrentChapter = chapter;
             m_nowSelectType = SelectStatusType.StageSelect;
             var (first, after) = ChapterButton.SplitName(chapter.ChapterName);
-            m_selectedChapterText.Text = first;
+            m_selectedChapterText.Text = STM.I.Trans(first);
             m_selectedChapterId.Text = after;
             BuildStageList();
             ShowList(true);
@@ -267,7 +267,7 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         if (chapter == null) return;
         GameInfo.CurrentChapter = chapter;
         var (first, after) = ChapterButton.SplitName(chapter.ChapterName);
-        m_selectedChapterText.Text = first;
+        m_selectedChapterText.Text = STM.I.Trans(first);
         m_selectedChapterId.Text = after;
         int k = PlayerInfo.GetClearCount(chapter.Id);
         int total = Math.Min(chapter.AllStageCount, m_stageButtons.Count);

@@ -216,7 +216,7 @@ public static class SelectionScreen
         var price = UiBuild.Object("Price", d.Body, 0, 40);
         UiBuild.Sprite("Icon", price, "icon_gem", 90, 90, 3, UiBuild.Art, -60, 0, SpriteType.Simple, UiBuild.ItemAtlas);
         popup.m_starCount = UiBuild.Label("Count", price, "", 160, 70, 3, 50, UiBuild.TextColor, 50, 0);
-        var buy = UiBuild.Button("BtnBuy", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -140, "OK");
+        var buy = UiBuild.Button("BtnBuy", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -140, STM.I.Trans("확인"));
         buy.OnClick.Add(popup.OnBuyClicked);
         d.Close.OnClick.Clear();
         d.Close.OnClick.Add(popup.OnCloseButtonClicked);
@@ -231,7 +231,7 @@ public static class SelectionScreen
         m.m_PopupParent = popupParent;
         UiBuild.Sprite("Header", page, "white", UiRoot.ReferenceWidth, 100, 3, HeaderColor, 0, 590, SpriteType.Simple);
         BackButton(page, m.GoBackButtonClicked);
-        UiBuild.Label("Title", page, "Daily Quest", 400, 70, 6, 44, UiColor.White, 0, 470);
+        UiBuild.Label("Title", page, STM.I.Trans("Daily Quest"), 400, 70, 6, 44, UiColor.White, 0, 470);
         for (int i = 0; i < DailyQuestInfoList.QuestCount; i++) m.m_DailyQuestObjList.Add(QuestRow(page, i, 300 - i * 220));
         var loading = UiBuild.Label("Loading", page, "…", 200, 80, 40, 60, UiColor.White);
         loading.Owner.SetActive(false);
@@ -256,7 +256,7 @@ public static class SelectionScreen
         item.m_UnlockText = UiBuild.Label("Condition", item.m_LockObj, "", 300, 50, 6, 28, UiBuild.TextColor, 10, 0);
         item.m_WaitObj = UiBuild.Object("Resting", row);
         item.m_Counter = UiBuild.Label("Counter", item.m_WaitObj, "", 300, 60, 6, 36, UiBuild.TextColor, -20, 0);
-        item.m_ButtonObj = UiBuild.Button("Button_Play", row, "btn_green", 150, 100, 7, UiBuild.Art, 230, 0, "PLAY", 32);
+        item.m_ButtonObj = UiBuild.Button("Button_Play", row, "btn_green", 150, 100, 7, UiBuild.Art, 230, 0, STM.I.Trans("플레이"), 32);
         return item;
     }
 }

@@ -122,7 +122,7 @@ public partial class GameManager
         if (!success) return;
         if (m_BonusPopupTemplate != null && Make_Popup(m_BonusPopupTemplate, false).GetComponent<StageBonusPopup>() is { } bonus)
         {
-            bonus.PopupInitialize("AD Bonus!");
+            bonus.PopupInitialize(STM.I.Trans(SceneMain.FreeHintBonusText));
             bonus.SetBonusCountText(1);
         }
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Finish);

@@ -316,11 +316,11 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
                 break;
             }
             case GameInfo.GamePlayType.DailyQuest:
-                SetTitle("Daily Quest", null);
+                SetTitle(STM.I.Trans("Daily Quest"), null);
                 break;
             case GameInfo.GamePlayType.Ranking:
-                if (Net_ST.I.IsConnect()) SetTitle("Score", " - " + Decimal(PlayerInfo.RankingScore));
-                else SetTitle("Offline Score", " : + " + Decimal(PlayerInfo.OfflineRankScore));
+                if (Net_ST.I.IsConnect()) SetTitle(STM.I.Trans("Score"), " - " + Decimal(PlayerInfo.RankingScore));
+                else SetTitle(STM.I.Trans("Offline Score"), " : + " + Decimal(PlayerInfo.OfflineRankScore));
                 break;
         }
         m_HintButton?.SetActive(m_hintList.Count > 0);

@@ -14,7 +14,7 @@ public static class InGamePopups
     public static SceneObject Ok(SceneObject parent, string title, string text, Action? onOk)
     {
         var popup = Frame("PopupOk", parent, title, text);
-        UiParts.Button("BtnOk", popup, 0, -110, 220, 80, "OK", OkColor, () =>
+        UiParts.Button("BtnOk", popup, 0, -110, 220, 80, STM.I.Trans("확인"), OkColor, () =>
         {
             popup.Destroy();
             onOk?.Invoke();
@@ -26,7 +26,7 @@ public static class InGamePopups
     public static SceneObject YesNo(SceneObject parent, string title, string text, Action<string> callback, string yesReturn)
     {
         var popup = Frame("PopupGotoMain", parent, title, text);
-        UiParts.Button("BtnOk", popup, -120, -110, 200, 80, "OK", OkColor, () =>
+        UiParts.Button("BtnOk", popup, -120, -110, 200, 80, STM.I.Trans("확인"), OkColor, () =>
         {
             popup.Destroy();
             callback(yesReturn);

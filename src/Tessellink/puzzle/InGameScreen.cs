@@ -140,7 +140,7 @@ public static class InGameScreen
     private static void BuildButtons(GameManager gm, SceneObject hud)
     {
         float x = -1.5f * ButtonStep;
-        var hint = IconButton(hud, "HintButton", x, "btn_orange", "icon_hint", "HINT", gm.GetHint);
+        var hint = IconButton(hud, "HintButton", x, "btn_orange", "icon_hint", STM.I.Trans("힌트"), gm.GetHint);
         gm.m_HintButton = hint.Owner;
         UiParts.Box("Badge", hint.Owner, 58, 36, 46, 46, UiColor.White, 4, "badge");
         gm.m_HintLabel = UiParts.Bright("HintCount", hint.Owner, 58, 37, "0", 24, 5, 44);
@@ -149,12 +149,12 @@ public static class InGameScreen
         var free = IconButton(hud, "FreeHintButton", x + ButtonStep, "btn_green", "icon_hint", "+1", gm.FreeItemButtonClick);
         UiParts.Box("VideoTag", free.Owner, -50, 34, 50, 40, UiColor.White, 4, "icon_video");
 
-        var reset = IconButton(hud, "ReturnAllButton", x + 2 * ButtonStep, "btn_blue", "icon_reset", "RESET", gm.UnloadAll, UiBuild.CommonAtlas);
+        var reset = IconButton(hud, "ReturnAllButton", x + 2 * ButtonStep, "btn_blue", "icon_reset", STM.I.Trans("되돌리기"), gm.UnloadAll, UiBuild.CommonAtlas);
         // The longest caption of the row: a size smaller, so it clears its icon.
         var resetLabel = reset.Owner.Find("Label")!;
         resetLabel.GetComponent<Label>()!.FontSize = 22;
         resetLabel.LocalPosition = new Vector3(28, 4, 0);
-        IconButton(hud, "ShopButton", x + 3 * ButtonStep, "btn_blue", "icon_gem", "SHOP", gm.Show_ShopPopup, UiBuild.ItemAtlas);
+        IconButton(hud, "ShopButton", x + 3 * ButtonStep, "btn_blue", "icon_gem", STM.I.Trans("상점"), gm.Show_ShopPopup, UiBuild.ItemAtlas);
     }
 
     private static Button IconButton(SceneObject hud, string name, float x, string sprite, string icon, string caption, Action onClick, string atlas = UiBuild.ItemAtlas)
@@ -184,7 +184,7 @@ public static class InGameScreen
         popup.m_RewardItemText = UiParts.Text("ItemCount", body, 84, 14, "", 56, UiParts.Ink, 4, 100);
         popup.m_RewardCounterText = UiParts.Text("Counter", body, 100, -50, "", 24, UiParts.Ink, 4, 80);
         popup.m_RewardCounterText.Owner.SetActive(false);
-        var close = UiParts.Button("Close", body, 0, -150, 240, 90, "OK", "btn_green", () => { }, 4, 34);
+        var close = UiParts.Button("Close", body, 0, -150, 240, 90, STM.I.Trans("확인"), "btn_green", () => { }, 4, 34);
         close.OnClick.Clear();
         close.OnClick.Add(UiCallback.Call(popup, nameof(StageBonusPopup.OnClose)));
         o.SetActive(false);
@@ -230,9 +230,9 @@ public static class InGameScreen
         var buttons = UiParts.Node("Buttons", o, 0, -300);
         popup.m_ResultButtons = buttons;
         buttons.AddComponent<CentreShownChildren>().Step = 192;
-        UiParts.Button("ListButton", buttons, -192, 0, 184, 96, "LIST", "btn_orange", popup.OnGoToListButton, 6, 32);
-        UiParts.Button("RetryButton", buttons, 0, 0, 184, 96, "RETRY", "btn_blue", popup.OnRetryButton, 6, 32);
-        popup.m_NextButton = UiParts.Button("NextButton", buttons, 192, 0, 184, 96, "NEXT", "btn_green", popup.OnNextButton, 6, 32).Owner;
+        UiParts.Button("ListButton", buttons, -192, 0, 184, 96, STM.I.Trans("목록"), "btn_orange", popup.OnGoToListButton, 6, 32);
+        UiParts.Button("RetryButton", buttons, 0, 0, 184, 96, STM.I.Trans("다시 하기"), "btn_blue", popup.OnRetryButton, 6, 32);
+        popup.m_NextButton = UiParts.Button("NextButton", buttons, 192, 0, 184, 96, STM.I.Trans("다음"), "btn_green", popup.OnNextButton, 6, 32).Owner;
         popup.m_PopupManager = UiParts.Node("PopupManager", o);
         o.SetActive(false);
         return popup;
@@ -263,7 +263,7 @@ public static class InGameScreen
 
     private static void BuildRankingView(GameClearPopup popup, SceneObject view)
     {
-        UiParts.Bright("Heading", view, 0, 402, "RANKING", 44, 5, 560);
+        UiParts.Bright("Heading", view, 0, 402, STM.I.Trans("랭킹"), 44, 5, 560);
         popup.m_RankStageClearCelebrationText = UiParts.Text("Celebration", view, 0, 150, "", 46, new UiColor(0.95f, 0.55f, 0.1f, 1f), 5);
         var score = UiParts.Node("Score", view, 0, 60);
         UiParts.Art("Back", score, "popup_inner", 0, 0, 440, 72, 4);

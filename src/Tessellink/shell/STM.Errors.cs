@@ -51,11 +51,11 @@ public partial class STM
             case MSG_TYPE.SERVER_MSG_BLOCK_USER:
                 string end = msg?.NextToken() ?? "";
                 string reason = msg?.NextToken() ?? "";
-                return text + BlockEnd(end) + BlockMiddle + reason;
+                return I.Trans(text) + BlockEnd(end) + I.Trans(BlockMiddle) + reason;
             case MSG_TYPE.SERVER_MSG_DB_MAINTENANCE:
-                return text + (msg?.NextToken() ?? "");
+                return I.Trans(text) + (msg?.NextToken() ?? "");
             default:
-                return text;
+                return I.Trans(text);
         }
     }
 
@@ -64,7 +64,7 @@ public partial class STM
     public static string BlockEnd(string wire)
     {
         if (DateTime.TryParseExact(wire, BlockEndWireFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var end))
-            return end.ToString(BlockEndShownFormat, CultureInfo.InvariantCulture);
+            return end.ToString(I.Trans(BlockEndShownFormat), CultureInfo.InvariantCulture);
         Log.Warning("Default_Event: block end '" + wire + "' is not " + BlockEndWireFormat + "; left out.");
         return "";
     }
@@ -77,7 +77,7 @@ public partial class STM
         if (_sender == null || !_parent.Alive()) return;
         string? text = ErrorText(_msg_type, _msg);
         if (text == null) return;
-        if (IsFatalError(_msg_type)) PopupOk(_sender, _parent, ErrorTitle, text, MoveCi);
-        else PopupOk(_sender, _parent, ErrorTitle, text, null, null);
+        if (IsFatalError(_msg_type)) PopupOk(_sender, _parent, Trans(ErrorTitle), text, MoveCi);
+        else PopupOk(_sender, _parent, Trans(ErrorTitle), text, null, null);
     }
 }

@@ -81,8 +81,8 @@ public static class ShellTemplates
         popup.m_titleLabel = d.Title;
         popup.m_textLabel = UiBuild.Label("Text", d.Body, "", 540, 210, 3, 30, UiBuild.TextColor, y: 20);
         popup.m_textLabel.Overflow = TextOverflow.ShrinkContent;
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, -150, "OK");
-        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, -150, "Cancel");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, -150, STM.I.Trans("확인"));
+        popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, -150, STM.I.Trans("취소"));
         popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
@@ -105,7 +105,7 @@ public static class ShellTemplates
         popup.m_textInput = input.AddComponent<InputField>();
         popup.m_textInput.Label = label;
         popup.m_textlabel = label;
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -190, "OK");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -190, STM.I.Trans("확인"));
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         return d.Root;
     }
@@ -121,7 +121,7 @@ public static class ShellTemplates
         var hint = UiBuild.Object("Hint", d.Body, 0, 40);
         popup.m_textLabelObj = hint;
         popup.m_rewardHintText = UiBuild.Label("Text", hint, "", 460, 90, 3, 44, UiBuild.TextColor);
-        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -170, "OK");
+        popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -170, STM.I.Trans("확인"));
         popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
@@ -193,9 +193,9 @@ public static class ShellTemplates
         var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup, title: STM.I.Trans("이용약관"));
         popup.m_toggle_apply1 = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
         popup.m_toggle_apply2 = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
-        UiBuild.Button("BtnTerms", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, -135, -110, "Terms", 26).OnClick.Add(popup.CALL_TERMS_OF_USE);
-        UiBuild.Button("BtnPrivacy", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, 135, -110, "Privacy", 26).OnClick.Add(popup.CALL_PRIVACY);
-        popup.m_buttonOk = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, "OK");
+        UiBuild.Button("BtnTerms", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, -135, -110, STM.I.Trans("이용약관"), 26).OnClick.Add(popup.CALL_TERMS_OF_USE);
+        UiBuild.Button("BtnPrivacy", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, 135, -110, STM.I.Trans("개인정보 처리방침"), 26).OnClick.Add(popup.CALL_PRIVACY);
+        popup.m_buttonOk = UiBuild.Button("BtnApply", d.Body, "btn_green", 260, 90, 4, UiBuild.Art, 0, -230, STM.I.Trans("확인"));
         popup.m_buttonOk.OnClick.Add(popup.Click_Apply);
         popup.m_BtnBack = d.Close;
         // The close button and the backdrop refuse, as the back key does.

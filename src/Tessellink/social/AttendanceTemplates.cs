@@ -25,7 +25,7 @@ public static class AttendanceTemplates
     private static SceneObject Build()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupAttendance>("PopupAttendance", Width, Height, out var popup);
-        d.Title.Text = "출석 보상";
+        d.Title.Text = STM.I.Trans("출석 보상");
         popup.m_BtnClose = d.Close;
         var body = d.Body;
         UiBuild.Sprite("Back", body, "popup_inner", Width - 60, Height - 180, 2, UiBuild.Art, 0, -30);
@@ -59,7 +59,7 @@ public static class AttendanceTemplates
         var slot = UiBuild.Object(SlotPrefix + day.ToString(CultureInfo.InvariantCulture), panel, x, y);
         UiBuild.Sprite("Back", slot, "toast_box", SlotWidth, SlotHeight, 3, new UiColor(1f, 1f, 1f, 0.95f));
         UiBuild.Sprite("Tag", slot, "popup_title", SlotWidth - 16, 40, 4, UiBuild.Art, 0, SlotHeight / 2 - 28);
-        UiBuild.Label("Label day", slot, "DAY " + (day + 1).ToString(CultureInfo.InvariantCulture), SlotWidth - 20, 36, 5, 24, UiColor.White, 0, SlotHeight / 2 - 28);
+        UiBuild.Label("Label day", slot, string.Format(CultureInfo.InvariantCulture, STM.I.Trans("{0}일차"), day + 1), SlotWidth - 20, 36, 5, 24, UiColor.White, 0, SlotHeight / 2 - 28);
         UiBuild.Sprite(ScriptPopupAttendance.ItemSpriteName, slot, "icon_gem", 76, 76, 5, UiBuild.Art, 0, -4, SpriteType.Simple, UiBuild.ItemAtlas);
         var count = UiBuild.Label(ScriptPopupAttendance.CountLabelName, slot, "", SlotWidth - 20, 40, 6, 30, UiColor.White, 0, -SlotHeight / 2 + 28);
         count.Outline = true;

@@ -31,13 +31,13 @@ public static class FriendTemplates
     private static SceneObject BuildFriends()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupFriend>("PopupFriend", BoxWidth, BoxHeight, out var popup);
-        d.Title.Text = "Friends";
+        d.Title.Text = STM.I.Trans("친구");
         d.Title.FontSize = 40;
         popup.m_titleLabel = d.Title;
         var info = UiBuild.Label("m_info_friends", d.Body, "", 200, 44, 4, 28, SubTextColor, ListWidth / 2 - 100, ListY + ListHeight / 2 + 36);
         info.Alignment = TextAlignment.Right;
         popup.m_info_friends = info;
-        UiBuild.Label("Heading", d.Body, "My friends", 300, 44, 4, 28, SubTextColor, -ListWidth / 2 + 150, ListY + ListHeight / 2 + 36)
+        UiBuild.Label("Heading", d.Body, STM.I.Trans("내 친구"), 300, 44, 4, 28, SubTextColor, -ListWidth / 2 + 150, ListY + ListHeight / 2 + 36)
             .Alignment = TextAlignment.Left;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
@@ -69,15 +69,15 @@ public static class FriendTemplates
         TextLine(row, ScriptPopupFriend.LoginLabel, left, -38, width, 22, SubTextColor);
         if (request)
         {
-            var tag = UiBuild.Label("Tag", row, "Friend request", 220, 30, 5, 20, RequestColor, 179, 40);
+            var tag = UiBuild.Label("Tag", row, STM.I.Trans("친구 요청"), 220, 30, 5, 20, RequestColor, 179, 40);
             tag.Alignment = TextAlignment.Center;
-            UiBuild.Button("Button_수락", row, "btn_green", 112, 70, 5, UiBuild.Art, 122, -14, "Accept", 24);
-            UiBuild.Button("Button_거절", row, "btn_orange", 112, 70, 5, UiBuild.Art, 238, -14, "Refuse", 24);
+            UiBuild.Button("Button_수락", row, "btn_green", 112, 70, 5, UiBuild.Art, 122, -14, STM.I.Trans("수락"), 24);
+            UiBuild.Button("Button_거절", row, "btn_orange", 112, 70, 5, UiBuild.Art, 238, -14, STM.I.Trans("거절"), 24);
         }
         else
         {
-            UiBuild.Button("Button_도전", row, "btn_blue", 92, 70, 5, UiBuild.Art, 110, 0, "PVP", 26);
-            UiBuild.Button("Button_메일", row, "btn_green", 92, 70, 5, UiBuild.Art, 204, 0, "Mail", 26);
+            UiBuild.Button("Button_도전", row, "btn_blue", 92, 70, 5, UiBuild.Art, 110, 0, STM.I.Trans("대결"), 26);
+            UiBuild.Button("Button_메일", row, "btn_green", 92, 70, 5, UiBuild.Art, 204, 0, STM.I.Trans("메일"), 26);
             UiBuild.Button("Button_삭제", row, "btn_close", 44, 44, 5, UiBuild.Art, 272, 40);
         }
         return row;
@@ -88,7 +88,7 @@ public static class FriendTemplates
         var row = UiBuild.Object("m_row_new", parent);
         row.AddComponent<Widget>().Size = new Vector2(RowWidth, NewRowHeight);
         UiBuild.Sprite("Back", row, "white", RowWidth - 8, NewRowHeight - 10, 3, new UiColor(1f, 1f, 1f, 0.55f), type: SpriteType.Simple);
-        UiBuild.Button("Button_친구추가", row, "btn_blue", 380, 84, 5, UiBuild.Art, 0, 0, "+ Add a friend", 32);
+        UiBuild.Button("Button_친구추가", row, "btn_blue", 380, 84, 5, UiBuild.Art, 0, 0, STM.I.Trans("+ 친구 추가"), 32);
         return row;
     }
 
@@ -111,16 +111,16 @@ public static class FriendTemplates
         var button = root.AddComponent<ScriptPVPbutton>();
         UiBuild.Sprite("Frame", root, "popup_frame", CardWidth, CardHeight, 1, UiBuild.Art);
         UiBuild.Sprite("TitleBar", root, "popup_title", CardWidth - 24, 84, 2, UiBuild.Art, y: CardHeight / 2 - 58);
-        UiBuild.Label("Title", root, "Battle Room", CardWidth - 150, 70, 3, 38, UiColor.White, y: CardHeight / 2 - 58);
+        UiBuild.Label("Title", root, STM.I.Trans("대결방"), CardWidth - 150, 70, 3, 38, UiColor.White, y: CardHeight / 2 - 58);
 
         float top = CardHeight / 2 - 170;
-        UiBuild.Button("Button_PVP", root, "btn_blue", 340, 96, 4, UiBuild.Art, 0, top, "PVP", 40).OnClick.Add(button.Sample_PVP_TOGGLE);
+        UiBuild.Button("Button_PVP", root, "btn_blue", 340, 96, 4, UiBuild.Art, 0, top, STM.I.Trans("대결"), 40).OnClick.Add(button.Sample_PVP_TOGGLE);
 
         float y = top - 170;
         UiBuild.Sprite("Stage", root, "popup_inner", CardWidth - 60, 230, 2, UiBuild.Art, 0, y - 10);
         button.m_Ani_pvp = Animation(root, "m_Ani_pvp", 0, y, TW_PVP.PVP__ANI_FINDING, true);
-        button.m_Text_Elo_me = Rating(root, "m_Text_Elo_me", "ME", -200, y);
-        button.m_Text_Elo_enemy = Rating(root, "m_Text_Elo_enemy", "RIVAL", 200, y);
+        button.m_Text_Elo_me = Rating(root, "m_Text_Elo_me", STM.I.Trans("나"), -200, y);
+        button.m_Text_Elo_enemy = Rating(root, "m_Text_Elo_enemy", STM.I.Trans("상대"), 200, y);
         var nick = UiBuild.Label("m_Text_Nick_enemy", root, "", 220, 40, 4, 28, UiBuild.TextColor, 200, y - 62);
         nick.Literal = true;
         nick.MaxLines = 1;
@@ -164,8 +164,8 @@ public static class FriendTemplates
     private static SceneObject BattlePanel(SceneObject parent, ScriptPVPbutton button, float y)
     {
         var panel = UiBuild.Object("m_Panel_Battle", parent, 0, y);
-        UiBuild.Button("Button_메세지", panel, "btn_green", 250, 76, 4, UiBuild.Art, -135, 90, "Message", 30).OnClick.Add(button.Sample_SEND_MESSAGE);
-        UiBuild.Button("Button_데이터", panel, "btn_green", 250, 76, 4, UiBuild.Art, 135, 90, "Data", 30).OnClick.Add(button.Sample_SEND_DATA);
+        UiBuild.Button("Button_메세지", panel, "btn_green", 250, 76, 4, UiBuild.Art, -135, 90, STM.I.Trans("메시지"), 30).OnClick.Add(button.Sample_SEND_MESSAGE);
+        UiBuild.Button("Button_데이터", panel, "btn_green", 250, 76, 4, UiBuild.Art, 135, 90, STM.I.Trans("데이터"), 30).OnClick.Add(button.Sample_SEND_DATA);
         var faces = new[] { TW_PVP.PVP__ANI_EMOTICON_0, TW_PVP.PVP__ANI_EMOTICON_1, TW_PVP.PVP__ANI_EMOTICON_2, TW_PVP.PVP__ANI_EMOTICON_3, TW_PVP.PVP__ANI_EMOTICON_4, TW_PVP.PVP__ANI_EMOTICON_5 };
         for (int i = 0; i < faces.Length; i++)
         {
@@ -186,10 +186,10 @@ public static class FriendTemplates
             b.OnClick.Add(() => button.Sample_PVP_EMOTION(owner));
         }
         float resultY = -96;
-        UiBuild.Button("Button_승리", panel, "btn_blue", 138, 70, 4, UiBuild.Art, -222, resultY, "Win", 28).OnClick.Add(button.Sample_PVP_WIN);
-        UiBuild.Button("Button_패배", panel, "btn_orange", 138, 70, 4, UiBuild.Art, -74, resultY, "Lose", 28).OnClick.Add(button.Sample_PVP_LOST);
-        UiBuild.Button("Button_무승부", panel, "btn_green", 138, 70, 4, UiBuild.Art, 74, resultY, "Draw", 28).OnClick.Add(button.Sample_PVP_DRAW);
-        UiBuild.Button("Button_취소", panel, "btn_orange", 138, 70, 4, UiBuild.Art, 222, resultY, "Cancel", 28).OnClick.Add(button.Sample_PVP_CANCEL);
+        UiBuild.Button("Button_승리", panel, "btn_blue", 138, 70, 4, UiBuild.Art, -222, resultY, STM.I.Trans("승리"), 28).OnClick.Add(button.Sample_PVP_WIN);
+        UiBuild.Button("Button_패배", panel, "btn_orange", 138, 70, 4, UiBuild.Art, -74, resultY, STM.I.Trans("패배"), 28).OnClick.Add(button.Sample_PVP_LOST);
+        UiBuild.Button("Button_무승부", panel, "btn_green", 138, 70, 4, UiBuild.Art, 74, resultY, STM.I.Trans("무승부"), 28).OnClick.Add(button.Sample_PVP_DRAW);
+        UiBuild.Button("Button_취소", panel, "btn_orange", 138, 70, 4, UiBuild.Art, 222, resultY, STM.I.Trans("취소"), 28).OnClick.Add(button.Sample_PVP_CANCEL);
         return panel;
     }
 }

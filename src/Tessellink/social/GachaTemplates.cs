@@ -59,9 +59,9 @@ public static class GachaTemplates
         UiBuild.Label("Label", price, ScriptPopupGacha.DrawPoints.ToString(System.Globalization.CultureInfo.InvariantCulture) + " P", 150, 50, 4, 32, UiColor.White, 25, 0);
 
         float buttonY = -top + 80;
-        var draw = UiBuild.Button("Button_뽑기", body, "btn_green", 300, 100, 4, UiBuild.Art, 0, buttonY, "뽑기", 40);
+        var draw = UiBuild.Button("Button_뽑기", body, "btn_green", 300, 100, 4, UiBuild.Art, 0, buttonY, STM.I.Trans("뽑기"), 40);
         draw.OnClick.Add(gacha.OpenGacha);
-        var odds = UiBuild.Button("Button_확률", body, "btn_blue", 170, 60, 4, UiBuild.Art, Width / 2 - 140, top - 400, "확률 보기", 24);
+        var odds = UiBuild.Button("Button_확률", body, "btn_blue", 170, 60, 4, UiBuild.Art, Width / 2 - 140, top - 400, STM.I.Trans("확률 보기"), 24);
         odds.OnClick.Add(gacha.ShowTable);
         gacha.m_percent_button = odds.Owner;
 
@@ -75,9 +75,9 @@ public static class GachaTemplates
         gacha.m_percent_panel = panel;
         var head = UiBuild.Object("Head", panel, 0, OddsHeight / 2 - 45);
         UiBuild.Sprite("Bar", head, "popup_title", Width - 80, 60, 2, UiBuild.Art);
-        UiBuild.Label("Label_순번", head, "No.", 80, 44, 3, 26, UiColor.White, -230, 0);
-        UiBuild.Label("Label_아이템", head, "상품", 300, 44, 3, 26, UiColor.White, -20, 0);
-        UiBuild.Label("Label_확률", head, "확률", 120, 44, 3, 26, UiColor.White, 210, 0);
+        UiBuild.Label("Label_순번", head, STM.I.Trans("번호"), 80, 44, 3, 26, UiColor.White, -230, 0);
+        UiBuild.Label("Label_아이템", head, STM.I.Trans("상품"), 300, 44, 3, 26, UiColor.White, -20, 0);
+        UiBuild.Label("Label_확률", head, STM.I.Trans("확률"), 120, 44, 3, 26, UiColor.White, 210, 0);
 
         float listHeight = OddsHeight - 110;
         float listY = -30;
@@ -133,7 +133,7 @@ public static class GachaTemplates
         var tap = UiBuild.Sprite("Button_Open", around, "white", 320, 320, 6, new UiColor(1, 1, 1, 0), 0, 20, SpriteType.Simple).Owner;
         tap.AddComponent<TouchCollider>();
         tap.AddComponent<Button>().OnClick.Add(detail.Button_Open);
-        UiBuild.Label("Hint", around, "터치해서 열기", 320, 50, 5, 32, CaptionColor, 0, -190);
+        UiBuild.Label("Hint", around, STM.I.Trans("터치해서 열기"), 320, 50, 5, 32, CaptionColor, 0, -190);
 
         var result = UiBuild.Object("m_resultPopup", body, 0, 10);
         UiBuild.Sprite("Back", result, "popup_inner", DetailWidth - 80, 360, 2, UiBuild.Art, 0, 40);
@@ -143,7 +143,7 @@ public static class GachaTemplates
         text.Overflow = TextOverflow.ShrinkContent;
         text.Literal = true;
         detail.m_textLabel = text.Owner;
-        var ok = UiBuild.Button("BtnOk", result, "btn_green", 240, 90, 4, UiBuild.Art, 0, -DetailHeight / 2 + 70, "OK");
+        var ok = UiBuild.Button("BtnOk", result, "btn_green", 240, 90, 4, UiBuild.Art, 0, -DetailHeight / 2 + 70, STM.I.Trans("확인"));
         ok.OnClick.Add(detail.Close);
         detail.m_resultPopup = result;
         detail.m_resultPop = result.AddComponent(new TweenScale { From = new Vector3(0.7f), To = Vector3.One, Duration = 0.25f, Curve = TweenCurve.EaseOut, Enabled = false });

@@ -34,7 +34,7 @@ public static class InvenTemplates
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupInven>("PopupInven", Width, Height, out var inven);
         d.ShadowButton.OnClick.Clear();
-        d.Title.Text = "인벤토리";
+        d.Title.Text = STM.I.Trans("인벤토리");
         inven.m_BtnClose = d.Close;
         var body = d.Body;
 
@@ -43,7 +43,7 @@ public static class InvenTemplates
         var fill = UiBuild.Sprite(ScriptPopupInven.GaugeFillName, gauge.Owner, "gauge_fill", 0, 40, 4, UiBuild.Art, -GaugeWidth / 2);
         fill.Enabled = false;
         UiBuild.Label(ScriptPopupInven.GaugeTextName, gauge.Owner, "0/0", 200, 36, 5, 26, UiBuild.TextColor);
-        UiBuild.Label("Caption", body, "공간", 120, 44, 3, 30, UiBuild.TextColor, 40 - GaugeWidth / 2 - 70, Height / 2 - 150);
+        UiBuild.Label("Caption", body, STM.I.Trans("공간"), 120, 44, 3, 30, UiBuild.TextColor, 40 - GaugeWidth / 2 - 70, Height / 2 - 150);
         inven.m_gage_space = gauge.Owner;
 
         float listTop = Height / 2 - 200;
@@ -86,7 +86,7 @@ public static class InvenTemplates
     private static SceneObject BuildDetail()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail);
-        d.Title.Text = "아이템 정보";
+        d.Title.Text = STM.I.Trans("아이템 정보");
         var body = d.Body;
         detail.m_group_base = body.Find("Frame")!.GetComponent<Sprite>()!;
         float top = DetailHeight / 2;
@@ -96,7 +96,7 @@ public static class InvenTemplates
         detail.m_label_name = UiBuild.Label("m_label_name", body, "", 300, 60, 3, 38, UiBuild.TextColor, 90, top - 175);
         detail.m_label_name.Alignment = TextAlignment.Left;
         var owned = UiBuild.Object("Owned", body, 90, top - 250);
-        var ownedCaption = UiBuild.Label("Caption", owned, "보유", 90, 44, 3, 28, new UiColor(0.5f, 0.42f, 0.34f, 1f), -105, 0);
+        var ownedCaption = UiBuild.Label("Caption", owned, STM.I.Trans("보유"), 90, 44, 3, 28, new UiColor(0.5f, 0.42f, 0.34f, 1f), -105, 0);
         ownedCaption.Alignment = TextAlignment.Left;
         detail.m_label_count = UiBuild.Label("m_label_count", owned, "", 200, 44, 3, 32, ShopTemplates.AmountColor, 50, 0);
         detail.m_label_count.Alignment = TextAlignment.Left;
@@ -110,12 +110,12 @@ public static class InvenTemplates
         SaleControls(controls.Owner, detail);
 
         float buttonY = -DetailHeight / 2 + 85;
-        var use = UiBuild.Button("m_button_use", body, "btn_blue", 220, 90, 4, UiBuild.Art, -130, buttonY, "사용");
+        var use = UiBuild.Button("m_button_use", body, "btn_blue", 220, 90, 4, UiBuild.Art, -130, buttonY, STM.I.Trans("사용"));
         use.OnClick.Add(detail.Click_Use);
         detail.m_button_use = use.Owner;
         // The game gives inventory items no use, so the use button is never shown.
         use.Owner.SetActive(false);
-        var sell = UiBuild.Button("m_button_sell", body, "btn_green", 260, 96, 4, UiBuild.Art, 0, buttonY, "판매");
+        var sell = UiBuild.Button("m_button_sell", body, "btn_green", 260, 96, 4, UiBuild.Art, 0, buttonY, STM.I.Trans("판매"));
         sell.OnClick.Add(detail.Click_Sell);
         detail.m_button_sell = sell.Owner;
         return d.Root;
@@ -124,7 +124,7 @@ public static class InvenTemplates
     private static void SaleControls(SceneObject group, ScriptPopupInvenDetail detail)
     {
         var quantity = UiBuild.Object("Quantity", group, 0, 85);
-        UiBuild.Label("Caption", quantity, "판매 수량", 200, 44, 3, 28, new UiColor(0.5f, 0.42f, 0.34f, 1f), -150, 0);
+        UiBuild.Label("Caption", quantity, STM.I.Trans("판매 수량"), 200, 44, 3, 28, new UiColor(0.5f, 0.42f, 0.34f, 1f), -150, 0);
         detail.m_label_sell_count = UiBuild.Label("m_label_sell_count", quantity, "1", 160, 54, 3, 40, ShopTemplates.AmountColor, 40, 0);
 
         var track = UiBuild.Sprite("m_control_slider", group, "gauge_frame", 300, 30, 3, UiBuild.Art, 0, 15);

@@ -37,7 +37,7 @@ public static class ItemShopTemplates
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupShop>("PopupShop", Width, Height, out var shop);
         d.ShadowButton.OnClick.Clear();
-        d.Title.Text = "아이템 상점";
+        d.Title.Text = STM.I.Trans("아이템 상점");
         shop.m_BtnClose = d.Close;
         shop._Tab_0.AddRange(FirstTabClasses);
         shop._Tab_1.AddRange(SecondTabClasses);
@@ -79,22 +79,25 @@ public static class ItemShopTemplates
     private static SceneObject BuildDetail()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupShopDetail>("PopupShopDetail", DetailWidth, DetailHeight, out var detail);
-        d.Title.Text = "패키지 상품";
+        d.Title.Text = STM.I.Trans("패키지 상품");
         detail.m_BtnClose = d.Close;
         var body = d.Body;
         float top = DetailHeight / 2;
 
         detail.m_label_name = UiBuild.Label("m_label_name", body, "", DetailWidth - 200, 60, 3, 40, UiBuild.TextColor, -50, top - 150);
         detail.m_label_name.Alignment = TextAlignment.Left;
+        // The package's name and description are the server's, shown as they come.
+        detail.m_label_name.Literal = true;
         detail.m_label_name.Overflow = TextOverflow.ShrinkContent;
         var sale = UiBuild.Sprite("Sprite_할인률", body, "badge", 120, 60, 3, UiBuild.Art, DetailWidth / 2 - 100, top - 150).Owner;
         detail.m_label_per = UiBuild.Label("m_label_per", sale, "", 112, 52, 4, 32, UiColor.White);
         UiBuild.Sprite("DescBack", body, "popup_inner", DetailWidth - 60, 120, 2, UiBuild.Art, 0, top - 255);
         detail.m_label_desc = UiBuild.Label("m_label_desc", body, "", DetailWidth - 100, 100, 3, 28, UiBuild.TextColor, 0, top - 255);
         detail.m_label_desc.Overflow = TextOverflow.ShrinkContent;
+        detail.m_label_desc.Literal = true;
 
         float contentsTop = top - 345;
-        var caption = UiBuild.Label("Caption", body, "구성품", 300, 44, 3, 28, CaptionColor, -(DetailWidth - 60) / 2 + 150, contentsTop);
+        var caption = UiBuild.Label("Caption", body, STM.I.Trans("구성품"), 300, 44, 3, 28, CaptionColor, -(DetailWidth - 60) / 2 + 150, contentsTop);
         caption.Alignment = TextAlignment.Left;
         float listCentre = contentsTop - 30 - ContentsHeight / 2;
         UiBuild.Sprite("ContentsBack", body, "popup_inner", DetailWidth - 60, ContentsHeight + 20, 2, UiBuild.Art, 0, listCentre);
@@ -116,10 +119,10 @@ public static class ItemShopTemplates
         detail.m_label_price.Owner.LocalPosition = new Vector3(140, 0, 0);
 
         float buttonY = -DetailHeight / 2 + 85;
-        var link = UiBuild.Button("Button_정보", body, "btn_blue", 220, 96, 4, UiBuild.Art, -140, buttonY, "상품 정보", 30);
+        var link = UiBuild.Button("Button_정보", body, "btn_blue", 220, 96, 4, UiBuild.Art, -140, buttonY, STM.I.Trans("상품 정보"), 30);
         link.OnClick.Add(detail.Click_Link);
         detail.m_link_button = link.Owner;
-        var buy = UiBuild.Button("Button_구매", body, "btn_green", 240, 96, 4, UiBuild.Art, 130, buttonY, "구매", 36);
+        var buy = UiBuild.Button("Button_구매", body, "btn_green", 240, 96, 4, UiBuild.Art, 130, buttonY, STM.I.Trans("구매"), 36);
         buy.OnClick.Add(detail.Click_Buy);
         detail.m_buy_button = buy.Owner;
         return d.Root;
@@ -141,7 +144,7 @@ public static class ItemShopTemplates
         UiBuild.Label("Label_금액", box, "", 90, 48, 4, 28, UiBuild.TextColor, 20, 0);
         // Shown for the items the shop also sells one at a time, above their single price.
         var single = UiBuild.Object(ScriptPopupShopDetail.SingleBuyButton, row, ContentsWidth / 2 - 85, 28);
-        UiBuild.Label("Label", single, "낱개 가격", 130, 30, 5, 22, new UiColor(1f, 0.85f, 0.3f));
+        UiBuild.Label("Label", single, STM.I.Trans("낱개 가격"), 130, 30, 5, 22, new UiColor(1f, 0.85f, 0.3f));
         return row;
     }
 }

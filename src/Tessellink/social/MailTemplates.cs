@@ -34,7 +34,7 @@ public static class MailTemplates
     private static SceneObject BuildBox()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box);
-        d.Title.Text = "Mail";
+        d.Title.Text = STM.I.Trans("메일");
         d.Title.FontSize = 40;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
@@ -51,9 +51,9 @@ public static class MailTemplates
         box.m_row_visit = Row(templates, "RowVisit", ScriptPopupMail.ROW_TYPE.VISIT);
 
         float buttonsY = ListY - ListHeight / 2 - 80;
-        UiBuild.Button("Button_모두받기", d.Body, "btn_green", 290, 96, 4, UiBuild.Art, -155, buttonsY, "Receive All", 34)
+        UiBuild.Button("Button_모두받기", d.Body, "btn_green", 290, 96, 4, UiBuild.Art, -155, buttonsY, STM.I.Trans("모두 받기"), 34)
             .OnClick.Add(box.Click_Mail_ReceiveAll);
-        UiBuild.Button("Button_읽은메일삭제", d.Body, "btn_orange", 290, 96, 4, UiBuild.Art, 155, buttonsY, "Delete Read", 34)
+        UiBuild.Button("Button_읽은메일삭제", d.Body, "btn_orange", 290, 96, 4, UiBuild.Art, 155, buttonsY, STM.I.Trans("읽은 메일 삭제"), 34)
             .OnClick.Add(box.Click_ReadMail_Remove);
         return d.Root;
     }
@@ -77,7 +77,7 @@ public static class MailTemplates
         UiBuild.Sprite("Sprite_아이콘", row, "popup_inner", 92, 92, 4, UiBuild.Art, -240, 0);
         UiBuild.Sprite("Icon", row, icon, 66, 66, 5, UiBuild.Art, -240, 0, SpriteType.Simple, atlas);
         var mark = UiBuild.Sprite("Sprite_새메일", row, "badge", 64, 34, 6, UiBuild.Art, -262, 40, SpriteType.Sliced).Owner;
-        var markLabel = UiBuild.Label("Label", mark, "NEW", 60, 30, 7, 18, UiColor.White);
+        var markLabel = UiBuild.Label("Label", mark, STM.I.Trans("새 메일"), 60, 30, 7, 18, UiColor.White);
         markLabel.Outline = true;
         markLabel.EffectColor = NewColor;
 
@@ -98,7 +98,7 @@ public static class MailTemplates
         }
         TextLine(row, "Label_수신일자", textX, type == ScriptPopupMail.ROW_TYPE.MSG ? -38 : -24, textWidth, 22, SubTextColor);
 
-        UiBuild.Button("Button_확인", row, "btn_blue", 130, 76, 5, UiBuild.Art, 218, 0, "Open", 30);
+        UiBuild.Button("Button_확인", row, "btn_blue", 130, 76, 5, UiBuild.Art, 218, 0, STM.I.Trans("열기"), 30);
         return row;
     }
 
@@ -148,7 +148,7 @@ public static class MailTemplates
         image.TopAnchor = new Anchor(1, 0);
         detail.m_banner = banner;
         detail.m_banner_img = image;
-        var open = UiBuild.Button("Button_링크", link.Owner, "btn_blue", 240, 52, 4, UiBuild.Art, 0, 0, "Open Link", 26);
+        var open = UiBuild.Button("Button_링크", link.Owner, "btn_blue", 240, 52, 4, UiBuild.Art, 0, 0, STM.I.Trans("링크 열기"), 26);
         var openSprite = open.Owner.GetComponent<Sprite>()!;
         Anchor(openSprite, new(0.5f, -120), new(0.5f, 120), new(0, 12), new(0, 64));
         open.OnClick.Add(detail.Click_Link);
@@ -171,7 +171,7 @@ public static class MailTemplates
 
         BuildItemGroup(content, detail);
 
-        var delete = UiBuild.Button("Button_삭제", d.Body, "btn_orange", 260, 90, 4, UiBuild.Art, 0, -DetailHeight / 2 + 70, "Delete", 34);
+        var delete = UiBuild.Button("Button_삭제", d.Body, "btn_orange", 260, 90, 4, UiBuild.Art, 0, -DetailHeight / 2 + 70, STM.I.Trans("삭제"), 34);
         delete.OnClick.Add(detail.Click_Delete);
         return d.Root;
     }
@@ -182,12 +182,12 @@ public static class MailTemplates
         var group = UiBuild.Sprite("m_group_item", content, "popup_inner", ItemColumn, ContentHeight, 2, UiBuild.Art, ContentWidth / 2 - ItemColumn / 2);
         Anchor(group, new(1, -ItemColumn), new(1, 0), new(0, 0), new(1, 0));
         detail.m_group_item = group;
-        UiBuild.Label("Heading", group.Owner, "Rewards", ItemColumn - 20, 44, 3, 26, SubTextColor, 0, ContentHeight / 2 - 34);
+        UiBuild.Label("Heading", group.Owner, STM.I.Trans("보상"), ItemColumn - 20, 44, 3, 26, SubTextColor, 0, ContentHeight / 2 - 34);
         const float listHeight = ContentHeight - 200;
         (detail.m_item_panel, detail.m_item_table) = ProgressionTemplates.ClippedList(group.Owner, "m_item_panel", 12, SlotWidth, listHeight, 1);
         detail.m_tableStart = detail.m_item_table.Owner.LocalPosition;
         detail.m_row_item = Slot(detail.m_item_table.Owner);
-        UiBuild.Button("Button_받기", group.Owner, "btn_green", ItemColumn - 24, 84, 4, UiBuild.Art, 0, -ContentHeight / 2 + 56, "Receive", 30)
+        UiBuild.Button("Button_받기", group.Owner, "btn_green", ItemColumn - 24, 84, 4, UiBuild.Art, 0, -ContentHeight / 2 + 56, STM.I.Trans("받기"), 30)
             .OnClick.Add(detail.Click_Receive);
     }
 

@@ -32,6 +32,13 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     private const int MinutesPerHour = 60, MinutesPerDay = 1440;
 
     public const string ChatTitle = "채팅";
+    /// <summary>The chat ban's title; {0} is its minutes.</summary>
+    public const string ChatLockedText = "채팅잠금 [{0}]분";
+    /// <summary>The report question; {0} is the reported player's nickname.</summary>
+    public const string ReportQuestionText = "[ {0} ] 유저를\r\n신고 하시겠습니까?";
+    public const string DaysAgoText = "일 지남";
+    public const string HoursAgoText = "시간 지남";
+    public const string MinutesAgoText = "분 지남";
     /// <summary>Why a line the server could not read as one field is not sent.</summary>
     public const string UnsendableText = "'|', '`' 와 제어 문자는 보낼 수 없습니다.";
 
@@ -116,7 +123,7 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
         m_block_nick = nick.Text;
         m_block_text = text.Text;
         // The question quotes another player's nickname: the whole text is escaped, so it shows as written.
-        STM.I.PopupYesNo(this, Owner, "신고하기", Markup.Escape("[ " + m_block_nick + " ] 유저를\r\n신고 하시겠습니까?"),
+        STM.I.PopupYesNo(this, Owner, STM.I.Trans("신고하기"), Markup.Escape(string.Format(CultureInfo.InvariantCulture, STM.I.Trans(ReportQuestionText), m_block_nick)),
             nameof(CallBack), AnswerReport, null, null);
     }
 
@@ -127,7 +134,7 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
         // A line the server sent quoted cannot go back as the report's plain fields.
         if (!WireProtocol.IsPlainFreeText(m_block_nick) || !WireProtocol.IsPlainFreeText(m_block_text))
         {
-            STM.I.PopupOk(this, Owner, "접수실패", STM.I.Trans(UnsendableText), null, null);
+            STM.I.PopupOk(this, Owner, STM.I.Trans("접수실패"), STM.I.Trans(UnsendableText), null, null);
             return;
         }
         Net_ST.I.Chat_block(this, m_block_nick, m_block_text);
@@ -206,7 +213,7 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
         }
         if (msg.NextToken() != "block") return;
         string minutes = msg.NextToken();
-        STM.I.PopupOk(this, Owner, Markup.Escape("채팅잠금 [" + minutes + "]분"), "CS팀에 신고가 접수되어\r\n고객님의 채팅기록을 확인중입니다.", null, null);
+        STM.I.PopupOk(this, Owner, Markup.Escape(string.Format(CultureInfo.InvariantCulture, STM.I.Trans(ChatLockedText), minutes)), STM.I.Trans("CS팀에 신고가 접수되어\r\n고객님의 채팅기록을 확인중입니다."), null, null);
     }
 
     /// <summary>The server's word on a report, with the popup that tells it.</summary>
@@ -226,7 +233,7 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
             Log.Error("ScriptPopupChat Event block : 에러");
             return;
         }
-        if (ReportAnswers.TryGetValue(msg.NextToken(), out var popup)) STM.I.PopupOk(this, Owner, popup.Title, popup.Text, null, null);
+        if (ReportAnswers.TryGetValue(msg.NextToken(), out var popup)) STM.I.PopupOk(this, Owner, STM.I.Trans(popup.Title), STM.I.Trans(popup.Text), null, null);
     }
 
     // ---- rows ---------------------------------------------------------------------------------------
@@ -288,7 +295,7 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     {
         var (number, unit) = Age(when, now);
         Set(row, AgeLabel, number.ToString(CultureInfo.InvariantCulture));
-        Set(row, AgeUnitLabel, unit);
+        Set(row, AgeUnitLabel, STM.I.Trans(unit));
         ChatTemplates.PlaceAge(row);
     }
 
@@ -297,8 +304,8 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     public static (long Number, string Unit) Age(DateTime when, DateTime now)
     {
         long m = Math.Max(0, (long)(now - when).TotalMinutes);
-        if (m >= MinutesPerDay) return (m / MinutesPerDay, "일 지남");
-        if (m >= MinutesPerHour) return (m / MinutesPerHour, "시간 지남");
-        return (m, "분 지남");
+        if (m >= MinutesPerDay) return (m / MinutesPerDay, DaysAgoText);
+        if (m >= MinutesPerHour) return (m / MinutesPerHour, HoursAgoText);
+        return (m, MinutesAgoText);
     }
 }

@@ -45,7 +45,7 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
         if (!WireProtocol.IsOneField(code))
         {
             Log.Warning("[쿠폰] a code with a character the server's line cannot carry is not sent.");
-            STM.I.PopupOk(this, Owner, FailTitle, FakeText, null, null);
+            STM.I.PopupOk(this, Owner, STM.I.Trans(FailTitle), STM.I.Trans(FakeText), null, null);
             return;
         }
         Net_ST.I.Call_UseCoupon(this, code);
@@ -62,8 +62,9 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
         }
         Log.Info("[쿠폰]:" + (msg?.GetText() ?? ""));
         if (msg == null || !Verdicts.TryGetValue(msg.NextToken(), out var verdict)) return;
-        string text = verdict.Text.Contains("{0}", StringComparison.Ordinal) ? verdict.Text.Replace("{0}", msg.NextToken(), StringComparison.Ordinal) : verdict.Text;
-        STM.I.PopupOk(this, Owner, verdict.Title, text, null, null);
+        string said = STM.I.Trans(verdict.Text);
+        string text = said.Contains("{0}", StringComparison.Ordinal) ? said.Replace("{0}", msg.NextToken(), StringComparison.Ordinal) : said;
+        STM.I.PopupOk(this, Owner, STM.I.Trans(verdict.Title), text, null, null);
     }
 
     public void CallBack(string answer) => Log.Info("CallBack: " + answer);

@@ -106,7 +106,7 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     public void FRIEND_MAKE()
     {
         if (MsgBoxOpen) return;
-        m_msgBox = STM.I.PopupText(this, Owner, nameof(CallBack), AnswerAdd, "친구요청 닉네임", "", "친구 닉네임", false);
+        m_msgBox = STM.I.PopupText(this, Owner, nameof(CallBack), AnswerAdd, STM.I.Trans("친구요청 닉네임"), "", STM.I.Trans("친구 닉네임"), false);
     }
 
     public void FRIEND_ACCEPT(Label label) => Net_ST.I.Friend_accept(this, label.Text);
@@ -115,9 +115,9 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
 
     public void FRIEND_DELETE(Label label) => Net_ST.I.Friend_delete(this, label.Text);
 
-    public void FRIEND_MSG(Label label) => AskMessage(label.Text, "PVP:", "도전 메세지", AnswerBattle);
+    public void FRIEND_MSG(Label label) => AskMessage(label.Text, "PVP:", STM.I.Trans("도전 메세지"), AnswerBattle);
 
-    public void FRIEND_MAIL(Label label) => AskMessage(label.Text, "Mail:", "보낼 메일 메세지", AnswerMail);
+    public void FRIEND_MAIL(Label label) => AskMessage(label.Text, "Mail:", STM.I.Trans("보낼 메일 메세지"), AnswerMail);
 
     private void AskMessage(string nick, string titleLead, string placeholder, string answer)
     {
@@ -179,8 +179,8 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
         switch ((MSG_TYPE)msgType)
         {
             case MSG_TYPE.MAIL_SEND:
-                if (msg?.NextToken() == "ok") Ok("발송 성공", "메일을 발송했습니다.");
-                else Ok("발송 실패", "메일을 보내지 못했습니다.");
+                if (msg?.NextToken() == "ok") Ok(STM.I.Trans("발송 성공"), STM.I.Trans("메일을 발송했습니다."));
+                else Ok(STM.I.Trans("발송 실패"), STM.I.Trans("메일을 보내지 못했습니다."));
                 break;
             case MSG_TYPE.FRIEND_MY_LIST:
                 if (msg != null) FriendList(msg);
@@ -194,28 +194,28 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
             case MSG_TYPE.FRIEND_SEND:
                 switch (Result(msg, "send"))
                 {
-                    case "ok": Ok("요청 성공", "친구요청 완료"); break;
-                    case "fail": Ok("요청 실패", "존재하지않는 유저"); break;
-                    case "over": Ok("요청 실패", "친구가 꽉 찼습니다"); break;
+                    case "ok": Ok(STM.I.Trans("요청 성공"), STM.I.Trans("친구요청 완료")); break;
+                    case "fail": Ok(STM.I.Trans("요청 실패"), STM.I.Trans("존재하지않는 유저")); break;
+                    case "over": Ok(STM.I.Trans("요청 실패"), STM.I.Trans("친구가 꽉 찼습니다")); break;
                 }
                 break;
             case MSG_TYPE.FRIEND_ACCEPT:
                 switch (Result(msg, "accept"))
                 {
                     case "ok":
-                        Ok("승인 성공", "친구추가 완료");
+                        Ok(STM.I.Trans("승인 성공"), STM.I.Trans("친구추가 완료"));
                         ROW_RELOAD();
                         break;
-                    case "fail": Ok("승인 실패", "친구승인 실패"); break;
-                    case "full_me": Ok("승인 실패", "내친구 리스트가 꽉 찼습니다."); break;
-                    case "full_friend": Ok("승인 실패", "상대의 친구 리스트가 꽉 찼습니다."); break;
+                    case "fail": Ok(STM.I.Trans("승인 실패"), STM.I.Trans("친구승인 실패")); break;
+                    case "full_me": Ok(STM.I.Trans("승인 실패"), STM.I.Trans("내친구 리스트가 꽉 찼습니다.")); break;
+                    case "full_friend": Ok(STM.I.Trans("승인 실패"), STM.I.Trans("상대의 친구 리스트가 꽉 찼습니다.")); break;
                 }
                 break;
             case MSG_TYPE.FRIEND_DENIED:
-                if (Result(msg, "denied") == "ok") Ok("거절 성공", "친구요청 거절 완료");
+                if (Result(msg, "denied") == "ok") Ok(STM.I.Trans("거절 성공"), STM.I.Trans("친구요청 거절 완료"));
                 break;
             case MSG_TYPE.FRIEND_DELETE:
-                if (Result(msg, "delete") == "ok") Ok("삭제 성공", "친구삭제 완료");
+                if (Result(msg, "delete") == "ok") Ok(STM.I.Trans("삭제 성공"), STM.I.Trans("친구삭제 완료"));
                 break;
             default:
                 STM.I.Default_Event(this, Owner, msgType, msg);

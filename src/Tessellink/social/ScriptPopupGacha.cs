@@ -153,7 +153,7 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
                 continue;
             }
             if (text.Length > 0) text += ", ";
-            text += STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, row) + " x" + count;
+            text += ShopRows.ItemName(row) + " x" + count;
         }
         return text;
     }
@@ -229,6 +229,6 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
         Log.Info("뽑기 결과: " + text);
         if (Owner.Parent is not { } parent) return;
         int depth = Owner.GetComponent<Panel>() is { } mine ? mine.Depth + 1 : -1;
-        ScriptPopupGachaDetail.Open(parent, m_gacha_name.Text + ResultTitleSuffix, text, depth, m_GachaDetail);
+        ScriptPopupGachaDetail.Open(parent, m_gacha_name.Text + STM.I.Trans(ResultTitleSuffix), text, depth, m_GachaDetail);
     }
 }

@@ -111,7 +111,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
     }
 
     private void InventoryError() =>
-        STM.I.PopupOk(this, Owner, "인벤 정보 오류", "인벤토리 정보 수신을 \r\n 실패했습니다.", nameof(CallBack), AnswerInventoryFailed);
+        STM.I.PopupOk(this, Owner, STM.I.Trans("인벤 정보 오류"), STM.I.Trans("인벤토리 정보 수신을 \r\n 실패했습니다."), nameof(CallBack), AnswerInventoryFailed);
 
     /// <summary>The gauge's fill width: stacks held of the most allowed, over the full width, in whole units.</summary>
     public static int GaugeWidth(int count, int max, int fullWidth) => max <= 0 ? 0 : Math.Clamp(count * fullWidth / max, 0, fullWidth);
@@ -166,9 +166,9 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
             Log.Error("ScriptPopupInven: item " + id + " of the server's inventory is not in the client's item table (the two tables differ)");
             return null;
         }
-        string name = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, tableRow);
+        string name = ShopRows.ItemName(tableRow);
         var row = World.Instantiate(m_row_item, m_item_table);
-        row.Name = RowPrefix + name;
+        row.Name = RowPrefix + ShopRows.ItemKey(tableRow);
         row.LocalScale = m_item_table.LocalScale;
         if (row.Find("Label_갯수")?.GetComponent<Label>() is { } count)
             count.Text = (ShopPrice.ReadInt(stack["count"]) ?? 0).ToString(CultureInfo.InvariantCulture);

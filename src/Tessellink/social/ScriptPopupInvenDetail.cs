@@ -83,8 +83,8 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
                 Owner.Destroy();
                 return;
             }
-            m_label_name.Text = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, row);
-            m_label_desc.Text = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.DESCRIPTION_ID, row);
+            m_label_name.Text = ShopRows.ItemName(row);
+            m_label_desc.Text = STM.I.Trans(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.DESCRIPTION_ID, row));
             m_sprite_icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, row));
             m_sprite_icon.SpriteName = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, row);
             m_label_count.Text = owned.ToString(CultureInfo.InvariantCulture);
@@ -195,7 +195,7 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
                     Close();
                     break;
                 case "fail":
-                    STM.I.PopupOk(this, Owner, "아이템 판매 실패", "판매할 아이템의 수량이 부족합니다.", nameof(CallBack), AnswerSaleFailed);
+                    STM.I.PopupOk(this, Owner, STM.I.Trans("아이템 판매 실패"), STM.I.Trans("판매할 아이템의 수량이 부족합니다."), nameof(CallBack), AnswerSaleFailed);
                     break;
                 case Net_ST.LostWord:
                     ReadAgainAndClose();

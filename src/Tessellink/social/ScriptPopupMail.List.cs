@@ -145,13 +145,17 @@ public sealed partial class ScriptPopupMail
                 break;
             case ROW_TYPE.MSG:
                 SetText(row, "Label_타이틀", item.title);
-                SetText(row, "Label_발송자", item.sender_nick);
+                SetText(row, "Label_발송자", SenderName(item.sender_id, item.sender_nick));
                 break;
             case ROW_TYPE.VISIT:
-                SetText(row, "Label_발송자", item.sender_nick);
+                SetText(row, "Label_발송자", SenderName(item.sender_id, item.sender_nick));
                 break;
         }
     }
+
+    /// <summary>The game's own operator is named in the player's language; a player's nickname shows as written.</summary>
+    public static string SenderName(string? senderId, string? senderNick) =>
+        senderId == RankingReward.SystemSenderId && senderNick == OperatorName ? STM.I.Trans(OperatorName) : senderNick ?? "";
 
     internal static void SetText(SceneObject row, string path, string text)
     {

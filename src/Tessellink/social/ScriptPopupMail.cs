@@ -21,6 +21,8 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public const int ListLength = 20;
     public const string WireDateFormat = "yyyy-MM-dd-HH-mm";
     public const string ListDateFormat = "yyyy/MM/dd";
+    /// <summary>The nickname the server gives the game's own operator on its mails.</summary>
+    public const string OperatorName = "운영자";
     /// <summary>The look of a row's button once its mail has been received.</summary>
     public const float ReadButtonAlpha = 0.5f;
     /// <summary>Row taps wait this long for the mail asked for before another mail may be asked.</summary>
@@ -189,7 +191,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             case MSG_TYPE.MAIL_DEL:
                 // Cut off with its connection, the deletion may not have been made: the next list tells.
                 if (msg?.NextToken() == Net_ST.LostWord) Log.Warning("ScriptPopupMail: the deletion was cut off with its connection.");
-                else STM.I.PopupOk(this, Owner, "메일 삭제", "메일이 삭제 되었습니다.", nameof(CallBack), AnswerDeleted);
+                else STM.I.PopupOk(this, Owner, STM.I.Trans("메일 삭제"), STM.I.Trans("메일이 삭제 되었습니다."), nameof(CallBack), AnswerDeleted);
                 ReadyAfterReply();
                 m_tableRepaint = true;
                 break;
@@ -233,11 +235,11 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         {
             case "ok":
                 foreach (var id in ids) MailReceived(id);
-                STM.I.PopupOk(this, Owner, "모두 받기", "메일의 데이터를 모두 받았습니다.", nameof(CallBack), AnswerReceived);
+                STM.I.PopupOk(this, Owner, STM.I.Trans("모두 받기"), STM.I.Trans("메일의 데이터를 모두 받았습니다."), nameof(CallBack), AnswerReceived);
                 ReadyAfterReply();
                 break;
             case "fail":
-                STM.I.PopupOk(this, Owner, "받기 실패", "인벤내 공간이 부족합니다.", nameof(CallBack), AnswerReceiveFailed);
+                STM.I.PopupOk(this, Owner, STM.I.Trans("받기 실패"), STM.I.Trans("인벤내 공간이 부족합니다."), nameof(CallBack), AnswerReceiveFailed);
                 ReadyAfterReply();
                 break;
             case Net_ST.LostWord:
@@ -298,7 +300,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public void Click_ReadMail_Remove()
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
-        STM.I.PopupYesNo(this, Owner, "메일 삭제 경고", "읽은 메일을 삭제 하시겠습니까?", nameof(CallBack), AnswerDeleteRead, null, null);
+        STM.I.PopupYesNo(this, Owner, STM.I.Trans("메일 삭제 경고"), STM.I.Trans("읽은 메일을 삭제 하시겠습니까?"), nameof(CallBack), AnswerDeleteRead, null, null);
     }
 
     public void CallBack(string answer)

@@ -148,7 +148,7 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     public void SetLayout()
     {
         m_label_title.Text = m_mail_detail.title ?? "";
-        m_label_sender.Text = m_mail_detail.sender_nick ?? "";
+        m_label_sender.Text = ScriptPopupMail.SenderName(m_mail_detail.sender_id, m_mail_detail.sender_nick);
         m_label_date.Text = !m_hasDate ? "" : m_mail_detail.date.ToString(DetailDateFormat, CultureInfo.InvariantCulture);
         m_label_text.Text = m_mail_detail.text ?? "";
 
@@ -223,7 +223,7 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
         else return null;
 
         var slot = World.Instantiate(m_row_item);
-        ScriptPopupMail.SetText(slot, "Label_아이템명", STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, row));
+        ScriptPopupMail.SetText(slot, "Label_아이템명", ShopRows.ItemName(row));
         ScriptPopupMail.SetText(slot, "Label_갯수", "x" + m_dicAttach[key]);
         string kind = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, row);
         var sprite = slot.Find("Sprite_아이콘");
@@ -275,10 +275,10 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
                     case "ok":
                         ShowItems(false);
                         if (m_mail_list.Alive()) m_mail_list!.MailReceived(m_mail_detail.mail_id);
-                        STM.I.PopupOk(this, Owner, "첨부 아이템 수령", "아이템을 수령하였습니다.", nameof(CallBack), ScriptPopupMail.AnswerReceived);
+                        STM.I.PopupOk(this, Owner, STM.I.Trans("첨부 아이템 수령"), STM.I.Trans("아이템을 수령하였습니다."), nameof(CallBack), ScriptPopupMail.AnswerReceived);
                         break;
                     case "fail":
-                        STM.I.PopupOk(this, Owner, "아이템 수령 실패", "아이템을 수령할 공간이\r\n 부족합니다.", nameof(CallBack), ScriptPopupMail.AnswerReceiveFailed);
+                        STM.I.PopupOk(this, Owner, STM.I.Trans("아이템 수령 실패"), STM.I.Trans("아이템을 수령할 공간이\r\n 부족합니다."), nameof(CallBack), ScriptPopupMail.AnswerReceiveFailed);
                         break;
                 }
                 break;
@@ -299,7 +299,7 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
         if (!m_group_item.Owner.ActiveSelf) CallBack(AnswerDelete);
-        else STM.I.PopupYesNo(this, Owner, "메일 삭제 경고", "수령하지 않은 아이템이 있습니다.\n정말 삭제 하시겠습니까?", nameof(CallBack), AnswerDelete, null, null);
+        else STM.I.PopupYesNo(this, Owner, STM.I.Trans("메일 삭제 경고"), STM.I.Trans("수령하지 않은 아이템이 있습니다.\n정말 삭제 하시겠습니까?"), nameof(CallBack), AnswerDelete, null, null);
     }
 
     public void Click_Link()

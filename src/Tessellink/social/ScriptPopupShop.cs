@@ -190,7 +190,7 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
             : (null!, null!);
         if (template == null) return null;
         string name = ShopRows.ItemName(tableRow);
-        var row = ShopRows.NewRow(template, table, ShopRows.RowPrefix + name);
+        var row = ShopRows.NewRow(template, table, ShopRows.RowPrefix + ShopRows.ItemKey(tableRow));
         ShopRows.FillItemRow(row, id, name, price);
         ShopRows.SetKindIcon(row, tableRow);
         row.GetComponent<Button>()?.OnClick.Add(() => ShopDetail(row));
@@ -222,7 +222,7 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
         if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_buyPending || Asking || !m_dic_Items.TryGetValue(row, out var entry)) return;
         m_Buy_Target = row;
         string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
-        STM.I.PopupYesNo(this, Owner, "상품 구매", name + " 상품을\n구매 하시겠습니까?", nameof(CallBack), AnswerBuy, null, null);
+        STM.I.PopupYesNo(this, Owner, STM.I.Trans("상품 구매"), name + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), nameof(CallBack), AnswerBuy, null, null);
     }
 
     private void BuyRemembered()

@@ -157,7 +157,7 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
         string key = id.ToString(CultureInfo.InvariantCulture);
         if (!m_dicAttach.TryAdd(key, count)) return;
         string name = ShopRows.ItemName(tableRow);
-        var row = ShopRows.NewRow(m_row_item, m_item_table, ShopRows.RowPrefix + name);
+        var row = ShopRows.NewRow(m_row_item, m_item_table, ShopRows.RowPrefix + ShopRows.ItemKey(tableRow));
         row.Find(SingleBuyButton)?.SetActive(ShopPrice.ReadBool(entry["is_buy"]));
         ShopRows.SetIcon(row, tableRow);
         ShopRows.SetText(row, "Sprite_정보백판/Label_아이템이름", name);
@@ -188,7 +188,7 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     {
         if (m_purchasePending || Asking || JSON_PAKAGE_DB == null) return;
         string name = JSON_PAKAGE_DB["name"]?.ToString() ?? "";
-        STM.I.PopupYesNo(this, Owner, "패키지 상품 구매", name + " 상품을\n구매 하시겠습니까?", nameof(CallBack), AnswerBuy, null, null);
+        STM.I.PopupYesNo(this, Owner, STM.I.Trans("패키지 상품 구매"), name + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), nameof(CallBack), AnswerBuy, null, null);
     }
 
     /// <summary>A question or message of this popup is open: one purchase is asked for at a time.</summary>
@@ -248,13 +248,13 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
         switch (msg.NextToken())
         {
             case "ok":
-                STM.I.PopupOk(this, Owner, "아이템 구매 완료", "패키지 상품을 구매하였습니다.", nameof(CallBack), AnswerBought);
+                STM.I.PopupOk(this, Owner, STM.I.Trans("아이템 구매 완료"), STM.I.Trans("패키지 상품을 구매하였습니다."), nameof(CallBack), AnswerBought);
                 // The server has paid and credited the package: its balances and inventory are the truth.
                 Net_ST.I.Inven_DataUpdate(msg);
                 Opener?.SetLayout();
                 break;
             case "fail":
-                STM.I.PopupOk(this, Owner, "패키지 구매 실패", "패키지 상품 구매를 \r\n 실패했습니다.", nameof(CallBack), AnswerFailed);
+                STM.I.PopupOk(this, Owner, STM.I.Trans("패키지 구매 실패"), STM.I.Trans("패키지 상품 구매를 \r\n 실패했습니다."), nameof(CallBack), AnswerFailed);
                 break;
             case Net_ST.LostWord:
                 ReadAgainAndClose();

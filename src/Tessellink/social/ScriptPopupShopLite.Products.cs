@@ -95,7 +95,7 @@ public partial class ScriptPopupShopLite
         G.Store.GetMolPayStore()?.BuyMolPinPay(PinPayCurrencyRate, PinPayCurrencyName, result =>
         {
             if (!Owner.IsAlive) return;
-            STM.I.PopupOk(this, Owner, "별 구매", result.IsSuccess ? Num(result.VirtualCurrencyAmount) : "실패", null, null);
+            STM.I.PopupOk(this, Owner, STM.I.Trans("별 구매"), result.IsSuccess ? Num(result.VirtualCurrencyAmount) : STM.I.Trans("실패"), null, null);
         });
     }
 

@@ -41,7 +41,7 @@ public partial class ScriptPopupShopLite
         }
         if (ShopPrice.Of(entry) is not { } price) return null;
         string name = ShopRows.ItemName(tableRow);
-        var row = ShopRows.NewRow(m_RowBase_item, m_shop_0_item_table, RowPrefix + name);
+        var row = ShopRows.NewRow(m_RowBase_item, m_shop_0_item_table, RowPrefix + ShopRows.ItemKey(tableRow));
         ShopRows.FillItemRow(row, id, name, price);
         ShopRows.SetIcon(row, tableRow);
         row.GetComponent<Button>()?.OnClick.Add(() => ShopDetail(row));

@@ -49,7 +49,14 @@ internal static class ShopRows
     public static int ItemRow(int itemId) =>
         STM.I.Table_FindRow(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ID, itemId.ToString(CultureInfo.InvariantCulture));
 
-    public static string ItemName(int tableRow) => STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, tableRow);
+    /// <summary>A package's last day of sale: {0} the month, {1} the day.</summary>
+    public const string SaleEndText = "{0:00}월 {1:00}일 까지\r\n한정 판매 !!";
+
+    /// <summary>The item's name in the player's language.</summary>
+    public static string ItemName(int tableRow) => STM.I.Trans(ItemKey(tableRow));
+
+    /// <summary>The item's name as the item table keeps it: the key of its translations, and the name its rows go by.</summary>
+    public static string ItemKey(int tableRow) => STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.NAME_ID, tableRow);
 
     /// <summary>The icon "Sprite_아이콘" from the atlas named by the item's atlas column.</summary>
     public static void SetIcon(SceneObject row, int tableRow)
@@ -118,7 +125,7 @@ internal static class ShopRows
                 int percent = ShopPrice.ReadInt(record["cost_per"]) ?? throw new FormatException("package " + pid + " has no cost_per");
                 row = NewRow(template, table, RowPrefix + pid);
                 SetText(row, "Sprite_정보백판/Label_상품이름", name);
-                SetText(row, "Sprite_정보백판/Label_마감날짜", end.ToString("MM월 dd일 ", CultureInfo.InvariantCulture) + "까지\r\n한정 판매 !!");
+                SetText(row, "Sprite_정보백판/Label_마감날짜", string.Format(CultureInfo.InvariantCulture, STM.I.Trans(SaleEndText), end.Month, end.Day));
                 SetText(row, "Sprite_할인률/Label_퍼센트", percent.ToString(CultureInfo.InvariantCulture) + "%");
                 SetPrice(row, price);
                 var texture = row.GetComponent<TextureWidget>() ?? row.GetComponentInChildren<TextureWidget>();
@@ -180,11 +187,11 @@ internal static class ShopRows
     }
 
     public static void PackageListError(object sender, SceneObject parent, string callBack) =>
-        STM.I.PopupOk(sender, parent, "패키지상품 정보 오류", "패키지 정보 수신을 \r\n 실패했습니다.", callBack, "ok_패키지실패");
+        STM.I.PopupOk(sender, parent, STM.I.Trans("패키지상품 정보 오류"), STM.I.Trans("패키지 정보 수신을 \r\n 실패했습니다."), callBack, "ok_패키지실패");
 
     public static void InventoryError(object sender, SceneObject parent, string callBack) =>
-        STM.I.PopupOk(sender, parent, "인벤 정보 오류", "인벤토리 정보 수신을 \r\n 실패했습니다.", callBack, "ok_인벤실패");
+        STM.I.PopupOk(sender, parent, STM.I.Trans("인벤 정보 오류"), STM.I.Trans("인벤토리 정보 수신을 \r\n 실패했습니다."), callBack, "ok_인벤실패");
 
     public static void ItemPurchaseFailed(object sender, SceneObject parent, string status, string callBack) =>
-        STM.I.PopupOk(sender, parent, "아이템 구입 실패", status + "로 아이템 구입을 \r\n 실패했습니다.", callBack, "ok_구입실패");
+        STM.I.PopupOk(sender, parent, STM.I.Trans("아이템 구입 실패"), status + STM.I.Trans("로 아이템 구입을 \r\n 실패했습니다."), callBack, "ok_구입실패");
 }

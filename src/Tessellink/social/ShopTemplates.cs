@@ -33,7 +33,7 @@ public static class ShopTemplates
         var dialog = ShellTemplates.BuildDialog<ScriptPopupShopLite>("PopupShopLite", Width, Height, out var shop);
         // The shop closes through its close button (and the back key) only, not by a tap beside it.
         dialog.ShadowButton.OnClick.Clear();
-        dialog.Title.Text = "상점";
+        dialog.Title.Text = STM.I.Trans("상점");
         dialog.Title.FontSize = 40;
         var root = dialog.Root;
         var body = dialog.Body;
@@ -75,7 +75,7 @@ public static class ShopTemplates
             var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
-            UiBuild.Label("Label", tab.Owner, captions[i], tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
+            UiBuild.Label("Label", tab.Owner, STM.I.Trans(captions[i]), tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
             var toggle = tab.Owner.AddComponent<Toggle>();
             toggle.Group = 1;
             toggle.Checkmark = on;
@@ -113,7 +113,7 @@ public static class ShopTemplates
             shop.m_priceLabels[p.Key] = b.Owner.Find("Label")!.GetComponent<Label>()!;
         }
         var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.ItemAtlas, GemIcon, "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
-        video.Owner.Find("Label")!.GetComponent<Label>()!.Text = "AD";
+        video.Owner.Find("Label")!.GetComponent<Label>()!.Text = STM.I.Trans("광고");
         // The payment gateway's star purchase; the shop shows it in the gateway's edition only.
         var pin = Card(section, "MolPinPay", SectionTop - 4 * CardStep, UiBuild.ItemAtlas, GemIcon, "별 구매", "btn_blue", shop.Shop_Mol_PinPay);
         pin.Owner.Find("Label")!.GetComponent<Label>()!.Text = "MOLPay";
@@ -208,6 +208,8 @@ public static class ShopTemplates
         image.Depth = 4;
         var info = UiBuild.Object("Sprite_정보백판", row, 40, 30);
         var name = UiBuild.Label("Label_상품이름", info, "", 260, 56, 3, 34, UiBuild.TextColor);
+        // A package's name is the server's, shown as it comes.
+        name.Literal = true;
         name.Alignment = TextAlignment.Left;
         var date = UiBuild.Label("Label_마감날짜", info, "", 260, 70, 3, 24, new UiColor(0.8f, 0.25f, 0.2f, 1f), 0, -60);
         date.Alignment = TextAlignment.Left;

@@ -13,6 +13,13 @@ public static class SocialSignIn
     public const string AnswerSocialFailGameCenter = "ok_소셜_연동실패_GameCenter";
     public const string FailTitle = "연결 실패";
 
+    /// <summary>The failure popup's text of each failure answer.</summary>
+    public static readonly IReadOnlyDictionary<string, string> FailureTexts = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [AnswerSocialFail] = "소셜 연동에 실패했습니다.",
+        [AnswerSocialFailGameCenter] = "Game Center 로그인을 해주세요.",
+    };
+
     /// <summary>Routine: signs in to <paramref name="type"/> through the platform manager, hands the result to
     /// <paramref name="completion"/>, and after a failure gives <paramref name="failed"/> the failure answer.
     /// The sign-in itself runs on the platform manager: a screen closed while it runs stops only its own wait,
@@ -31,14 +38,8 @@ public static class SocialSignIn
     /// <summary>Shows the failure popup of a failure answer; false for any other answer.</summary>
     public static bool ShowFailure(object sender, SceneObject? parent, string action)
     {
-        string? text = action switch
-        {
-            AnswerSocialFail => "소셜 연동에 실패했습니다.",
-            AnswerSocialFailGameCenter => "Game Center 로그인을 해주세요.",
-            _ => null,
-        };
-        if (text == null) return false;
-        STM.I.PopupOk(sender, parent, FailTitle, text, null, null);
+        if (!FailureTexts.TryGetValue(action, out var text)) return false;
+        STM.I.PopupOk(sender, parent, STM.I.Trans(FailTitle), STM.I.Trans(text), null, null);
         return true;
     }
 }

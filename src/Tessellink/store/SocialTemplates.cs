@@ -17,7 +17,7 @@ public static class SocialTemplates
         UiBuild.Sprite("Inner", body, "popup_inner", Width - 60, 330, 2, UiBuild.Art, 0, 25);
         Entry(body, "BtnAchievement", "mark_achivement_1", STM.I.Trans("업적"), 120, popup.Show_Achievement);
         Entry(body, "BtnLeaderboard", "icon_crown", STM.I.Trans("리더보드"), -70, popup.Show_Leaderboard);
-        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -225, "OK").OnClick.Add(popup.Close);
+        UiBuild.Button("BtnOk", body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -225, STM.I.Trans("확인")).OnClick.Add(popup.Close);
         return d.Root;
     }
 

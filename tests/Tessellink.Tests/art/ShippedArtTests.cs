@@ -63,14 +63,16 @@ public partial class ShippedArtTests
     }
 
     /// <summary>
-    /// The sprite names the game's source writes where it makes or switches a sprite, each with the atlas it
-    /// is drawn from (null: whichever atlas the code picks at run time): literals, and constants named there.
-    /// Names the code composes at run time are added by hand.
+    /// The sprite names the game's source and its developer sheets write where they make or switch a sprite,
+    /// each with the atlas it is drawn from (null: whichever atlas the code picks at run time): literals, and
+    /// constants named there. Names the code composes at run time are added by hand.
     /// </summary>
     public static TheoryData<string, string> SpritesTheSourceNames()
     {
-        var files = Directory.GetFiles(Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "src", "Tessellink"), "*.cs",
-            SearchOption.AllDirectories).Select(File.ReadAllText).ToArray();
+        var src = Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "src");
+        var files = new[] { "Tessellink", "Tessellink.Sheets" }
+            .SelectMany(project => Directory.GetFiles(Path.Combine(src, project), "*.cs", SearchOption.AllDirectories))
+            .Select(File.ReadAllText).ToArray();
         var constants = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var text in files)
             foreach (System.Text.RegularExpressions.Match m in SpriteConstant().Matches(text))

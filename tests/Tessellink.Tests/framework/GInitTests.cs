@@ -88,8 +88,8 @@ public sealed class GInitTests
         Assert.True(game.Host.Step());
         game.World.LoadScene(GameBoot.MainScene);
 
-        // The boot scene makes the app-wide back-key relay at its first frame, and the lobby's chat ticker
-        // reaches the connection as it is made.
+        // The boot scene makes the app-wide back-key relay at its first frame; the connection's object is
+        // made as the lobby's chat ticker reaches it and its captions read the player's language.
         Assert.Equal(PersistentOrder.Append(GlobalInputManager.SlaveObjectName).Append(Net_ST.SocketObjectName), game.PersistentNames);
         Assert.True(G.App.IsAlive);
     }

@@ -74,7 +74,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         popup.m_BtnLeave.SendClick();
         var notice = WaitDialog(popup);
 
-        Assert.Equal("탈퇴 완료", notice.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("탈퇴 완료"), notice.m_titleLabel.Text);
         lock (server.State.Gate) Assert.Equal([(accountId, arrives)], server.State.PartingTexts);
         Assert.False(AccountExists());
         Assert.Equal("", Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
@@ -125,7 +125,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         }
         var message = WaitDialog(popup, 900);
 
-        Assert.Equal(title, message.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(title), message.m_titleLabel.Text);
         Assert.False(popup.m_callKillMe);
         Assert.True(popup.IsAlive);
         Assert.Equal(accountId, Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
@@ -141,7 +141,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         if (failure == "error")
         {
             popup.Click_LeaveAccount();
-            Assert.Equal("탈퇴 완료", WaitDialog(popup).m_titleLabel.Text);
+            Assert.Equal(STM.I.Trans("탈퇴 완료"), WaitDialog(popup).m_titleLabel.Text);
             Assert.False(AccountExists());
         }
         else
@@ -182,8 +182,8 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
             return;
         }
         var message = WaitDialog(popup);
-        Assert.Equal("이메일 등록 불가", message.m_titleLabel.Text);
-        Assert.Equal(notice, message.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("이메일 등록 불가"), message.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(notice), message.m_textLabel.Text);
         message.m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !popup.IsAlive, 120), "the sign-up stayed open");
     }
@@ -202,7 +202,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         popup.m_buttonOk.SendClick();
         popup.m_buttonOk.SendClick();
         var notice = WaitDialog(popup);
-        Assert.Equal("등록용 메일을 발송합니다.", notice.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("등록용 메일을 발송합니다."), notice.m_textLabel.Text);
         Assert.Equal(Address, Me.Values.GetValueOrDefault(ScriptPopupEmail.PendingValue));
         notice.m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !popup.IsAlive, 600), "the sign-up did not close");
@@ -230,7 +230,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         notice.m_BtnOk.SendClick();
 
         var error = WaitDialog(popup);
-        Assert.Equal("오류", error.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("오류"), error.m_titleLabel.Text);
         Assert.True(h.StepUntil(() => Me.Values.GetValueOrDefault(ScriptPopupEmail.PendingValue) == "", 300), "the address still waits");
         h.Step(30);
         Assert.True(popup.IsAlive);
@@ -250,7 +250,7 @@ public sealed class AccountPopupServerTests : LoopbackServerTests
         int sets = server.ReceivedCommand("se").Count;
         popup.Click_Ok();
         var error = WaitDialog(popup);
-        Assert.Equal("이메일 오류", error.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("이메일 오류"), error.m_titleLabel.Text);
         h.Step(60);
         Assert.Equal(sets, server.ReceivedCommand("se").Count);
         Assert.True(popup.IsAlive);

@@ -79,7 +79,7 @@ public sealed class LobbyChainTests
         Assert.Equal(SceneMain.UI_STATE.CHECK_POLICY, lobby.m_UI_SATATE);
         Assert.Equal(VIEW_STATE.SHOWING, STD.I.m_isView_MainPolicy);
         g.Find<ScriptPopupPolicy>()!.m_BtnBack.SendClick();
-        Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_titleLabel.Text == "게임진행 안내"));
+        Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_titleLabel.Text == STM.I.Trans("게임진행 안내")));
         Assert.Equal(VIEW_STATE.NONE, STD.I.m_isView_MainPolicy);
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
         g.Find<ScriptPopupOk>()!.m_BtnOk.SendClick();
@@ -166,10 +166,10 @@ public sealed class LobbyChainTests
         g.Step(30);
         g.Game.Host.Back();
         g.Step(3);
-        Assert.DoesNotContain(g.World.FindComponents<ScriptPopupExit>(), p => p.m_titleLabel.Text == "게임 종료");
+        Assert.DoesNotContain(g.World.FindComponents<ScriptPopupExit>(), p => p.m_titleLabel.Text == STM.I.Trans("게임 종료"));
         Assert.True(g.StepUntil(() => g.IsIdle()));
         g.Game.Host.Back();
-        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupExit>().Any(p => p.m_titleLabel.Text == "게임 종료"), 60));
+        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupExit>().Any(p => p.m_titleLabel.Text == STM.I.Trans("게임 종료")), 60));
     }
 
     [Theory]
@@ -190,14 +190,14 @@ public sealed class LobbyChainTests
         try
         {
             g.AcceptTerms();
-            Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "데이터 동기화"
+            Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화")
                 && p.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), 3000), "no question before the switch");
             string device = Net_ST.LOADTEXT(SceneMain.LoginUidKey, "")!;
             Assert.NotEqual("", device);
             Assert.Empty(server.ReceivedCommand("logout"));
             Assert.Equal(SceneMain.UI_STATE.CHECK_SOCIAL, g.Lobby().m_UI_SATATE);
 
-            var question = g.World.FindComponents<ScriptPopupOk>().First(p => p.m_titleLabel.Text == "데이터 동기화");
+            var question = g.World.FindComponents<ScriptPopupOk>().First(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화"));
             (agree ? question.m_BtnOk : question.m_BtnCancel).SendClick();
             Assert.True(g.StepUntil(g.IsIdle, 3000));
             if (agree)

@@ -181,7 +181,7 @@ public sealed class LobbyRewardsTests : IDisposable
         lock (server.State.Gate) server.State.SpendFreeBox(Me);
         int gems = Gems;
         Lobby.Show_Gacha_Time();
-        Assert.True(g.StepUntil(() => Open<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "오류"), 900), "no error popup");
+        Assert.True(g.StepUntil(() => Open<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == STM.I.Trans(STM.ErrorTitle)), 900), "no error popup");
         g.Step(30);
         Assert.Equal(["heart2|-1"], Adds());
         Assert.Equal(gems, Gems);
@@ -215,7 +215,7 @@ public sealed class LobbyRewardsTests : IDisposable
         Assert.Equal(["heart2|-1"], Adds());
         Assert.Single(server.ReceivedCommand("gacha"));
         Assert.Equal("골드 x300", detail!.m_textLabel.GetComponent<Label>()!.Text);
-        Assert.Equal(SceneMain.GachaDisplayName + ScriptPopupGacha.ResultTitleSuffix, detail.m_titleLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans(SceneMain.GachaDisplayName) + STM.I.Trans(ScriptPopupGacha.ResultTitleSuffix), detail.m_titleLabel.GetComponent<Label>()!.Text);
         lock (server.State.Gate) Assert.Equal((0, gold + 300), (Me.FreeBoxes, Me.IntValue("gold")));
         // Idle-only buttons wait while the result is up.
         Lobby.Show_Gacha();
@@ -230,7 +230,7 @@ public sealed class LobbyRewardsTests : IDisposable
     {
         lock (server.State.Gate) server.State.SpendFreeBox(Me);
         Lobby.Show_Gacha();
-        Assert.True(g.StepUntil(() => Open<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == "오류"), 900), "no error popup");
+        Assert.True(g.StepUntil(() => Open<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == STM.I.Trans(STM.ErrorTitle)), 900), "no error popup");
         Assert.Empty(server.ReceivedCommand("gacha"));
         Assert.Equal(SceneMain.UI_STATE.READY_TOUCH, Lobby.m_UI_SATATE);
         Assert.False(Lobby.m_rewardBusy);
@@ -262,7 +262,7 @@ public sealed class LobbyRewardsTests : IDisposable
         var gacha = Open<ScriptPopupGacha>();
         Assert.Equal(opens ? 1 : 0, gacha.Length);
         if (!opens) return;
-        Assert.Equal(SceneMain.GachaDisplayName, gacha[0].m_gacha_name.Text);
+        Assert.Equal(STM.I.Trans(SceneMain.GachaDisplayName), gacha[0].m_gacha_name.Text);
         Assert.True(g.StepUntil(() => gacha[0].infoList.Count == 5, 600), "no prize list");
     }
 }

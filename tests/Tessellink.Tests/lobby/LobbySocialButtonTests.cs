@@ -29,7 +29,7 @@ public sealed class LobbySocialButtonTests
         Assert.Equal(signedIn ? 0 : 1, services.SignInCount);
         Assert.Equal(opens, lobby.m_PopupParent.GetComponentsInChildren<ScriptPopupSocial>().Any());
         var told = lobby.m_PopupParent.GetComponentsInChildren<ScriptPopupOk>().Select(p => p.m_titleLabel.Text).ToArray();
-        Assert.Equal(opens ? [] : ["연결 실패"], told);
+        Assert.Equal(opens ? [] : [STM.I.Trans("연결 실패")], told);
         // The loading overlay has gone either way.
         Assert.DoesNotContain(lobby.Owner.Children, c => c.IsAlive && c.Name.Contains("Loading", StringComparison.Ordinal));
     }

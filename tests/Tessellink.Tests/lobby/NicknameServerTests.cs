@@ -161,8 +161,8 @@ public sealed class NicknameServerTests : LoopbackServerTests
         Type(WaitEntry(), "블록장인");
         var popup = WaitMessage(1200);
 
-        Assert.Equal(title == STM.ErrorTitle ? title : STM.I.Trans(title), popup.m_titleLabel.Text);
-        Assert.Equal(title == STM.ErrorTitle ? text : STM.I.Trans(text), popup.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(title), popup.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(text), popup.m_textLabel.Text);
         Assert.Equal("", STD.I.m_myNick);
         Assert.Equal("", ServerNick);
         Assert.Equal(SceneMain.UI_STATE.READY_TOUCH, lobby.m_UI_SATATE);

@@ -241,8 +241,8 @@ public sealed class OptionsPopupTests
         stage.Step(5);
 
         var notice = Assert.Single(popup.Owner.GetComponentsInChildren<ScriptPopupOk>());
-        Assert.Equal("연결 실패", notice.m_titleLabel.Text);
-        Assert.Equal("소셜 연동에 실패했습니다.", notice.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("연결 실패"), notice.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("소셜 연동에 실패했습니다."), notice.m_textLabel.Text);
         Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
     }
 

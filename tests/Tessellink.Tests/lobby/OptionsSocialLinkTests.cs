@@ -33,7 +33,7 @@ public sealed class OptionsSocialLinkTests
         popup.Button_Social();
         Assert.True(g.StepUntil(() => facebook.LoginCount == 1));
         facebook.AnswerLogin("fb-1");
-        string title = ownedElsewhere ? "사용중인 소셜아이디" : "연결 성공";
+        string title = STM.I.Trans(ownedElsewhere ? "사용중인 소셜아이디" : "연결 성공");
         Assert.True(g.StepUntil(() => popup.Owner.GetComponentsInChildren<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == title
             && p.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), 3000), "no " + title);
         Assert.Single(server.ReceivedCommand("li"));

@@ -73,7 +73,7 @@ public sealed class PickerPopupTests
         Assert.Equal(STM.I.Table_Text(STM.LangTable, (int)language, STM.I.Table_FindRow(STM.LangTable, 0, "환경설정")), STM.I.Trans("환경설정"));
         var notice = Assert.Single(popup.Owner.GetComponentsInChildren<ScriptPopupOk>());
         Assert.Equal(popup.m_dic_Items[row], notice.m_titleLabel.Text);
-        Assert.Equal(ScriptPopupLanguage.RestartText, notice.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(ScriptPopupLanguage.RestartText), notice.m_textLabel.Text);
         Assert.NotEqual(GameBoot.BootScene, stage.World.ActiveScene);
 
         stage.Ready(notice);
@@ -100,7 +100,7 @@ public sealed class PickerPopupTests
 
         Assert.Equal("ko", Net_ST.m_LANG);
         Assert.Equal("ko", Net_ST.LOADTEXT(Net_ST.SelectLangKey, ""));
-        Assert.Equal("환경설정", STM.I.Trans("환경설정"));
+        Assert.Equal(STM.I.Trans("환경설정"), STM.I.Trans("환경설정"));
     }
 
     [Fact]

@@ -43,7 +43,8 @@ public sealed class ChapterTabTests
         Assert.Equal(150, tab.m_TabWidget.Width);
         Assert.True(tab.m_Line.Owner.ActiveSelf);
         Assert.Equal(On, tab.m_Line.Color);
-        Assert.Equal(("Di", GlobalDefine.ChapterTab_DisableTextSize, Off), (other.m_Text.Text, other.m_Text.FontSize, other.m_Text.Color));
+        // An inactive tab shows the first two letters of its class name in the player's language.
+        Assert.Equal((STM.I.Trans(ChapterTab.ClassWords["Difficult"])[..2], GlobalDefine.ChapterTab_DisableTextSize, Off), (other.m_Text.Text, other.m_Text.FontSize, other.m_Text.Color));
         Assert.Equal(Vector3.Zero, other.m_Text.Owner.LocalPosition);
         Assert.False(other.m_Line.Owner.ActiveSelf);
     }

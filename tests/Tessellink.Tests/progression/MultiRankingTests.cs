@@ -149,7 +149,7 @@ public sealed class MultiRankingTests
         p.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:10|1|0", 0));
 
         var detail = s.Parent.GetComponentsInChildren<ScriptPopupRanking_Detail>().Single();
-        Assert.Equal(ScriptPopupMultiRanking.RewardListTitle, detail.m_titleLabel!.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), detail.m_titleLabel!.GetComponent<Label>()!.Text);
         Assert.Equal(["1 Rank Higher", "900 Score Higher"],
             detail.m_info_table!.Owner.Children.Where(r => r.ActiveSelf).Select(r => Cell(r, "Label_순위")));
         Assert.Equal(p.Owner.GetComponent<Panel>()!.Depth, detail.Owner.GetComponent<Panel>()!.Depth);

@@ -61,7 +61,7 @@ public sealed class AchievementPopupTests
     }
 
     [Theory]
-    [InlineData("광고 시청", "광고 시청")]
+    [InlineData("광고 시청", "Watch Ads")]
     [InlineData("Stage (Clear)", "Stage (Clear)")]
     public void A_name_with_a_part_in_parentheses_is_translated_in_both_parts(string name, string shown)
     {

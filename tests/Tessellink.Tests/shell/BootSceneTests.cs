@@ -30,8 +30,8 @@ public sealed class BootSceneTests
         g.Find<ScriptPopupPolicy>()!.m_BtnBack.SendClick();
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
         var notice = g.Find<ScriptPopupOk>()!;
-        Assert.Equal("게임진행 안내", notice.m_titleLabel.Text);
-        Assert.Equal("약관 동의가 필요합니다.\r\n게임을 종료합니다.", notice.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("게임진행 안내"), notice.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("약관 동의가 필요합니다.\r\n게임을 종료합니다."), notice.m_textLabel.Text);
         Assert.Null(g.Find<ScriptPopupPolicy>());
         notice.m_BtnOk.SendClick();
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupPolicy>() != null && g.Find<ScriptPopupOk>() == null));
@@ -75,8 +75,8 @@ public sealed class BootSceneTests
         using var g = ShellGame.Online(server.Port);
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), "no update popup");
         var popup = g.Find<ScriptPopupOk>()!;
-        Assert.Equal("클라이언트 업데이트", popup.m_titleLabel.Text);
-        Assert.Equal("신규 클라이언트가 업로드 되었습니다.\n스토어로 이동합니다", popup.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("클라이언트 업데이트"), popup.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("신규 클라이언트가 업로드 되었습니다.\n스토어로 이동합니다"), popup.m_textLabel.Text);
         Assert.Equal(SceneCi.UI_STATE.CALL_VER, g.Find<SceneCi>()!.m_UI_SATATE);
         Assert.Empty(server.ReceivedCommand("login"));
         Assert.Equal(99, STD.I.m_server_app_ver);

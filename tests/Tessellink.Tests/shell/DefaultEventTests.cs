@@ -29,14 +29,28 @@ public sealed class DefaultEventTests
     };
 
     [Theory]
+    [InlineData("en", "Error", "By the system,[2024-03-05 17:00] your access to the game\r\n is blocked until then.\r\nReason: 도배")]
+    [InlineData("ja", "エラー", "システムにより[2024年03月05日 17時]まで\r\nゲームへの接続を制限します。\r\n理由：도배")]
+    public void A_block_is_told_in_the_players_language_with_the_servers_reason_as_given(string language, string title, string text)
+    {
+        using var s = new PopupStage();
+        Net_ST.m_LANG = language;
+        STM.I.Default_Event(s.Screen, s.Parent, 1005, new MSG_paser("2024-03-05-17-30|도배", 0));
+        var popup = s.World.FindComponent<ScriptPopupOk>()!;
+        Assert.Equal((title, text), (popup.m_titleLabel.Text, popup.m_textLabel.Text));
+    }
+
+    [Theory]
     [MemberData(nameof(Texts))]
     public void Each_error_code_opens_its_text_under_the_title_error(int code, string tokens, string text)
     {
         using var s = new PopupStage();
+        // In Korean the popup shows the texts as written; the table keeps their line breaks as CR LF.
+        Net_ST.m_LANG = "ko";
         STM.I.Default_Event(s.Screen, s.Parent, code, new MSG_paser(tokens, 0));
         var popup = s.World.FindComponent<ScriptPopupOk>()!;
         Assert.Equal("오류", popup.m_titleLabel.Text);
-        Assert.Equal(text, popup.m_textLabel.Text);
+        Assert.Equal(text.Replace("\n", "\r\n", StringComparison.Ordinal), popup.m_textLabel.Text);
     }
 
     [Theory]

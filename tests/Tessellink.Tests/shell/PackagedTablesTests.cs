@@ -78,8 +78,8 @@ public sealed partial class PackagedTablesTests
         Assert.Contains(STD.ReminderMessageText, texts);
     }
 
-    /// <summary>Texts that reach Trans from data: chapter class words, the item table's words and the
-    /// product's name.</summary>
+    /// <summary>Texts that reach Trans from data: chapter class words, the item table's words, the
+    /// achievements' names and the product's name.</summary>
     public static TheoryData<string> TranslatedDataTexts()
     {
         var texts = new SortedSet<string>(StringComparer.Ordinal);
@@ -92,6 +92,8 @@ public sealed partial class PackagedTablesTests
             texts.Add(row[(int)TABLE_ITEM_X.NAME_ID]);
             texts.Add(row[(int)TABLE_ITEM_X.DESCRIPTION_ID]);
         }
+        foreach (var achievement in JsonDocument.Parse(File.ReadAllText(Path.Combine(AssetStore.DefaultRoot, "GameData", "Achievement.json"))).RootElement.EnumerateArray())
+            texts.Add(achievement.GetProperty("AchEx_kr").GetString()!);
         var build = SettingsReader.Read<BuildSettings>(File.ReadAllBytes(Path.Combine(AssetStore.DefaultRoot, "ClientSettings", "BuildSettings.data")));
         texts.Add(build.ProductName!);
         return new TheoryData<string>(texts);
@@ -110,11 +112,21 @@ public sealed partial class PackagedTablesTests
         }
     }
 
+    /// <summary>Texts the code keeps in its own lists and passes to Trans one by one: the shops' tabs, the
+    /// coupon and report verdicts, the sign-in failures and the clear popup's words.</summary>
+    public static IEnumerable<string> TranslatedListTexts() =>
+        ShopTemplates.TabCaptions.Concat(ItemShopTemplates.TabCaptions)
+            .Concat(ScriptPopupCoupon.Verdicts.Values.SelectMany(v => new[] { v.Title, v.Text }))
+            .Concat(ScriptPopupChat.ReportAnswers.Values.SelectMany(v => new[] { v.Title, v.Text }))
+            .Concat(SocialSignIn.FailureTexts.Values)
+            .Concat(GlobalDefine.StageClearTexts_Star1).Concat(GlobalDefine.StageClearTexts_StarOther);
+
     public static TheoryData<string, string> TranslatedTexts()
     {
         var rows = new TheoryData<string, string>();
         foreach (var text in TranslatedSourceTexts()) rows.Add("source", text.Data);
         foreach (var text in TranslatedDataTexts()) rows.Add("data", text.Data);
+        foreach (var text in TranslatedListTexts().Distinct(StringComparer.Ordinal)) rows.Add("code's lists", text);
         return rows;
     }
 

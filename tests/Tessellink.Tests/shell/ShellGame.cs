@@ -12,7 +12,7 @@ internal sealed class ShellGame : IDisposable
         RealTime = realTime;
         if (!options.Offline) ((FixedReachability)Game.Host.Services.Reachability).Value = NetworkReachability.ReachableViaLocalAreaNetwork;
         NetSocket.Connector = TcpNetConnector.Instance;
-        GameBoot.Start(Game.Context, options);
+        GameBoot.Start(Game.Context, options, DeveloperSheets.Register);
     }
 
     public GameHost Game { get; }

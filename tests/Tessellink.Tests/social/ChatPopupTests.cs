@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -59,7 +60,7 @@ public sealed class ChatPopupTests : IDisposable
     {
         STD.I.m_myNick = "Dev me";
         var chat = History(reply);
-        Assert.Equal(rows, ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(rows), ChatStage.Rows(chat));
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, chat.m_UI_SATATE);
         // The table shows the rows in the order they came.
         Assert.Equal(chat.m_dic_Items.Keys, chat.m_chat_table.Owner.Children.Where(c => c.IsAlive && c.ActiveSelf));
@@ -82,7 +83,7 @@ public sealed class ChatPopupTests : IDisposable
             game.Dispose();
             (game, stage) = Start(TimeZoneInfo.CreateCustomTimeZone("Z" + zone, zone, "Z", "Z"));
             var chat = History("history|kim|hi|" + Utc(minutesAgo) + "||");
-            Assert.Equal(["you kim: hi (" + age + ")"], ChatStage.Rows(chat));
+            Assert.Equal([Translated.Words("you kim: hi (" + age + ")")], ChatStage.Rows(chat));
         }
     }
 
@@ -95,11 +96,11 @@ public sealed class ChatPopupTests : IDisposable
             new MSG_paser("history|lee|new|" + Utc(2) + "|park|bad|2026-12-26||", 0)));
         stage.Step(ScriptPopupChat.RepaintFrames);
         Assert.False(old.IsAlive);
-        Assert.Equal(["you lee: new (2 분 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you lee: new (2 분 지남)"]), ChatStage.Rows(chat));
         Assert.True(game.Logs.Contains("ScriptPopupChat.파싱 에러:", LogLevel.Error));
 
         chat.Event((int)MSG_TYPE.CHAT_HISTORY, new MSG_paser("list|kim|x|" + Utc(0), 0));
-        Assert.Equal(["you lee: new (2 분 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you lee: new (2 분 지남)"]), ChatStage.Rows(chat));
         Assert.True(game.Logs.Contains("ScriptPopupChat Event history : 에러", LogLevel.Error));
     }
 
@@ -109,12 +110,12 @@ public sealed class ChatPopupTests : IDisposable
         var chat = History("history|kim|first|" + Utc(90) + "||");
         foreach (var ignored in new[] { "|hello", "kim|", "|", "", "kim" }) Push(ignored);
         stage.Step(ScriptPopupChat.RepaintFrames);
-        Assert.Equal(["you kim: first (1 시간 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you kim: first (1 시간 지남)"]), ChatStage.Rows(chat));
         Assert.Equal("", stage.Ticker.m_chat_text.Text);
 
         Push("lee|hello");
         stage.Step(ScriptPopupChat.RepaintFrames);
-        Assert.Equal(["you kim: first (1 시간 지남)", "you lee: hello (0 분 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you kim: first (1 시간 지남)", "you lee: hello (0 분 지남)"]), ChatStage.Rows(chat));
         Assert.Equal("lee : hello", stage.Ticker.m_chat_text.PrintedText);
         // Ages are refreshed with the next row, not on a clock.
         game.Host.Clock.Advance(TimeSpan.FromMinutes(5));
@@ -122,7 +123,7 @@ public sealed class ChatPopupTests : IDisposable
         Assert.Equal("0", ChatStage.Text(chat.m_dic_Items.Keys.Last(), ScriptPopupChat.AgeLabel));
         Push("park|later");
         stage.Step(ScriptPopupChat.RepaintFrames);
-        Assert.Equal(["you kim: first (1 시간 지남)", "you lee: hello (5 분 지남)", "you park: later (0 분 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you kim: first (1 시간 지남)", "you lee: hello (5 분 지남)", "you park: later (0 분 지남)"]), ChatStage.Rows(chat));
     }
 
     /// <summary>Nicknames and texts other players could send, holding the labels' mark-up or look-alikes.</summary>
@@ -159,7 +160,7 @@ public sealed class ChatPopupTests : IDisposable
 
         row.Find(ScriptPopupChat.ReportButton)!.GetComponent<Button>()!.SendClick();
         var question = ChatStage.Dialogs(chat).Single();
-        Assert.Equal("[ " + nick + " ] 유저를\r\n신고 하시겠습니까?", Markup.Strip(question.m_textLabel.Text));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ScriptPopupChat.ReportQuestionText), nick), Markup.Strip(question.m_textLabel.Text));
         Assert.Single(Markup.Parse(question.m_textLabel.Text).Select(r => r.Color).Distinct());
         Assert.Equal((nick, text), (chat.m_block_nick, chat.m_block_text));
     }
@@ -243,7 +244,7 @@ public sealed class ChatPopupTests : IDisposable
         chat.Event((int)MSG_TYPE.CHAT_SEND, new MSG_paser(reply, 0));
         var dialogs = ChatStage.Dialogs(chat);
         if (title == null) Assert.Empty(dialogs);
-        else Assert.Equal((title, text), (Markup.Strip(dialogs.Single().m_titleLabel.Text), dialogs.Single().m_textLabel.Text));
+        else Assert.Equal((string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ScriptPopupChat.ChatLockedText), title[(title.IndexOf('[') + 1)..title.LastIndexOf(']')]), STM.I.Trans(text!)), (Markup.Strip(dialogs.Single().m_titleLabel.Text), dialogs.Single().m_textLabel.Text));
         Assert.Equal(!reply.StartsWith("send", StringComparison.Ordinal), game.Logs.Contains("ScriptPopupChat Event send : 에러", LogLevel.Error));
     }
 
@@ -267,7 +268,7 @@ public sealed class ChatPopupTests : IDisposable
         chat.Event((int)MSG_TYPE.CHAT_BLOCK, new MSG_paser(reply, 0));
         var dialogs = ChatStage.Dialogs(chat);
         if (title == null) Assert.Empty(dialogs);
-        else Assert.Equal((title, text), (dialogs.Single().m_titleLabel.Text, dialogs.Single().m_textLabel.Text));
+        else Assert.Equal((STM.I.Trans(title), STM.I.Trans(text!)), (dialogs.Single().m_titleLabel.Text, dialogs.Single().m_textLabel.Text));
         Assert.Equal(!reply.StartsWith("block", StringComparison.Ordinal), game.Logs.Contains("ScriptPopupChat Event block : 에러", LogLevel.Error));
     }
 

@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
@@ -49,7 +50,7 @@ public sealed class ChatServerTests : LoopbackServerTests
             server.State.ChatHistory.Add((MyNick, "earlier me", now.AddMinutes(-3)));
         }
         var chat = OpenListed(3);
-        Assert.Equal(["you Mira: Anyone stuck on Expert 12? (2 일 지남)", "you 하늘: 방금 도전 챕터 다 깼어요 (1 시간 지남)", "me Tester: earlier me (3 분 지남)"],
+        Assert.Equal(Translated.Words(["you Mira: Anyone stuck on Expert 12? (2 일 지남)", "you 하늘: 방금 도전 챕터 다 깼어요 (1 시간 지남)", "me Tester: earlier me (3 분 지남)"]),
             ChatStage.Rows(chat));
 
         chat.m_input.Text = "Hello 여러분!";
@@ -59,7 +60,7 @@ public sealed class ChatServerTests : LoopbackServerTests
         Assert.Equal(3, chat.m_dic_Items.Count);
         Assert.True(h.StepUntil(() => chat.m_dic_Items.Count == 4, 600), "the line did not come back");
         h.Step(ScriptPopupChat.RepaintFrames);
-        Assert.Equal("me Tester: Hello 여러분! (0 분 지남)", ChatStage.Rows(chat)[^1]);
+        Assert.Equal(Translated.Of("me Tester: Hello 여러분! (0 분 지남)", ScriptPopupChat.MinutesAgoText), ChatStage.Rows(chat)[^1]);
         Assert.Equal("Tester : Hello 여러분!", stage.Ticker.m_chat_text.PrintedText);
         Assert.Equal(["send|Hello 여러분!"], Sent("send"));
         Assert.Equal((MyNick, "Hello 여러분!"), (Room[^1].Nick, Room[^1].Text));
@@ -72,7 +73,7 @@ public sealed class ChatServerTests : LoopbackServerTests
         server.Push(server.State.AddChatLine("Jonas", "[FF0000]gg!"));
         Assert.True(h.StepUntil(() => chat.m_dic_Items.Count == 1, 600));
         h.Step(ScriptPopupChat.RepaintFrames);
-        Assert.Equal(["you Jonas: [FF0000]gg! (0 분 지남)"], ChatStage.Rows(chat));
+        Assert.Equal(Translated.Words(["you Jonas: [FF0000]gg! (0 분 지남)"]), ChatStage.Rows(chat));
         Assert.Equal("Jonas : [FF0000]gg!", Markup.Strip(stage.Ticker.m_chat_text.Text));
 
         chat.Close();
@@ -98,7 +99,7 @@ public sealed class ChatServerTests : LoopbackServerTests
         {
             press();
             var question = ChatStage.Dialogs(chat).Single();
-            Assert.Equal("신고하기", question.m_titleLabel.Text);
+            Assert.Equal(STM.I.Trans("신고하기"), question.m_titleLabel.Text);
             Assert.True(h.StepUntil(() => question.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 120));
             question.m_BtnOk.SendClick();
             Assert.True(h.StepUntil(() => ChatStage.Dialogs(chat).Any(d => d != question && d.IsAlive), 600), "no report answer");
@@ -111,14 +112,14 @@ public sealed class ChatServerTests : LoopbackServerTests
         }
 
         void PressBruno() => bruno.Find(ScriptPopupChat.ReportButton)!.GetComponent<Button>()!.SendClick();
-        Assert.Equal("접수완료/CS팀에 신고접수 되었습니다.\r\n감사합니다.", Report(PressBruno));
-        Assert.Equal("접수실패/이미 신고된 유저입니다.", Report(PressBruno));
+        Assert.Equal(STM.I.Trans("접수완료") + "/" + STM.I.Trans("CS팀에 신고접수 되었습니다.\r\n감사합니다."), Report(PressBruno));
+        Assert.Equal(STM.I.Trans("접수실패") + "/" + STM.I.Trans("이미 신고된 유저입니다."), Report(PressBruno));
         Assert.Equal(["block|Bruno|spam spam", "block|Bruno|spam spam"], Sent("block"));
 
         // No row of the player's own has the button; the server still refuses a report of oneself.
         var ownNick = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.NickLabel)!.GetComponent<Label>()!;
         var ownText = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.TextLabel)!.GetComponent<Label>()!;
-        Assert.Equal("접수실패/본인을 신고 하실 수 없습니다.", Report(() => chat.SendBlock(ownNick, ownText)));
+        Assert.Equal(STM.I.Trans("접수실패") + "/" + STM.I.Trans("본인을 신고 하실 수 없습니다."), Report(() => chat.SendBlock(ownNick, ownText)));
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class ChatServerTests : LoopbackServerTests
         chat.m_input.Text = "hello";
         chat.SendMsg(chat.m_input);
         Assert.True(h.StepUntil(() => ChatStage.Dialogs(chat).Count == 1, 600));
-        Assert.Equal("채팅잠금 [30]분", Markup.Strip(ChatStage.Dialogs(chat)[0].m_titleLabel.Text));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ScriptPopupChat.ChatLockedText), 30), Markup.Strip(ChatStage.Dialogs(chat)[0].m_titleLabel.Text));
         Assert.Equal("", chat.m_input.Text);
     }
 

@@ -70,8 +70,8 @@ public sealed class CouponServerTests : LoopbackServerTests
         ScriptPopupOk? last = null;
         foreach (var code in codes) last = Register(popup, code);
 
-        Assert.Equal(title, last!.m_titleLabel.Text);
-        Assert.Equal(text, last.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(title), last!.m_titleLabel.Text);
+        Assert.Equal(text.Contains("[봄]", StringComparison.Ordinal) ? STM.I.Trans(ScriptPopupCoupon.Verdicts["already_pre"].Text).Replace("{0}", "봄", StringComparison.Ordinal) : STM.I.Trans(text), last.m_textLabel.Text);
         Assert.Equal(codes.Length, CouponLines().Length);
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
         Assert.Equal(codes[^1], popup.m_textbox_coupon_id.Text);
@@ -102,7 +102,7 @@ public sealed class CouponServerTests : LoopbackServerTests
         Assert.True(h.StepUntil(() => Dialogs(popup).Count == 2, 600));
 
         Assert.Equal(2, CouponLines().Length);
-        Assert.Equal(["쿠폰이 정상 등록 되었습니다.\n메일함을 확인하세요", "이미 사용된 쿠폰입니다"], Dialogs(popup).Select(d => d.m_textLabel.Text));
+        Assert.Equal([STM.I.Trans("쿠폰이 정상 등록 되었습니다.\n메일함을 확인하세요"), STM.I.Trans("이미 사용된 쿠폰입니다")], Dialogs(popup).Select(d => d.m_textLabel.Text));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class CouponServerTests : LoopbackServerTests
         var popup = OpenReady();
         var verdict = Register(popup, code);
 
-        Assert.Equal(ScriptPopupCoupon.SuccessTitle, verdict.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(ScriptPopupCoupon.SuccessTitle), verdict.m_titleLabel.Text);
         var line = CouponLines().Single();
         Assert.Equal(sent, line[(line.IndexOf('|', line.IndexOf('|') + 1) + 1)..]);
         lock (server.State.Gate) Assert.Equal("gem:7", Assert.Single(Me.Mails).Attachment);
@@ -131,8 +131,8 @@ public sealed class CouponServerTests : LoopbackServerTests
         var popup = OpenReady();
         var verdict = Register(popup, code);
 
-        Assert.Equal(Fail, verdict.m_titleLabel.Text);
-        Assert.Equal("쿠폰 번호가 올바르지 않습니다.", verdict.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(Fail), verdict.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("쿠폰 번호가 올바르지 않습니다."), verdict.m_textLabel.Text);
         h.Step(30);
         Assert.Empty(CouponLines());
         lock (server.State.Gate) Assert.Empty(Me.Mails);
@@ -145,7 +145,8 @@ public sealed class CouponServerTests : LoopbackServerTests
     {
         server.Script("coupon", ScriptedAnswer.WithPayload(payload));
         var popup = OpenReady();
-        Assert.Equal(text, Register(popup, "SPRING").m_textLabel.Text);
+        string named = text[(text.IndexOf('[') + 1)..text.LastIndexOf(']')];
+        Assert.Equal(STM.I.Trans(ScriptPopupCoupon.Verdicts["already_pre"].Text).Replace("{0}", named, StringComparison.Ordinal), Register(popup, "SPRING").m_textLabel.Text);
     }
 
     [Fact]
@@ -161,8 +162,8 @@ public sealed class CouponServerTests : LoopbackServerTests
 
         server.Script("coupon", ScriptedAnswer.Message(10));
         var error = Register(popup, "WELCOME");
-        Assert.Equal(STM.ErrorTitle, error.m_titleLabel.Text);
-        Assert.Equal(STM.ErrorTexts[MSG_TYPE.SERVER_MSG_FAIL], error.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(STM.ErrorTitle), error.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(STM.ErrorTexts[MSG_TYPE.SERVER_MSG_FAIL]), error.m_textLabel.Text);
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
     }
 

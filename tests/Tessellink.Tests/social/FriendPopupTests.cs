@@ -161,7 +161,7 @@ public sealed class FriendPopupTests : IDisposable
     {
         Reply(type, payload);
         var dialogs = MailStage.Dialogs(popup);
-        Assert.Equal(shown == null ? [] : [shown], dialogs.Select(d => d.m_titleLabel.Text + "/" + d.m_textLabel.Text));
+        Assert.Equal(shown == null ? [] : [string.Join("/", shown.Split('/').Select(STM.I.Trans))], dialogs.Select(d => d.m_titleLabel.Text + "/" + d.m_textLabel.Text));
         Assert.Empty(Sent());
     }
 

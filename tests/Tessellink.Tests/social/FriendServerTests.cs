@@ -58,7 +58,7 @@ public sealed class FriendServerTests : LoopbackServerTests
 
     private static void Click(SceneObject row, string button) => row.Find(button)!.GetComponent<Button>()!.SendClick();
 
-    private bool Answered(ScriptPopupFriend popup, string text) => h.StepUntil(() => MailStage.Dialogs(popup).Any(d => d.m_textLabel.Text == text), 600);
+    private bool Answered(ScriptPopupFriend popup, string text) => h.StepUntil(() => MailStage.Dialogs(popup).Any(d => d.m_textLabel.Text == STM.I.Trans(text)), 600);
 
     [Fact]
     public void The_lists_show_friends_with_their_area_days_and_last_login_then_the_add_row_then_the_requests()
@@ -85,7 +85,7 @@ public sealed class FriendServerTests : LoopbackServerTests
         popup.CallBack(ScriptPopupFriend.AnswerAdd + "|nobody");
         Assert.True(Answered(popup, "존재하지않는 유저"));
         popup.CallBack(ScriptPopupFriend.AnswerAdd + "|" + MyNick);
-        Assert.True(h.StepUntil(() => MailStage.Dialogs(popup).Count(d => d.m_textLabel.Text == "존재하지않는 유저") == 2, 600));
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(popup).Count(d => d.m_textLabel.Text == STM.I.Trans("존재하지않는 유저")) == 2, 600));
     }
 
     [Fact]

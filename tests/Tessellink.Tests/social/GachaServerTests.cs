@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -53,7 +54,7 @@ public sealed class GachaOddsTests : IDisposable
     [InlineData("9999:1,1:2", "힌트 x2")]
     [InlineData("9999:1", "")]
     public void A_bundle_lists_the_item_names_of_table_item(string bundle, string expected) =>
-        Assert.Equal(expected, ScriptPopupGacha.ItemTextOf(bundle));
+        Assert.Equal(Translated.Words(expected), ScriptPopupGacha.ItemTextOf(bundle));
 
     private ScriptPopupGacha Open()
     {
@@ -74,7 +75,7 @@ public sealed class GachaOddsTests : IDisposable
         var rows = gacha.m_item_table.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal(["Item_0", "Item_1"], rows.Select(r => r.Name));
         Assert.Equal(["1 .", "", "25.0%"], Row(rows[0]));
-        Assert.Equal(["2 .", "골드 x300", "75.0%"], Row(rows[1]));
+        Assert.Equal(["2 .", Translated.Words("골드 x300"), "75.0%"], Row(rows[1]));
         Assert.Equal(2, gacha.infoList.Count);
         Assert.False(gacha.m_row_item.ActiveSelf);
     }
@@ -129,7 +130,7 @@ public sealed class GachaOddsTests : IDisposable
         Assert.True(h.StepUntil(() => detail.m_UI_SATATE == ScriptPopupGachaDetail.UI_STATE.READY_TOUCH, 240));
         Assert.True(detail.m_resultPopup.ActiveSelf);
         Assert.False(detail.m_sprite.Owner.ActiveSelf);
-        Assert.Equal("골드 x300", detail.m_textLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans("골드 x300"), detail.m_textLabel.GetComponent<Label>()!.Text);
 
         h.Host.World.Input.PostBackKey(true);
         h.Step();
@@ -174,7 +175,7 @@ public sealed class GachaServerTests : LoopbackServerTests
         var o = h.Host.World.Templates.Instantiate(ScriptPopupGacha.TemplatePath, stage.Parent)!;
         o.SetActive(true);
         var gacha = o.GetComponent<ScriptPopupGacha>()!;
-        gacha.Init("동영상 뽑기", ScriptPopupGacha.NormalType);
+        gacha.Init(STM.I.Trans(SceneMain.GachaDisplayName), ScriptPopupGacha.NormalType);
         Assert.True(h.StepUntil(() => gacha.infoList.Count == 5 && gacha.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 600), "the list did not come");
         return gacha;
     }
@@ -185,7 +186,7 @@ public sealed class GachaServerTests : LoopbackServerTests
     public void The_popup_lists_the_servers_box_with_each_bundles_chance()
     {
         var gacha = OpenListed();
-        Assert.Equal(["골드 x300", "힌트 x3", "별 x20", "하트 x3", "별 x100, 힌트 x10"], gacha.infoList.Select(i => i.ItemText));
+        Assert.Equal(Translated.Words(["골드 x300", "힌트 x3", "별 x20", "하트 x3", "별 x100, 힌트 x10"]), gacha.infoList.Select(i => i.ItemText));
         Assert.Equal(["40.0%", "30.0%", "15.0%", "10.0%", "5.0%"], gacha.infoList.Select(i => i.Percent));
         Assert.Equal(5, gacha.m_item_table.Children.Count(c => c.ActiveSelf));
     }
@@ -213,7 +214,7 @@ public sealed class GachaServerTests : LoopbackServerTests
         ScriptPopupGachaDetail? detail = null;
         Assert.True(h.StepUntil(() => (detail = stage.Parent.GetComponentInChildren<ScriptPopupGachaDetail>()) != null, 600), "no result");
         Assert.Equal(1, Draws);
-        Assert.Equal("동영상 뽑기" + ScriptPopupGacha.ResultTitleSuffix, detail!.m_titleLabel.GetComponent<Label>()!.Text);
+        Assert.Equal(STM.I.Trans(SceneMain.GachaDisplayName) + STM.I.Trans(ScriptPopupGacha.ResultTitleSuffix), detail!.m_titleLabel.GetComponent<Label>()!.Text);
         Assert.Equal(text, detail.m_textLabel.GetComponent<Label>()!.Text);
         // The result popup is the gacha popup's sibling and stays when the gacha popup has closed.
         Assert.Same(stage.Parent, detail.Owner.Parent);
@@ -253,7 +254,7 @@ public sealed class GachaServerTests : LoopbackServerTests
         Assert.Equal(150, STD.I.PLAYING_POINT);
         Assert.Null(stage.Parent.GetComponentInChildren<ScriptPopupGachaDetail>());
         Assert.True(gacha.IsAlive);
-        Assert.Contains(stage.Parent.GetComponentsInChildren<ScriptPopupOk>(), p => p.IsAlive && p.m_titleLabel.Text == "오류");
+        Assert.Contains(stage.Parent.GetComponentsInChildren<ScriptPopupOk>(), p => p.IsAlive && p.m_titleLabel.Text == STM.I.Trans(STM.ErrorTitle));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public sealed class InvenServerTests : LoopbackServerTests
         var detail = OpenDetail("Item_힌트");
         Assert.Equal("7", detail.m_label_count.Text);
         Assert.Equal(7, detail.m_item_max);
-        Assert.Equal("힌트", detail.m_label_name.Text);
+        Assert.Equal(STM.I.Trans("힌트"), detail.m_label_name.Text);
         detail.m_control_slider.Value = 1;
         Assert.Equal(7, detail.m_sell_count);
     }
@@ -127,8 +127,8 @@ public sealed class InvenServerTests : LoopbackServerTests
 
         Assert.True(h.StepUntil(() => Dialogs(detail).Count == 1, 600));
         var fail = Dialogs(detail).Single();
-        Assert.Equal("아이템 판매 실패", fail.m_titleLabel.Text);
-        Assert.Equal("판매할 아이템의 수량이 부족합니다.", fail.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("아이템 판매 실패"), fail.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("판매할 아이템의 수량이 부족합니다."), fail.m_textLabel.Text);
         Assert.False(detail.m_salePending);
         Assert.Equal(gold, h.Net.INVEN_GOLD);
         lock (server.State.Gate) Assert.Equal(2, Me.Items[1]);

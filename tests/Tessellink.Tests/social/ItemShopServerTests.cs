@@ -78,8 +78,8 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         var hint = shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트");
         shop.ShopDetail(hint);
         var ask = Dialog(shop);
-        Assert.Equal("상품 구매", ask.m_titleLabel.Text);
-        Assert.Equal("힌트 상품을\n구매 하시겠습니까?", ask.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("상품 구매"), ask.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("힌트") + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), ask.m_textLabel.Text);
         ask.m_BtnOk.SendClick();
 
         Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
@@ -98,7 +98,7 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         Dialog(shop).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => ShopRequests().Contains("inven buy") && !shop.m_buyPending, 600));
         var lacking = Dialog(shop);
-        Assert.Equal("lack_gold로 아이템 구입을 \r\n 실패했습니다.", lacking.m_textLabel.Text);
+        Assert.Equal("lack_gold" + STM.I.Trans("로 아이템 구입을 \r\n 실패했습니다."), lacking.m_textLabel.Text);
         lock (server.State.Gate) Assert.Equal(20, Me.IntValue("gold"));
         lacking.m_BtnOk.SendClick();
         h.Step(60);
@@ -108,8 +108,8 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         Dialog(shop).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !shop.m_buyPending, 600));
         var failed = Dialog(shop);
-        Assert.Equal("아이템 구입 실패", failed.m_titleLabel.Text);
-        Assert.Equal("fail로 아이템 구입을 \r\n 실패했습니다.", failed.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("아이템 구입 실패"), failed.m_titleLabel.Text);
+        Assert.Equal("fail" + STM.I.Trans("로 아이템 구입을 \r\n 실패했습니다."), failed.m_textLabel.Text);
         lock (server.State.Gate) Assert.Equal(100, Me.IntValue("gem"));
     }
 

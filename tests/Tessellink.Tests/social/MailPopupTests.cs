@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -258,11 +259,11 @@ public sealed class MailPopupTests : IDisposable
     {
         var d = Detail("gem:50,heart:3,gem:9,1:5,999:1\r\n", "i:Gift: for you", "Happy [FF0000]days");
         Assert.Equal("Gift: for you", d.m_label_title.Text);
-        Assert.Equal("운영자", d.m_label_sender.Text);
+        Assert.Equal(STM.I.Trans("운영자"), d.m_label_sender.Text);
         Assert.Equal("2019/03/05 14:30", d.m_label_date.Text);
         Assert.Equal("Happy [FF0000]days", d.m_label_text.Text);
         Assert.True(d.m_label_text.Literal, "a mail's text is shown as written");
-        Assert.Equal(["gem 별 x50", "heart 하트 x3", "1 힌트 x5"], Slots(d));
+        Assert.Equal(Translated.Words(["gem 별 x50", "heart 하트 x3", "1 힌트 x5"]), Slots(d));
         Assert.True(game.Logs.Contains("Design_AttachSlot 에러 {서버와 클라간 아이템 테이블 불일치 [id:999]}", LogLevel.Error));
         Assert.True(d.m_group_item.Owner.ActiveSelf);
         Assert.False(d.m_group_link.Owner.ActiveSelf);
@@ -295,7 +296,7 @@ public sealed class MailPopupTests : IDisposable
         var d = Detail("gem:5");
         d.Click_Delete();
         var ask = Assert.Single(MailStage.Dialogs(d));
-        Assert.Equal("수령하지 않은 아이템이 있습니다.\n정말 삭제 하시겠습니까?", ask.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("수령하지 않은 아이템이 있습니다.\n정말 삭제 하시겠습니까?"), ask.m_textLabel.Text);
         stage.Step(30);
         ask.m_BtnOk.SendClick();
         stage.Step();
@@ -310,7 +311,7 @@ public sealed class MailPopupTests : IDisposable
         var d = Detail("gem:5");
         d.Event((int)MSG_TYPE.MAIL_READ, new MSG_paser("ok", 0));
         Assert.False(d.m_group_item.Owner.ActiveSelf);
-        Assert.Equal("아이템을 수령하였습니다.", Assert.Single(MailStage.Dialogs(d)).m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("아이템을 수령하였습니다."), Assert.Single(MailStage.Dialogs(d)).m_textLabel.Text);
         Assert.False(stage.Box!.m_dicRow["Item_0"].Find("Sprite_새메일")!.ActiveSelf);
         Assert.False(stage.Box.m_dicProduct["Item_0"].is_new);
         d.Click_Delete();
@@ -324,7 +325,7 @@ public sealed class MailPopupTests : IDisposable
         var d = Detail("1:5");
         d.Event((int)MSG_TYPE.MAIL_READ, new MSG_paser("fail", 0));
         Assert.True(d.m_group_item.Owner.ActiveSelf);
-        Assert.Equal("아이템 수령 실패", Assert.Single(MailStage.Dialogs(d)).m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("아이템 수령 실패"), Assert.Single(MailStage.Dialogs(d)).m_titleLabel.Text);
         Assert.True(stage.Box!.m_dicRow["Item_0"].Find("Sprite_새메일")!.ActiveSelf);
     }
 

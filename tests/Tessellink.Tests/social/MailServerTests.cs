@@ -66,7 +66,7 @@ public sealed class MailServerTests : LoopbackServerTests
         // The marks stay until the server has said the attachments were received.
         Assert.True(Marked(box, "Item_0") && Marked(box, "Item_1"));
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no receive answer");
-        Assert.Equal("메일의 데이터를 모두 받았습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일의 데이터를 모두 받았습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.False(Marked(box, "Item_0") || Marked(box, "Item_1"));
         Assert.Equal(gems + 30, ServerGems);
         Assert.True(h.StepUntil(() => h.Net.INVEN_GEM == gems + 30, 300), "the balance did not follow");
@@ -79,7 +79,7 @@ public sealed class MailServerTests : LoopbackServerTests
         box.CallBack(ScriptPopupMail.AnswerDeleteRead);
         Assert.Empty(box.m_dicRow);
         Assert.True(h.StepUntil(() => Box.Count == 0 && MailStage.Dialogs(box).Count == 1, 600));
-        Assert.Equal("메일이 삭제 되었습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일이 삭제 되었습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.Equal([string.Join("|", ids)], Sent("m_d"));
     }
 
@@ -117,7 +117,7 @@ public sealed class MailServerTests : LoopbackServerTests
         var box = OpenListed(0);
         box.Click_Mail_ReceiveAll();
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no receive answer");
-        Assert.Equal("메일의 데이터를 모두 받았습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일의 데이터를 모두 받았습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.Equal([""], Sent("m_r"));
 
         h.Step(30);
@@ -125,7 +125,7 @@ public sealed class MailServerTests : LoopbackServerTests
         h.Step(30);
         box.CallBack(ScriptPopupMail.AnswerDeleteRead);
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no delete answer");
-        Assert.Equal("메일이 삭제 되었습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일이 삭제 되었습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.Equal([""], Sent("m_d"));
     }
 
@@ -142,7 +142,7 @@ public sealed class MailServerTests : LoopbackServerTests
 
         box.Click_Mail_ReceiveAll();
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600));
-        Assert.Equal("받기 실패", MailStage.Dialogs(box)[0].m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("받기 실패"), MailStage.Dialogs(box)[0].m_titleLabel.Text);
         Assert.True(Marked(box, "Item_0"), "a mail whose attachments were refused still counts as unread");
 
         box.CallBack(ScriptPopupMail.AnswerDeleteRead);

@@ -49,14 +49,14 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
     {
         var (shop, detail) = OpenDetail("p1");
         Assert.Equal(["Item_힌트", "Item_하트"], detail.m_dic_Items.Keys.Select(r => r.Name));
-        Assert.Equal("힌트 5개와 하트 3개를 한 번에!", detail.m_label_desc.Text);
+        Assert.Equal(STM.I.Trans("힌트 5개와 하트 3개를 한 번에!"), detail.m_label_desc.Text);
 
         detail.Click_Buy();
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending, 600), "the purchase was not answered");
         var done = Dialog(detail);
-        Assert.Equal("아이템 구매 완료", done.m_titleLabel.Text);
-        Assert.Equal("패키지 상품을 구매하였습니다.", done.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("아이템 구매 완료"), done.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품을 구매하였습니다."), done.m_textLabel.Text);
 
         Assert.Equal(1, PackagePurchases());
         lock (server.State.Gate)
@@ -85,7 +85,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         detail.Click_Buy();
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
-        Assert.Equal("패키지 상품을 구매하였습니다.", Dialog(detail).m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품을 구매하였습니다."), Dialog(detail).m_textLabel.Text);
         lock (server.State.Gate) Assert.Equal(50, Me.IntValue("gem"));
         Assert.Equal(50, h.Net.INVEN_GEM);
     }
@@ -98,7 +98,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         detail.Click_Buy();
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
-        Assert.Equal("패키지 구매 실패", Dialog(detail).m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 구매 실패"), Dialog(detail).m_titleLabel.Text);
         lock (server.State.Gate) Assert.Equal(49, Me.IntValue("gem"));
     }
 
@@ -112,7 +112,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending, 600));
         var failed = Dialog(detail);
-        Assert.Equal("패키지 구매 실패", failed.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 구매 실패"), failed.m_titleLabel.Text);
         lock (server.State.Gate)
         {
             Assert.Equal(100, Me.IntValue("gem"));

@@ -1,3 +1,4 @@
+using Tessellink.Tests.Shell;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
@@ -60,7 +61,7 @@ public sealed class ShopDetailTests : IDisposable
     {
         var detail = OpenDetail(Package(data))!;
         var rows = detail.m_dic_Items.Keys.Select(r => Text(r, "Sprite_정보백판/Label_아이템이름") + " " + Text(r, "Sprite_정보백판/Label_개수"));
-        Assert.Equal(expected, string.Join("|", rows));
+        Assert.Equal(Translated.Words(expected), string.Join("|", rows));
         Assert.Equal("꾸러미", detail.m_label_name.Text);
         Assert.Equal("30%", detail.m_label_per.Text);
     }
@@ -73,7 +74,7 @@ public sealed class ShopDetailTests : IDisposable
         Assert.True(rows[0].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
         Assert.False(rows[1].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
         Assert.Equal("300", Text(rows[0], "Sprite_금액백판/Label_금액"));
-        Assert.Equal("Item_힌트", rows[0].Name);
+        Assert.Equal(STM.I.Trans("Item_힌트"), rows[0].Name);
     }
 
     [Theory]
@@ -109,7 +110,7 @@ public sealed class ShopDetailTests : IDisposable
         detail.Click_Buy();
         game.Host.Step(2);
         var ask = Assert.Single(stage.Dialogs());
-        Assert.Equal("패키지 상품 구매", ask.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품 구매"), ask.m_titleLabel.Text);
         detail.CallBack(ScriptPopupShopDetail.AnswerBuy);
         Assert.True(detail.m_purchasePending);
     }
@@ -124,8 +125,8 @@ public sealed class ShopDetailTests : IDisposable
         detail.Click_Buy();
         game.Host.Step(2);
         var ask = Assert.Single(stage.Dialogs());
-        Assert.Equal("패키지 상품 구매", ask.m_titleLabel.Text);
-        Assert.Equal("꾸러미 상품을\n구매 하시겠습니까?", ask.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품 구매"), ask.m_titleLabel.Text);
+        Assert.Equal("꾸러미" + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), ask.m_textLabel.Text);
     }
 
     [Fact]

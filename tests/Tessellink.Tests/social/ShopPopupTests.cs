@@ -110,7 +110,7 @@ public sealed class ShopPopupTests : IDisposable
 
         var row = Assert.Single(shop.m_dic_Package.Keys);
         Assert.Equal("Item_good", row.Name);
-        Assert.Equal("03월 05일 까지\r\n한정 판매 !!", row.Find("Sprite_정보백판/Label_마감날짜")!.GetComponent<Label>()!.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ShopRows.SaleEndText), 3, 5), row.Find("Sprite_정보백판/Label_마감날짜")!.GetComponent<Label>()!.Text);
         Assert.Equal("30%", row.Find("Sprite_할인률/Label_퍼센트")!.GetComponent<Label>()!.Text);
         Assert.Equal("50", row.Find("Sprite_금액백판/Label_금액")!.GetComponent<Label>()!.Text);
         Assert.Equal(2, game.Logs.Entries.Where(e => e.Level == Tessellink.Engine.LogLevel.Error).Select(e => e.Text).Count(l => l.StartsWith("SetLayout 에러:", StringComparison.Ordinal)));

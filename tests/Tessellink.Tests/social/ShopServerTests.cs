@@ -56,7 +56,7 @@ public sealed class ShopServerTests : LoopbackServerTests
         h.Step(30);
         var ask = Assert.Single(stage.Dialogs());
         Assert.Equal(STM.I.Trans("상품 구매"), ask.m_titleLabel.Text);
-        Assert.Equal("힌트" + STM.I.Trans("상품을 구매 하시겠습니까?"), ask.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("힌트") + STM.I.Trans("상품을 구매 하시겠습니까?"), ask.m_textLabel.Text);
         ask.m_BtnOk.SendClick();
 
         Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));

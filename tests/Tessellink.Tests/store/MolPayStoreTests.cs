@@ -245,7 +245,7 @@ public sealed class MolPayShopTests
         game.Host.Step(3);
 
         var ok = Assert.Single(stage.Dialogs());
-        Assert.Equal(("별 구매", text), (ok.m_titleLabel.Text, ok.m_textLabel.Text));
+        Assert.Equal((STM.I.Trans("별 구매"), STM.I.Trans(text)), (ok.m_titleLabel.Text, ok.m_textLabel.Text));
         // The gateway's side pays the stars into the account; the shop credits nothing itself.
         Assert.Equal(gems, Net_ST.I.INVEN_GEM);
         Assert.False(G.Store.GetMolPayStore()!.IsPaying);

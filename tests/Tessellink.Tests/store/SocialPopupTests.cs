@@ -53,7 +53,7 @@ public sealed class SocialPopupTests
         else
         {
             Assert.Empty(game.GameServices.Calls);
-            Assert.Equal(["연결 실패/" + STM.I.Trans("소셜 연동에 실패했습니다.")], FailurePopups(popup));
+            Assert.Equal([STM.I.Trans("연결 실패") + "/" + STM.I.Trans("소셜 연동에 실패했습니다.")], FailurePopups(popup));
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class SocialPopupTests
         var popup = Open(game);
         popup.CallBack(answer);
         game.Host.Step();
-        Assert.Equal(text == null ? [] : ["연결 실패/" + STM.I.Trans(text)], FailurePopups(popup));
+        Assert.Equal(text == null ? [] : [STM.I.Trans("연결 실패") + "/" + STM.I.Trans(text)], FailurePopups(popup));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public static class GachaSheet
     public const string ResultScene = "GachaResultSheet";
     public const string ResultOpenScene = "GachaResultOpenSheet";
     public const string SampleList = "5|3:300|40|1:3|30|4:20|15|2:3|10|4:100,1:10|5";
-    public const string SampleResult = "골드 x300";
+    public const string SampleBundle = "0:300";
     public const float WaitSeconds = 10f;
 
     public static void Register(World world)
@@ -32,7 +32,7 @@ public static class GachaSheet
     {
         var o = ProgressionSheet.Open(parent, ScriptPopupGacha.TemplatePath, null);
         if (o?.GetComponent<ScriptPopupGacha>() is not { } gacha) return;
-        gacha.Init(SceneMain.GachaDisplayName, ScriptPopupGacha.NormalType);
+        gacha.Init(STM.I.Trans(SceneMain.GachaDisplayName), ScriptPopupGacha.NormalType);
         parent.AddComponent<SheetHost>().StartRoutine(Show(parent, gacha, odds, draw));
     }
 
@@ -60,7 +60,7 @@ public static class GachaSheet
         else
         {
             gacha.Close();
-            ScriptPopupGachaDetail.Open(parent, SceneMain.GachaDisplayName + ScriptPopupGacha.ResultTitleSuffix, SampleResult);
+            ScriptPopupGachaDetail.Open(parent, STM.I.Trans(SceneMain.GachaDisplayName) + STM.I.Trans(ScriptPopupGacha.ResultTitleSuffix), ScriptPopupGacha.ItemTextOf(SampleBundle));
         }
         ScriptPopupGachaDetail? detail = null;
         waited = 0;

@@ -19,10 +19,10 @@ public static class MoreGamesSheet
     {
         world.RegisterScene(SceneName, () => ProgressionSheet.Build(OpenWidgets, null));
         world.RegisterScene(ExitSceneName, () => ProgressionSheet.Build(parent =>
-            STM.I.PopupExit(new Answers(), parent, "게임 종료", "게임을 종료 하시겠습니까?", nameof(Answers.CallBack), SceneMain.AnswerExit,
+            STM.I.PopupExit(new Answers(), parent, STM.I.Trans("게임 종료"), STM.I.Trans("게임을 종료 하시겠습니까?"), nameof(Answers.CallBack), SceneMain.AnswerExit,
                 nameof(Answers.CallBack), SceneMain.AnswerExitCancel), null));
         world.RegisterScene(FeaturedSceneName, () => ProgressionSheet.Build(parent =>
-            STM.I.PopupExit(new Answers(), parent, "Featured Game", "---", nameof(Answers.CallBack), FeaturedClosed,
+            STM.I.PopupExit(new Answers(), parent, STM.I.Trans("Featured Game"), "---", nameof(Answers.CallBack), FeaturedClosed,
                 nameof(Answers.CallBack), FeaturedClosed, ScriptPopupExit.POPUP_TYPE.OTHERS), null));
     }
 

@@ -35,7 +35,7 @@ public static class ProgressionSheet
         (RankingScene, OpenRanking),
         (RankingClearScene, OpenRankingClear),
         (RankingDetailScene, parent => Open(parent, ScriptPopupRanking_Detail.TemplatePath,
-            o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init("Ranking Reward", SampleBrackets))),
+            o => o.GetComponent<ScriptPopupRanking_Detail>()!.Init(STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), SampleBrackets))),
         (MultiRankingScene, parent => Open(parent, ScriptPopupMultiRanking.TemplatePath,
             o => o.GetComponent<ScriptPopupMultiRanking>()!.Init(true))),
         (AchievementScene, parent => Open(parent, ScriptPopupAchievement.TemplatePath,

@@ -38,7 +38,7 @@ public static class EventBannerSheet
     /// <summary>The strip in a card, as a screen would hold it.</summary>
     private static void OpenStrip(SceneObject parent)
     {
-        var card = Card(parent, "StripCard", EventBannerTemplates.StripHeight + 150, "Event");
+        var card = Card(parent, "StripCard", EventBannerTemplates.StripHeight + 150, STM.I.Trans("이벤트"));
         var strip = parent.World.Templates.Instantiate(EventBannerTemplates.StripTemplatePath, card);
         if (strip == null) return;
         strip.LocalPosition = new System.Numerics.Vector3(0, -30, 0);
@@ -48,7 +48,7 @@ public static class EventBannerSheet
     /// <summary>The three gem products with their price labels, and under them the packaged price list in its three currencies.</summary>
     private static void OpenPrices(SceneObject parent)
     {
-        var card = Card(parent, "PriceCard", 900, STM.I.Trans("별") + " Shop");
+        var card = Card(parent, "PriceCard", 900, STM.I.Trans("별") + " " + STM.I.Trans("상점"));
         for (int i = 0; i < PurchasePriceSetter.ProductKeys.Length; i++)
         {
             float y = 270 - i * 130;
@@ -60,7 +60,7 @@ public static class EventBannerSheet
             label.Overflow = TextOverflow.ShrinkContent;
             label.Owner.AddComponent(new PurchasePriceSetter { Id = i });
         }
-        UiBuild.Label("ListTitle", card, PurchasePriceSetter.PriceFileName + PurchasePriceSetter.PriceFileExtension, 500, 50, 3, 28, UiBuild.TextColor, 0, -130);
+        UiBuild.Label("ListTitle", card, PurchasePriceSetter.PriceFileName + PurchasePriceSetter.PriceFileExtension, 500, 50, 3, 28, UiBuild.TextColor, 0, -130).Literal = true;
         if (PurchasePriceSetter.PriceList == null) PurchasePriceSetter.LoadPriceInfo();
         var list = PurchasePriceSetter.PriceList!;
         for (int c = 0; c < PriceLanguages.Length; c++)
