@@ -83,7 +83,6 @@ public static class ShellTemplates
         popup.m_textLabel.Overflow = TextOverflow.ShrinkContent;
         popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, -150, STM.I.Trans("확인"));
         popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, -150, STM.I.Trans("취소"));
-        popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         popup.m_BtnOk.OnClick.Add(popup.Close);
@@ -122,7 +121,6 @@ public static class ShellTemplates
         popup.m_textLabelObj = hint;
         popup.m_rewardHintText = UiBuild.Label("Text", hint, "", 460, 90, 3, 44, UiBuild.TextColor);
         popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -170, STM.I.Trans("확인"));
-        popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         popup.m_BtnOk.OnClick.Add(popup.Close);

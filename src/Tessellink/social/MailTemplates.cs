@@ -33,8 +33,7 @@ public static class MailTemplates
 
     private static SceneObject BuildBox()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box);
-        d.Title.Text = STM.I.Trans("메일");
+        var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box, title: STM.I.Trans("메일"));
         d.Title.FontSize = 40;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
