@@ -10,7 +10,8 @@ namespace Tessellink.Engine.Desktop;
 /// The game's window. Each MonoGame update (a fixed step of 1/60 s, vsync on) turns the mouse, Escape
 /// and typed text into engine input, steps the world one frame and shows any alert the frame raised;
 /// each draw fills the letterbox bars, lets the screen renderer draw the reference screen's backdrop,
-/// scaled to fit, and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
+/// scaled to fit (unless the UI's opaque background hides it), and then draws the world cameras' meshes and every active UI root of the world over it (<see cref="UiRenderer"/>).
+/// A scripted run posts its input before each step, and a <see cref="FrameTimeRecorder"/> is told each frame's step, draw and present times.
 /// Minimising the window pauses the game and restoring it resumes it; a focus change alone does neither,
 /// except while a link the game opened is out (<see cref="HostPauseRule"/>). When the world fails, the loop stops, the pending alerts are shown, and
 /// <see cref="Run"/> returns <see cref="DesktopExitCodes.FatalError"/>.
@@ -173,7 +174,11 @@ public sealed class DesktopHost : Game
         TrackClientSize();
         PollInput();
         PollConsoleKey();
-        if (!World.Step((float)gameTime.ElapsedGameTime.TotalSeconds))
+        _options.BeforeStep?.Invoke();
+        _options.FrameTimes?.StepStarting();
+        bool stepped = World.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _options.FrameTimes?.StepDone();
+        if (!stepped)
         {
             StopOnFatalError();
             return;
@@ -185,6 +190,7 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        _options.FrameTimes?.DrawStarting();
         GraphicsDevice.Clear(BarColor);
         if (_canvas != null && _batch != null)
         {
@@ -192,11 +198,16 @@ public sealed class DesktopHost : Game
             if (area.Width > 0 && area.Height > 0)
             {
                 _canvas.Area = area;
-                GraphicsDevice.ScissorRectangle = new Rectangle(area.X, area.Y, area.Width, area.Height);
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
-                _options.Renderer.Render(_canvas);
-                _batch.End();
-                _ui?.DrawWorld(World);
+                _ui?.Gather(World);
+                // A screen whose opaque background fills the reference area hides the backdrop: it is not drawn.
+                if (_ui == null || !_ui.Covers(area.X, area.Y, area.Width, area.Height))
+                {
+                    GraphicsDevice.ScissorRectangle = new Rectangle(area.X, area.Y, area.Width, area.Height);
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipToScreen);
+                    _options.Renderer.Render(_canvas);
+                    _batch.End();
+                }
+                _ui?.DrawGathered();
             }
         }
         if (_context.Services.ScreenCapture is DesktopScreenCapture { HasWaiting: true } capture) capture.Deliver(ReadFrame());
@@ -205,6 +216,13 @@ public sealed class DesktopHost : Game
             Stop(TakeScreenshot(_options.ScreenshotPath) ? DesktopExitCodes.Success : DesktopExitCodes.Error);
         }
         base.Draw(gameTime);
+        _options.FrameTimes?.DrawDone(_ui, GraphicsDevice.PresentationParameters.BackBufferWidth * GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _options.FrameTimes?.Presented();
     }
 
     private void Stop(int exitCode)
@@ -227,6 +245,21 @@ public sealed class DesktopHost : Game
         Stop(DesktopExitCodes.FatalError);
     }
 
+    /// <summary>Where the memory is, for the budget: the managed heap, the textures (in the process with a
+    /// software driver) and the rest (the runtime, the GL driver, fonts, code).</summary>
+    private string MemoryFigures()
+    {
+        const double Mb = 1024 * 1024;
+        var gc = GC.GetGCMemoryInfo();
+        long resident = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        var (images, labels, pictures) = _ui?.Textures.TextureBytes ?? (0, 0, 0);
+        long textures = images + labels + pictures;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Memory: resident {resident / Mb:0} MB; managed heap {gc.HeapSizeBytes / Mb:0.0} MB ({gc.TotalCommittedBytes / Mb:0.0} MB committed); "
+            + $"textures {textures / Mb:0.0} MB (images {images / Mb:0.0}, {_ui?.Textures.Labels.Count ?? 0} labels {labels / Mb:0.0}, pictures {pictures / Mb:0.0}); "
+            + $"the rest {(resident - gc.TotalCommittedBytes - textures) / Mb:0} MB");
+    }
+
     /// <summary>The back buffer as it is (top row first), before it is presented.</summary>
     private bool TakeScreenshot(string path)
     {
@@ -235,6 +268,7 @@ public sealed class DesktopHost : Game
             var frame = ReadBackBuffer();
             PngFile.WriteOpaqueRgba(path, frame.Width, frame.Height, frame.Rgba);
             Log.Info($"Screenshot of {frame.Width} x {frame.Height} after {_framesStepped} frames written to {Path.GetFullPath(path)}");
+            Log.Info(MemoryFigures());
             return true;
         }
         catch (Exception e)

@@ -17,5 +17,11 @@ public sealed class DesktopHostOptions
     /// <summary>A folder whose fonts lead every script's font chain (else <see cref="FontLibrary.FontDirectoryVariable"/>).</summary>
     public string? FontDirectory { get; init; }
 
+    /// <summary>Runs before each world step, after the window's own input is read: a scripted run posts its input here.</summary>
+    public Action? BeforeStep { get; init; }
+
+    /// <summary>Told each frame's step, draw and present times.</summary>
+    public FrameTimeRecorder? FrameTimes { get; init; }
+
     public string Title { get; init; } = "Tessellink";
 }

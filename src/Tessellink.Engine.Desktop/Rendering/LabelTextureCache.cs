@@ -31,14 +31,20 @@ public sealed class LabelTextureCache<T>(LabelRasterizer rasterizer, Func<LabelR
     public LabelRasterizer Rasterizer { get; } = rasterizer;
     public int Count => _entries.Count;
 
+    /// <summary>The textures held now.</summary>
+    public IEnumerable<T> Textures => _entries.Values.Select(e => e.Texture);
+
     public T Get(Label label, LabelLayout layout, float pixelsPerUnit, out UiRect area)
     {
         var style = LabelStyle.Of(label);
         var rect = label.LocalRect;
         if (_entries.TryGetValue(label, out var e))
         {
-            if (ReferenceEquals(e.Layout, layout) && e.Style == style && e.Scale == pixelsPerUnit && e.Rect == rect)
+            // A label laid out afresh to the same runs and places (one kept refreshing for a moment after it is
+            // shown, say) keeps its texture: only a layout that looks different is drawn again.
+            if (e.Style == style && e.Scale == pixelsPerUnit && e.Rect == rect && e.Layout.SameAs(layout))
             {
+                e.Layout = layout;
                 e.LastFrame = _frame;
                 area = e.Area;
                 return e.Texture;

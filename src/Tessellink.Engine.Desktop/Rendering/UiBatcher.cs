@@ -39,7 +39,12 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     {
         _buffer.Clear();
         World.Clear();
+        CoveredViewport = null;
     }
+
+    /// <summary>The viewport (window pixels) that an added list covers whole with an opaque picture since the last
+    /// <see cref="Clear"/>, if any: nothing drawn before that list shows there.</summary>
+    public ScissorRect? CoveredViewport { get; private set; }
 
     private readonly List<WorldMesh> _meshes = new();
 
@@ -87,8 +92,12 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
     {
         var viewport = new ScissorRect((int)MathF.Round(list.ViewportOrigin.X), (int)MathF.Round(list.ViewportOrigin.Y),
             (int)MathF.Round(list.ViewportSize.X), (int)MathF.Round(list.ViewportSize.Y));
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (int n = FirstShown(list, items, viewport); n < items.Count; n++)
         {
+            var item = items[n];
+            // Fully transparent: with premultiplied blending it leaves every pixel as it was.
+            if (item.Color.A <= 0) continue;
             var scissor = item.Clip.IsUnbounded ? viewport : ToRect(list.ToScissor(item.Clip));
             if (scissor.Width <= 0 || scissor.Height <= 0) continue;
             // A widget that cannot be drawn (a label Skia fails on, say) is left out; the frame goes on.
@@ -98,6 +107,43 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
                 if (_reported.Add($"item:{item.Source.Owner.Name}")) Log.Error($"Drawing {item.Source} failed:", e);
             }
         }
+    }
+
+    /// <summary>The last item that covers the whole viewport with opaque pixels: what lies under it is never seen,
+    /// so the list is drawn from there (a page's background over the screen it was opened from, say).</summary>
+    private int FirstShown(DrawList list, IReadOnlyList<DrawItem> items, ScissorRect viewport)
+    {
+        for (int n = items.Count - 1; n >= 0; n--)
+        {
+            var item = items[n];
+            if (item.Kind is not (DrawItemKind.Sprite or DrawItemKind.Texture) || item.Color.A < 1) continue;
+            if (!item.Clip.IsUnbounded && ToRect(list.ToScissor(item.Clip)) != viewport) continue;
+            if (!Covers(list, item, viewport)) continue;
+            // A sprite is judged by its own region of the atlas, a picture by its whole texture.
+            bool opaque = item.Kind == DrawItemKind.Sprite
+                ? item.Atlas != null && textures.IsOpaque(item.Atlas, item.Uv)
+                : Resolve(item) is { } texture && textures.IsOpaque(texture);
+            if (!opaque) continue;
+            CoveredViewport = viewport;
+            return n;
+        }
+        return 0;
+    }
+
+    /// <summary>Whether the item's quad is an upright rectangle (in window pixels) holding the whole viewport.</summary>
+    private static bool Covers(DrawList list, DrawItem item, ScissorRect viewport)
+    {
+        var bl = list.ToWindow(item.BottomLeft);
+        var tl = list.ToWindow(item.TopLeft);
+        var tr = list.ToWindow(item.TopRight);
+        var br = list.ToWindow(item.BottomRight);
+        const float Tolerance = 0.01f;
+        bool upright = MathF.Abs(bl.X - tl.X) < Tolerance && MathF.Abs(br.X - tr.X) < Tolerance
+                       && MathF.Abs(tl.Y - tr.Y) < Tolerance && MathF.Abs(bl.Y - br.Y) < Tolerance;
+        if (!upright) return false;
+        float left = MathF.Min(bl.X, br.X), right = MathF.Max(bl.X, br.X);
+        float top = MathF.Min(tl.Y, bl.Y), bottom = MathF.Max(tl.Y, bl.Y);
+        return left <= viewport.X && top <= viewport.Y && right >= viewport.X + viewport.Width && bottom >= viewport.Y + viewport.Height;
     }
 
     private void AddItem(DrawList list, DrawItem item, ScissorRect scissor)
@@ -138,10 +184,10 @@ public sealed class UiBatcher<T>(ITextureSource<T> textures) where T : class
         var m = item.LocalToRoot;
         float unitsAcross = new Vector2(m.M11, m.M12).Length();
         float ppu = MathF.Max(LabelScaleStep, MathF.Ceiling(list.Scale * unitsAcross / LabelScaleStep) * LabelScaleStep);
-        var texture = textures.Label(item, ppu, out var area);
+        var texture = textures.Label(item, ppu, out var area, out var uv);
         if (texture == null) return;
         Quad(list, texture, scissor, Map(m, area.XMin, area.YMin), Map(m, area.XMin, area.YMax), Map(m, area.XMax, area.YMax), Map(m, area.XMax, area.YMin),
-            new UiRect(0, 0, 1, 1), item.Color);
+            uv, item.Color);
     }
 
     private void AddMesh(DrawList list, DrawItem item, ScissorRect scissor)

@@ -54,8 +54,16 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws every active UI root of <paramref name="world"/>.</summary>
     public void DrawWorld(World world)
     {
+        Gather(world);
+        DrawGathered();
+    }
+
+    /// <summary>Builds the frame's vertices and draw calls from the world meshes and every active UI root, drawing
+    /// nothing yet: the host can then ask <see cref="Covers"/> before it draws what would lie under them.</summary>
+    public void Gather(World world)
+    {
         Batcher.Clear();
-        DrawCalls = 0;
+        _cameras.Clear();
         try
         {
             world.FindComponents(_roots);
@@ -65,21 +73,34 @@ public sealed class UiRenderer : IDisposable
             {
                 world.FindComponents(_meshes);
                 Batcher.AddWorld(_meshes);
-                foreach (var camera in _cameras) SubmitWorld(camera);
             }
             foreach (var root in _roots)
             {
                 Prepare(root);
                 Batcher.Add(root.BuildDrawList());
             }
-            Submit();
         }
         finally
         {
             _roots.Clear();
-            _cameras.Clear();
             _meshes.Clear();
         }
+    }
+
+    /// <summary>Whether the gathered UI hides the window area given (window pixels) under an opaque picture.</summary>
+    public bool Covers(int x, int y, int width, int height) =>
+        Batcher.CoveredViewport is { } c && c.X <= x && c.Y <= y && c.X + c.Width >= x + width && c.Y + c.Height >= y + height;
+
+    /// <summary>Draws what <see cref="Gather"/> built: the world cameras' meshes, then the UI.</summary>
+    public void DrawGathered()
+    {
+        DrawCalls = 0;
+        try
+        {
+            foreach (var camera in _cameras) SubmitWorld(camera);
+            Submit();
+        }
+        finally { _cameras.Clear(); }
     }
 
     /// <summary>The cameras that show the world: active, not a UI root's, lowest depth first.</summary>
@@ -171,7 +192,7 @@ public sealed class UiRenderer : IDisposable
                 DrawBatch(Batcher.Buffer, b);
             }
         }
-        Textures.Labels.EndFrame();
+        Textures.EndFrame();
     }
 
     public void Dispose()

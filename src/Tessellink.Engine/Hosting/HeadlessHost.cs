@@ -30,11 +30,21 @@ public sealed class HeadlessHost : IDisposable
     public ManualWallClock Clock { get; }
     public PlatformServices Services { get; }
 
+    /// <summary>Run after each frame's step, where a window would draw it (a test's off-screen drawing).</summary>
+    public Action<World>? Draw { get; set; }
+
+    private bool StepOnce()
+    {
+        if (!World.Step(FrameSeconds)) return false;
+        Draw?.Invoke(World);
+        return true;
+    }
+
     /// <summary>Steps <paramref name="frames"/> frames; stops early (false) if the world fails.</summary>
     public bool Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
-            if (!World.Step(FrameSeconds)) return false;
+            if (!StepOnce()) return false;
         return true;
     }
 
@@ -47,7 +57,7 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            if (!World.Step(FrameSeconds)) return false;
+            if (!StepOnce()) return false;
         }
         return condition();
     }

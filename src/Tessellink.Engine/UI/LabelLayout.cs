@@ -24,6 +24,23 @@ public sealed class LabelLayout
     public float Height { get; }
     public bool Truncated { get; }
 
+    /// <summary>Whether <paramref name="other"/> places the same runs, in the same colours, at the same places and
+    /// size: a label laid out again with nothing changed (its owner asked for a fresh layout) looks the same.</summary>
+    public bool SameAs(LabelLayout other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        if (FontSize != other.FontSize || Width != other.Width || Height != other.Height || Truncated != other.Truncated
+            || Lines.Count != other.Lines.Count) return false;
+        for (int i = 0; i < Lines.Count; i++)
+        {
+            LabelLine a = Lines[i], b = other.Lines[i];
+            if (a.X != b.X || a.Top != b.Top || a.Width != b.Width || a.Height != b.Height || a.Runs.Count != b.Runs.Count) return false;
+            for (int r = 0; r < a.Runs.Count; r++)
+                if (!a.Runs[r].Equals(b.Runs[r])) return false;
+        }
+        return true;
+    }
+
     /// <summary>The shown text, lines joined by "\n".</summary>
     public string PrintedText => string.Join("\n", Lines.Select(l => l.Text));
 

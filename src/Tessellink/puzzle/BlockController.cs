@@ -61,6 +61,14 @@ public class BlockController : Component
         return this;
     }
 
+    /// <summary>Destroys the pooled cells: the next stage makes the ones it needs.</summary>
+    public void ReleaseBlocks()
+    {
+        m_BlockPool.Clear();
+        m_mapAlphaControllerList.Clear();
+        _activeCount = 0;
+    }
+
     public BlockController SetGameManager(GameManager manager)
     {
         m_gameManager = manager;

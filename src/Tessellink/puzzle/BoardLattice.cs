@@ -39,6 +39,16 @@ public sealed class BoardLattice
         _coverDirty = true;
     }
 
+    /// <summary>Forgets the board (its cells are gone): nothing is under any point until the next <see cref="Rebuild"/>.</summary>
+    public void Clear()
+    {
+        _map = null;
+        _placedSource = null;
+        _cells.Clear();
+        _cover = [];
+        _coverDirty = true;
+    }
+
     /// <summary>Marks the cover out of date (a piece was placed or picked up).</summary>
     public void MarkDirty() => _coverDirty = true;
 

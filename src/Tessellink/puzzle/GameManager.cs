@@ -427,6 +427,24 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
         Log.AddSink(_logSink);
     }
 
+    // The in-game screen is switched off when the player leaves the stage. Its board goes with it, so the
+    // lobby and the lists hold no cells or pieces however large the last board was; the next stage builds its own.
+    protected override void OnDisable() => ReleaseBoard();
+
+    private void ReleaseBoard()
+    {
+        m_movePieceId = -1;
+        m_canTouchBlock = false;
+        _board.Clear();
+        _pieces.Clear();
+        _trayPieces.Clear();
+        m_pieceOrignalParent.Clear();
+        m_pieceControllerPool?.Clear();
+        m_fieldPieceControllerPool?.Clear();
+        m_hintControllerPool?.Clear();
+        if (m_mapController.Alive()) m_mapController!.ReleaseBlocks();
+    }
+
     protected override void OnDestroy()
     {
         if (_logSink != null) Log.RemoveSink(_logSink);

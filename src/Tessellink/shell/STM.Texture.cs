@@ -10,6 +10,10 @@ public partial class STM
 {
     public const string BannerCacheFolder = "Banner/";
 
+    /// <summary>Pictures kept on disk at most: banners and offer-wall icons come and go over months of play,
+    /// and a folder that only grows would fill the device. The oldest downloads go first.</summary>
+    public const int MaxCachedPictures = 64;
+
     /// <summary>Result of <see cref="Load_Texture"/>: the picture, or null when none could be had.</summary>
     public sealed class Texture2DResult
     {
@@ -21,6 +25,23 @@ public partial class STM
     /// enough that two addresses never share a file.</summary>
     public static string CacheFileName(string url) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url ?? "")));
+
+    /// <summary>Deletes the oldest cached pictures beyond <see cref="MaxCachedPictures"/>, never <paramref name="keep"/>
+    /// (the one just written); a file that cannot be deleted is logged and left.</summary>
+    public static void TrimPictureCache(string folder, string keep)
+    {
+        var files = new DirectoryInfo(folder).GetFiles().OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal).ToList();
+        int kept = 0;
+        foreach (var f in files)
+        {
+            if (string.Equals(f.FullName, Path.GetFullPath(keep), StringComparison.Ordinal) || ++kept < MaxCachedPictures) continue;
+            try { f.Delete(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Load_Texture: could not remove the old cached picture " + f.FullName + ": " + e.Message);
+            }
+        }
+    }
 
     /// <summary>The cache file of an address, under the data folder; null without a data folder.</summary>
     public static string? CacheFilePath(string url) =>
@@ -69,6 +90,7 @@ public partial class STM
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 AtomicFile.WriteAllBytes(path, result.m_texture.Data);
+                TrimPictureCache(Path.GetDirectoryName(path)!, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -24,6 +24,9 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
 
         public LabelTextureCache<object> Labels { get; }
         public HashSet<string> Missing { get; } = new();
+        public HashSet<string> Opaque { get; } = new();
+        public bool IsOpaque(object texture) => texture is string name && Opaque.Contains(name);
+        public bool IsOpaque(string atlas, UiRect uv) => Opaque.Contains(atlas);
         public bool LabelsFail { get; set; }
         public object White => Named("white");
         public object Named(string name) => _named.TryGetValue(name, out var t) ? t : _named[name] = name;
@@ -38,9 +41,10 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         }
     }
 
-    private (UiBatcher<object> Batcher, NamedTextures Textures) Batch()
+    private (UiBatcher<object> Batcher, NamedTextures Textures) Batch(params string[] opaque)
     {
         var textures = new NamedTextures(fonts.Shaper);
+        textures.Opaque.UnionWith(opaque);
         var batcher = new UiBatcher<object>(textures);
         _scene.Root.TextMeasurer = new SkiaTextMeasurer(fonts.Shaper);
         _scene.Host.Step();
@@ -67,6 +71,25 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.Equal(["atlas:A", "atlas:B", "atlas:A"], batcher.Batches.Select(b => (string)b.Texture));
         Assert.Equal([4, 2, 2], batcher.Batches.Select(b => b.TriangleCount));
         Assert.Equal(16, batcher.VertexCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 720, 1280, true)]
+    [InlineData(true, 1f, 800, 1400, true)]
+    [InlineData(true, 0.99f, 720, 1280, false)]
+    [InlineData(false, 1f, 720, 1280, false)]
+    [InlineData(true, 1f, 716, 1280, false)]
+    public void AnOpaqueLayerOverTheWholeScreenLeavesOutWhatItHides(bool opaqueTexels, float alpha, float width, float height, bool hides)
+    {
+        AddSprite("A", 0, -100);
+        AddSprite("B", 1, 50);
+        var back = AddSprite("Back", 2);
+        back.Size = new Vector2(width, height);
+        back.Alpha = alpha;
+        AddSprite("A", 3, 50);
+        var (batcher, _) = Batch(opaqueTexels ? ["Back"] : []);
+        string[] all = ["atlas:A", "atlas:B", "atlas:Back", "atlas:A"];
+        Assert.Equal(hides ? all[2..] : all, batcher.Batches.Select(b => (string)b.Texture));
     }
 
     [Fact]
@@ -157,6 +180,69 @@ public sealed class UiBatcherTests(SystemFonts fonts) : IClassFixture<SystemFont
         Assert.NotSame(first, batcher.Batches[0].Texture);
         Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
         Assert.Equal(1, textures.Labels.Count);
+    }
+
+    [Fact]
+    public void ALabelLaidOutAfreshToTheSameLookKeepsItsTextureAndANewSizeIsDrawnAgain()
+    {
+        var label = UiScene.AddWidget<Label>("l", _scene.RootObject, 300, 40);
+        label.Text = "Basic 1";
+        var (batcher, textures) = Batch();
+        var first = Assert.Single(batcher.Batches).Texture;
+        int rastered = textures.Labels.Rasterizer.RasterCount;
+        void Frame()
+        {
+            textures.Labels.EndFrame();
+            _scene.Host.Step();
+            batcher.Clear();
+            batcher.Add(_scene.Root.BuildDrawList());
+        }
+        // A screen keeps asking for a fresh layout each frame for a moment after it shows the label.
+        for (int i = 0; i < 5; i++)
+        {
+            label.MarkChanged();
+            Frame();
+            Assert.Same(first, Assert.Single(batcher.Batches).Texture);
+        }
+        Assert.Equal(rastered, textures.Labels.Rasterizer.RasterCount);
+
+        label.FontSize += 8;
+        label.MarkChanged();
+        Frame();
+        Assert.NotSame(first, Assert.Single(batcher.Batches).Texture);
+        Assert.Equal(rastered + 1, textures.Labels.Rasterizer.RasterCount);
+    }
+
+    /// <summary>A full-screen picture over a sprite: what is drawn depends on the picture's alpha, texels and size;
+    /// when it hides the sprite it hides whatever the window drew before the UI too.</summary>
+    public static TheoryData<string, float, bool, float, string[]> Covers => new()
+    {
+        { "an opaque picture over the whole screen hides what is under it", 1f, true, 720, ["image:bg"] },
+        { "a picture larger than the screen hides it too", 1f, true, 900, ["image:bg"] },
+        { "a translucent tint lets it show", 0.9f, true, 720, ["atlas:A", "image:bg"] },
+        { "translucent texels let it show", 1f, false, 720, ["atlas:A", "image:bg"] },
+        { "a picture short of the screen's width lets it show", 1f, true, 700, ["atlas:A", "image:bg"] },
+        { "a fully transparent picture is not drawn at all", 0f, true, 720, ["atlas:A"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void WhatAFullScreenPictureHidesIsLeftOut(string why, float alpha, bool opaqueTexels, float width, string[] drawn)
+    {
+        AddSprite("A", 0);
+        var picture = UiScene.AddWidget<TextureWidget>("bg", _scene.RootObject, width, 1280 * width / 720, 1);
+        picture.TexturePath = "bg";
+        picture.Color = new UiColor(1, 1, 1, alpha);
+        var textures = new NamedTextures(fonts.Shaper);
+        if (opaqueTexels) textures.Opaque.Add("image:bg");
+        var batcher = new UiBatcher<object>(textures);
+        _scene.Host.Step();
+        batcher.Add(_scene.Root.BuildDrawList());
+        Assert.True(drawn.SequenceEqual(batcher.Batches.Select(b => (string)b.Texture)), why);
+        bool hides = drawn is ["image:bg"];
+        Assert.Equal(hides ? new ScissorRect(0, 0, 360, 640) : null, batcher.CoveredViewport);
+        batcher.Clear();
+        Assert.Null(batcher.CoveredViewport);
     }
 
     [Fact]

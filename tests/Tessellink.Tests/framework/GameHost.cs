@@ -42,20 +42,7 @@ internal sealed class GameHost : IDisposable
         return condition();
     }
 
-    public static void ResetGame()
-    {
-        G.ResetForTests();
-        STM.Reset();
-        STD.Reset();
-        Net_ST.Reset();
-        // A memory store set by one test would carry its points into the next.
-        PlayerInfo.Reset(new NetProgressStore());
-        // A chapter table installed by one test would leave the next with its few chapters.
-        ChapterList.UseTable(null);
-        SoundManager.Reset();
-        AF_STM.Reset();
-        PurchasePriceSetter.Reset();
-    }
+    public static void ResetGame() => ProcessState.Reset();
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
+using Tessellink.Tests.Puzzle;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
 
@@ -14,12 +15,12 @@ namespace Tessellink.Tests.Lobby;
 [Collection(ProcessWideCollection.Name)]
 public sealed class MainRoadTests
 {
-    private static bool In(ShellGame g, SceneController.SceneList scene) =>
+    internal static bool In(ShellGame g, SceneController.SceneList scene) =>
         SceneController.GetInstance() is { } c && c.CurrentScene == scene && !SceneController.IsLoading;
 
-    private static SelectSceneManager Page(ShellGame g) => g.World.FindComponent<SelectSceneManager>(includeInactive: true)!;
+    internal static SelectSceneManager Page(ShellGame g) => g.World.FindComponent<SelectSceneManager>(includeInactive: true)!;
 
-    private static GameManager Manager(ShellGame g) => g.World.FindComponent<GameManager>(includeInactive: true)!;
+    internal static GameManager Manager(ShellGame g) => g.World.FindComponent<GameManager>(includeInactive: true)!;
 
     private static ShellGame Start(string dataDir, int? port, DateTime? utcStart = null)
     {
@@ -41,7 +42,7 @@ public sealed class MainRoadTests
     }
 
     /// <summary>Taps the button's centre with the pointer, as a player would; it must be the thing hit there.</summary>
-    private static void Tap(ShellGame g, Button b)
+    internal static void Tap(ShellGame g, Button b)
     {
         Assert.True(b.Owner.ActiveInHierarchy, b.Owner.Name + " is not shown");
         var root = Ancestor<UiRoot>(b.Owner);
@@ -51,53 +52,29 @@ public sealed class MainRoadTests
         g.Game.Host.Tap(at);
     }
 
-    private static Button ButtonNamed(SceneObject under, string name) =>
+    internal static Button ButtonNamed(SceneObject under, string name) =>
         under.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Owner.Name == name);
 
-    private static Button OwnButton(SceneObject o) =>
+    internal static Button OwnButton(SceneObject o) =>
         o.GetComponent<Button>() ?? o.GetComponentsInChildren<Button>(includeInactive: false).First();
 
-    private static Button BackOfShownPage(SelectSceneManager page) =>
+    internal static Button BackOfShownPage(SelectSceneManager page) =>
         page.Owner.GetComponentsInChildren<Button>(includeInactive: false).First(b => b.Owner.Name == "Button_Back" && b.Owner.ActiveInHierarchy);
 
     /// <summary>Plays the open stage to its clear popup by dragging every real piece onto its cells.</summary>
-    private static GameClearPopup PlayToClear(ShellGame g)
+    internal static GameClearPopup PlayToClear(ShellGame g)
     {
         var gm = Manager(g);
         Assert.True(g.StepUntil(() => !gm.m_isMapLoading && gm.m_canTouchBlock && g.Find<ScriptPopupEyeCatch>() == null, 1200),
             "the stage never took touches");
-        var root = Ancestor<UiRoot>(gm.Owner);
-        var stage = GameInfo.CurrentMapData!;
-        Vector2 WindowOf(Vector3 world)
-        {
-            var local = root.Owner.InverseTransformPoint(world);
-            return root.ReferenceToWindow(new Vector2(local.X, local.Y));
-        }
-        var ids = stage.PieceInfo.Keys.ToList();
-        for (int index = 0; index < ids.Count; index++)
-        {
-            if (ids[index] == StageInfo.DecoyPieceId) continue;
-            int cell = stage.MapInfo.Select((kv, i) => (kv.Value, i)).First(p => p.Value == ids[index]).i;
-            var target = gm.m_mapController!.CellAt(cell)!.Owner.Position;
-            var press = WindowOf(gm.TrayPieces[index].CellAt(0)!.Owner.Position);
-            g.World.Input.PostPointer(PointerPhase.Down, press);
-            g.Step();
-            var end = press + (WindowOf(target) - WindowOf(gm.Pieces[index].CellAt(0)!.Owner.Position));
-            for (int k = 1; k <= 4; k++)
-            {
-                g.World.Input.PostPointer(PointerPhase.Move, Vector2.Lerp(press, end, k / 4f));
-                g.Step();
-            }
-            g.World.Input.PostPointer(PointerPhase.Up, end);
-            g.Step();
-        }
+        SolutionDrops.DropEveryPiece(g.World, gm, Ancestor<UiRoot>(gm.Owner), () => g.Step());
         var popup = gm.GameClearPopupTempObject!.GetComponent<GameClearPopup>()!;
-        Assert.True(g.StepUntil(() => popup.Owner.ActiveSelf && popup.m_status_ok, 1200), "no clear popup; pieces: "
+        Assert.True(g.StepUntil(() => SolutionDrops.ClearShown(gm), 1200), "no clear popup; pieces: "
             + string.Join(",", gm.Pieces.Select(p => p.m_tag)));
         return popup;
     }
 
-    private static T Ancestor<T>(SceneObject o) where T : Component
+    internal static T Ancestor<T>(SceneObject o) where T : Component
     {
         for (var at = o; at != null; at = at.Parent)
             if (at.GetComponent<T>() is { } c) return c;

@@ -18,12 +18,12 @@ public sealed partial class ScreenLanguageWalkTests
 
     /// <summary>The engine's sheets and the developer test scene: tools whose captions name what they show
     /// the developer, not texts for players.</summary>
-    private static readonly string[] DeveloperSheets = [WidgetSheet.SceneName, AnimationSheet.SceneName, WorldSheet.SceneName, MainTestScene.SceneName];
+    private static readonly string[] ToolSheets = [WidgetSheet.SceneName, AnimationSheet.SceneName, WorldSheet.SceneName, MainTestScene.SceneName];
 
     public static TheoryData<string> Screens()
     {
         using var game = new GameHost();
-        GameBoot.Start(game.Context, new LaunchOptions { Offline = true });
+        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, global::Tessellink.DeveloperSheets.Register);
         var names = game.World.SceneNames.Where(n => n != GameBoot.MainScene).Order(StringComparer.Ordinal).ToList();
         names.Add(Lobby);
         names.Add(Stage);
@@ -42,7 +42,7 @@ public sealed partial class ScreenLanguageWalkTests
     [MemberData(nameof(Screens))]
     public void In_Korean_every_label_of_the_games_own_is_a_translated_text_or_a_number(string screen)
     {
-        if (DeveloperSheets.Contains(screen)) return;
+        if (ToolSheets.Contains(screen)) return;
         var known = KoreanTexts();
         var found = Walk(screen, "ko", label => !IsTranslated(Markup.Strip(label.Text), (known.Texts, known.Patterns))
             && !(label.Owner.GetComponentInParent<ScriptPopupTalking>() != null && known.Talk.Any(line => line.StartsWith(label.Text, StringComparison.Ordinal)))

@@ -104,4 +104,31 @@ public sealed class TextureCacheTests
             Assert.True(game.Logs.Contains("Load_Texture: could not cache"));
         }
     }
+
+    [Fact]
+    public void A_download_into_a_full_cache_removes_the_oldest_pictures_only()
+    {
+        using var server = new PictureServer();
+        using var game = new GameHost();
+        string url = server.Prefix + "new.png";
+        string folder = Path.GetDirectoryName(STM.CacheFilePath(url)!)!;
+        Directory.CreateDirectory(folder);
+        var start = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        const int older = STM.MaxCachedPictures + 6;
+        for (int i = 0; i < older; i++)
+        {
+            string file = Path.Combine(folder, "old" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(file, Png);
+            File.SetLastWriteTimeUtc(file, start.AddMinutes(i));
+        }
+        Assert.Equal(Png, Load(game, url)!.m_texture!.Data);
+        var left = Directory.GetFiles(folder).Select(Path.GetFileName).ToHashSet();
+        Assert.Equal(STM.MaxCachedPictures, left.Count);
+        Assert.Contains(Path.GetFileName(STM.CacheFilePath(url)!), left);
+        // The newest of the old ones stay, the oldest went.
+        Assert.Contains("old" + (older - 1).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), left);
+        Assert.DoesNotContain("old000", left);
+        Assert.Contains("old" + (older - STM.MaxCachedPictures + 1).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), left);
+        Assert.DoesNotContain("old" + (older - STM.MaxCachedPictures).ToString("D3", System.Globalization.CultureInfo.InvariantCulture), left);
+    }
 }
