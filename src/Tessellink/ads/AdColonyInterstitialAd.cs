@@ -5,20 +5,18 @@ namespace Tessellink;
 /// <summary>The AdColony interstitial: one interstitial play of the ads manager's AdColony network per show.</summary>
 public sealed class AdColonyInterstitialAd : BaseInterstitialAd
 {
-    private readonly SingleShow _show = new();
-
-    private static CustomAdColonyAd Network => G.Ads.AdColonyAd;
+    private readonly AdColonyZoneUnit _unit = new(network => network.InterstitialZoneId);
 
     public override void Init()
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        Network.Init();
+        AdColonyZoneUnit.Network.Init();
     }
 
-    public override bool IsAvailable() => Network.IsAvailable(Network.InterstitialZoneId);
-    public override bool IsReady() => Network.IsReady(Network.InterstitialZoneId);
-    public override bool IsPlaying() => _show.IsRunning;
+    public override bool IsAvailable() => _unit.IsAvailable();
+    public override bool IsReady() => _unit.IsReady();
+    public override bool IsPlaying() => _unit.IsPlaying();
 
     public override void Load(Action? completeAction) => completeAction?.Invoke();
 
@@ -29,5 +27,5 @@ public sealed class AdColonyInterstitialAd : BaseInterstitialAd
     }
 
     public override IEnumerator ProcessShow(string place, Action<bool>? completeAction) =>
-        _show.Run(Network.ProcessPlayInterstitialAd(place, completeAction), () => completeAction?.Invoke(false));
+        _unit.Show(AdColonyZoneUnit.Network.ProcessPlayInterstitialAd(place, completeAction), () => completeAction?.Invoke(false));
 }

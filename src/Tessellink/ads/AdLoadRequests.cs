@@ -30,18 +30,24 @@ internal sealed class AdLoadRequests
         return true;
     }
 
+    /// <summary>Takes one load answer for a unit that keeps an ad loaded between shows: true when the unit
+    /// takes the answer's state, false for the late answer of a request given up and for an answer that
+    /// lands while an ad is on screen (it belongs to an earlier request and must not end that show).</summary>
+    public bool TakeAnswer(string unit, bool showing) => TakeAnswer(unit) && !showing;
+
     /// <summary>Gives up every request still waiting: their answers, should they come, are dropped.</summary>
     private void GiveUp() => _settled = _asked;
 
     /// <summary>Waits while <paramref name="loading"/> holds, at most <paramref name="seconds"/> of real
-    /// time; when the time is up and it still holds, gives up the waiting requests and calls
-    /// <paramref name="timedOut"/>, which marks the unit failed.</summary>
-    public IEnumerator Wait(Func<bool> loading, float seconds, Action timedOut)
+    /// time; when the time is up and it still holds, logs <paramref name="timedOutLog"/>, gives up the
+    /// waiting requests and calls <paramref name="timedOut"/>, which marks the unit failed.</summary>
+    public IEnumerator Wait(Func<bool> loading, float seconds, string timedOutLog, Action? timedOut = null)
     {
         double deadline = AdsManager.Now + seconds;
         while (loading() && AdsManager.Now < deadline) yield return null;
         if (!loading()) yield break;
+        Log.Warning(timedOutLog);
         GiveUp();
-        timedOut();
+        timedOut?.Invoke();
     }
 }

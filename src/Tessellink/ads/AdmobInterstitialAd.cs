@@ -75,11 +75,8 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     public override IEnumerator ProcessLoad(Action? completeAction)
     {
         LoadInternal();
-        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, AdmobRewardAd.LoadTimeoutSeconds, () =>
-        {
-            Log.Warning(LogName + " load timed out");
-            State = AdState.FailedToLoad;
-        });
+        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, AdmobRewardAd.LoadTimeoutSeconds,
+            LogName + " load timed out", () => State = AdState.FailedToLoad);
         completeAction?.Invoke();
     }
 
@@ -131,9 +128,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdLoaded");
-        if (!_requests.TakeAnswer(LogName)) return;
-        // An answer to an earlier load request that lands while an ad shows must not end that show.
-        if (State != AdState.Showing) State = AdState.Loaded;
+        if (_requests.TakeAnswer(LogName, State == AdState.Showing)) State = AdState.Loaded;
     });
 
     private void HandleOnAdLeavingApplication() => ApplicationObject.ExecuteOnMainThread(() =>
@@ -145,8 +140,7 @@ public sealed class AdmobInterstitialAd : BaseInterstitialAd
     private void HandleOnAdFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("InterstitialAd OnAdFailedToLoad");
-        if (!_requests.TakeAnswer(LogName)) return;
-        if (State != AdState.Showing) State = AdState.FailedToLoad;
+        if (_requests.TakeAnswer(LogName, State == AdState.Showing)) State = AdState.FailedToLoad;
     });
 
     private void HandleOnAdClosed() => ApplicationObject.ExecuteOnMainThread(() =>

@@ -164,11 +164,8 @@ public sealed class AdmobNativeAdObject : Component
         }
         _requests.Ask();
         _adLoader.LoadAd(AdmobHelper.CheckRequest(new AdRequest.Builder()).Build());
-        yield return _requests.Wait(() => State == AdState.Loading, LoadTimeoutSeconds, () =>
-        {
-            Log.Warning("Admob native ad load timed out (" + _place + ")");
-            State = AdState.FailedToLoad;
-        });
+        yield return _requests.Wait(() => State == AdState.Loading, LoadTimeoutSeconds,
+            "Admob native ad load timed out (" + _place + ")", () => State = AdState.FailedToLoad);
 
         if (State == AdState.Loaded && _adTarget.Alive() && _nativeAd != null)
         {

@@ -106,11 +106,8 @@ public class AdmobRewardAd : BaseRewardAd
     public override IEnumerator ProcessLoad()
     {
         Load();
-        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, LoadTimeoutSeconds, () =>
-        {
-            Log.Warning(LogName + " load timed out");
-            State = AdState.FailedToLoad;
-        });
+        yield return _requests.Wait(() => State is AdState.Loading or AdState.Initialized, LoadTimeoutSeconds,
+            LogName + " load timed out", () => State = AdState.FailedToLoad);
     }
 
     /// <summary>The show runs on the ads manager's object, so the answer comes even when the caller's object
@@ -166,16 +163,13 @@ public class AdmobRewardAd : BaseRewardAd
     private void HandleRewardBasedVideoLoaded() => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdLoaded");
-        if (!_requests.TakeAnswer(LogName)) return;
-        // An answer to an earlier load request that lands while a video shows must not end that show.
-        if (State != AdState.Showing) State = AdState.Loaded;
+        if (_requests.TakeAnswer(LogName, State == AdState.Showing)) State = AdState.Loaded;
     });
 
     private void HandleRewardBasedVideoFailedToLoad(string message) => ApplicationObject.ExecuteOnMainThread(() =>
     {
         Log.Info("RewardVideoAd OnAdFailedToLoad: " + message);
-        if (!_requests.TakeAnswer(LogName)) return;
-        if (State != AdState.Showing) State = AdState.FailedToLoad;
+        if (_requests.TakeAnswer(LogName, State == AdState.Showing)) State = AdState.FailedToLoad;
     });
 
     private void HandleRewardBasedVideoOpened() => ApplicationObject.ExecuteOnMainThread(() =>

@@ -98,8 +98,7 @@ public sealed class CustomAdColonyAd
         Place = place;
         _requests.Ask();
         AdColonySdk.RequestInterstitialAd(zoneId, options);
-        yield return _requests.Wait(() => !_isAdLoaded, AdmobRewardAd.LoadTimeoutSeconds,
-            () => Log.Warning("AdColony: the request was not answered in time"));
+        yield return _requests.Wait(() => !_isAdLoaded, AdmobRewardAd.LoadTimeoutSeconds, "AdColony: the request was not answered in time");
         if (_ad == null) yield break;
 
         _opened = false;

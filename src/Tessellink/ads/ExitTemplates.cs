@@ -38,7 +38,6 @@ public static class ExitTemplates
         var d = ShellTemplates.BuildDialog<ScriptPopupExit>(name, Width, FullHeight, out var popup);
         popup.m_frame = d.Body.Find("Frame")!.GetComponent<Sprite>()!;
         popup.m_titleLabel = d.Title;
-        popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_othersLift = ButtonBand;
         popup.m_exitDrop = ExitDrop;

@@ -12,7 +12,7 @@ namespace Tessellink;
 /// three-wide list of icons). A player who visits our page from here and comes back after a few seconds
 /// gets a gem reward, at most once a day.
 /// </summary>
-public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
+public sealed class ScriptPopupExit : ScriptPopupMessage, EventReceiver
 {
     public enum POPUP_TYPE
     {
@@ -34,15 +34,6 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
     public const string GemKey = "gem";
 
     public Sprite m_frame = null!;
-    public Label m_titleLabel = null!;
-    public Label m_textLabel = null!;
-    public Button m_BtnOk = null!;
-    public string m_Ok_return = "";
-    public Button m_BtnCancel = null!;
-    public string m_Cancel_return = "";
-    public Button m_BtnClose = null!;
-    /// <summary>The click target of the backdrop.</summary>
-    public Button m_BtnShadow = null!;
     /// <summary>Where the native ad of the quit question is shown.</summary>
     public SceneObject FbNativeAd = null!;
     public readonly Dictionary<string, string> m_dicProduct = new();
@@ -104,16 +95,8 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
             m_3_item_scroll.SetActive(false);
             FbNativeAd.SetActive(false);
         }
-        if (HasAnswer(_sender, _Yes_method))
-        {
-            m_Ok_return = _Yes_return ?? "";
-            m_Cancel_return = _No_return ?? "";
-            AddAnswer(Answer(_sender!, _Yes_method!, nameof(m_Ok_return)), m_BtnOk);
-            if (!string.IsNullOrEmpty(_No_method))
-                AddAnswer(Answer(_sender!, _No_method, nameof(m_Cancel_return)), m_BtnCancel, m_BtnClose, m_BtnShadow);
-        }
-        m_titleLabel.Text = _title ?? "";
-        m_textLabel.Text = _text ?? "";
+        AddYesNoAnswers(_sender, _Yes_method, _Yes_return, _No_method, _No_return);
+        SetTexts(_title, _text);
     }
 
     /// <summary>Takes <paramref name="height"/> off the frame's bottom and keeps the shorter frame in the middle of the screen.</summary>
@@ -258,8 +241,6 @@ public sealed class ScriptPopupExit : ScriptPopupBase, EventReceiver
     public static string Countdown(TimeSpan left) =>
         string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", left.Days * 24 + left.Hours, left.Minutes.ToString("D2", CultureInfo.InvariantCulture),
             left.Seconds.ToString("D2", CultureInfo.InvariantCulture));
-
-    protected override void OnBackKey() => m_BtnClose.SendClick();
 
     protected override string CloseLogText => "게임종료 닫기 요청";
 

@@ -27,9 +27,7 @@ public static class AccountPopupTemplates
 
     private static SceneObject BuildLeave()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupLeaveAccount>("PopupLeaveAccount", DialogWidth, LeaveHeight, out var popup);
-        d.Title.Text = STM.I.Trans("계정 탈퇴");
-        popup.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupLeaveAccount>("PopupLeaveAccount", DialogWidth, LeaveHeight, out var popup, title: STM.I.Trans("계정 탈퇴"));
         var warning = UiBuild.Label("Warning", d.Body, STM.I.Trans("탈퇴하면 모든 진행 상황이 삭제됩니다."), InputWidth, 90, 3, 30, WarningColor, 0, 165);
         warning.Overflow = TextOverflow.ShrinkContent;
         (popup.m_textbox_frame, popup.m_textbox_testament) = TextBox(d.Body, "Testament", 10, 170, 0,
@@ -43,9 +41,7 @@ public static class AccountPopupTemplates
 
     private static SceneObject BuildEmail()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupEmail>("PopupEmail", DialogWidth, EmailHeight, out var popup);
-        d.Title.Text = STM.I.Trans("이메일 구독");
-        popup.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupEmail>("PopupEmail", DialogWidth, EmailHeight, out var popup, title: STM.I.Trans("이메일 구독"));
         (_, popup.m_textbox_email_id) = TextBox(d.Body, "EmailId", 150, 90, 1, STM.I.Trans("이메일 주소"));
 
         var consent = UiBuild.Object("Consent", d.Body, 0, 20);
@@ -69,8 +65,7 @@ public static class AccountPopupTemplates
 
     private static SceneObject BuildFiveStar()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupFiveStar>("PopupFiveStar", DialogWidth, RateHeight, out var popup);
-        d.Title.Text = STM.I.Trans("별점 평가");
+        var d = ShellTemplates.BuildDialog<ScriptPopupFiveStar>("PopupFiveStar", DialogWidth, RateHeight, out var popup, title: STM.I.Trans("별점 평가"));
         // The opener hears its answer once the close has played, however the popup was closed.
         var fadeOut = popup.m_closeTweens[0];
         fadeOut.OnFinished.Clear();

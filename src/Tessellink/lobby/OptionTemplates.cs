@@ -31,10 +31,8 @@ public static class OptionTemplates
 
     private static SceneObject BuildOption()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupOption>("PopupOption", OptionWidth, OptionHeight, out var popup);
-        d.Title.Text = STM.I.Trans("환경설정");
+        var d = ShellTemplates.BuildDialog<ScriptPopupOption>("PopupOption", OptionWidth, OptionHeight, out var popup, title: STM.I.Trans("환경설정"));
         popup.m_Label_title = d.Title;
-        popup.m_BtnClose = d.Close;
         var body = d.Body;
 
         UiBuild.Sprite("Switches", body, "popup_inner", OptionWidth - 60, 330, 2, UiBuild.Art, 0, 305);
@@ -119,9 +117,7 @@ public static class OptionTemplates
     /// <summary>The frame of a picker: the dialog with its title and a clipped, scrolled list in an inner plate.</summary>
     private static ShellTemplates.Dialog Picker<T>(string name, string title, out T popup) where T : ScriptPopupPickList, new()
     {
-        var d = ShellTemplates.BuildDialog<T>(name, PickerWidth, PickerHeight, out popup);
-        d.Title.Text = title;
-        popup.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<T>(name, PickerWidth, PickerHeight, out popup, title);
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 30, ListHeight + 30, 2, UiBuild.Art, 0, ListY);
         var (scroll, table) = ProgressionTemplates.ClippedList(d.Body, "ItemPanel", ListY, ListWidth, ListHeight, 1);
         popup.m_lang_item_panel = scroll;

@@ -48,11 +48,7 @@ public sealed partial class SceneMain
             {
                 type = SignInSocialType;
                 id = info.Id;
-                if (type.Length > 0 && id.Length > 0)
-                {
-                    Net_ST.SAVETEXT(SocialTypeKey, type);
-                    Net_ST.SAVETEXT(SocialIdKey, id);
-                }
+                StoreSocial(type, id);
             }
         }
         if (type.Length == 0)
@@ -169,7 +165,8 @@ public sealed partial class SceneMain
         SetState(UI_STATE.CHECK_LOGIN_SOCIAL);
     }
 
-    private static void StoreSocial(string type, string id)
+    /// <summary>Keeps the linked social account's type and id for the next start; an empty one keeps what is stored.</summary>
+    internal static void StoreSocial(string type, string id)
     {
         if (type.Length == 0 || id.Length == 0) return;
         Net_ST.SAVETEXT(SocialTypeKey, type);

@@ -40,7 +40,6 @@ public sealed class ScriptPopupEmail : ScriptPopupBase, EventReceiver
     public Button m_buttonOk = null!;
     public Toggle m_toggle_apply = null!;
     public InputField m_textbox_email_id = null!;
-    public Button m_BtnClose = null!;
 
     /// <summary>The sign-up under way (store as waiting, then the mail), one at a time.</summary>
     private Routine? m_signUp;

@@ -23,7 +23,6 @@ public sealed class ScriptPopupLeaveAccount : ScriptPopupBase, EventReceiver
     public Sprite? m_textbox_frame;
     public InputField m_textbox_testament = null!;
     public Button m_BtnLeave = null!;
-    public Button m_BtnClose = null!;
 
     /// <summary>True from the withdrawal request to its answer (its reply, an error, a lost connection or the time-out).</summary>
     public bool m_callKillMe;

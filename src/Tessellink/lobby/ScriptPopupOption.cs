@@ -31,8 +31,6 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public string m_PopupLanguage = ScriptPopupLanguage.TemplatePath;
     public string m_PopupFlag = ScriptPopupFlag.TemplatePath;
     public Sprite? m_Flag;
-    /// <summary>The close button, clicked by the back key.</summary>
-    public Button m_BtnClose = null!;
     /// <summary>The account's withdrawal and the support message are the lobby's: it hands them over when
     /// it opens the options (<see cref="BindLobby"/>); their buttons show only then.</summary>
     public Button? m_BtnLeaveAccount, m_BtnSandMail;
@@ -211,7 +209,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
         {
             if (p.NextToken() == "ok")
             {
-                StoreSocial(type, id);
+                SceneMain.StoreSocial(type, id);
                 STM.I.PopupOk(this, Owner, STM.I.Trans("연결 성공"), STM.I.Trans("소셜 계정이 등록되었습니다."), null, null);
             }
             else CallBack(AnswerSocialFail);
@@ -230,13 +228,6 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
     public IEnumerator ProcessStartAuth(ServiceType serviceType, Action<AuthResult>? completeAction) =>
         SocialSignIn.Run(serviceType, completeAction, CallBack);
 
-    private static void StoreSocial(string type, string id)
-    {
-        if (type.Length == 0 || id.Length == 0) return;
-        Net_ST.SAVETEXT(SceneMain.SocialTypeKey, type);
-        Net_ST.SAVETEXT(SceneMain.SocialIdKey, id);
-    }
-
     public void CallBack(string type)
     {
         var parts = (type ?? "").Split('|');
@@ -246,7 +237,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
             case AnswerSocialRelogin:
                 Net_ST.ACCOUNT_Init();
                 Net_ST.I.Call_Logout(this);
-                if (parts.Length >= 3) StoreSocial(parts[1], parts[2]);
+                if (parts.Length >= 3) SceneMain.StoreSocial(parts[1], parts[2]);
                 World.LoadScene(GameBoot.BootScene);
                 break;
         }

@@ -20,8 +20,6 @@ public abstract class ScriptPopupPickList : ScriptPopupBase, EventReceiver
     public readonly Dictionary<SceneObject, string> m_dic_Items = new();
     public readonly Dictionary<SceneObject, string> m_dic_ids = new();
     public bool m_tableRepaint;
-    /// <summary>The close button, clicked by the back key.</summary>
-    public Button m_BtnClose = null!;
 
     protected override void Start()
     {

@@ -77,8 +77,7 @@ public static class ProgressionTemplates
 
     private static SceneObject BuildMultiRanking()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupMultiRanking>("PopupMultiRanking", MultiWidth, MultiHeight, out var popup);
-        d.Title.Text = STM.I.Trans(RankingManager.TitleText);
+        var d = ShellTemplates.BuildDialog<ScriptPopupMultiRanking>("PopupMultiRanking", MultiWidth, MultiHeight, out var popup, title: STM.I.Trans(RankingManager.TitleText));
 
         var tabs = UiBuild.Object("Tabs", d.Body, -260, 437);
         popup.m_tab_table = tabs.AddComponent<Table>();
@@ -153,8 +152,7 @@ public static class ProgressionTemplates
 
     private static SceneObject BuildRoulette()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupRoulette>("PopupRoulette", 640, 860, out var popup);
-        d.Title.Text = STM.I.Trans("룰렛");
+        var d = ShellTemplates.BuildDialog<ScriptPopupRoulette>("PopupRoulette", 640, 860, out var popup, title: STM.I.Trans("룰렛"));
 
         var rim = UiBuild.Object("Rim", d.Body, 0, WheelY).AddComponent<MeshWidget>();
         rim.Depth = 2;
@@ -199,8 +197,7 @@ public static class ProgressionTemplates
 
     private static SceneObject BuildTutorial()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupTutorial>("PopupTutorial", 660, 900, out var popup);
-        d.Title.Text = STM.I.Trans("도움말");
+        var d = ShellTemplates.BuildDialog<ScriptPopupTutorial>("PopupTutorial", 660, 900, out var popup, title: STM.I.Trans("도움말"));
         UiBuild.Sprite("Stage", d.Body, "popup_inner", 580, 560, 2, UiBuild.Art, 0, 40);
         var ani = UiBuild.Object("Ani", d.Body, 0, 40);
         popup.m_info_ani = ani.AddComponent(new AF_SPRITE_ANI { m_mesh_name = ScriptPopupTutorial.TutorialFile, m_isUiMode = true, m_depthUi = 3 });

@@ -143,10 +143,9 @@ public partial class ScriptPopupAchievement : EventReceiver
     // The list on the game's dialog frame: the title bar with its close button, the rows scrolling under it.
     private static SceneObject BuildTemplate()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupAchievement>("PopupAchievement", Width, Height, out var popup);
+        var d = ShellTemplates.BuildDialog<ScriptPopupAchievement>("PopupAchievement", Width, Height, out var popup, title: STM.I.Trans("업적"));
         d.Root.SetActive(true);
         d.Root.GetComponent<Panel>()!.Depth = RootDepth;
-        d.Title.Text = STM.I.Trans("업적");
         d.Title.Owner.Name = "Heading";
         UiBuild.Sprite("ListBack", d.Body, "popup_inner", RowWidth + 24, ListHeight + 16, 2, UiBuild.Art, 0, ListY);
         (popup.itemScrollView, popup.itemTable) = ProgressionTemplates.ClippedList(d.Body, "List", ListY, RowWidth, ListHeight, ListDepth);

@@ -29,6 +29,9 @@ public abstract class ScriptPopupBase : Component
     public TweenAlpha m_shadowFade = null!;
     /// <summary>The close tweens, played forward by <see cref="Close"/>; the first one's end calls <see cref="Closed"/>.</summary>
     public readonly List<Tween> m_closeTweens = new();
+    /// <summary>The close button of the dialog frame, which <see cref="ShellTemplates.BuildDialog{T}"/> builds; the
+    /// popups that close on the back key click it.</summary>
+    public Button m_BtnClose = null!;
 
     private bool m_answered;
 

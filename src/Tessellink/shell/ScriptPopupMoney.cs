@@ -21,7 +21,6 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
 
     public Label m_titleLabel = null!;
     public Label m_textLabel = null!;
-    public Button m_BtnClose = null!;
     public int m_Money;
     public Label m_moneyText = null!;
     public Label m_moneyText_shadow = null!;

@@ -16,7 +16,6 @@ public sealed class ScriptPopupReward : ScriptPopupBase
     public Label m_rewardHintText = null!;
     public Button m_BtnOk = null!;
     public string m_Ok_return = "";
-    public Button m_BtnClose = null!;
     public Button m_BtnShadow = null!;
 
     public void init_reward(object? _sender, string? _Ok_method, string? _Ok_return, string? _title, bool _isHint, int _rewardValue)

@@ -39,7 +39,9 @@ public static class ShellTemplates
     /// <summary>The parts every dialog shares.</summary>
     internal sealed record Dialog(SceneObject Root, SceneObject Body, Sprite Shadow, Button ShadowButton, Label Title, Button Close);
 
-    internal static Dialog BuildDialog<T>(string name, float width, float height, out T popup) where T : ScriptPopupBase, new()
+    /// <summary>A dialog frame with its popup: backdrop, body, title bar and close button, the popup's close wired
+    /// to the backdrop and the close button, which the popup keeps, and the <paramref name="title"/> shown.</summary>
+    internal static Dialog BuildDialog<T>(string name, float width, float height, out T popup, string? title = null) where T : ScriptPopupBase, new()
     {
         var root = new SceneObject(name);
         root.SetActive(false);
@@ -57,10 +59,12 @@ public static class ShellTemplates
         var shrink = body.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(0.6f), Duration = CloseSeconds, Enabled = false });
         UiBuild.Sprite("Frame", body, "popup_frame", width, height, 1, UiBuild.Art);
         UiBuild.Sprite("TitleBar", body, "popup_title", width - 24, 84, 2, UiBuild.Art, y: height / 2 - 58);
-        var title = UiBuild.Label("Title", body, "", width - 150, 70, 3, 38, UiColor.White, y: height / 2 - 58);
+        var label = UiBuild.Label("Title", body, "", width - 150, 70, 3, 38, UiColor.White, y: height / 2 - 58);
+        if (title != null) label.Text = title;
         var close = UiBuild.Button("BtnClose", body, "btn_close", 64, 64, 4, UiBuild.Art, width / 2 - 50, height / 2 - 58, null);
 
         popup.m_sprite_shadow = shadow;
+        popup.m_BtnClose = close;
         popup.m_shadowFade = fadeIn;
         popup.m_closeTweens.Add(fadeOut);
         popup.m_closeTweens.Add(shrink);
@@ -68,7 +72,7 @@ public static class ShellTemplates
         fadeOut.OnFinished.Add(p is ScriptPopupPolicy policy ? policy.ClosedAndAnswer : p.Closed);
         // Every way out of a dialog closes it; answers go in front of these.
         foreach (var b in new[] { shadowButton, close }) b.OnClick.Add(p.Close);
-        return new Dialog(root, body, shadow, shadowButton, title, close);
+        return new Dialog(root, body, shadow, shadowButton, label, close);
     }
 
     private static SceneObject BuildOk(string name)
@@ -79,7 +83,6 @@ public static class ShellTemplates
         popup.m_textLabel.Overflow = TextOverflow.ShrinkContent;
         popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 130, -150, STM.I.Trans("확인"));
         popup.m_BtnCancel = UiBuild.Button("BtnCancel", d.Body, "btn_orange", 230, 90, 4, UiBuild.Art, -130, -150, STM.I.Trans("취소"));
-        popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         popup.m_BtnOk.OnClick.Add(popup.Close);
@@ -118,7 +121,6 @@ public static class ShellTemplates
         popup.m_textLabelObj = hint;
         popup.m_rewardHintText = UiBuild.Label("Text", hint, "", 460, 90, 3, 44, UiBuild.TextColor);
         popup.m_BtnOk = UiBuild.Button("BtnOk", d.Body, "btn_green", 230, 90, 4, UiBuild.Art, 0, -170, STM.I.Trans("확인"));
-        popup.m_BtnClose = d.Close;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_BtnOk.OnClick.Add(popup.Button_OK);
         popup.m_BtnOk.OnClick.Add(popup.Close);
@@ -138,7 +140,6 @@ public static class ShellTemplates
         var coinAni = UiBuild.Object("CoinAni", coin);
         coinAni.AddComponent(new AF_SPRITE_ANI { m_mesh_name = MoneyFile, m_visual_id = ScriptPopupMoney.CoinAnimation, m_isUiMode = true, m_depthUi = 6 });
         popup.m_baseObj = coin;
-        popup.m_BtnClose = d.Close;
         return d.Root;
     }
 
@@ -187,8 +188,7 @@ public static class ShellTemplates
 
     private static SceneObject BuildPolicy()
     {
-        var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup);
-        d.Title.Text = STM.I.Trans("이용약관");
+        var d = BuildDialog<ScriptPopupPolicy>("PopupPolicy", 640, 720, out var popup, title: STM.I.Trans("이용약관"));
         popup.m_toggle_apply1 = ConsentRow(d.Body, "Terms", STM.I.Trans("이용약관 동의"), 130);
         popup.m_toggle_apply2 = ConsentRow(d.Body, "Privacy", STM.I.Trans("개인정보 수집 및 이용 동의"), 0);
         UiBuild.Button("BtnTerms", d.Body, "btn_blue", 250, 70, 4, UiBuild.Art, -135, -110, STM.I.Trans("이용약관"), 26).OnClick.Add(popup.CALL_TERMS_OF_USE);

@@ -24,9 +24,7 @@ public static class AttendanceTemplates
 
     private static SceneObject Build()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupAttendance>("PopupAttendance", Width, Height, out var popup);
-        d.Title.Text = STM.I.Trans("출석 보상");
-        popup.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupAttendance>("PopupAttendance", Width, Height, out var popup, title: STM.I.Trans("출석 보상"));
         var body = d.Body;
         UiBuild.Sprite("Back", body, "popup_inner", Width - 60, Height - 180, 2, UiBuild.Art, 0, -30);
         var panel = UiBuild.Object("m_panel", body, 0, -30);

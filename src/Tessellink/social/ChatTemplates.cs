@@ -33,10 +33,8 @@ public static class ChatTemplates
 
     private static SceneObject BuildPopup()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupChat>("PopupChat", BoxWidth, BoxHeight, out var chat);
-        d.Title.Text = STM.I.Trans(ScriptPopupChat.ChatTitle);
+        var d = ShellTemplates.BuildDialog<ScriptPopupChat>("PopupChat", BoxWidth, BoxHeight, out var chat, title: STM.I.Trans(ScriptPopupChat.ChatTitle));
         d.Title.FontSize = 40;
-        chat.m_BtnClose = d.Close;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
         var (panel, table) = ProgressionTemplates.ClippedList(d.Body, "m_chat_panel", ListY, ListWidth, ListHeight, 1);

@@ -21,9 +21,7 @@ public static class CouponTemplates
 
     private static SceneObject Build()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupCoupon>("PopupCoupon", Width, Height, out var popup);
-        d.Title.Text = STM.I.Trans(TitleText);
-        popup.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupCoupon>("PopupCoupon", Width, Height, out var popup, title: STM.I.Trans(TitleText));
 
         UiBuild.Sprite("Icon", d.Body, "icon_coupon", 154, 126, 3, UiBuild.Art, 0, 100, SpriteType.Simple);
         UiBuild.Sprite("InputFrame", d.Body, "popup_inner", 500, 96, 2, UiBuild.Art, 0, -40);

@@ -30,11 +30,9 @@ public static class FriendTemplates
 
     private static SceneObject BuildFriends()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupFriend>("PopupFriend", BoxWidth, BoxHeight, out var popup);
-        d.Title.Text = STM.I.Trans("친구");
+        var d = ShellTemplates.BuildDialog<ScriptPopupFriend>("PopupFriend", BoxWidth, BoxHeight, out var popup, title: STM.I.Trans("친구"));
         d.Title.FontSize = 40;
         popup.m_titleLabel = d.Title;
-        popup.m_BtnClose = d.Close;
         var info = UiBuild.Label("m_info_friends", d.Body, "", 200, 44, 4, 28, SubTextColor, ListWidth / 2 - 100, ListY + ListHeight / 2 + 36);
         info.Alignment = TextAlignment.Right;
         popup.m_info_friends = info;

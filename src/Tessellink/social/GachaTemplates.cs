@@ -46,7 +46,6 @@ public static class GachaTemplates
         gacha.m_gacha_name = d.Title;
         // The backdrop still covers the screen once the popup has moved up for its odds panel.
         d.Shadow.Size = new Vector2(UiRoot.ReferenceWidth, UiRoot.ReferenceHeight + 2 * ScriptPopupGacha.OddsLift);
-        gacha.m_BtnClose = d.Close;
         var body = d.Body;
         float top = Height / 2;
 
@@ -120,7 +119,6 @@ public static class GachaTemplates
         d.Title.MaxLines = 1;
         d.Title.Size = new Vector2(DetailWidth - 200, d.Title.Size.Y);
         d.Title.Owner.LocalPosition -= new Vector3(15, 0, 0);
-        detail.m_BtnClose = d.Close;
         var body = d.Body;
 
         var sprite = Box(body, "m_sprite", 0, (int)TW_GACHA.GACHA__ANI_GACHA_ANI_START, 4);

@@ -32,10 +32,8 @@ public static class InvenTemplates
 
     private static SceneObject BuildInven()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupInven>("PopupInven", Width, Height, out var inven);
+        var d = ShellTemplates.BuildDialog<ScriptPopupInven>("PopupInven", Width, Height, out var inven, title: STM.I.Trans("인벤토리"));
         d.ShadowButton.OnClick.Clear();
-        d.Title.Text = STM.I.Trans("인벤토리");
-        inven.m_BtnClose = d.Close;
         var body = d.Body;
 
         var gauge = UiBuild.Sprite("m_gage_space", body, "gauge_frame", GaugeWidth, 40, 3, UiBuild.Art, 40, Height / 2 - 150);
@@ -85,9 +83,7 @@ public static class InvenTemplates
 
     private static SceneObject BuildDetail()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail);
-        d.Title.Text = STM.I.Trans("아이템 정보");
-        detail.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail, title: STM.I.Trans("아이템 정보"));
         var body = d.Body;
         detail.m_group_base = body.Find("Frame")!.GetComponent<Sprite>()!;
         float top = DetailHeight / 2;

@@ -35,10 +35,8 @@ public static class ItemShopTemplates
 
     private static SceneObject BuildShop()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupShop>("PopupShop", Width, Height, out var shop);
+        var d = ShellTemplates.BuildDialog<ScriptPopupShop>("PopupShop", Width, Height, out var shop, title: STM.I.Trans("아이템 상점"));
         d.ShadowButton.OnClick.Clear();
-        d.Title.Text = STM.I.Trans("아이템 상점");
-        shop.m_BtnClose = d.Close;
         shop._Tab_0.AddRange(FirstTabClasses);
         shop._Tab_1.AddRange(SecondTabClasses);
         var body = d.Body;
@@ -78,9 +76,7 @@ public static class ItemShopTemplates
 
     private static SceneObject BuildDetail()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupShopDetail>("PopupShopDetail", DetailWidth, DetailHeight, out var detail);
-        d.Title.Text = STM.I.Trans("패키지 상품");
-        detail.m_BtnClose = d.Close;
+        var d = ShellTemplates.BuildDialog<ScriptPopupShopDetail>("PopupShopDetail", DetailWidth, DetailHeight, out var detail, title: STM.I.Trans("패키지 상품"));
         var body = d.Body;
         float top = DetailHeight / 2;
 

@@ -33,10 +33,8 @@ public static class MailTemplates
 
     private static SceneObject BuildBox()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box);
-        d.Title.Text = STM.I.Trans("메일");
+        var d = ShellTemplates.BuildDialog<ScriptPopupMail>("PopupMail", BoxWidth, BoxHeight, out var box, title: STM.I.Trans("메일"));
         d.Title.FontSize = 40;
-        box.m_BtnClose = d.Close;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
         (box.m_item_panel, box.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
@@ -116,7 +114,6 @@ public static class MailTemplates
     private static SceneObject BuildDetail()
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupMailDetail>("PopupMailDetail", DetailWidth, DetailHeight, out var detail);
-        detail.m_BtnClose = d.Close;
         detail.m_label_title = d.Title;
         d.Title.Literal = true;
         d.Title.MaxLines = 1;

@@ -26,7 +26,6 @@ public sealed class ScriptPopupAttendance : ScriptPopupBase, EventReceiver
     public SceneObject m_day_zero_name = null!;
     public string m_Callback_return = "";
     public UiCallback? m_Callback_Btn;
-    public Button m_BtnClose = null!;
 
     protected override string CloseLogText => "출석보상 닫기 요청";
 

@@ -55,7 +55,6 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     public int m_tableRepaint;
 
     public InputField m_input = null!;
-    public Button m_BtnClose = null!;
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
 

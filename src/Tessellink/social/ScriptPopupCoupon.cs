@@ -28,8 +28,6 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
     };
 
     public InputField m_textbox_coupon_id = null!;
-    /// <summary>The close button, clicked by the back key.</summary>
-    public Button m_BtnClose = null!;
 
     protected override string CloseLogText => "쿠폰 닫기 요청";
 

@@ -51,7 +51,6 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     public bool m_tableRepaint;
     public string m_msg_target = "";
 
-    public Button m_BtnClose = null!;
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
 

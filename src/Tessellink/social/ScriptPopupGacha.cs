@@ -35,7 +35,6 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
     public string m_gacha_type = "";
     public bool m_tableRepaint;
     public System.Numerics.Vector3 m_tableStart;
-    public Button m_BtnClose = null!;
     /// <summary>The draw's points are spent and its answer has not come yet.</summary>
     public bool m_drawing;
     private float m_drawWaited;

@@ -33,7 +33,6 @@ public sealed class ScriptPopupGachaDetail : ScriptPopupBase
     public SceneObject m_textLabel = null!;
     /// <summary>The result panel's pop-in, played when the box has opened.</summary>
     public Tween? m_resultPop;
-    public Button m_BtnClose = null!;
 
     protected override string CloseLogText => "뽑기상세 닫기 요청";
 

@@ -30,7 +30,6 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
     public bool m_tableRepaint;
     /// <summary>Where the row table sits when the list is at its start.</summary>
     public Vector3 m_tableStart;
-    public Button m_BtnClose = null!;
     /// <summary>Shown once the list has come and it holds no item.</summary>
     public EmptyListNotice? m_emptyNotice;
     private bool m_listed;

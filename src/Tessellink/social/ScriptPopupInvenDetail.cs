@@ -34,7 +34,6 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
     public Slider m_control_slider = null!;
     public SceneObject? m_button_use;
     public SceneObject m_button_sell = null!;
-    public Button m_BtnClose = null!;
     public int m_item_id;
     public int m_item_max = 1;
     public int m_sell_count = 1;

@@ -74,7 +74,6 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     public string m_click_mail_id = "";
     public bool m_tableRepaint;
 
-    public Button m_BtnClose = null!;
     /// <summary>Shown once a list has come and it holds no mail.</summary>
     public EmptyListNotice? m_emptyNotice;
     /// <summary>Shown in place of the rows when no list could be read.</summary>

@@ -43,7 +43,6 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     public bool m_isNeedLayout;
     public bool m_tableRepaint;
 
-    public Button m_BtnClose = null!;
     /// <summary>The link button of the link group, shown only for a mail that has a link.</summary>
     public SceneObject? m_link_button;
     /// <summary>The link group's height with a banner and with the link button alone, the gap under it,

@@ -34,7 +34,6 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
     public readonly List<string> _Tab_1 = new();
     /// <summary>Where each tab's table sits when its list is at its start.</summary>
     public readonly Vector3[] m_tableStarts = new Vector3[3];
-    public Button m_BtnClose = null!;
 
     /// <summary>True from an item purchase's request to its answer (or the time-out).</summary>
     public bool m_buyPending;

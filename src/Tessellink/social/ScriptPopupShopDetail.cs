@@ -40,7 +40,6 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     public Dictionary<int, JsonNode?>? DIC_JSON_PRICE_DB;
     public readonly Dictionary<string, string> m_dicAttach = new(StringComparer.Ordinal);
     public readonly Dictionary<SceneObject, JsonNode> m_dic_Items = new();
-    public Button m_BtnClose = null!;
     /// <summary>The information button, shown only for a package with an information page.</summary>
     public SceneObject? m_link_button;
     /// <summary>The buy button; it takes the middle when the information button is hidden.</summary>

@@ -48,8 +48,6 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     /// <summary>The payment gateway's star-purchase card, shown in that edition only.</summary>
     public SceneObject? m_MolPinPay;
 
-    /// <summary>The close button, clicked by the back key.</summary>
-    public Button m_BtnClose = null!;
 
     protected override string CloseLogText => "상점라이트 닫기 요청";
 

@@ -30,12 +30,10 @@ public static class ShopTemplates
 
     private static SceneObject Build()
     {
-        var dialog = ShellTemplates.BuildDialog<ScriptPopupShopLite>("PopupShopLite", Width, Height, out var shop);
+        var dialog = ShellTemplates.BuildDialog<ScriptPopupShopLite>("PopupShopLite", Width, Height, out var shop, title: STM.I.Trans("상점"));
         // The shop closes through its close button (and the back key) only, not by a tap beside it.
         dialog.ShadowButton.OnClick.Clear();
-        dialog.Title.Text = STM.I.Trans("상점");
         dialog.Title.FontSize = 40;
-        shop.m_BtnClose = dialog.Close;
         var root = dialog.Root;
         var body = dialog.Body;
 

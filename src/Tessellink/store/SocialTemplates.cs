@@ -12,8 +12,7 @@ public static class SocialTemplates
 
     private static SceneObject Build()
     {
-        var d = ShellTemplates.BuildDialog<ScriptPopupSocial>("PopupSocial", Width, Height, out var popup);
-        d.Title.Text = STM.I.Trans("게임 서비스");
+        var d = ShellTemplates.BuildDialog<ScriptPopupSocial>("PopupSocial", Width, Height, out var popup, title: STM.I.Trans("게임 서비스"));
         var body = d.Body;
         UiBuild.Sprite("Inner", body, "popup_inner", Width - 60, 330, 2, UiBuild.Art, 0, 25);
         Entry(body, "BtnAchievement", "mark_achivement_1", STM.I.Trans("업적"), 120, popup.Show_Achievement);
