@@ -78,6 +78,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
                 return;
         }
         var reply = answer.Payload != null ? Answer.Reply(answer.Payload) : server.Handler.Handle(this, command, payload);
+        server.LogRequest(id, AccountId, line, answer.Mode == AnswerMode.Normal ? "<" : answer.Mode.ToString().ToLowerInvariant());
         if (answer.Mode == AnswerMode.Lose)
         {
             Close();
