@@ -111,7 +111,8 @@ public sealed partial class ScriptPopupMail
         var row = World.Instantiate(template, m_item_table.Owner);
         row.Name = name;
         Design_Init(row, item);
-        foreach (var open in row.GetComponentsInChildren<Button>())
+        // The copy is made from a hidden template, so it is hidden itself until it joins the table.
+        foreach (var open in row.GetComponentsInChildren<Button>(includeInactive: true))
         {
             // The copy keeps the template's bindings, which name no row.
             open.OnClick.Clear();
