@@ -427,6 +427,27 @@ public partial class Net_ST
         result.IsError = QueueObj.ERR_TYPE.ERR;
         result.m_netType = (int)MSG_TYPE.SOCKET_TIMEOUT;
         result.m_msg_receive = new MSG_paser("", 0);
+        if (sender != null) I.WithdrawGivenUp(sender);
+    }
+
+    /// <summary>
+    /// The waiter of <paramref name="sender"/> has given up and told the player the request failed: what
+    /// the sender still has waiting to go out and must not be carried out twice leaves the queue, so the
+    /// server does not carry it out later behind the player's back (a free box spent for nothing, a coupon
+    /// used after "failed"). The one that is out stays, so its reply still pairs with it; reads and sets of
+    /// absolute values go out as queued.
+    /// </summary>
+    private void WithdrawGivenUp(EventReceiver sender)
+    {
+        for (int i = m_msgQueue.Count - 1; i >= 0; i--)
+        {
+            var e = m_msgQueue[i];
+            if (!ReferenceEquals(e.m_sender, sender) || ReferenceEquals(e, OutEntry) || CutOffRuleOf(e.m_netType).Replay) continue;
+            m_msgQueue.RemoveAt(i);
+            m_readBalancesAgain = true;
+            Log.Warning("Net_ST: a " + MsgTypeNames.NameOf(e.m_netType) + " request whose answer was given up on before it went out is not sent: " +
+                LoggableRequest(e.m_msg_send));
+        }
     }
 
     private bool TakeReply(EventReceiver? sender, QueueObj result)

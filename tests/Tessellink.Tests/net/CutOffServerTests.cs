@@ -85,6 +85,40 @@ public sealed class CutOffServerTests : LoopbackServerTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void A_request_whose_waiter_gave_up_before_it_went_out_is_never_sent(string name)
+    {
+        var c = Cases[name];
+        h.JoinAndLogIn();
+        lock (server.State.Gate)
+        {
+            server.State.GachaRoll = _ => 0;
+            c.Setup(Me);
+        }
+        string before;
+        lock (server.State.Gate) before = Snapshot(Me);
+        // A read that the server never answers holds the line, so the request waits behind it, unsent.
+        server.Script("inven", ScriptedAnswer.Withhold, "money");
+        h.Net.Call_InvenMoney(null);
+        var sender = new Recorder();
+        var waited = new Net_ST.QueueObj();
+        c.Send(h.Net, sender);
+        var wait = h.Run(Net_ST.Receive_Routine(sender, waited));
+        Assert.True(h.StepUntil(() => wait.IsDone, 900), "the wait never ended");
+        Assert.Equal((Net_ST.QueueObj.ERR_TYPE.ERR, (int)MSG_TYPE.SOCKET_TIMEOUT), (waited.IsError, waited.m_netType));
+
+        // The connection goes and comes back: the read goes again, the given-up request does not.
+        server.DropAll();
+        Assert.True(h.StepUntil(() => server.AcceptedCount == 2 && h.Net.IsOnlineAndLoggedIn && h.Net.m_msgQueue.Count == 0, 1200), "never back online");
+        h.Step(30);
+        Assert.Equal(0, Sent(c));
+        lock (server.State.Gate) Assert.Equal(before, Snapshot(Me));
+    }
+
+    private static string Snapshot(Account a) =>
+        a.IntValue("gem") + "/" + a.IntValue("gold") + "/" + string.Join(",", a.Items) + "/" + a.Mails.Count + "/" + a.UsedCoupons.Count;
+
     [Fact]
     public void A_cut_off_join_is_not_sent_again_and_the_next_join_asks_for_a_new_id()
     {
