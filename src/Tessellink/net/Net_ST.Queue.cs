@@ -220,13 +220,15 @@ public partial class Net_ST
     /// does not belong to that request (a checked reply under another command word, or any line while no
     /// request is out) is logged and dropped alone: the request keeps waiting for its own reply.
     /// </summary>
-    public void Receive_Parse(string line)
+    /// <param name="cameBeforeRequest">The line came before the request that is out was sent, so it cannot be
+    /// its reply: it is taken as a line while no request is out.</param>
+    public void Receive_Parse(string line, bool cameBeforeRequest = false)
     {
         try
         {
             var p = new MSG_paser(line, 0);
             string first = p.NextToken();
-            var entry = OutEntry;
+            var entry = cameBeforeRequest ? null : OutEntry;
             if (first == WireProtocol.ErrorWord || first == WireProtocol.MessageWord)
             {
                 string field = p.NextToken();
@@ -292,7 +294,8 @@ public partial class Net_ST
 
     private void DropStray(string line)
     {
-        if (m_msgQueue.Count == 0) Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함... " + line);
+        if (OutEntry != null) Log.Error("Net_ST.Receive_Parse : a reply came before the request that is out was sent (a repeated reply); it is dropped: " + line);
+        else if (m_msgQueue.Count == 0) Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함... " + line);
         else Log.Error("Net_ST.Receive_Parse : a line came while no request was out; it is dropped: " + line);
     }
 
