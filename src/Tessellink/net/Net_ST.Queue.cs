@@ -416,14 +416,19 @@ public partial class Net_ST
     /// Waits for the newest reply addressed to <paramref name="sender"/>: looks at once and every 0.1 s
     /// of real time for about 5 s; the reply found is copied into <paramref name="result"/> and taken
     /// out of the reply list. With none, the result is an error of type <see cref="MSG_TYPE.SOCKET_TIMEOUT"/>.
+    /// <para>The 5 s are counted while the sender's request is out or cannot go (no connection): time it
+    /// spends waiting in line behind other requests on a working connection, up to
+    /// <see cref="InLineWaitFactor"/> times as long again, is not counted, so a server that answers every
+    /// request slowly is not given up on for the requests ahead of this one.</para>
     /// </summary>
     public static IEnumerator Receive_Routine(EventReceiver? sender, QueueObj result)
     {
         result.Init(sender, (int)MSG_TYPE.NONE, "");
-        for (int looks = ReplyWaitLooks; ;)
+        for (int looks = ReplyWaitLooks, inLine = ReplyWaitLooks * InLineWaitFactor; ;)
         {
             if (I.TakeReply(sender, result)) yield break;
-            looks--;
+            if (inLine > 0 && I.WaitsInLine(sender)) inLine--;
+            else looks--;
             yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
             if (looks <= 0) break;
         }
@@ -451,6 +456,24 @@ public partial class Net_ST
             Log.Warning("Net_ST: a " + MsgTypeNames.NameOf(e.m_netType) + " request whose answer was given up on before it went out is not sent: " +
                 LoggableRequest(e.m_msg_send));
         }
+    }
+
+    /// <summary>How many times the reply wait a request may spend in line behind others before it goes out.</summary>
+    internal const int InLineWaitFactor = 4;
+
+    /// <summary>The sender's request waits in line on a working connection: queued, none of its requests out.</summary>
+    private bool WaitsInLine(EventReceiver? sender)
+    {
+        if (sender == null || Socket.STATE is not (SOCKET_STATE.MSGREADY or SOCKET_STATE.MSGWAITING)) return false;
+        var outEntry = OutEntry;
+        bool queued = false;
+        foreach (var e in m_msgQueue)
+        {
+            if (!ReferenceEquals(e.m_sender, sender)) continue;
+            if (ReferenceEquals(e, outEntry)) return false;
+            queued = true;
+        }
+        return queued;
     }
 
     private bool TakeReply(EventReceiver? sender, QueueObj result)

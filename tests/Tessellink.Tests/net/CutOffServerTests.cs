@@ -1,3 +1,4 @@
+using Tessellink.Engine;
 using System.Text.Json.Nodes;
 using Tessellink.TestServer;
 
@@ -98,9 +99,11 @@ public sealed class CutOffServerTests : LoopbackServerTests
         }
         string before;
         lock (server.State.Gate) before = Snapshot(Me);
-        // A read that the server never answers holds the line, so the request waits behind it, unsent.
-        server.Script("inven", ScriptedAnswer.Withhold, "money");
-        h.Net.Call_InvenMoney(null);
+        // The network goes: the request cannot go out, and its waiter gives up.
+        server.RefuseConnections = true;
+        h.Reachability.Value = NetworkReachability.NotReachable;
+        server.DropAll();
+        Assert.True(h.StepUntil(() => h.Socket.STATE == SOCKET_STATE.DISCONNECT, 300), "the connection stayed");
         var sender = new Recorder();
         var waited = new Net_ST.QueueObj();
         c.Send(h.Net, sender);
@@ -108,9 +111,10 @@ public sealed class CutOffServerTests : LoopbackServerTests
         Assert.True(h.StepUntil(() => wait.IsDone, 900), "the wait never ended");
         Assert.Equal((Net_ST.QueueObj.ERR_TYPE.ERR, (int)MSG_TYPE.SOCKET_TIMEOUT), (waited.IsError, waited.m_netType));
 
-        // The connection goes and comes back: the read goes again, the given-up request does not.
-        server.DropAll();
-        Assert.True(h.StepUntil(() => server.AcceptedCount == 2 && h.Net.IsOnlineAndLoggedIn && h.Net.m_msgQueue.Count == 0, 1200), "never back online");
+        // The network comes back: the given-up request does not go out.
+        server.RefuseConnections = false;
+        h.Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && h.Socket.STATE == SOCKET_STATE.MSGREADY && h.Net.m_msgQueue.Count == 0, 1200), "never back online");
         h.Step(30);
         Assert.Equal(0, Sent(c));
         lock (server.State.Gate) Assert.Equal(before, Snapshot(Me));
