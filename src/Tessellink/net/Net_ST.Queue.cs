@@ -386,6 +386,7 @@ public partial class Net_ST
                 m_LoginId = payload.NextToken();
                 payload.Skip(5);
                 string gems = payload.NextToken(), gold = payload.NextToken(), hearts = payload.NextToken();
+                AddOfflineGemsToFirstAccount(gems);
                 Inven_DataUpdate(new MSG_paser(gems + "|" + gold + "|" + hearts, 0));
                 break;
             }
