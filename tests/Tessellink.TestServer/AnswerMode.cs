@@ -21,6 +21,6 @@ public enum AnswerMode
     Close,
     /// <summary>The request is carried out, then the connection closes before the reply goes out.</summary>
     Lose,
-    /// <summary>The normal reply, written twice.</summary>
+    /// <summary>The normal reply, written twice (in one write unless split).</summary>
     Duplicate,
 }

@@ -44,6 +44,25 @@ public sealed class GameServer : IDisposable
     /// digits, as a server that writes fixed-width numbers does ("CHUNK|00471").</summary>
     public int NumberWidth { get; set; }
 
+    /// <summary>The answer to a request no script names (the command-line fault modes); the normal answer when null.</summary>
+    public ScriptedAnswer? DefaultAnswer { get; set; }
+    /// <summary>Above 0, every this-many-th checked request that no script names is carried out and its connection
+    /// closed before the reply goes out.</summary>
+    public int LoseEvery { get; set; }
+    private int _unscripted;
+    /// <summary>When set, every request is written to the console with the gems its account holds after it.</summary>
+    public bool LogRequests { get; set; }
+
+    internal void LogRequest(int connection, string? accountId, string line, string how)
+    {
+        if (!LogRequests) return;
+        string gems = "";
+        lock (State.Gate)
+            if (accountId != null && State.Accounts.TryGetValue(accountId, out var a)) gems = " gem=" + a.IntValue("gem").ToString(CultureInfo.InvariantCulture);
+        string shown = line.Length > 120 ? line[..120] + "..." : line;
+        Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} #{connection} {how} {shown}{gems}");
+    }
+
     /// <summary>A key or check value as this server writes it.</summary>
     internal string WriteNumber(ushort n) => n.ToString("D" + Math.Max(0, NumberWidth).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
@@ -169,7 +188,8 @@ public sealed class GameServer : IDisposable
         // Only the head of the script is looked at, so answers are used in the order they were scripted.
         if (_script.TryPeek(out var head) && head.Command == command && (head.Sub == null || head.Sub == sub) && _script.TryDequeue(out head))
             return head.Answer;
-        return null;
+        if (LoseEvery > 0 && Interlocked.Increment(ref _unscripted) % LoseEvery == 0) return ScriptedAnswer.Lose;
+        return DefaultAnswer;
     }
 
     /// <summary>A closed connection leaves its battle room (its opponent is told the match is off) and its account goes offline.</summary>

@@ -12,6 +12,10 @@ using Tessellink.TestServer;
 // into the login calendar; --items LIST ("id:count,...") gives them item stacks; --chat N fills the chat
 // room with N lines of seeded players, who then say another every few seconds; --friends N gives
 // them N friends and two friend requests; --battle-bot matches a player who enters an empty battle room with a robot.
+// Faults for playing against a bad network: --delay MS answers every request that late; --duplicate writes every
+// reply twice; --lose-every N carries out every N-th request and closes its connection before the reply;
+// --drop-every SECONDS closes every connection that often. --log writes every request it answers, with the gems
+// its account holds after it.
 // The event banners ("event_urls") are pictures of its own, served over HTTP on 127.0.0.1 at a free port.
 var settings = PackagedBuildSettings();
 int port = settings?.ServerPort ?? 0;
@@ -27,6 +31,11 @@ const int MaxChatLines = 100;
 int chatLines = 0;
 int friends = 0;
 bool battleBot = false;
+int delayMs = 0;
+bool duplicate = false;
+int loseEvery = 0;
+int dropEvery = 0;
+bool logRequests = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -67,6 +76,24 @@ for (int i = 0; i < args.Length; i++)
             friends = f;
             i++;
             break;
+        case "--delay" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int ms):
+            delayMs = ms;
+            i++;
+            break;
+        case "--log":
+            logRequests = true;
+            break;
+        case "--duplicate":
+            duplicate = true;
+            break;
+        case "--lose-every" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int le) && le > 0:
+            loseEvery = le;
+            i++;
+            break;
+        case "--drop-every" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int de) && de > 0:
+            dropEvery = de;
+            i++;
+            break;
         case "--battle-bot":
             battleBot = true;
             break;
@@ -75,7 +102,7 @@ for (int i = 0; i < args.Length; i++)
             i++;
             break;
         default:
-            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...] [--chat N (0 to {MaxChatLines})] [--friends N (0 to {ServerState.MaxStartFriends})] [--battle-bot]");
+            Console.Error.WriteLine($"usage: Tessellink.TestServer [--port N] [--chunk BUILD_KEY] [--players N (0 to {MaxSeededPlayers})] [--prize-mail GEMS] [--mail N (0 to {ServerState.MaxSampleMails})] [--coupon CODE]... [--login-reward DAYS] [--items ID:COUNT,...] [--chat N (0 to {MaxChatLines})] [--friends N (0 to {ServerState.MaxStartFriends})] [--battle-bot] [--delay MS] [--duplicate] [--lose-every N] [--drop-every SECONDS] [--log]");
             return 2;
     }
 }
@@ -96,11 +123,27 @@ server.State.StartLoginRewardDays = loginRewardDays;
 server.State.StartItems = startItems;
 server.State.StartFriendCount = friends;
 server.State.Battle.Bot = battleBot;
+if (delayMs > 0 || duplicate)
+    server.DefaultAnswer = new ScriptedAnswer(duplicate ? AnswerMode.Duplicate : AnswerMode.Normal, Delay: TimeSpan.FromMilliseconds(delayMs));
+server.LoseEvery = loseEvery;
+server.LogRequests = logRequests;
 using var bannerPictures = new BannerPictures().Start();
 server.State.BannerPictures = bannerPictures;
 server.Start();
 SeededChat.Seed(server.State, chatLines);
 if (chatLines > 0) _ = SeededChat.Talk(server, CancellationToken.None);
+if (dropEvery > 0)
+{
+    _ = Task.Run(async () =>
+    {
+        while (true)
+        {
+            await Task.Delay(TimeSpan.FromSeconds(dropEvery));
+            Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} dropping {server.ConnectionCount} connection(s)");
+            server.DropAll();
+        }
+    });
+}
 Console.WriteLine($"Tessellink test server listening on 127.0.0.1 and [::1], port {server.Port}, with {players} seeded players{(prizeGems > 0 ? $" and a prize mail of {prizeGems} gems for each account that joins" : "")}{(mails > 0 ? $", {mails} mails for each account that joins" : "")}{(friends > 0 ? $", {friends} friends for each account that joins" : "")}{(battleBot ? ", a battle-room robot" : "")}; event-banner pictures at {bannerPictures.BaseUrl}. Ctrl+C stops it.");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };

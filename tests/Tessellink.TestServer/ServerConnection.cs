@@ -78,6 +78,7 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
                 return;
         }
         var reply = answer.Payload != null ? Answer.Reply(answer.Payload) : server.Handler.Handle(this, command, payload);
+        server.LogRequest(id, AccountId, line, answer.Mode == AnswerMode.Normal ? "<" : answer.Mode.ToString().ToLowerInvariant());
         if (answer.Mode == AnswerMode.Lose)
         {
             Close();
@@ -95,8 +96,13 @@ internal sealed class ServerConnection(GameServer server, int id, Socket socket)
             ushort wrong = (ushort)(WireProtocol.Chunk8(reply.Payload, server.ServerChunk, _key) + 1);
             text = replyCommand + "|" + wrong.ToString(CultureInfo.InvariantCulture) + "|" + reply.Payload;
         }
-        Write(text, answer.SplitBytes);
-        if (answer.Mode == AnswerMode.Duplicate) Write(text, answer.SplitBytes);
+        // A repeated reply goes out with the first in one write, as a server that sends its answer twice does.
+        if (answer.Mode == AnswerMode.Duplicate && answer.SplitBytes <= 0) WriteRaw([.. WireProtocol.Frame(text), .. WireProtocol.Frame(text)]);
+        else
+        {
+            Write(text, answer.SplitBytes);
+            if (answer.Mode == AnswerMode.Duplicate) Write(text, answer.SplitBytes);
+        }
         if (reply.Broadcast != null) server.Push(reply.Broadcast);
         foreach (var (to, push) in reply.Pushes ?? []) server.PushTo(to, push);
     }

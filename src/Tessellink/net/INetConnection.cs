@@ -8,5 +8,7 @@ internal interface INetConnection
     ValueTask<int> ReceiveAsync(Memory<byte> buffer);
     /// <summary>Writes all the bytes; throws when the connection is gone.</summary>
     void Send(ReadOnlySpan<byte> bytes);
+    /// <summary>Bytes that have arrived and wait to be read; 0 when it cannot tell.</summary>
+    int Available => 0;
     void Close();
 }

@@ -42,6 +42,11 @@ public sealed class NetSocket : Component
     /// <summary>The command of the request last sent, read by the receive worker to know its reply from a
     /// push; set before the request is written, so the reply never comes first.</summary>
     private volatile string? _awaitedCommand;
+    /// <summary>Bytes received since the game started, over every connection, counted as they are read.</summary>
+    private long _bytesReceived;
+    /// <summary>The bytes that had come (read or waiting) when the request that is out was written: no line
+    /// among them can be its reply (a server that repeats a reply sends the copy before the next request).</summary>
+    private long _bytesBeforeSend = -1;
     private INetConnection? Sock;
     private Task<INetConnection>? _pendingConnect;
     private CancellationTokenSource? _connectCancel;
@@ -168,6 +173,12 @@ public sealed class NetSocket : Component
             case ServerLineKind.Ignored:
                 break;
             default:
+                if (STATE == SOCKET_STATE.MSGWAITING && kind.End > 0 && kind.End <= _bytesBeforeSend)
+                {
+                    // Come before the request went out: not its reply, which is still waited for.
+                    net.Receive_Parse(kind.Payload, cameBeforeRequest: true);
+                    break;
+                }
                 _awaitedCommand = null;
                 STATE = SOCKET_STATE.MSGREADY;
                 net.Receive_Parse(kind.Payload);
@@ -288,9 +299,24 @@ public sealed class NetSocket : Component
         var buffer = new byte[ReceiveBufferBytes];
         var lines = new LineAssembler();
         bool flooded = false;
+        long lineEnd = 0;
         void OnLine(string line)
         {
-            if (!flooded && !Parseing(line)) flooded = true;
+            if (!flooded && !Parseing(line, lineEnd)) flooded = true;
+        }
+        // The bytes go to the assembler one line end at a time, so each line queued knows where it ended.
+        bool AppendLines(ReadOnlySpan<byte> chunk, long start)
+        {
+            int pos = 0;
+            while (pos < chunk.Length)
+            {
+                int nul = chunk[pos..].IndexOf(WireProtocol.Terminator);
+                int end = nul < 0 ? chunk.Length : pos + nul + 1;
+                lineEnd = start + end;
+                if (!lines.Append(chunk[pos..end], OnLine)) return false;
+                pos = end;
+            }
+            return true;
         }
         try
         {
@@ -298,7 +324,9 @@ public sealed class NetSocket : Component
             {
                 int n = await connection.ReceiveAsync(buffer).ConfigureAwait(false);
                 if (n <= 0) break;
-                if (!lines.Append(buffer.AsSpan(0, n), OnLine))
+                // Counted before the lines are queued, so a request written meanwhile knows they came before it.
+                long start = Interlocked.Add(ref _bytesReceived, n) - n;
+                if (!AppendLines(buffer.AsSpan(0, n), start))
                 {
                     Log.Error("Net: a line from the server passed " + LineAssembler.MaxLineBytes + " bytes without its end; closing the connection.");
                     break;
@@ -315,8 +343,9 @@ public sealed class NetSocket : Component
         CloseCore(connection, retryLater: false);
     }
 
-    /// <summary>Classifies a line and queues it; false when the backlog has passed its hard limit.</summary>
-    private bool Parseing(string line)
+    /// <summary>Classifies a line and queues it; false when the backlog has passed its hard limit.
+    /// <paramref name="end"/> is where it ended in the bytes received, 0 when not known.</summary>
+    private bool Parseing(string line, long end)
     {
         if (WireProtocol.IsIgnored(line))
         {
@@ -324,7 +353,7 @@ public sealed class NetSocket : Component
             return true;
         }
         Net_ST.DevLog("서버:" + line);
-        return m_MSG.Add(WireProtocol.Classify(line, _awaitedCommand, NetEndpoint.ServerChunk, ChunkKey));
+        return m_MSG.Add(WireProtocol.Classify(line, _awaitedCommand, NetEndpoint.ServerChunk, ChunkKey) with { End = end });
     }
 
     private void DropFloodedBacklog()
@@ -337,7 +366,7 @@ public sealed class NetSocket : Component
     /// <summary>Puts a line in the line queue as the receive worker does.</summary>
     internal void EnqueueReceived(string line)
     {
-        if (Parseing(line)) return;
+        if (Parseing(line, 0)) return;
         DropFloodedBacklog();
         CloseSocket();
     }
@@ -359,12 +388,14 @@ public sealed class NetSocket : Component
             return;
         }
         if (text != WireProtocol.Heartbeat) _awaitedCommand = WireProtocol.CommandOf(text);
+        long bytesBefore = -1;
         try
         {
             byte[] frame = WireProtocol.Frame(WireProtocol.Stamp(text, NetEndpoint.ServerChunk, ChunkKey));
             lock (_socketLock)
             {
                 if (Sock == null) throw new InvalidOperationException("the connection is gone");
+                bytesBefore = Interlocked.Read(ref _bytesReceived) + Sock.Available;
                 Sock.Send(frame);
             }
         }
@@ -376,6 +407,7 @@ public sealed class NetSocket : Component
         }
         if (text != WireProtocol.Heartbeat)
         {
+            _bytesBeforeSend = bytesBefore;
             STATE = SOCKET_STATE.MSGWAITING;
             Net_ST.DevLog("클라:" + Net_ST.LoggableRequest(text));
         }

@@ -78,6 +78,7 @@ public partial class Net_ST
         }
         SAVETEXT(AccountIdKey, newId);
         SAVETEXT(AccountPasswordKey, devicePassword);
+        RememberFirstAccount(newId);
         outcome.IsSuccess = true;
         completeAction?.Invoke(outcome);
     }

@@ -159,6 +159,31 @@ public partial class Net_ST
     }
 
     /// <summary>The local copy of the gems while it waits for upload and reads as a number; otherwise null.</summary>
+    /// <summary>The account a device joined before it had ever logged in, until its first login.</summary>
+    private const string FirstAccountKey = "FIRST_ACCOUNT";
+
+    /// <summary>A join made by a device that has never logged in: its first login adds the gems earned before.</summary>
+    private void RememberFirstAccount(string accountId)
+    {
+        if (LOADTEXT(StoredLoginKey, "").Length == 0) SAVETEXT(FirstAccountKey, accountId);
+    }
+
+    /// <summary>
+    /// The first login of the account a device joined before it had ever logged in: gems earned before it
+    /// (played with no server from the first start) were counted from nothing, not from the account's
+    /// balance, so they are added to it. Uploaded as they stand, they would take the place of the
+    /// account's start balance.
+    /// </summary>
+    private void AddOfflineGemsToFirstAccount(string accountGems)
+    {
+        if (m_LoginId.Length == 0 || LOADTEXT(FirstAccountKey, "") != m_LoginId) return;
+        SAVETEXT(FirstAccountKey, "");
+        if (PendingLocalGems() is not { } earned || !TryParseInt(accountGems, out int balance)) return;
+        string total = Math.Min((long)balance + earned, int.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SAVETEXT(PrivateValuePrefix + GemValueName, total);
+        Log.Info("Net_ST: " + earned + " gems earned before the first login are added to the account's " + balance + ".");
+    }
+
     private int? PendingLocalGems() =>
         ReadPendingList().Contains(GemValueName) && TryParseInt(LOADTEXT(PrivateValuePrefix + GemValueName, ""), out int gems) ? gems : null;
 

@@ -227,13 +227,15 @@ public partial class Net_ST
     /// does not belong to that request (a checked reply under another command word, or any line while no
     /// request is out) is logged and dropped alone: the request keeps waiting for its own reply.
     /// </summary>
-    public void Receive_Parse(string line)
+    /// <param name="cameBeforeRequest">The line came before the request that is out was sent, so it cannot be
+    /// its reply: it is taken as a line while no request is out.</param>
+    public void Receive_Parse(string line, bool cameBeforeRequest = false)
     {
         try
         {
             var p = new MSG_paser(line, 0);
             string first = p.NextToken();
-            var entry = OutEntry;
+            var entry = cameBeforeRequest ? null : OutEntry;
             if (first == WireProtocol.ErrorWord || first == WireProtocol.MessageWord)
             {
                 string field = p.NextToken();
@@ -299,7 +301,8 @@ public partial class Net_ST
 
     private void DropStray(string line)
     {
-        if (m_msgQueue.Count == 0) Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함... " + line);
+        if (OutEntry != null) Log.Error("Net_ST.Receive_Parse : a reply came before the request that is out was sent (a repeated reply); it is dropped: " + line);
+        else if (m_msgQueue.Count == 0) Log.Error("Net_ST.Receive_Parse : 메세지큐에 발신 Obj 가 하나도 남아있지 않습니다. 뭔가 잘못된듯함... " + line);
         else Log.Error("Net_ST.Receive_Parse : a line came while no request was out; it is dropped: " + line);
     }
 
@@ -390,6 +393,7 @@ public partial class Net_ST
                 m_LoginId = payload.NextToken();
                 payload.Skip(5);
                 string gems = payload.NextToken(), gold = payload.NextToken(), hearts = payload.NextToken();
+                AddOfflineGemsToFirstAccount(gems);
                 Inven_DataUpdate(new MSG_paser(gems + "|" + gold + "|" + hearts, 0));
                 break;
             }
@@ -420,20 +424,64 @@ public partial class Net_ST
     /// Waits for the newest reply addressed to <paramref name="sender"/>: looks at once and every 0.1 s
     /// of real time for about 5 s; the reply found is copied into <paramref name="result"/> and taken
     /// out of the reply list. With none, the result is an error of type <see cref="MSG_TYPE.SOCKET_TIMEOUT"/>.
+    /// <para>The 5 s are counted while the sender's request is out or cannot go (no connection): time it
+    /// spends waiting in line behind other requests on a working connection, up to
+    /// <see cref="InLineWaitFactor"/> times as long again, is not counted, so a server that answers every
+    /// request slowly is not given up on for the requests ahead of this one.</para>
     /// </summary>
     public static IEnumerator Receive_Routine(EventReceiver? sender, QueueObj result)
     {
         result.Init(sender, (int)MSG_TYPE.NONE, "");
-        for (int looks = ReplyWaitLooks; ;)
+        for (int looks = ReplyWaitLooks, inLine = ReplyWaitLooks * InLineWaitFactor; ;)
         {
             if (I.TakeReply(sender, result)) yield break;
-            looks--;
+            if (inLine > 0 && I.WaitsInLine(sender)) inLine--;
+            else looks--;
             yield return new WaitForUnscaledSeconds(ReplyLookSeconds);
             if (looks <= 0) break;
         }
         result.IsError = QueueObj.ERR_TYPE.ERR;
         result.m_netType = (int)MSG_TYPE.SOCKET_TIMEOUT;
         result.m_msg_receive = new MSG_paser("", 0);
+        if (sender != null) I.WithdrawGivenUp(sender);
+    }
+
+    /// <summary>
+    /// The waiter of <paramref name="sender"/> has given up and told the player the request failed: what
+    /// the sender still has waiting to go out and must not be carried out twice leaves the queue, so the
+    /// server does not carry it out later behind the player's back (a free box spent for nothing, a coupon
+    /// used after "failed"). The one that is out stays, so its reply still pairs with it; reads and sets of
+    /// absolute values go out as queued.
+    /// </summary>
+    private void WithdrawGivenUp(EventReceiver sender)
+    {
+        for (int i = m_msgQueue.Count - 1; i >= 0; i--)
+        {
+            var e = m_msgQueue[i];
+            if (!ReferenceEquals(e.m_sender, sender) || ReferenceEquals(e, OutEntry) || CutOffRuleOf(e.m_netType).Replay) continue;
+            m_msgQueue.RemoveAt(i);
+            m_readBalancesAgain = true;
+            Log.Warning("Net_ST: a " + MsgTypeNames.NameOf(e.m_netType) + " request whose answer was given up on before it went out is not sent: " +
+                LoggableRequest(e.m_msg_send));
+        }
+    }
+
+    /// <summary>How many times the reply wait a request may spend in line behind others before it goes out.</summary>
+    internal const int InLineWaitFactor = 4;
+
+    /// <summary>The sender's request waits in line on a working connection: queued, none of its requests out.</summary>
+    private bool WaitsInLine(EventReceiver? sender)
+    {
+        if (sender == null || Socket.STATE is not (SOCKET_STATE.MSGREADY or SOCKET_STATE.MSGWAITING)) return false;
+        var outEntry = OutEntry;
+        bool queued = false;
+        foreach (var e in m_msgQueue)
+        {
+            if (!ReferenceEquals(e.m_sender, sender)) continue;
+            if (ReferenceEquals(e, outEntry)) return false;
+            queued = true;
+        }
+        return queued;
     }
 
     private bool TakeReply(EventReceiver? sender, QueueObj result)

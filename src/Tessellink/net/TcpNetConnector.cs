@@ -52,6 +52,15 @@ internal sealed class TcpNetConnector : INetConnector
 
         public ValueTask<int> ReceiveAsync(Memory<byte> buffer) => socket.ReceiveAsync(buffer, SocketFlags.None);
 
+        public int Available
+        {
+            get
+            {
+                try { return socket.Available; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return 0; }
+            }
+        }
+
         public void Send(ReadOnlySpan<byte> bytes)
         {
             while (bytes.Length > 0)

@@ -1,3 +1,4 @@
+using Tessellink.Engine;
 using System.Text.Json.Nodes;
 using Tessellink.TestServer;
 
@@ -84,6 +85,43 @@ public sealed class CutOffServerTests : LoopbackServerTests
             Assert.Equal(me.Items.Select(kv => (kv.Key, kv.Value)), held);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void A_request_whose_waiter_gave_up_before_it_went_out_is_never_sent(string name)
+    {
+        var c = Cases[name];
+        h.JoinAndLogIn();
+        lock (server.State.Gate)
+        {
+            server.State.GachaRoll = _ => 0;
+            c.Setup(Me);
+        }
+        string before;
+        lock (server.State.Gate) before = Snapshot(Me);
+        // The network goes: the request cannot go out, and its waiter gives up.
+        server.RefuseConnections = true;
+        h.Reachability.Value = NetworkReachability.NotReachable;
+        server.DropAll();
+        Assert.True(h.StepUntil(() => h.Socket.STATE == SOCKET_STATE.DISCONNECT, 300), "the connection stayed");
+        var sender = new Recorder();
+        var waited = new Net_ST.QueueObj();
+        c.Send(h.Net, sender);
+        var wait = h.Run(Net_ST.Receive_Routine(sender, waited));
+        Assert.True(h.StepUntil(() => wait.IsDone, 900), "the wait never ended");
+        Assert.Equal((Net_ST.QueueObj.ERR_TYPE.ERR, (int)MSG_TYPE.SOCKET_TIMEOUT), (waited.IsError, waited.m_netType));
+
+        // The network comes back: the given-up request does not go out.
+        server.RefuseConnections = false;
+        h.Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && h.Socket.STATE == SOCKET_STATE.MSGREADY && h.Net.m_msgQueue.Count == 0, 1200), "never back online");
+        h.Step(30);
+        Assert.Equal(0, Sent(c));
+        lock (server.State.Gate) Assert.Equal(before, Snapshot(Me));
+    }
+
+    private static string Snapshot(Account a) =>
+        a.IntValue("gem") + "/" + a.IntValue("gold") + "/" + string.Join(",", a.Items) + "/" + a.Mails.Count + "/" + a.UsedCoupons.Count;
 
     [Fact]
     public void A_cut_off_join_is_not_sent_again_and_the_next_join_asks_for_a_new_id()

@@ -72,6 +72,68 @@ public sealed class EndToEndTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_request_waiting_in_line_behind_a_slow_answer_is_waited_for_from_when_it_goes_out()
+    {
+        const ushort key = 4711;
+        server.FixedKey = key;
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300));
+        // The first request holds the line for longer than a reply is waited for.
+        server.Script("ge_pu", ScriptedAnswer.Withhold, "ver_and");
+        var first = new ScriptNet();
+        var firstResult = new Net_ST.QueueObj();
+        h.Net.Call_PublicValue(first, "ver_and");
+        var firstWait = h.Run(Net_ST.Receive_Routine(first, firstResult));
+        Net_Result? joined = null;
+        h.Run(h.Net.QUICK_JOIN(x => joined = x));
+        h.Step(400);
+        Assert.True(firstWait.IsDone);
+        Assert.Equal((int)MSG_TYPE.SOCKET_TIMEOUT, firstResult.m_netType);
+        Assert.Null(joined);
+
+        // The late answer comes: the join's requests go out in turn and are answered.
+        server.Push(WireProtocol.Checked("ge_pu", "ver_and|1", server.ServerChunk, key));
+        Assert.True(h.StepUntil(() => joined != null, 900), "the join never ended");
+        Assert.True(joined!.IsSuccess);
+        lock (server.State.Gate) Assert.Single(server.State.Accounts);
+    }
+
+    [Fact]
+    public void Gems_earned_offline_before_the_first_join_are_added_to_the_new_accounts_start_balance()
+    {
+        // A first start with no server: a stage clear pays 2 gems on a local balance that starts at nothing.
+        h.Run(h.Net.OFF_Save(new() { ["gem"] = "2", ["hint"] = "1" }, null, false));
+        Assert.Equal(2, h.Net.INVEN_GEM);
+
+        h.Net.Connect();
+        Assert.True(h.StepUntil(Online, 300));
+        JoinAndLogin();
+        Assert.Equal(102, h.Net.INVEN_GEM);
+        int flushed = 0;
+        h.Run(h.Net.OFF_Load(null, () => flushed++, false));
+        Assert.True(h.StepUntil(() => flushed == 1, 300));
+        Assert.Empty(h.Net.ReadPendingList());
+        lock (server.State.Gate)
+        {
+            var me = server.State.Accounts.Values.Single();
+            Assert.Equal((102, 1), (me.IntValue("gem"), me.IntValue("hint")));
+        }
+
+        // Later logins of the same account keep the local balance as it is.
+        server.RefuseConnections = true;
+        server.DropAll();
+        Assert.True(h.StepUntil(() => !h.Net.IsConnect(), 300));
+        h.Run(h.Net.OFF_Save(new() { ["gem"] = "104" }, null, false));
+        server.RefuseConnections = false;
+        Assert.True(h.StepUntil(() => Online() && server.ReceivedCommand("login").Count == 2, 900));
+        flushed = 0;
+        h.Run(h.Net.OFF_Load(null, () => flushed++, false));
+        Assert.True(h.StepUntil(() => flushed == 1, 300));
+        lock (server.State.Gate) Assert.Equal(104, server.State.Accounts.Values.Single().IntValue("gem"));
+        Assert.Equal(104, h.Net.INVEN_GEM);
+    }
+
+    [Fact]
     public void Progress_saved_offline_goes_up_in_one_set_request_when_back_online()
     {
         h.Net.Connect();

@@ -83,6 +83,24 @@ public sealed class StrayReplyServerTests : LoopbackServerTests
     }
 
     [Fact]
+    public void A_duplicated_reply_is_not_taken_for_the_reply_of_the_next_request_of_the_same_kind()
+    {
+        h.JoinAndLogIn();
+        lock (server.State.Gate) server.State.Accounts.Values.Single().Values["gold"] = "345";
+        server.Script("ge", ScriptedAnswer.Duplicate);
+        var gems = new Recorder();
+        var gold = new Recorder();
+        h.Net.Call_PrivateValGet(gems, "gem");
+        h.Net.Call_PrivateValGet(gold, "gold");
+        Assert.True(h.StepUntil(() => Answers(gold).Length > 0 && h.Net.m_msgQueue.Count == 0, 400), "the second request was not answered");
+        h.Step(10);
+        Assert.Equal("100", gems.Events.Single(e => e.Type == (int)MSG_TYPE.VALUE_GET).Unread);
+        // The second copy of the gem reply came before the gold request went out: it cannot be its reply.
+        Assert.Equal("345", gold.Events.Single(e => e.Type == (int)MSG_TYPE.VALUE_GET).Unread);
+        Assert.Equal(SOCKET_STATE.MSGREADY, h.Socket.STATE);
+    }
+
+    [Fact]
     public void A_stray_reply_during_the_join_leaves_the_join_to_succeed()
     {
         h.Net.Connect();
