@@ -273,7 +273,7 @@ public static class InGameScreen
         var score = UiParts.Node("Score", view, 0, 60);
         UiParts.Art("Back", score, "popup_inner", 0, 0, 440, 72, 4);
         UiParts.Art("Star", score, "icon_star_m", -180, 0, 48, 48, 5);
-        popup.m_RankingScoreText = UiParts.Text("Value", score, 20, 0, "", 36, UiParts.Ink, 5, 360);
+        popup.m_RankingScoreText = UiParts.Text("Value", score, 32, 0, "", 36, UiParts.Ink, 5, 350);
         var rank = UiParts.Node("MyRank", view, 0, -40);
         UiParts.Art("Back", rank, "popup_inner", 0, 0, 440, 80, 4);
         UiParts.Art("Crown", rank, "icon_crown", -180, 0, 52, 52, 5);
