@@ -33,7 +33,7 @@ public sealed class LobbyReachTests
         ButtonIn(options.Owner, "BtnSandMail").SendClick();
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupText>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH, 120), "no text popup");
         var text = g.Find<ScriptPopupText>()!;
-        Assert.Equal("신고및 건의", text.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("신고및 건의"), text.m_titleLabel.Text);
         Assert.True(DrawnOver(text.Owner, options.Owner), "the text popup hides behind the options");
 
         text.m_textInput.Text = "the music is too loud";

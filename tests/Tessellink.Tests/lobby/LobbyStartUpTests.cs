@@ -13,7 +13,7 @@ public sealed class LobbyStartUpTests
     private const string RatingTitle = "별점 평가";
 
     private static ScriptPopupOk? Dialog(ShellGame g, string title) =>
-        g.World.FindComponents<ScriptPopupOk>().FirstOrDefault(p => p.IsAlive && p.m_titleLabel.Text == title);
+        g.World.FindComponents<ScriptPopupOk>().FirstOrDefault(p => p.IsAlive && p.m_titleLabel.Text == STM.I.Trans(title));
 
     /// <summary>Stores the progress as a player with <paramref name="clears"/> stages of chapter 1 cleared.</summary>
     private static void StoreClears(int clears)
@@ -39,7 +39,7 @@ public sealed class LobbyStartUpTests
         Assert.Equal(asked ? "true" : "false", Net_ST.LOADTEXT(SceneMain.FiveStarAskedKey, "false"));
         if (!asked) return;
 
-        Assert.Equal("고객님의 따듯한 평가는\n저희에게 큰 응원이됩니다.", prompt!.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("고객님의 따듯한 평가는\n저희에게 큰 응원이됩니다."), prompt!.m_textLabel.Text);
         Assert.True(g.StepUntil(() => prompt.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
         var opened = ((RecordingUrlOpener)g.Game.Host.Services.UrlOpener).Opened;
         int before = opened.Count;
@@ -94,7 +94,7 @@ public sealed class LobbyStartUpTests
         g.Lobby().Event((int)MSG_TYPE.MAIL_ADMIN, new MSG_paser(reply, 0));
         var popup = Dialog(g, title);
         Assert.NotNull(popup);
-        Assert.Equal(text, popup!.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(text), popup!.m_textLabel.Text);
     }
 
     [Fact]

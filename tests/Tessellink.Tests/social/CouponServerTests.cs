@@ -116,7 +116,7 @@ public sealed class CouponServerTests : LoopbackServerTests
         var popup = OpenReady();
         var verdict = Register(popup, code);
 
-        Assert.Equal(ScriptPopupCoupon.SuccessTitle, verdict.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans(ScriptPopupCoupon.SuccessTitle), verdict.m_titleLabel.Text);
         var line = CouponLines().Single();
         Assert.Equal(sent, line[(line.IndexOf('|', line.IndexOf('|') + 1) + 1)..]);
         lock (server.State.Gate) Assert.Equal("gem:7", Assert.Single(Me.Mails).Attachment);

@@ -98,7 +98,7 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         Dialog(shop).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => ShopRequests().Contains("inven buy") && !shop.m_buyPending, 600));
         var lacking = Dialog(shop);
-        Assert.Equal("lack_gold로 아이템 구입을 \r\n 실패했습니다.", lacking.m_textLabel.Text);
+        Assert.Equal("lack_gold" + STM.I.Trans("로 아이템 구입을 \r\n 실패했습니다."), lacking.m_textLabel.Text);
         lock (server.State.Gate) Assert.Equal(20, Me.IntValue("gold"));
         lacking.m_BtnOk.SendClick();
         h.Step(60);

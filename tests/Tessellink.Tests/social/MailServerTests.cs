@@ -117,7 +117,7 @@ public sealed class MailServerTests : LoopbackServerTests
         var box = OpenListed(0);
         box.Click_Mail_ReceiveAll();
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no receive answer");
-        Assert.Equal("메일의 데이터를 모두 받았습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일의 데이터를 모두 받았습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.Equal([""], Sent("m_r"));
 
         h.Step(30);
@@ -125,7 +125,7 @@ public sealed class MailServerTests : LoopbackServerTests
         h.Step(30);
         box.CallBack(ScriptPopupMail.AnswerDeleteRead);
         Assert.True(h.StepUntil(() => MailStage.Dialogs(box).Count == 1, 600), "no delete answer");
-        Assert.Equal("메일이 삭제 되었습니다.", MailStage.Dialogs(box)[0].m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("메일이 삭제 되었습니다."), MailStage.Dialogs(box)[0].m_textLabel.Text);
         Assert.Equal([""], Sent("m_d"));
     }
 

@@ -85,7 +85,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         detail.Click_Buy();
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
-        Assert.Equal("패키지 상품을 구매하였습니다.", Dialog(detail).m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품을 구매하였습니다."), Dialog(detail).m_textLabel.Text);
         lock (server.State.Gate) Assert.Equal(50, Me.IntValue("gem"));
         Assert.Equal(50, h.Net.INVEN_GEM);
     }
@@ -98,7 +98,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         detail.Click_Buy();
         Dialog(detail).m_BtnOk.SendClick();
         Assert.True(h.StepUntil(() => !detail.m_purchasePending && PackagePurchases() == 1, 600));
-        Assert.Equal("패키지 구매 실패", Dialog(detail).m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 구매 실패"), Dialog(detail).m_titleLabel.Text);
         lock (server.State.Gate) Assert.Equal(49, Me.IntValue("gem"));
     }
 

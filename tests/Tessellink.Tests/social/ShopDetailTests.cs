@@ -110,7 +110,7 @@ public sealed class ShopDetailTests : IDisposable
         detail.Click_Buy();
         game.Host.Step(2);
         var ask = Assert.Single(stage.Dialogs());
-        Assert.Equal("패키지 상품 구매", ask.m_titleLabel.Text);
+        Assert.Equal(STM.I.Trans("패키지 상품 구매"), ask.m_titleLabel.Text);
         detail.CallBack(ScriptPopupShopDetail.AnswerBuy);
         Assert.True(detail.m_purchasePending);
     }
