@@ -45,7 +45,7 @@ public sealed class LabelLayout
     public string PrintedText => string.Join("\n", Lines.Select(l => l.Text));
 
     /// <summary>Breaks runs into lines no wider than <paramref name="maxWidth"/>: at spaces where it can,
-    /// inside a word that is itself too wide, and at every "\n". Lines start at x 0; runs carry their
+    /// inside a word that is itself too wide (letting closing punctuation hang), and at every "\n". Lines start at x 0; runs carry their
     /// offsets within the line.</summary>
     internal static List<List<TextRun>> Wrap(IReadOnlyList<TextRun> runs, int fontSize, float maxWidth, ITextMeasurer m)
     {
@@ -70,11 +70,12 @@ public sealed class LabelLayout
                 word.Clear();
                 return;
             }
-            // Too wide for any line: break it between characters.
+            // Too wide for any line: break it between characters. Closing punctuation never starts a line
+            // (Japanese and Chinese set it hanging past the line's end instead).
             foreach (var el in word)
             {
                 var cur = lines[^1];
-                if (cur.Count > 0 && Measure(cur.Append(el)) > maxWidth)
+                if (cur.Count > 0 && !ClosingPunctuation.Contains(el.Text, StringComparison.Ordinal) && Measure(cur.Append(el)) > maxWidth)
                 {
                     TrimTrailingSpaces(cur);
                     lines.Add(new List<(string, int)>());
@@ -129,6 +130,9 @@ public sealed class LabelLayout
         }
         return result;
     }
+
+    /// <summary>Marks that close a phrase or sentence in running text without spaces.</summary>
+    private const string ClosingPunctuation = "。、，．！？：；）」』】〕〉》｝…!?,.:;)";
 
     private static void TrimTrailingSpaces(List<(string Text, int Run)> line)
     {

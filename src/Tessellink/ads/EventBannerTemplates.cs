@@ -41,7 +41,7 @@ public static class EventBannerTemplates
         var box = UiBuild.Sprite("Box", row, "check_box", 64, 64, 3, UiBuild.Art, -110, 0);
         box.Owner.AddComponent<TouchCollider>();
         var check = UiBuild.Sprite("Check", box.Owner, "check_mark", 46, 46, 4, UiBuild.Art, type: SpriteType.Simple);
-        var label = UiBuild.Label("Label", row, STM.I.Trans("오늘 하루 보지 않기"), 250, 64, 3, 28, UiBuild.TextColor, 40, 0);
+        var label = UiBuild.Label("Label", row, STM.I.Trans("오늘 하루 보지 않기"), 240, 64, 3, 28, UiBuild.TextColor, 54, 0);
         label.Alignment = TextAlignment.Left;
         label.Overflow = TextOverflow.ShrinkContent;
         var toggle = box.Owner.AddComponent<Toggle>();

@@ -278,7 +278,7 @@ public static class ProgressionTemplates
         var page = root.AddComponent<RankingManager>();
         UiBuild.Sprite("Frame", root, "popup_frame", 660, 980, 1, UiBuild.Art, 0, 0);
         UiBuild.Sprite("TitleBar", root, "popup_title", 636, 84, 2, UiBuild.Art, 0, 432);
-        UiBuild.Label("Title", root, RankingManager.TitleText, 500, 70, 3, 38, UiColor.White, 0, 432);
+        UiBuild.Label("Title", root, STM.I.Trans(RankingManager.TitleText), 500, 70, 3, 38, UiColor.White, 0, 432);
 
         var tabs = UiBuild.Object("Tabs", root, 0, 350);
         page.m_chapterTabTable = tabs;

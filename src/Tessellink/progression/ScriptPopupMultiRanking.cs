@@ -244,7 +244,7 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             row.SetActive(true);
             row.LocalScale = System.Numerics.Vector3.One;
             bool me = nick.Length > 0 && nick == STD.I.m_myNick;
-            SetText(row, "Label_순위", me ? "my" : place.ToString(CultureInfo.InvariantCulture));
+            SetText(row, "Label_순위", me ? STM.I.Trans("my") : place.ToString(CultureInfo.InvariantCulture));
             SetText(row, "Sprite_본문박스/Label_닉네임", nick.Length == 0 ? UnknownNickText : nick);
             SetText(row, "Sprite_본문박스/Label_점수", points.ToString(CultureInfo.InvariantCulture));
             ScriptPopupRanking.SetRightAnchor(row.Find("Sprite_본문박스")?.GetComponent<Widget>(), weekly ? WeeklyRowBodyAnchor : 0);

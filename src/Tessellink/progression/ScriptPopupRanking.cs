@@ -367,7 +367,7 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
         var colour = ChapterButton.ToColor(me ? GlobalDefine.Ranking_Me : GlobalDefine.Ranking_Other);
         if (row.Find("Label_순위")?.GetComponent<Label>() is { } rank)
         {
-            rank.Text = me ? "my" : place.ToString(CultureInfo.InvariantCulture);
+            rank.Text = me ? STM.I.Trans("my") : place.ToString(CultureInfo.InvariantCulture);
             rank.Color = colour;
         }
         if (row.Find("Label_닉네임")?.GetComponent<Label>() is { } name)

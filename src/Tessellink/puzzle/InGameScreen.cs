@@ -26,6 +26,8 @@ public static class InGameScreen
     /// <summary>Above the frame and the glow behind the stars (1, 2), under the clear texts and their boxes (4, 5).</summary>
     public const int FlyingStarDepth = 3;
     private const float ButtonRowY = -584, ButtonWidth = 164, ButtonHeight = 100, ButtonStep = 172;
+    /// <summary>Where the icon of a HUD button ends, from the button's middle.</summary>
+    private const float IconRight = -5;
 
     /// <summary>Builds the screen under <paramref name="parent"/> (below a UI root) and returns its manager.</summary>
     public static GameManager Build(SceneObject parent)
@@ -160,8 +162,11 @@ public static class InGameScreen
     private static Button IconButton(SceneObject hud, string name, float x, string sprite, string icon, string caption, Action onClick, string atlas = UiBuild.ItemAtlas)
     {
         var b = UiParts.Button(name, hud, x, ButtonRowY, ButtonWidth, ButtonHeight, caption, sprite, onClick, 2, 26);
+        // The caption keeps to the part of the button right of the icon and shrinks to fit it there.
         var label = b.Owner.Find("Label")!;
-        label.LocalPosition = new Vector3(24, 4, 0);
+        label.LocalPosition = new Vector3(IconRight + (ButtonWidth / 2 - IconRight) / 2 - 4, 4, 0);
+        var text = label.GetComponent<Label>()!;
+        text.Size = new Vector2(ButtonWidth / 2 - IconRight - 8, text.Size.Y);
         UiParts.Box("Icon", b.Owner, -34, 6, 58, 58, UiColor.White, 3, icon, atlas: atlas);
         return b;
     }
@@ -268,7 +273,7 @@ public static class InGameScreen
         var score = UiParts.Node("Score", view, 0, 60);
         UiParts.Art("Back", score, "popup_inner", 0, 0, 440, 72, 4);
         UiParts.Art("Star", score, "icon_star_m", -180, 0, 48, 48, 5);
-        popup.m_RankingScoreText = UiParts.Text("Value", score, 20, 0, "", 36, UiParts.Ink, 5, 360);
+        popup.m_RankingScoreText = UiParts.Text("Value", score, 32, 0, "", 36, UiParts.Ink, 5, 350);
         var rank = UiParts.Node("MyRank", view, 0, -40);
         UiParts.Art("Back", rank, "popup_inner", 0, 0, 440, 80, 4);
         UiParts.Art("Crown", rank, "icon_crown", -180, 0, 52, 52, 5);

@@ -75,8 +75,8 @@ public static class FriendTemplates
         }
         else
         {
-            UiBuild.Button("Button_도전", row, "btn_blue", 92, 70, 5, UiBuild.Art, 110, 0, STM.I.Trans("대결"), 26);
-            UiBuild.Button("Button_메일", row, "btn_green", 92, 70, 5, UiBuild.Art, 204, 0, STM.I.Trans("메일"), 26);
+            OneLine(UiBuild.Button("Button_도전", row, "btn_blue", 92, 70, 5, UiBuild.Art, 110, 0, STM.I.Trans("대결"), 26));
+            OneLine(UiBuild.Button("Button_메일", row, "btn_green", 92, 70, 5, UiBuild.Art, 204, 0, STM.I.Trans("메일"), 26));
             UiBuild.Button("Button_삭제", row, "btn_close", 44, 44, 5, UiBuild.Art, 272, 40);
         }
         return row;
@@ -185,10 +185,17 @@ public static class FriendTemplates
             b.OnClick.Add(() => button.Sample_PVP_EMOTION(owner));
         }
         float resultY = -96;
-        UiBuild.Button("Button_승리", panel, "btn_blue", 138, 70, 4, UiBuild.Art, -222, resultY, STM.I.Trans("승리"), 28).OnClick.Add(button.Sample_PVP_WIN);
-        UiBuild.Button("Button_패배", panel, "btn_orange", 138, 70, 4, UiBuild.Art, -74, resultY, STM.I.Trans("패배"), 28).OnClick.Add(button.Sample_PVP_LOST);
-        UiBuild.Button("Button_무승부", panel, "btn_green", 138, 70, 4, UiBuild.Art, 74, resultY, STM.I.Trans("무승부"), 28).OnClick.Add(button.Sample_PVP_DRAW);
-        UiBuild.Button("Button_취소", panel, "btn_orange", 138, 70, 4, UiBuild.Art, 222, resultY, STM.I.Trans("취소"), 28).OnClick.Add(button.Sample_PVP_CANCEL);
+        OneLine(UiBuild.Button("Button_승리", panel, "btn_blue", 138, 70, 4, UiBuild.Art, -222, resultY, STM.I.Trans("승리"), 28)).OnClick.Add(button.Sample_PVP_WIN);
+        OneLine(UiBuild.Button("Button_패배", panel, "btn_orange", 138, 70, 4, UiBuild.Art, -74, resultY, STM.I.Trans("패배"), 28)).OnClick.Add(button.Sample_PVP_LOST);
+        OneLine(UiBuild.Button("Button_무승부", panel, "btn_green", 138, 70, 4, UiBuild.Art, 74, resultY, STM.I.Trans("무승부"), 28)).OnClick.Add(button.Sample_PVP_DRAW);
+        OneLine(UiBuild.Button("Button_취소", panel, "btn_orange", 138, 70, 4, UiBuild.Art, 222, resultY, STM.I.Trans("취소"), 28)).OnClick.Add(button.Sample_PVP_CANCEL);
         return panel;
+    }
+
+    /// <summary>Keeps a narrow button's caption on one line, shrunk to fit.</summary>
+    private static Button OneLine(Button button)
+    {
+        if (button.Owner.Find("Label")?.GetComponent<Label>() is { } label) label.MaxLines = 1;
+        return button;
     }
 }

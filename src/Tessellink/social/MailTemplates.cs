@@ -76,7 +76,7 @@ public static class MailTemplates
         UiBuild.Sprite("Sprite_아이콘", row, "popup_inner", 92, 92, 4, UiBuild.Art, -240, 0);
         UiBuild.Sprite("Icon", row, icon, 66, 66, 5, UiBuild.Art, -240, 0, SpriteType.Simple, atlas);
         var mark = UiBuild.Sprite("Sprite_새메일", row, "badge", 64, 34, 6, UiBuild.Art, -262, 40, SpriteType.Sliced).Owner;
-        var markLabel = UiBuild.Label("Label", mark, STM.I.Trans("새 메일"), 60, 30, 7, 18, UiColor.White);
+        var markLabel = UiBuild.Label("Label", mark, STM.I.Trans("새 메일"), 50, 30, 7, 18, UiColor.White);
         markLabel.Outline = true;
         markLabel.EffectColor = NewColor;
 

@@ -24,6 +24,9 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     public const string BattleWord = "BATTLE";
     public const string MailTitle = "친구팝업 메일 Test";
     public const string OnlineText = "Online...";
+    public const string MinutesAgoText = "분 전";
+    public const string HoursAgoText = "시간 전";
+    public const string DaysAgoText = "일 전";
     public const string RequestTimeFormat = "MM.dd  HH:mm";
     public const string NickLabel = "Label_<#112>닉네임";
     public const string LoginLabel = "Label_<#112>접속시간";
@@ -293,16 +296,16 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     /// <summary>A friend's last login: "Online..." in red while online (an empty field), else how long ago in black.</summary>
     public static (string Text, UiColor Color) LastLogin(string field)
     {
-        if (field.Length == 0) return (OnlineText, OnlineColor);
+        if (field.Length == 0) return (STM.I.Trans(OnlineText), OnlineColor);
         double x = double.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture);
-        string text = x < 60 ? Whole(x) + " Minutes ago" : x < 1440 ? Whole(x / 60) + " Hours ago" : Whole(x / 1440) + " Days ago";
+        string text = x < 60 ? Whole(x) + STM.I.Trans(MinutesAgoText) : x < 1440 ? Whole(x / 60) + STM.I.Trans(HoursAgoText) : Whole(x / 1440) + STM.I.Trans(DaysAgoText);
         return (text, OfflineColor);
     }
 
     /// <summary>A requester's last login as the moment it happened; an online requester (an empty field) as for friends.</summary>
     public static (string Text, UiColor Color) RequestLogin(string field, DateTime now)
     {
-        if (field.Length == 0) return (OnlineText, OnlineColor);
+        if (field.Length == 0) return (STM.I.Trans(OnlineText), OnlineColor);
         double minutes = double.Parse(field, NumberStyles.Float, CultureInfo.InvariantCulture);
         return (now.AddMinutes(-minutes).ToString(RequestTimeFormat, CultureInfo.InvariantCulture), OfflineColor);
     }

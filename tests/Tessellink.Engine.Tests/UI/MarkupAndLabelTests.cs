@@ -67,6 +67,9 @@ public class MarkupAndLabelTests
         { "aaaa bbbb", TextOverflow.ShrinkContent, 1, 80, 100, "aaaa bbbb", 17 },
         { "aaaa bbbb cccc", TextOverflow.ShrinkContent, 0, 100, 30, "aaaa bbbb\ncccc", 15 },
         { "가나다 라마", TextOverflow.ClampContent, 0, 60, 100, "가나다\n라마", 20 },
+        // closing punctuation hangs at the end of a line rather than starting the next one
+        { "あいう。", TextOverflow.ClampContent, 0, 60, 100, "あいう。", 20 },
+        { "あいう、えお", TextOverflow.ClampContent, 0, 60, 100, "あいう、\nえお", 20 },
     };
 
     [Theory]

@@ -82,7 +82,7 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
         server.Script("offerwall", ScriptedAnswer.Message(12), "list");
         var popup = STM.I.PopupExit(opener, parent, "t", "x", "CallBack", "ok", "CallBack", "no")!.GetComponent<ScriptPopupExit>()!;
         Assert.True(h.StepUntil(() => popup.Owner.GetComponentsInChildren<ScriptPopupOk>().Any(), 600), "no error popup");
-        Assert.Equal("잘못된 값을 요청하였음", popup.Owner.GetComponentInChildren<ScriptPopupOk>()!.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans("잘못된 값을 요청하였음"), popup.Owner.GetComponentInChildren<ScriptPopupOk>()!.m_textLabel.Text);
         Assert.Equal("0", Net_ST.LOADTEXT(OfferWall.VersionKey, ""));
         Assert.Null(popup.m_co_Wheel);
         Assert.Single(popup.m_dicRow);

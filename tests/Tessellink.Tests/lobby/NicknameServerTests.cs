@@ -206,7 +206,7 @@ public sealed class NicknameServerTests : LoopbackServerTests
         // The network layer still keeps a name out that would split the server's line.
         lobby.Call_NickChange("x|gem|99");
         var refused = WaitMessage();
-        Assert.Equal(STM.ErrorTexts[MSG_TYPE.SERVER_MSG_REQ_INVALID_VAL], refused.m_textLabel.Text);
+        Assert.Equal(STM.I.Trans(STM.ErrorTexts[MSG_TYPE.SERVER_MSG_REQ_INVALID_VAL]), refused.m_textLabel.Text);
         Assert.Equal("운영자", ServerNick);
         lock (server.State.Gate) Assert.Equal(100, Me.IntValue("gem"));
     }

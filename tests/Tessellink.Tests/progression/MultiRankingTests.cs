@@ -70,7 +70,7 @@ public sealed class MultiRankingTests
         s.Step();
 
         var rows = Rows(p);
-        Assert.Equal(["1", "my", "3"], rows.Select(r => Cell(r, "Label_순위")));
+        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, "Label_순위")));
         Assert.Equal(["bob", "kim", ScriptPopupMultiRanking.UnknownNickText], rows.Select(r => Cell(r, "Sprite_본문박스/Label_닉네임")));
         Assert.Equal(["500", "300", "100"], rows.Select(r => Cell(r, "Sprite_본문박스/Label_점수")));
         var boxes = rows.Select(r => r.Find("Sprite_보상박스")!).ToList();

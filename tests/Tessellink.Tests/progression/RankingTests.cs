@@ -249,7 +249,7 @@ public sealed class RankingListTests
         board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("2:300|3|3|bob|500|kim|300||100", 0));
         var rows = board.m_item_table!.Owner.Children;
         Assert.Equal(3, rows.Count(r => r.ActiveSelf));
-        Assert.Equal(["1", "my", "3"], rows.Select(r => Cell(r, "Label_순위")));
+        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, "Label_순위")));
         Assert.Equal(["bob", "kim", ScriptPopupRanking.NoNameText], rows.Select(r => Cell(r, "Label_닉네임")));
         Assert.Equal("300", Cell(rows[1], "Label_점수"));
         Assert.True(rows[0].Find("Sprite_보상박스")!.ActiveSelf);
@@ -259,7 +259,7 @@ public sealed class RankingListTests
         board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|3|1|kim|600|", 0));
         Assert.Equal(3, rows.Count);
         Assert.Equal([true, false, false], rows.Select(r => r.ActiveSelf));
-        Assert.Equal("my", Cell(rows[0], "Label_순위"));
+        Assert.Equal(STM.I.Trans("my"), Cell(rows[0], "Label_순위"));
     }
 
     private static float RightGap(Widget w, Widget of) =>

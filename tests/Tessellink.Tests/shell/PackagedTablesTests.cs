@@ -113,12 +113,13 @@ public sealed partial class PackagedTablesTests
     }
 
     /// <summary>Texts the code keeps in its own lists and passes to Trans one by one: the shops' tabs, the
-    /// coupon and report verdicts, the sign-in failures and the clear popup's words.</summary>
+    /// coupon and report verdicts, the sign-in failures, the server's error texts and the clear popup's words.</summary>
     public static IEnumerable<string> TranslatedListTexts() =>
         ShopTemplates.TabCaptions.Concat(ItemShopTemplates.TabCaptions)
             .Concat(ScriptPopupCoupon.Verdicts.Values.SelectMany(v => new[] { v.Title, v.Text }))
             .Concat(ScriptPopupChat.ReportAnswers.Values.SelectMany(v => new[] { v.Title, v.Text }))
             .Concat(SocialSignIn.FailureTexts.Values)
+            .Concat(STM.ErrorTexts.Values)
             .Concat(GlobalDefine.StageClearTexts_Star1).Concat(GlobalDefine.StageClearTexts_StarOther);
 
     public static TheoryData<string, string> TranslatedTexts()
