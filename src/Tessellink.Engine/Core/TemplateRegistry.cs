@@ -14,6 +14,7 @@ public sealed class TemplateRegistry
 
     public void Register(string path, Func<SceneObject> build) => _builders[path] = build;
     public bool Has(string path) => _builders.ContainsKey(path);
+    public IEnumerable<string> Paths => _builders.Keys;
 
     /// <summary>Builds the template at <paramref name="path"/> under <paramref name="parent"/>; null when no
     /// such template is registered (logged).</summary>

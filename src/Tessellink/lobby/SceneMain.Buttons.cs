@@ -190,10 +190,10 @@ public sealed partial class SceneMain
     public void Show_BigBanner_reset() => Net_ST.SAVETEXT(BigBannerOffTimeKey, "");
 
     public void Show_LeaveAccount() =>
-        STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("안내"), STM.I.Trans("계정 탈퇴를 진행하시겠습니까?\n탈퇴를 결정하신 이후 철회는 불가능합니다."), "CallBack", AnswerLeave, null, null);
+        STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("안내"), STM.I.Trans("계정 탈퇴를 진행하시겠습니까?\n탈퇴를 결정하신 이후 철회는 불가능합니다."), nameof(CallBack), AnswerLeave, null, null);
 
     public void Show_SandMail() =>
-        STM.I.PopupText(this, m_PopupParent, "CallBack", AnswerSuggest, STM.I.Trans("신고및 건의"), STM.I.Trans("이런점이 불만 입니다."), STM.I.Trans("신고및 건의사항을 적어주세요"), true);
+        STM.I.PopupText(this, m_PopupParent, nameof(CallBack), AnswerSuggest, STM.I.Trans("신고및 건의"), STM.I.Trans("이런점이 불만 입니다."), STM.I.Trans("신고및 건의사항을 적어주세요"), true);
 
     public void Click_FaceBook() => OpenLink(G.BuildSettings.LinkUrl_Media_FACEBOOK);
 
@@ -250,12 +250,12 @@ public sealed partial class SceneMain
     private bool OpenFiveStar()
     {
         var popup = Make_Popup(m_PopupFiveStar, ScriptPopupFiveStar.TemplatePath, false);
-        popup?.GetComponent<ScriptPopupFiveStar>()?.Init_Callback(this, "CallBack", AnswerRateEnd);
+        popup?.GetComponent<ScriptPopupFiveStar>()?.Init_Callback(this, nameof(CallBack), AnswerRateEnd);
         return popup != null;
     }
 
     private void OpenExitPopup() =>
-        STM.I.PopupExit(this, m_PopupParent, STM.I.Trans("게임 종료"), STM.I.Trans("게임을 종료 하시겠습니까?"), "CallBack", AnswerExit, "CallBack", AnswerExitCancel);
+        STM.I.PopupExit(this, m_PopupParent, STM.I.Trans("게임 종료"), STM.I.Trans("게임을 종료 하시겠습니까?"), nameof(CallBack), AnswerExit, nameof(CallBack), AnswerExitCancel);
 
     private void SwitchToSelection() =>
         SceneController.GetInstance()?.SwitchSceneWithEyeCatch(m_PopupParent, SceneController.SceneList.Selection, () => SetState(UI_STATE.READY_TOUCH));
@@ -304,7 +304,7 @@ public sealed partial class SceneMain
                 STD.I.MAINMENU_POLICY = true;
                 break;
             case AnswerPolicyRefuse:
-                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("게임진행 안내"), STM.I.Trans("약관 동의가 필요합니다.\r\n게임을 종료합니다."), "CallBack", AnswerGotoLogo);
+                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("게임진행 안내"), STM.I.Trans("약관 동의가 필요합니다.\r\n게임을 종료합니다."), nameof(CallBack), AnswerGotoLogo);
                 STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
                 break;
             case AnswerGotoLogo:

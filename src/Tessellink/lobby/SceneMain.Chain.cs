@@ -73,7 +73,7 @@ public sealed partial class SceneMain
         {
             Log.Error("SceneMain: social login failed: " + MsgTypeNames.NameOf(result.m_netType));
             STM.I.Default_Event(this, m_PopupParent, result.m_netType, result.m_msg_receive);
-            STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("소셜 로그인 실패"), STM.I.Trans("게임을 재시작 합니다."), "CallBack", AnswerGotoLogo);
+            STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("소셜 로그인 실패"), STM.I.Trans("게임을 재시작 합니다."), nameof(CallBack), AnswerGotoLogo);
             yield break;
         }
         var p = result.m_msg_receive;
@@ -136,7 +136,7 @@ public sealed partial class SceneMain
             // The platform account already owns another game account: the device account and its values
             // waiting for upload would be wiped, so the player is asked first.
             m_pendingSwitch = (type, id);
-            STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("데이터 동기화"), "[" + type + "]\r\n" + info.Name, "CallBack", AnswerSwitchAccount, "CallBack", AnswerKeepAccount);
+            STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("데이터 동기화"), "[" + type + "]\r\n" + info.Name, nameof(CallBack), AnswerSwitchAccount, nameof(CallBack), AnswerKeepAccount);
             yield break;
         }
         Log.Error("SceneMain: social link failed: " + MsgTypeNames.NameOf(result.m_netType));
@@ -180,7 +180,7 @@ public sealed partial class SceneMain
         StartRoutine(Get_AdShow_Value());
         if (PlayerInfo.AllClearCount >= RatingPromptClears && Net_ST.LOADTEXT(FiveStarAskedKey, "false") == "false")
         {
-            STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("별점 평가"), STM.I.Trans("고객님의 따듯한 평가는\n저희에게 큰 응원이됩니다."), "CallBack", AnswerRate, null, null);
+            STM.I.PopupYesNo(this, m_PopupParent, STM.I.Trans("별점 평가"), STM.I.Trans("고객님의 따듯한 평가는\n저희에게 큰 응원이됩니다."), nameof(CallBack), AnswerRate, null, null);
             Net_ST.SAVETEXT(FiveStarAskedKey, "true");
         }
     }

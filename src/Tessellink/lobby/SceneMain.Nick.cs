@@ -58,7 +58,7 @@ public sealed partial class SceneMain
             yield break;
         }
         STM.I.PopupYesNo(this, m_PopupParent, "개인변수[닉] 작업 요령", "현재 닉네임 : [" + p.NextToken() + "]?\n닉네임을 변경할까요?",
-            "CallBack", AnswerNickChangeAsk, null, null);
+            nameof(CallBack), AnswerNickChangeAsk, null, null);
     }
 
     private IEnumerator NickChange(string nick)

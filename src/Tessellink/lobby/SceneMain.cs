@@ -172,7 +172,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
             case VIEW_STATE.NONE when !STD.I.MAINMENU_POLICY:
                 var popup = m_PopupPolicy.Alive() ? Make_Popup(m_PopupPolicy, false) : Make_Popup(ShellTemplates.TemplatePopupPolicy, false);
                 if (popup == null) return;
-                popup.GetComponent<ScriptPopupPolicy>()?.Init_Callback(this, "CallBack", AnswerPolicyAccept, AnswerPolicyRefuse);
+                popup.GetComponent<ScriptPopupPolicy>()?.Init_Callback(this, nameof(CallBack), AnswerPolicyAccept, AnswerPolicyRefuse);
                 STD.I.m_isView_MainPolicy = VIEW_STATE.SHOWING;
                 return;
             default:

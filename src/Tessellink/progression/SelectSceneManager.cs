@@ -233,7 +233,7 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
         int balance = Net_ST.I.INVEN_GEM;
         if (balance < chapter.OpenPrice)
         {
-            STM.I.PopupYesNo(this, m_popupParent, STM.I.Trans("별 부족"), STM.I.Trans("상점으로 이동하시겠습니까?"), "CallBack", AnswerGotoShop, null, null);
+            STM.I.PopupYesNo(this, m_popupParent, STM.I.Trans("별 부족"), STM.I.Trans("상점으로 이동하시겠습니까?"), nameof(CallBack), AnswerGotoShop, null, null);
             return;
         }
         m_loadingObj.SetActive(true);

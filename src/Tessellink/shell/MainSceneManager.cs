@@ -108,7 +108,7 @@ public sealed class MainSceneManager : Component, SceneController.ISceneHandler
         if (SceneController.GetInstance()?.CurrentScene != SceneController.SceneList.Selection) return;
         if (PageOf(Current) is { } page && page.OnBackKey()) return;
         if (m_PopupParent.Children.Any(c => c.IsAlive)) return;
-        var popup = STM.I.PopupGotoMain(this, m_PopupParent, STM.I.Trans("메인화면"), STM.I.Trans("게임 초기화면으로 이동합니다."), "CallBack", AnswerMainMenu);
+        var popup = STM.I.PopupGotoMain(this, m_PopupParent, STM.I.Trans("메인화면"), STM.I.Trans("게임 초기화면으로 이동합니다."), nameof(CallBack), AnswerMainMenu);
         popup?.SetParent(m_PopupParent);
     }
 

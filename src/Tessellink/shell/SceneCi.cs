@@ -137,7 +137,7 @@ public sealed class SceneCi : Component, EventReceiver
             STD.I.m_server_app_ver = server;
             if (local < server)
             {
-                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("클라이언트 업데이트"), STM.I.Trans("신규 클라이언트가 업로드 되었습니다.\n스토어로 이동합니다"), "CallBack", AnswerUpdate);
+                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("클라이언트 업데이트"), STM.I.Trans("신규 클라이언트가 업로드 되었습니다.\n스토어로 이동합니다"), nameof(CallBack), AnswerUpdate);
                 yield break;
             }
         }
@@ -183,7 +183,7 @@ public sealed class SceneCi : Component, EventReceiver
                 {
                     var popup = Make_Popup(m_PopupPolicy, false);
                     if (popup == null) return;
-                    popup.GetComponent<ScriptPopupPolicy>()?.Init_Callback(this, "CallBack", AnswerAccept, AnswerRefuse);
+                    popup.GetComponent<ScriptPopupPolicy>()?.Init_Callback(this, nameof(CallBack), AnswerAccept, AnswerRefuse);
                     STD.I.m_isView_MainPolicy = VIEW_STATE.SHOWING;
                 }
                 else Goto_Next_Scene();
@@ -248,7 +248,7 @@ public sealed class SceneCi : Component, EventReceiver
                 STD.I.MAINMENU_POLICY = true;
                 break;
             case AnswerRefuse:
-                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("게임진행 안내"), STM.I.Trans("약관 동의가 필요합니다.\r\n게임을 종료합니다."), "CallBack", AnswerShowTerms);
+                STM.I.PopupOk(this, m_PopupParent, STM.I.Trans("게임진행 안내"), STM.I.Trans("약관 동의가 필요합니다.\r\n게임을 종료합니다."), nameof(CallBack), AnswerShowTerms);
                 break;
             case AnswerShowTerms:
                 STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
