@@ -147,7 +147,7 @@ public sealed partial class SceneMain
             yield return SpendFreeBox(charge);
             if (Failed(charge))
             {
-                STM.I.Default_Event(this, Owner, charge.m_netType, charge.m_msg_receive);
+                STM.I.PopupRequestFailed(this, Owner, charge.m_netType, charge.m_msg_receive);
                 yield break;
             }
             var stars = new Net_ST.QueueObj();
@@ -156,7 +156,7 @@ public sealed partial class SceneMain
             if (Failed(stars))
             {
                 Log.Warning("네트워크 에러 Dec_Heart2: " + MsgTypeNames.NameOf(stars.m_netType) + " " + stars.m_msg_send);
-                STM.I.Default_Event(this, Owner, stars.m_netType, stars.m_msg_receive);
+                STM.I.PopupRequestFailed(this, Owner, stars.m_netType, stars.m_msg_receive);
                 yield break;
             }
             if (ScriptPopupAchievement.CountSeeAds() is { } achievements)

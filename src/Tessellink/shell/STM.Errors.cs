@@ -7,6 +7,8 @@ namespace Tessellink;
 public partial class STM
 {
     public const string ErrorTitle = "오류";
+    /// <summary>Said when a request was cut off with its connection or never answered: done or not, the player may try again.</summary>
+    public const string ConnectionLostText = "연결이 끊어졌습니다. 다시 시도해 주세요.";
     /// <summary>How the server writes the end of a block.</summary>
     public const string BlockEndWireFormat = "yyyy-MM-dd-HH-mm";
     /// <summary>How the popup shows it: year, month, day and hour with their unit words.</summary>
@@ -79,5 +81,20 @@ public partial class STM
         if (text == null) return;
         if (IsFatalError(_msg_type)) PopupOk(_sender, _parent, Trans(ErrorTitle), text, MoveCi);
         else PopupOk(_sender, _parent, Trans(ErrorTitle), text, null, null);
+    }
+
+    /// <summary>The popup of a request cut off with its connection or left unanswered, under <paramref name="_parent"/>.</summary>
+    public void PopupConnectionLost(object? _sender, SceneObject? _parent)
+    {
+        if (_sender == null || !_parent.Alive()) return;
+        PopupOk(_sender, _parent, Trans(ErrorTitle), Trans(ConnectionLostText), null, null);
+    }
+
+    /// <summary>A waited request that failed: the standard popup of a server error, or the lost-connection popup
+    /// for a request cut off or timed out, which has no server error to show.</summary>
+    public void PopupRequestFailed(object? _sender, SceneObject? _parent, int _msg_type, MSG_paser? _msg)
+    {
+        if (ErrorTexts.ContainsKey((MSG_TYPE)_msg_type)) Default_Event(_sender, _parent, _msg_type, _msg);
+        else PopupConnectionLost(_sender, _parent);
     }
 }

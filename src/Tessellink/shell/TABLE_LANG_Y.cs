@@ -7,5 +7,5 @@ public enum TABLE_LANG_Y
     /// <summary>The first text row.</summary>
     S = 1,
     /// <summary>The last text row of the packaged table; rows appended to the table move it.</summary>
-    E = 343,
+    E = 344,
 }

@@ -61,7 +61,16 @@ public sealed class ScriptPopupCoupon : ScriptPopupBase, EventReceiver
             return;
         }
         Log.Info("[쿠폰]:" + (msg?.GetText() ?? ""));
-        if (msg == null || !Verdicts.TryGetValue(msg.NextToken(), out var verdict)) return;
+        ReadyAfterReply();
+        if (msg == null) return;
+        string word = msg.NextToken();
+        if (word == Net_ST.LostWord)
+        {
+            // Registered or not, the server alone knows; a second try of a used code is refused, never paid twice.
+            STM.I.PopupConnectionLost(this, Owner);
+            return;
+        }
+        if (!Verdicts.TryGetValue(word, out var verdict)) return;
         string said = STM.I.Trans(verdict.Text);
         string text = said.Contains("{0}", StringComparison.Ordinal) ? said.Replace("{0}", msg.NextToken(), StringComparison.Ordinal) : said;
         STM.I.PopupOk(this, Owner, STM.I.Trans(verdict.Title), text, null, null);

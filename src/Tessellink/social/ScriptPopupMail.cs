@@ -245,6 +245,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
             case Net_ST.LostWord:
                 // Received or not, the server alone knows; a second receive pays nothing twice.
                 Log.Warning("ScriptPopupMail: the receipt was cut off with its connection; the marks stay.");
+                STM.I.PopupConnectionLost(this, Owner);
                 ReadyAfterReply();
                 break;
         }

@@ -280,6 +280,10 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
                     case "fail":
                         STM.I.PopupOk(this, Owner, STM.I.Trans("아이템 수령 실패"), STM.I.Trans("아이템을 수령할 공간이\r\n 부족합니다."), nameof(CallBack), ScriptPopupMail.AnswerReceiveFailed);
                         break;
+                    case Net_ST.LostWord:
+                        // Received or not, the server alone knows; a second receive pays nothing twice.
+                        STM.I.PopupConnectionLost(this, Owner);
+                        break;
                 }
                 break;
             default:

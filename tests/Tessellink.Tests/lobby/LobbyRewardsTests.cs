@@ -201,6 +201,26 @@ public sealed class LobbyRewardsTests : IDisposable
         Assert.Empty(Open<ScriptPopupReward>());
     }
 
+    [Theory]
+    [InlineData(nameof(ScriptedAnswer.Lose), "heart2")]
+    [InlineData(nameof(ScriptedAnswer.Withhold), "heart2")]
+    [InlineData(nameof(ScriptedAnswer.Lose), "gem")]
+    [InlineData(nameof(ScriptedAnswer.Withhold), "gem")]
+    public void A_timed_box_request_lost_with_its_connection_or_unanswered_says_so_once_and_the_lobby_takes_taps(string mode, string value)
+    {
+        server.Script("ad", mode == nameof(ScriptedAnswer.Lose) ? ScriptedAnswer.Lose : ScriptedAnswer.Withhold, value);
+        Lobby.Show_Gacha_Time();
+        Assert.True(g.StepUntil(() => !Lobby.m_rewardBusy, 1800), "the box stayed busy");
+        // Long enough for a cut-off request to be settled after the reconnect as well.
+        g.Step(300);
+        var notice = Assert.Single(Open<ScriptPopupOk>());
+        Assert.Equal(STM.I.Trans(STM.ConnectionLostText), notice.m_textLabel.Text);
+        Assert.Empty(Open<ScriptPopupReward>());
+
+        notice.Close();
+        Assert.True(g.StepUntil(g.IsIdle, 300), "the lobby did not take taps again");
+    }
+
     [Fact]
     public void The_gacha_box_draws_once_shows_the_result_and_the_lobby_takes_taps_after_it()
     {

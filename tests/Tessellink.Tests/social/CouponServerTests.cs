@@ -167,6 +167,29 @@ public sealed class CouponServerTests : LoopbackServerTests
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
     }
 
+    [Theory]
+    [InlineData("WELCOME")]
+    [InlineData("NOPE")]
+    public void A_code_lost_with_its_connection_says_so_once_and_the_next_code_is_answered(string code)
+    {
+        server.Script("coupon", ScriptedAnswer.Lose);
+        var popup = OpenReady();
+        popup.m_textbox_coupon_id.Text = code;
+        popup.Owner.Find("Body/BtnRegister")!.GetComponent<Button>()!.SendClick();
+        Assert.True(h.StepUntil(() => Dialogs(popup).Count > 0, 1800), "the cut-off code said nothing");
+        var notice = Dialogs(popup)[0];
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && h.Net.m_msgQueue.Count == 0, 900), "no reconnect");
+        h.Step(60);
+        Assert.Same(notice, Assert.Single(Dialogs(popup)));
+        Assert.Equal(STM.I.Trans(STM.ConnectionLostText), notice.m_textLabel.Text);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, popup.m_UI_SATATE);
+        Assert.Single(CouponLines());
+
+        notice.Close();
+        h.Step(30);
+        Assert.NotEqual(STM.I.Trans(STM.ConnectionLostText), Register(popup, "NOPE").m_textLabel.Text);
+    }
+
     [Fact]
     public void A_verdict_that_comes_after_the_popup_closed_is_dropped()
     {

@@ -104,7 +104,9 @@ public sealed class MailServerTests : LoopbackServerTests
         }
         Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && server.AcceptedCount == 2 && h.Net.m_msgQueue.Count == 0, 900), "no reconnect");
         h.Step(30);
-        Assert.Empty(MailStage.Dialogs(box));
+        // A receipt the player asked for says it was cut off; a deletion shows in the next list.
+        if (command == "m_r") Assert.Equal(STM.I.Trans(STM.ConnectionLostText), Assert.Single(MailStage.Dialogs(box)).m_textLabel.Text);
+        else Assert.Empty(MailStage.Dialogs(box));
         Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, box.m_UI_SATATE);
         Assert.Single(Sent(command));
         if (command == "m_r") Assert.Equal((gems + 30, gems + 30), (ServerGems, h.Net.INVEN_GEM));
@@ -207,6 +209,39 @@ public sealed class MailServerTests : LoopbackServerTests
         Assert.True(h.StepUntil(() => box.m_dicRow.Count == 1, 600));
         h.Step(2);
         Assert.False(notice.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("detail")]
+    public void A_receipt_lost_with_its_connection_says_so_once_and_the_next_receipt_is_answered(string from)
+    {
+        Add("Gift", "gem:30");
+        var box = OpenListed(1);
+        ScriptPopupBase screen = box;
+        Action receive = box.Click_Mail_ReceiveAll;
+        if (from == "detail")
+        {
+            box.Click_ViewDetail(box.m_dicRow["Item_0"]);
+            Assert.True(h.StepUntil(() => stage.Detail() is { m_UI_SATATE: ScriptPopupBase.UI_STATE.READY_TOUCH }, 600));
+            var detail = stage.Detail()!;
+            screen = detail;
+            receive = detail.Click_Receive;
+        }
+        server.Script("m_r", ScriptedAnswer.Lose);
+        receive();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(screen).Count == 1, 1800), "the cut-off receipt said nothing");
+        Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && h.Net.m_msgQueue.Count == 0, 900), "no reconnect");
+        h.Step(60);
+        var notice = Assert.Single(MailStage.Dialogs(screen));
+        Assert.Equal(STM.I.Trans(STM.ConnectionLostText), notice.m_textLabel.Text);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, screen.m_UI_SATATE);
+
+        notice.Close();
+        h.Step(30);
+        receive();
+        Assert.True(h.StepUntil(() => MailStage.Dialogs(screen).Count == 1, 600), "the next receipt was not answered");
+        Assert.NotEqual(STM.I.Trans(STM.ConnectionLostText), MailStage.Dialogs(screen)[0].m_textLabel.Text);
     }
 
     [Fact]
