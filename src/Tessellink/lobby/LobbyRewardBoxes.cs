@@ -79,7 +79,13 @@ public static class LobbyRewardBoxes
         var plate = UiBuild.Sprite(name, row, "toast_box", BoxWidth, BoxHeight, 10, PlateColor, x, 0);
         plate.Owner.AddComponent<TouchCollider>();
         plate.Owner.AddComponent<Button>().OnClick.Add(click);
-        if (caption.Length > 0) UiBuild.Label("Caption", plate.Owner, caption, captionWidth, 34, 13, 24, UiColor.White, captionX, captionY).Alignment = alignment;
+        if (caption.Length > 0)
+        {
+            var label = UiBuild.Label("Caption", plate.Owner, caption, captionWidth, 34, 13, 24, UiColor.White, captionX, captionY);
+            label.Alignment = alignment;
+            // One line: a long word shrinks rather than breaking in two.
+            label.MaxLines = 1;
+        }
         return plate;
     }
 
