@@ -15,6 +15,10 @@ public static class LobbyRewardBoxes
     public const float BoxWidth = 200;
     public const float BoxHeight = 86;
     private const float AniScale = 0.62f;
+    /// <summary>Where the box animation sits on its plate.</summary>
+    private const float BoxX = -55, BoxY = -4;
+    /// <summary>The free box's column right of the box: its caption above, its refill timer below.</summary>
+    private const float TimeColumnX = 53, TimeColumnWidth = 86, TimeCaptionY = 17, TimerY = -21, ColonWidth = 12;
     private static readonly UiColor PlateColor = new(0.10f, 0.14f, 0.30f, 0.55f);
     private static readonly UiColor TimerColor = new(1f, 0.9f, 0.55f, 1f);
 
@@ -22,7 +26,9 @@ public static class LobbyRewardBoxes
     {
         var row = UiBuild.Object("RewardBoxes", lobby, 0, RowY);
 
-        var time = Plate(row, "Plate_Time", -220, main.Show_Gacha_Time, STM.I.Trans("무료"));
+        // The free box keeps its caption in the upper half of the plate, clear of the charge badge on the
+        // box's corner, and the refill timer under it, so neither ever covers the other.
+        var time = Plate(row, "Plate_Time", -220, main.Show_Gacha_Time, STM.I.Trans("무료"), TimeColumnX, TimeCaptionY, TimeColumnWidth, TextAlignment.Center);
         // The bar finds the box by name, switches its animation and tap area by the charges left, and
         // wants the charge count and the refill timer right under it.
         var timeBox = Ani(time, ScriptwidgetMoney.FreeBoxObjectName, (int)TW_GACHA.GACHA__ANI_TIME_BOX_OPENED);
@@ -33,11 +39,13 @@ public static class LobbyRewardBoxes
         count.LocalScale = new Vector3(1f / AniScale);
         UiBuild.Sprite("Badge", count, "badge", 40, 40, 14, UiBuild.Art, type: SpriteType.Simple);
         UiBuild.Label(ScriptwidgetMoney.NumberLabelName, count, "0", 36, 32, 15, 22, UiColor.White);
-        var timer = UiBuild.Object(ScriptwidgetMoney.TimePanelName, timeBox.Owner, 95 / AniScale, -18 / AniScale);
+        // Placed in plate units under the box's scale: minutes right of the colon's left side, seconds from its right side.
+        var timer = UiBuild.Object(ScriptwidgetMoney.TimePanelName, timeBox.Owner, (TimeColumnX - BoxX) / AniScale, (TimerY - BoxY) / AniScale);
         timer.LocalScale = new Vector3(1f / AniScale);
-        UiBuild.Label(ScriptwidgetMoney.MinuteLabelName, timer, "0", 50, 34, 13, 24, TimerColor, -22, 0).Alignment = TextAlignment.Right;
-        UiBuild.Label("Colon", timer, ":", 12, 34, 13, 24, TimerColor, 0, 0);
-        UiBuild.Label(ScriptwidgetMoney.SecondLabelName, timer, "00", 50, 34, 13, 24, TimerColor, 22, 0).Alignment = TextAlignment.Left;
+        const float digits = (TimeColumnWidth - ColonWidth) / 2, side = (ColonWidth + digits) / 2;
+        UiBuild.Label(ScriptwidgetMoney.MinuteLabelName, timer, "0", digits, 34, 13, 24, TimerColor, -side, 0).Alignment = TextAlignment.Right;
+        UiBuild.Label("Colon", timer, ":", ColonWidth, 34, 13, 24, TimerColor, 0, 0);
+        UiBuild.Label(ScriptwidgetMoney.SecondLabelName, timer, "00", digits, 34, 13, 24, TimerColor, side, 0).Alignment = TextAlignment.Left;
 
         var gacha = Plate(row, "Button_무료상자", 0, main.Show_Gacha, STM.I.Trans("동영상"));
         Ani(gacha, "Box", (int)TW_GACHA.GACHA__ANI_TIME_BOX_READY);
@@ -65,12 +73,19 @@ public static class LobbyRewardBoxes
         main.m_BonusPopupTemplate = InGameScreen.BonusPopup(templates);
     }
 
-    private static Sprite Plate(SceneObject row, string name, float x, Action click, string caption)
+    private static Sprite Plate(SceneObject row, string name, float x, Action click, string caption,
+        float captionX = 30, float captionY = 0, float captionWidth = 100, TextAlignment alignment = TextAlignment.Left)
     {
         var plate = UiBuild.Sprite(name, row, "toast_box", BoxWidth, BoxHeight, 10, PlateColor, x, 0);
         plate.Owner.AddComponent<TouchCollider>();
         plate.Owner.AddComponent<Button>().OnClick.Add(click);
-        if (caption.Length > 0) UiBuild.Label("Caption", plate.Owner, caption, 100, 36, 13, 24, UiColor.White, 30, 0).Alignment = TextAlignment.Left;
+        if (caption.Length > 0)
+        {
+            var label = UiBuild.Label("Caption", plate.Owner, caption, captionWidth, 34, 13, 24, UiColor.White, captionX, captionY);
+            label.Alignment = alignment;
+            // One line: a long word shrinks rather than breaking in two.
+            label.MaxLines = 1;
+        }
         return plate;
     }
 
@@ -80,7 +95,7 @@ public static class LobbyRewardBoxes
         var host = plate.Owner;
         if (name.Length > 0)
         {
-            host = UiBuild.Object(name, plate.Owner, -55, -4);
+            host = UiBuild.Object(name, plate.Owner, BoxX, BoxY);
             host.LocalScale = new Vector3(AniScale);
         }
         return host.AddComponent(new AF_SPRITE_ANI

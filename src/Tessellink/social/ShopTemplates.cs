@@ -74,7 +74,8 @@ public static class ShopTemplates
             var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
-            UiBuild.Label("Label", tab.Owner, STM.I.Trans(captions[i]), tabWidth - 20, 64, 4, 34, UiBuild.TextColor);
+            // One line: a long caption shrinks rather than breaking inside a word.
+            UiBuild.Label("Label", tab.Owner, STM.I.Trans(captions[i]), tabWidth - 20, 64, 4, 34, UiBuild.TextColor).MaxLines = 1;
             var toggle = tab.Owner.AddComponent<Toggle>();
             toggle.Group = 1;
             toggle.Checkmark = on;

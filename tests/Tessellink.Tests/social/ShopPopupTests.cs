@@ -41,6 +41,24 @@ public sealed class ShopPopupTests : IDisposable
         if (currency != null) Assert.Equal(amount, price!.Value.Amount);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    [InlineData("ru")]
+    public void Each_tab_caption_stays_on_one_line_in_the_players_language(string lang)
+    {
+        using var language = new PlayerLanguage(lang);
+        var shop = stage.Open();
+        // A German word wider than its tab broke in two there.
+        language.MeasureWithWindowFonts(shop.Owner);
+        for (int i = 0; i < ShopTemplates.TabCaptions.Length; i++)
+        {
+            var label = shop.Owner.GetComponentsInChildren<Label>(true).First(l => l.Owner.Path.EndsWith("/Tab " + i + "/Label", StringComparison.Ordinal));
+            Assert.Equal(STM.I.Trans(ShopTemplates.TabCaptions[i]), label.Text);
+            Assert.Single(label.Layout.Lines);
+        }
+    }
+
     [Fact]
     public void Item_rows_list_what_is_for_sale_and_leave_out_only_the_rows_that_cannot_be_made()
     {
