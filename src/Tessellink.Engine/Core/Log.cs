@@ -5,8 +5,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Text, DateTime UtcTime);
 
 /// <summary>
-/// The one log of the process. Sinks receive every entry; the default sink writes to standard error.
-/// Tests add a capturing sink and read what the game said.
+/// The one log of the process. Sinks receive every entry; the default sink writes to standard error,
+/// for the runs that ask it to. Tests capture what their own run said.
 /// </summary>
 public static class Log
 {
@@ -33,25 +33,19 @@ public static class Log
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
 
-    /// <summary>Turns the standard-error sink on or off (tests keep their output quiet).</summary>
+    /// <summary>Turns standard error on or off for the calling run (tests keep their output quiet).</summary>
     public static bool WritesToStandardError
     {
-        get { lock (Gate) return Sinks.Contains(WriteToStandardError); }
-        set
-        {
-            lock (Gate)
-            {
-                Sinks.Remove(WriteToStandardError);
-                if (value) Sinks.Insert(0, WriteToStandardError);
-            }
-        }
+        get => RunScope.Current.LogsToStandardError;
+        set => RunScope.Current.LogsToStandardError = value;
     }
 
-    /// <summary>Collects entries until disposed.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects the calling run's entries until disposed.</summary>
+    public static LogCapture Capture() => new(RunScope.Current);
 
     private static void WriteToStandardError(LogEntry e)
     {
+        if (!RunScope.Current.LogsToStandardError) return;
         string tag = e.Level switch { LogLevel.Warning => "W", LogLevel.Error => "E", _ => "I" };
         Console.Error.WriteLine($"[{tag}] {e.Text}");
     }
@@ -62,9 +56,14 @@ public sealed class LogCapture : IDisposable
     private readonly List<LogEntry> _entries = new();
     private readonly Action<LogEntry> _sink;
 
-    internal LogCapture()
+    internal LogCapture(RunScope run)
     {
-        _sink = e => { lock (_entries) _entries.Add(e); };
+        // A sink runs on the writer's thread, inside the writer's run: lines of other runs are not ours.
+        _sink = e =>
+        {
+            if (RunScope.Current != run) return;
+            lock (_entries) _entries.Add(e);
+        };
         Log.AddSink(_sink);
     }
 

@@ -4,7 +4,7 @@ namespace Tessellink.Engine;
 
 /// <summary>
 /// The running game: scene objects, components, routines, time, scenes and templates. One world is
-/// current per process (<see cref="Current"/>); a host creates it and steps it once a frame.
+/// current per run (<see cref="Current"/>); a host creates it and steps it once a frame.
 /// <para>
 /// A frame (<see cref="Step"/>): time advances; queued input becomes this frame's input; pending Starts;
 /// fixed steps of 0.02 s (FixedUpdate, fixed waits) for the scaled time that has built up; Update;
@@ -20,7 +20,6 @@ namespace Tessellink.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
     // Every live component in attach order, and the ones that override each per-frame step, so a frame
     // walks only the components that have work in that step.
     private readonly List<Component> _components = new();
@@ -47,8 +46,9 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(this);
         Templates = new TemplateRegistry(this);
         Input = new InputState();
-        var previous = _current;
-        _current = this;
+        Run = RunScope.Current;
+        var previous = Run.World;
+        Run.World = this;
         Staging = new SceneObject("__staging") { IsStagingRoot = true };
         Staging.ActiveInHierarchy = false;
         Roots.Remove(Staging);
@@ -56,7 +56,10 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The world the game runs in. Scene objects made with <c>new</c> join it.</summary>
-    public static World? Current => _current;
+    public static World? Current => RunScope.Current.World;
+
+    /// <summary>The run this world was made in; its frames run inside it.</summary>
+    public RunScope Run { get; }
 
     public EngineTime Time { get; } = new();
     public IWallClock Clock { get; set; }
@@ -154,6 +157,7 @@ public sealed class World : IDisposable
         if (IsFailed) return false;
         if (_inFrame) throw new InvalidOperationException("A frame is already running: Step cannot be called from inside a frame.");
         _inFrame = true;
+        var run = RunScope.Enter(Run);
         try
         {
             AdvanceTime(unscaledDelta);
@@ -178,7 +182,11 @@ public sealed class World : IDisposable
             // Only a fatal error unwinds this far; anything else here is an engine fault, logged like game errors.
             Absorb(e, "Frame failed:");
         }
-        finally { _inFrame = false; }
+        finally
+        {
+            _inFrame = false;
+            run.Dispose();
+        }
         return !IsFailed;
     }
 
@@ -603,7 +611,7 @@ public sealed class World : IDisposable
         _lateSteppers.Clear();
         _pendingStart.Clear();
         Disposed = true;
-        if (_current == this) _current = null;
+        if (Run.World == this) Run.World = null;
     }
 
     private sealed class Scope(Action onDispose) : IDisposable

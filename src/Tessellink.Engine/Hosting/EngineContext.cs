@@ -2,11 +2,10 @@ namespace Tessellink.Engine;
 
 /// <summary>
 /// What a host hands the game: the world, the data folder with its preference store and device id,
-/// the packaged assets and the platform services. One context is current per process.
+/// the packaged assets and the platform services. One context is current per run.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
-    private static EngineContext? _current;
     private bool _disposed;
 
     public EngineContext(World world, DataFolder data, AssetStore assets, PlatformServices services)
@@ -17,11 +16,15 @@ public sealed class EngineContext : IDisposable
         Services = services;
         Prefs = new PreferenceStore(data.Combine(PreferenceStore.FileName));
         world.AddEndOfFrameHook(Prefs.Save);
-        _current = this;
+        Run = world.Run;
+        Run.Context = this;
     }
 
-    public static EngineContext Current => _current ?? throw new InvalidOperationException("The engine is not running: no host has been started.");
-    public static bool IsRunning => _current != null;
+    public static EngineContext Current => RunScope.Current.Context ?? throw new InvalidOperationException("The engine is not running: no host has been started.");
+    public static bool IsRunning => RunScope.Current.Context != null;
+
+    /// <summary>The run this context belongs to (its world's).</summary>
+    public RunScope Run { get; }
 
     public World World { get; }
     public DataFolder Data { get; }
@@ -38,6 +41,6 @@ public sealed class EngineContext : IDisposable
         World.Dispose();
         // Last, so that values written by OnDisable and OnDestroy during the teardown are kept too.
         Prefs.Save();
-        if (_current == this) _current = null;
+        if (Run.Context == this) Run.Context = null;
     }
 }

@@ -24,7 +24,7 @@ public sealed class Button : UiBehaviour, IPointerHandler
     private string? _shownNormalSprite;
 
     /// <summary>The button whose click callbacks are running; null outside them.</summary>
-    public static Button? Current { get; private set; }
+    public static Button? Current { get => RunScope.Current.FiringButton; private set => RunScope.Current.FiringButton = value; }
 
     public UiCallbackList OnClick => _onClick;
 

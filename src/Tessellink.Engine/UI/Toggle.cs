@@ -17,7 +17,7 @@ public sealed class Toggle : UiBehaviour, IPointerHandler
     public UiCallbackList OnChange => _onChange;
 
     /// <summary>The toggle whose change callbacks are running; null outside them.</summary>
-    public static Toggle? Current { get; private set; }
+    public static Toggle? Current { get => RunScope.Current.FiringToggle; private set => RunScope.Current.FiringToggle = value; }
 
     public bool Value
     {

@@ -49,7 +49,7 @@ public abstract class Tween : UiBehaviour
     public bool IsRunning => IsActiveAndEnabled;
 
     /// <summary>The tween whose finished callbacks are running; null outside them.</summary>
-    public static Tween? Current { get; private set; }
+    public static Tween? Current { get => RunScope.Current.FiringTween; private set => RunScope.Current.FiringTween = value; }
 
     private double Now => IgnoreTimeScale ? Time.UnscaledTime : Time.Time;
 

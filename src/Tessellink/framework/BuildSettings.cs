@@ -17,11 +17,11 @@ public class BuildSettings
 
     /// <summary>The record the game runs on: set when the start-up code loads the build settings, and
     /// what <see cref="IsQuorvane"/> asks, whichever record it is asked of.</summary>
-    public static BuildSettings? Global { get; internal set; }
+    public static BuildSettings? Global { get => GameSession.Current.BuildSettings; internal set => GameSession.Current.BuildSettings = value; }
 
     /// <summary><see cref="BuildType.Public"/> unless the player started a test build (--test-build) or a
     /// test host chose one; set before start-up reads the assets, whatever the .NET build configuration.</summary>
-    public static BuildType Build { get; set; } = BuildType.Public;
+    public static BuildType Build { get => GameSession.Current.Build; set => GameSession.Current.Build = value; }
 
     [SettingsField(0)] public virtual PublisherType PublisherType { get; set; }
 

@@ -33,36 +33,43 @@ public static class G
     private const int IosTargetFrameRate = 50;
     private const int SyncEveryFrame = 1;
 
-    private static JsonSerializerOptions? _jsonSerializer;
-    private static ScriptEventSystem? _eventSystem;
-    private static BuildSettings? _buildSettings;
-    private static AdsSettings? _adsSettings;
-    private static GameSettings? _gameSettings;
-    private static ApplicationObject? _app;
-    private static NetworkObject? _net;
-    private static ResourceManager? _resourceManager;
-    private static StoreManager? _store;
-    private static PlatformManager? _platform;
-    private static AdsManager? _ads;
-    private static AndroidNativeObject? _androidNativeObject;
-    private static AppsFlyerManager? _appsFlyer;
+    // What start-up made, for the current session.
+    private sealed class Services
+    {
+        public bool IsInitialized;
+        public JsonSerializerOptions? _jsonSerializer;
+        public ScriptEventSystem? _eventSystem;
+        public BuildSettings? _buildSettings;
+        public AdsSettings? _adsSettings;
+        public GameSettings? _gameSettings;
+        public ApplicationObject? _app;
+        public NetworkObject? _net;
+        public ResourceManager? _resourceManager;
+        public StoreManager? _store;
+        public PlatformManager? _platform;
+        public AdsManager? _ads;
+        public AndroidNativeObject? _androidNativeObject;
+        public AppsFlyerManager? _appsFlyer;
+    }
+
+    private static Services S => GameSession.Current.Of<Services>();
 
     /// <summary>Set as the first step of <see cref="Init"/>; asking it does not start the game.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
-    public static JsonSerializerOptions JsonSerializer { get { EnsureStarted(); return Made(_jsonSerializer); } }
-    public static ScriptEventSystem EventSystem { get { EnsureStarted(); return Made(_eventSystem); } }
-    public static BuildSettings BuildSettings { get { EnsureStarted(); return Made(_buildSettings); } }
-    public static AdsSettings AdsSettings { get { EnsureStarted(); return Made(_adsSettings); } }
-    public static GameSettings GameSettings { get { EnsureStarted(); return Made(_gameSettings); } }
-    public static ApplicationObject App { get { EnsureStarted(); return Made(_app); } }
-    public static NetworkObject Net { get { EnsureStarted(); return Made(_net); } }
-    public static ResourceManager ResourceManager { get { EnsureStarted(); return Made(_resourceManager); } }
-    public static StoreManager Store { get { EnsureStarted(); return Made(_store); } }
-    public static PlatformManager Platform { get { EnsureStarted(); return Made(_platform); } }
-    public static AdsManager Ads { get { EnsureStarted(); return Made(_ads); } }
-    public static AndroidNativeObject AndroidNativeObject { get { EnsureStarted(); return Made(_androidNativeObject); } }
-    public static AppsFlyerManager AppsFlyer { get { EnsureStarted(); return Made(_appsFlyer); } }
+    public static JsonSerializerOptions JsonSerializer { get { EnsureStarted(); return Made(S._jsonSerializer); } }
+    public static ScriptEventSystem EventSystem { get { EnsureStarted(); return Made(S._eventSystem); } }
+    public static BuildSettings BuildSettings { get { EnsureStarted(); return Made(S._buildSettings); } }
+    public static AdsSettings AdsSettings { get { EnsureStarted(); return Made(S._adsSettings); } }
+    public static GameSettings GameSettings { get { EnsureStarted(); return Made(S._gameSettings); } }
+    public static ApplicationObject App { get { EnsureStarted(); return Made(S._app); } }
+    public static NetworkObject Net { get { EnsureStarted(); return Made(S._net); } }
+    public static ResourceManager ResourceManager { get { EnsureStarted(); return Made(S._resourceManager); } }
+    public static StoreManager Store { get { EnsureStarted(); return Made(S._store); } }
+    public static PlatformManager Platform { get { EnsureStarted(); return Made(S._platform); } }
+    public static AdsManager Ads { get { EnsureStarted(); return Made(S._ads); } }
+    public static AndroidNativeObject AndroidNativeObject { get { EnsureStarted(); return Made(S._androidNativeObject); } }
+    public static AppsFlyerManager AppsFlyer { get { EnsureStarted(); return Made(S._appsFlyer); } }
 
     private static void EnsureStarted()
     {
@@ -95,24 +102,25 @@ public static class G
             display.VSyncCount = SyncEveryFrame;
         }
 
+        var s = S;
         try
         {
-            _jsonSerializer = JsonHelper.JsonSerializerSettings;
-            _eventSystem = new ScriptEventSystem();
+            s._jsonSerializer = JsonHelper.JsonSerializerSettings;
+            s._eventSystem = new ScriptEventSystem();
             LoadSettings();
 
-            _app = CreatePersistent<ApplicationObject>(ApplicationObjectName);
-            _net = CreatePersistent<NetworkObject>(NetworkObjectName);
-            _resourceManager = CreatePersistent<ResourceManager>(ResourceManagerName);
-            _store = CreatePersistent<StoreManager>(PaymentManagerName);
-            _platform = CreatePersistent<PlatformManager>(PlatformManagerName);
-            _ads = CreatePersistent<AdsManager>(AdManagerName);
-            _androidNativeObject = CreatePersistent<AndroidNativeObject>(AndroidNativeObjectName);
-            _appsFlyer = CreatePersistent<AppsFlyerManager>(AppsFlyerObjectName);
+            s._app = CreatePersistent<ApplicationObject>(ApplicationObjectName);
+            s._net = CreatePersistent<NetworkObject>(NetworkObjectName);
+            s._resourceManager = CreatePersistent<ResourceManager>(ResourceManagerName);
+            s._store = CreatePersistent<StoreManager>(PaymentManagerName);
+            s._platform = CreatePersistent<PlatformManager>(PlatformManagerName);
+            s._ads = CreatePersistent<AdsManager>(AdManagerName);
+            s._androidNativeObject = CreatePersistent<AndroidNativeObject>(AndroidNativeObjectName);
+            s._appsFlyer = CreatePersistent<AppsFlyerManager>(AppsFlyerObjectName);
 
-            _ads.Init();
-            _store.Init();
-            if (_buildSettings!.IsAppsFlyerEnabled) _appsFlyer.Init();
+            s._ads.Init();
+            s._store.Init();
+            if (s._buildSettings!.IsAppsFlyerEnabled) s._appsFlyer.Init();
             if (BuildSettings.Build == BuildType.Test) CreatePersistent<LogConsole>(LogConsoleName);
             Device.LogStartupTime("G.InitEnd");
         }
@@ -129,12 +137,12 @@ public static class G
     /// else reads the build settings.</summary>
     public static void LoadSettings()
     {
-        LoadSetting(ref _buildSettings, BuildSettingsPath);
-        ApplyLaunchOptions(_buildSettings!, LaunchOptions.Current);
-        BuildSettings.Global = _buildSettings;
-        LoadSetting(ref _adsSettings, AdsSettingsPath);
-        LoadSetting(ref _gameSettings, GameSettingsPath);
-        _gameSettings!.Init();
+        LoadSetting(ref S._buildSettings, BuildSettingsPath);
+        ApplyLaunchOptions(S._buildSettings!, LaunchOptions.Current);
+        BuildSettings.Global = S._buildSettings;
+        LoadSetting(ref S._adsSettings, AdsSettingsPath);
+        LoadSetting(ref S._gameSettings, GameSettingsPath);
+        S._gameSettings!.Init();
     }
 
     /// <summary>Decodes the packaged asset <paramref name="path"/> + ".data" as one record; a missing
@@ -177,26 +185,9 @@ public static class G
         }
     }
 
-    /// <summary>Forgets everything start-up made, so a test can start the game again in a new world.</summary>
+    /// <summary>Forgets what the process holds outside the session, so a test can start the game again.</summary>
     internal static void ResetForTests()
     {
-        IsInitialized = false;
-        _jsonSerializer = null;
-        _eventSystem = null;
-        _buildSettings = null;
-        _adsSettings = null;
-        _gameSettings = null;
-        _app = null;
-        _net = null;
-        _resourceManager = null;
-        _store = null;
-        _platform = null;
-        _ads = null;
-        _androidNativeObject = null;
-        _appsFlyer = null;
-        BuildSettings.Global = null;
-        BuildSettings.Build = BuildType.Public;
-        LaunchOptions.Current = new LaunchOptions();
         ApplicationObject.ResetForTests();
         AdsManager.ResetForTests();
         GlobalInputManager.ResetForTests();

@@ -7,7 +7,8 @@ namespace Tessellink;
 /// </summary>
 public sealed class LaunchOptions
 {
-    public static LaunchOptions Current { get; set; } = new();
+    /// <summary>The options the current session runs with.</summary>
+    public static LaunchOptions Current { get => GameSession.Current.Launch; set => GameSession.Current.Launch = value; }
 
     /// <summary>Publisher edition number, when given with --edition N.</summary>
     public int? Edition { get; init; }

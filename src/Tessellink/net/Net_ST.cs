@@ -7,9 +7,7 @@ namespace Tessellink;
 /// </summary>
 public partial class Net_ST
 {
-    private static Net_ST? _instance;
-
-    public static Net_ST I => _instance ??= new Net_ST();
+    public static Net_ST I => GameSession.Current.Of(static () => new Net_ST());
 
     /// <summary>True in a test build: the store then logs every value it reads and writes.</summary>
     internal static bool IsDevelopmentBuild => BuildSettings.Build == BuildType.Test;
@@ -22,6 +20,4 @@ public partial class Net_ST
         Device.LogStartupTime("NetST.InitEnd");
     }
 
-    /// <summary>Drops the instance so the next use builds a fresh one (tests start every case here).</summary>
-    internal static void Reset() => _instance = null;
 }

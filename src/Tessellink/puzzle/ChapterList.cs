@@ -18,9 +18,15 @@ public static partial class ChapterList
 
     private static readonly string[] ClassTexts = ["Class_Basic", "Class_Difficult", "Class_Expert", "Class_Challenge"];
 
-    private static OrderedDictionary<int, Chapter>? m_chapterList;
+    // The table the current session read (or a test installed).
+    private sealed class Loaded
+    {
+        public OrderedDictionary<int, Chapter>? Table;
+    }
 
-    private static OrderedDictionary<int, Chapter> Table => m_chapterList ??= LoadTable();
+    private static Loaded Session => GameSession.Current.Of<Loaded>();
+
+    private static OrderedDictionary<int, Chapter> Table => Session.Table ??= LoadTable();
 
     /// <summary>The chapter of that id, or null.</summary>
     public static Chapter? GetChapter(int id) => Table.TryGetValue(id, out var chapter) ? chapter : null;
@@ -95,7 +101,7 @@ public static partial class ChapterList
     }
 
     /// <summary>Replaces the table (null: read the file again at the next use).</summary>
-    internal static void UseTable(OrderedDictionary<int, Chapter>? table) => m_chapterList = table;
+    internal static void UseTable(OrderedDictionary<int, Chapter>? table) => Session.Table = table;
 
     // The file is chosen by the progress data version at the first use and never switched within a run.
     private static OrderedDictionary<int, Chapter> LoadTable()

@@ -18,19 +18,27 @@ public static class PlayerInfo
     private const string OfflineRankScoreKey = "OfflineRankScore";
     private const string RouletteValueKey = "RouletteValue";
 
+    // The current session's player.
+    private sealed class Player
+    {
+        public IProgressStore Store = new NetProgressStore();
+        public readonly Dictionary<int, int> ChapterClearCount = [];
+        // "chapter_info" version written for every player whose data is not of version 0.
+        public int DataVersion = GlobalDefine.DataVersionCurrent;
+    }
+
+    private static Player Session => GameSession.Current.Of<Player>();
+
     /// <summary>The store behind both progress records; the game attaches its key-value store here.</summary>
-    public static IProgressStore Store { get; set; } = new NetProgressStore();
+    public static IProgressStore Store { get => Session.Store; set => Session.Store = value; }
 
     /// <summary>Cache of the clear count of each chapter.</summary>
-    public static Dictionary<int, int> ChapterClearCount { get; } = [];
-
-    // "chapter_info" version written for every player whose data is not of version 0.
-    private static int m_dataVer = GlobalDefine.DataVersionCurrent;
+    public static Dictionary<int, int> ChapterClearCount => Session.ChapterClearCount;
 
     public static int DataVersion
     {
-        get => m_dataVer;
-        set => m_dataVer = value;
+        get => Session.DataVersion;
+        set => Session.DataVersion = value;
     }
 
     /// <summary>
@@ -157,12 +165,13 @@ public static class PlayerInfo
         if (sum != AllClearCount) AllClearCount = sum;
     }
 
-    /// <summary>Forgets the cache and the data version and takes another store.</summary>
+    /// <summary>Takes another store and forgets what was read from the old one.</summary>
     internal static void Reset(IProgressStore store)
     {
-        Store = store;
-        ChapterClearCount.Clear();
-        m_dataVer = GlobalDefine.DataVersionCurrent;
+        var player = Session;
+        player.Store = store;
+        player.ChapterClearCount.Clear();
+        player.DataVersion = GlobalDefine.DataVersionCurrent;
     }
 
     private static int LoadInt(string key) => JsonFields.ParseInt(Store.LoadText(key, "0"));

@@ -33,9 +33,8 @@ public sealed class STD
     public const string ReminderTitleText = "별";
     public const string ReminderMessageText = "(Push) '환경설정'에서 ON/OFF 가능";
 
-    private static STD? _instance;
 
-    public static STD I => _instance ??= new STD();
+    public static STD I => GameSession.Current.Of(static () => new STD());
 
     public VIEW_STATE m_isView_MainPolicy = VIEW_STATE.NONE;
     public VIEW_STATE m_isView_MainNotice = VIEW_STATE.NONE;
@@ -64,8 +63,6 @@ public sealed class STD
         m_textPOINT = Net_ST.LoadInt(PlayingPointKey, DefaultPoint);
     }
 
-    /// <summary>Drops the instance so the next use loads the options again (tests start every case here).</summary>
-    internal static void Reset() => _instance = null;
 
     /// <summary>Whether the player accepted the terms of use; read from the store every time.</summary>
     public bool MAINMENU_POLICY

@@ -8,9 +8,8 @@ namespace Tessellink;
 /// </summary>
 public partial class STM
 {
-    private static STM? instance;
 
-    public static STM I => instance ??= new STM();
+    public static STM I => GameSession.Current.Of(static () => new STM());
 
     private STM()
     {
@@ -21,7 +20,6 @@ public partial class STM
     /// <summary>Drops the instance and the shell's run-long state, so the next use starts afresh (tests start every case here).</summary>
     internal static void Reset()
     {
-        instance = null;
         SceneController.ResetStatics();
         SelectSceneInfo.Reset();
         ShellAds.Reset();

@@ -11,11 +11,20 @@ internal sealed class GameHost : IDisposable
     public GameHost(string? assetsRoot = null, string? dataDir = null, DateTime? utcStart = null,
         TimeZoneInfo? zone = null, LaunchOptions? options = null)
     {
-        ResetGame();
+        // Every test has a run of its own, so the first host finds the session as the test left it (with
+        // the seams it set); a host made while another lives in the test starts the game again.
+        if (GameSession.Current.Of<HostMark>().Made) ProcessState.Reset();
+        else ProcessState.ResetStatics();
+        GameSession.Current.Of<HostMark>().Made = true;
         Log.WritesToStandardError = false;
         Logs = Log.Capture();
         Host = new HeadlessHost(dataDir, assetsRoot, utcStart, zone);
         LaunchOptions.Current = options ?? new LaunchOptions();
+    }
+
+    private sealed class HostMark
+    {
+        public bool Made;
     }
 
     public HeadlessHost Host { get; }
@@ -48,7 +57,7 @@ internal sealed class GameHost : IDisposable
     {
         Host.Dispose();
         Logs.Dispose();
+        // A host made after this one in the same test starts the game again.
         ResetGame();
-        Log.WritesToStandardError = true;
     }
 }

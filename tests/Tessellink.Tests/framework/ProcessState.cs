@@ -1,20 +1,21 @@
 namespace Tessellink.Tests.Framework;
 
-/// <summary>The game's process-wide state put back as at start. The benchmarks compile this file too.</summary>
+/// <summary>The game started over: a new session for the calling run, and what the process still holds
+/// outside it put back as at start. The benchmarks compile this file too.</summary>
 internal static class ProcessState
 {
     public static void Reset()
     {
+        GameSession.Restart();
+        ResetStatics();
+    }
+
+    /// <summary>What the game still keeps outside its session.</summary>
+    public static void ResetStatics()
+    {
         G.ResetForTests();
         STM.Reset();
-        STD.Reset();
-        Net_ST.Reset();
-        // A memory store set by one run would carry its points into the next.
-        PlayerInfo.Reset(new NetProgressStore());
-        // A chapter table installed by one run would leave the next with its few chapters.
-        ChapterList.UseTable(null);
         SoundManager.Reset();
-        AF_STM.Reset();
         PurchasePriceSetter.Reset();
     }
 }

@@ -45,7 +45,7 @@ public sealed class OptionsPopupTests
     {
         using var stage = Stage();
         Net_ST.SAVETEXT(key, "false");
-        STD.Reset();
+        GameSession.Current.Forget<STD>();
         var popup = Open<ScriptPopupOption>(stage, ScriptPopupOption.TemplatePath);
         var g = popup.Owner.Find("Body/m_group_" + group)!;
         Assert.False(Shows(g, "On"));

@@ -89,7 +89,7 @@ public sealed class PickerPopupTests
     {
         using var stage = OptionsPopupTests.Stage();
         LaunchOptions.Current = new LaunchOptions { Language = "th" };
-        Net_ST.Reset();
+        GameSession.Current.Forget<Net_ST>();
         Assert.Equal("th", Net_ST.m_LANG);
         Assert.Equal("", Net_ST.LOADTEXT(Net_ST.SelectLangKey, ""));
         var popup = OptionsPopupTests.Open<ScriptPopupLanguage>(stage, ScriptPopupLanguage.TemplatePath);

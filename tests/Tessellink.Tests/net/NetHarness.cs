@@ -28,7 +28,7 @@ public sealed class NetHarness : IDisposable
     public NetHarness(int? serverPort = null)
     {
         Log.WritesToStandardError = false;
-        Tessellink.Tests.Framework.GameHost.ResetGame();
+        Tessellink.Tests.Framework.ProcessState.ResetStatics();
         Host = new HeadlessHost();
         BuildSettings.Global = PackagedBuildSettings.Value;
         _realTime = serverPort != null;

@@ -11,14 +11,11 @@ public sealed class AF_STM
 {
     public const string AtlasExtension = ".png";
 
-    private static AF_STM? _instance;
-    public static AF_STM I => _instance ??= new AF_STM();
+    public static AF_STM I => GameSession.Current.Of(static () => new AF_STM());
 
     public readonly Dictionary<string, AF_SPRITE_DATA?> Dic_Sprite = new(StringComparer.Ordinal);
     /// <summary>Atlas images as packaged asset paths; an entry may hold none (a missing atlas).</summary>
     public readonly Dictionary<string, string?> Dic_Texture = new(StringComparer.Ordinal);
-
-    internal static void Reset() => _instance = null;
 
     public static string KeyOf(string path)
     {
