@@ -96,10 +96,6 @@ internal static class ScreenDrawTable
     private static void Reset()
     {
         ProcessState.Reset();
-        StarReward.Reset();
-        ScriptPopupAchievement.Reset();
-        ChapterList.UseTable(null);
-        GameInfo.Reset();
     }
 
     private static bool IsIdleLobby(HeadlessHost h) =>

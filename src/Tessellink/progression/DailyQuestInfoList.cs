@@ -45,9 +45,20 @@ public static class DailyQuestInfoList
         public DateTime CanPlayTime => LastPlayTime.AddHours(CountTime);
     }
 
-    private static OrderedDictionary<int, DailyQuestInfo>? _dailyQuestInfoDic;
+    // The quest table the current session read.
+    private sealed class State
+    {
+        public OrderedDictionary<int, DailyQuestInfo>? DailyQuestInfoDic;
+    }
 
-    private static OrderedDictionary<int, DailyQuestInfo> Infos => _dailyQuestInfoDic ??= LoadInfos();
+    private static OrderedDictionary<int, DailyQuestInfo> Infos
+    {
+        get
+        {
+            var state = GameSession.Current.Of<State>();
+            return state.DailyQuestInfoDic ??= LoadInfos();
+        }
+    }
 
     public static IEnumerable<DailyQuestInfo> All => Infos.Values;
 
@@ -157,6 +168,4 @@ public static class DailyQuestInfoList
             ["dailyQuest_info"] = ToJsonString(),
         }, null, false);
     }
-
-    internal static void Reset() => _dailyQuestInfoDic = null;
 }

@@ -20,21 +20,25 @@ public static class RankGameStageSelectInfoList
         public List<int> TimeReward = new(RowCapacity);
     }
 
-    public static List<RankGameStageSelectInfo>? m_infoList;
+    // The ladder the current session read (or a test installed).
+    private sealed class State
+    {
+        public List<RankGameStageSelectInfo>? InfoList;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    public static List<RankGameStageSelectInfo>? m_infoList { get => S.InfoList; set => S.InfoList = value; }
 
     /// <summary>The ladder, read from the game data on first use; empty when the file is missing or unreadable.</summary>
     public static List<RankGameStageSelectInfo> InfoList
     {
         get
         {
-            if (m_infoList != null) return m_infoList;
-            var list = GameDataRows.Load(RankGameFileName, "ranking ladder", Parse);
-            m_infoList = list;
-            return list;
+            var state = S;
+            return state.InfoList ??= GameDataRows.Load(RankGameFileName, "ranking ladder", Parse);
         }
     }
-
-    public static void Reset() => m_infoList = null;
 
     public static void Use(List<RankGameStageSelectInfo> rungs) => m_infoList = rungs;
 

@@ -58,7 +58,17 @@ public partial class ScriptPopupAchievement : ScriptPopupBase
         public int RewardOf(int level) => level >= 0 && level < AchiRewards.Count ? AchiRewards[level] : 0;
     }
 
-    public static OrderedDictionary<int, AchiItemValue>? AchiItemValueDic { get; private set; }
+    // The table the current session read.
+    private sealed class State
+    {
+        public OrderedDictionary<int, AchiItemValue>? ItemValueDic;
+    }
+
+    public static OrderedDictionary<int, AchiItemValue>? AchiItemValueDic
+    {
+        get => GameSession.Current.Of<State>().ItemValueDic;
+        private set => GameSession.Current.Of<State>().ItemValueDic = value;
+    }
 
     public static void LoadJson()
     {
@@ -189,9 +199,6 @@ public partial class ScriptPopupAchievement : ScriptPopupBase
             item.NowValue = value;
         }
     }
-
-    /// <summary>Forgets the table (tests, a new data folder).</summary>
-    internal static void Reset() => AchiItemValueDic = null;
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -56,8 +56,18 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     public const float WeekPointAnchor = -90, SumPointAnchor = -25;
     private static readonly UiColor NoNameColor = new(0.5f, 0.5f, 0.5f, 1f);
 
+    // The current session's clock for the season's end: the world's unless a test sets its own.
+    private sealed class State
+    {
+        public Func<DateTime> UtcNow = static () => GameRandom.Clock.UtcNow;
+    }
+
     /// <summary>The clock the season's end is measured from.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow
+    {
+        get => GameSession.Current.Of<State>().UtcNow;
+        set => GameSession.Current.Of<State>().UtcNow = value;
+    }
 
     protected override void Start()
     {

@@ -29,14 +29,25 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
         public int Probability { get; init; }
     }
 
+    // The current session's sectors, video and random source.
+    private sealed class State
+    {
+        public Func<Action<RewardAdResult>, string, IEnumerator> ShowRewardVideo = DefaultRewardVideo;
+        public Func<int, int> RandomBelow = DefaultRandom;
+        public List<RoulettePercent>? PercentList;
+        public int PercentFullValue;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>Shows a rewarded video with the place text and reports its result once.</summary>
-    public static Func<Action<RewardAdResult>, string, IEnumerator> ShowRewardVideo { get; set; } = DefaultRewardVideo;
+    public static Func<Action<RewardAdResult>, string, IEnumerator> ShowRewardVideo { get => S.ShowRewardVideo; set => S.ShowRewardVideo = value; }
 
     /// <summary>A uniform whole number from 0 up to (not including) the bound.</summary>
-    public static Func<int, int> RandomBelow { get; set; } = DefaultRandom;
+    public static Func<int, int> RandomBelow { get => S.RandomBelow; set => S.RandomBelow = value; }
 
-    public static List<RoulettePercent>? m_percentList;
-    public static int m_percentFullValue;
+    public static List<RoulettePercent>? m_percentList { get => S.PercentList; set => S.PercentList = value; }
+    public static int m_percentFullValue { get => S.PercentFullValue; set => S.PercentFullValue = value; }
 
     public bool m_is_popup;
     public TweenRotation m_Spiner = null!;
@@ -46,15 +57,6 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
     public bool m_isRunning;
     public RoulettePercent? m_targetPercent;
     private bool m_videoShowing;
-
-    /// <summary>Forgets the loaded sectors and puts the video and the random source back.</summary>
-    public static void Reset()
-    {
-        m_percentList = null;
-        m_percentFullValue = 0;
-        ShowRewardVideo = DefaultRewardVideo;
-        RandomBelow = DefaultRandom;
-    }
 
     public static void LoadJson()
     {
@@ -220,5 +222,5 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
         yield break;
     }
 
-    private static int DefaultRandom(int bound) => Random.Shared.Next(0, bound);
+    private static int DefaultRandom(int bound) => GameRandom.Shared.Next(0, bound);
 }

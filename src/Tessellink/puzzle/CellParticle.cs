@@ -6,8 +6,18 @@ namespace Tessellink;
 /// <summary>The landing burst of a cell: chips in the piece's colour, a few sparks and a bounce of the block. It counts its plays.</summary>
 public class CellParticle : Component
 {
+    // The current session's listener.
+    private sealed class State
+    {
+        public Action<CellParticle>? Played;
+    }
+
     /// <summary>Called on every play, for the effects layer to draw the burst.</summary>
-    public static Action<CellParticle>? Played { get; set; }
+    public static Action<CellParticle>? Played
+    {
+        get => GameSession.Current.Of<State>().Played;
+        set => GameSession.Current.Of<State>().Played = value;
+    }
 
     public ParticleEmitter? m_Chips;
     public ParticleEmitter? m_Sparks;

@@ -15,44 +15,46 @@ public static class GameInfo
         Ranking = 3,
     }
 
-    public static GamePlayType CurrentPlayGameType { get; set; } = GamePlayType.None;
+    // The current session's play.
+    private sealed class State
+    {
+        public GamePlayType CurrentPlayGameType = GamePlayType.None;
+        public ChapterList.Chapter? CurrentChapter;
+        public ChapterList.ChapterMapData? CurrentBaseData;
+        public int CurrentStageNum;
+        public StageInfo? CurrentMapData;
+        public int DailyRewardCount;
+        public int DailyQuestId = -1;
+        public string RankingStageClass = string.Empty;
+        public int RankMapIndex = -1;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    public static GamePlayType CurrentPlayGameType { get => S.CurrentPlayGameType; set => S.CurrentPlayGameType = value; }
 
     /// <summary>The chapter chosen on the selection page.</summary>
-    public static ChapterList.Chapter? CurrentChapter { get; set; }
+    public static ChapterList.Chapter? CurrentChapter { get => S.CurrentChapter; set => S.CurrentChapter = value; }
 
     /// <summary>A segment of the chapter being played; readers use only its chapter.</summary>
-    public static ChapterList.ChapterMapData? CurrentBaseData { get; set; }
+    public static ChapterList.ChapterMapData? CurrentBaseData { get => S.CurrentBaseData; set => S.CurrentBaseData = value; }
 
-    public static int CurrentStageNum { get; set; }
+    public static int CurrentStageNum { get => S.CurrentStageNum; set => S.CurrentStageNum = value; }
 
     /// <summary>The stage generated for this play.</summary>
-    public static StageInfo? CurrentMapData { get; set; }
+    public static StageInfo? CurrentMapData { get => S.CurrentMapData; set => S.CurrentMapData = value; }
 
     /// <summary>A daily quest's position + 1.</summary>
-    public static int DailyRewardCount { get; set; }
+    public static int DailyRewardCount { get => S.DailyRewardCount; set => S.DailyRewardCount = value; }
 
-    public static int DailyQuestId { get; set; } = -1;
+    public static int DailyQuestId { get => S.DailyQuestId; set => S.DailyQuestId = value; }
 
     /// <summary>Class text of the ranking-ladder row being played.</summary>
-    public static string RankingStageClass { get; set; } = string.Empty;
+    public static string RankingStageClass { get => S.RankingStageClass; set => S.RankingStageClass = value; }
 
-    public static int RankMapIndex { get; set; } = -1;
+    public static int RankMapIndex { get => S.RankMapIndex; set => S.RankMapIndex = value; }
 
     /// <summary>The stage number has reached the chapter's stage count (false before a chapter is set).</summary>
     public static bool IsFinalStage =>
         CurrentBaseData is { } data && CurrentStageNum >= data.ParentChapter.AllStageCount;
-
-    /// <summary>Back to the values at start.</summary>
-    internal static void Reset()
-    {
-        CurrentPlayGameType = GamePlayType.None;
-        CurrentChapter = null;
-        CurrentBaseData = null;
-        CurrentStageNum = 0;
-        CurrentMapData = null;
-        DailyRewardCount = 0;
-        DailyQuestId = -1;
-        RankingStageClass = string.Empty;
-        RankMapIndex = -1;
-    }
 }

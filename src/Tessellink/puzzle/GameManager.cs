@@ -25,8 +25,19 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     private const float TimerBarBase = 55f, TimerBarSpan = 195f;
     private const float TickSpacing = 98.75f, TickStartX = -82.5f, TickY = -45f;
 
-    public static Vector2 m_correctionValue = new(0, 100);
-    private static float m_nowTime;
+    // The current session's countdown and lift of a picked piece.
+    private sealed class State
+    {
+        public Vector2 CorrectionValue = new(0, 100);
+        public float NowTime;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    /// <summary>How far a picked-up piece is lifted from the pointer.</summary>
+    public static Vector2 m_correctionValue { get => S.CorrectionValue; set => S.CorrectionValue = value; }
+
+    private static float m_nowTime { get => S.NowTime; set => S.NowTime = value; }
 
     /// <summary>Seconds left on the countdown, read by the clear popup.</summary>
     public static float NowTime => m_nowTime;

@@ -37,9 +37,9 @@ public sealed class MersennePrimeRandom
         _index = 0;
     }
 
-    /// <summary>Seeds from the clock; stages never use it.</summary>
+    /// <summary>Seeds from the world's clock; stages never use it.</summary>
     public MersennePrimeRandom()
-        : this(unchecked((uint)DateTime.Now.Ticks))
+        : this(unchecked((uint)GameRandom.ClockTicks()))
     {
     }
 

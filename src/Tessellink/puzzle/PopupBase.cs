@@ -7,10 +7,10 @@ public abstract class PopupBase : Component
 {
     public delegate void Callback_NoParam();
 
-    private static Callback_NoParam? _noOp;
+    private static readonly Callback_NoParam NoOp = () => { };
 
     /// <summary>Never null: a shared no-op until the opener sets its own.</summary>
-    public Callback_NoParam Callback_OnClose = _noOp ??= () => { };
+    public Callback_NoParam Callback_OnClose = NoOp;
 
     public abstract bool PopupInitialize(object? data);
 }

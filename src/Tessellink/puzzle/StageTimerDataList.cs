@@ -25,7 +25,17 @@ public static class StageTimerDataList
         public List<int> TimeCount { get; init; } = new(3);
     }
 
-    private static List<StageTimerData>? m_infoList;
+    // The rows the current session read (or a test installed).
+    private sealed class State
+    {
+        public List<StageTimerData>? InfoList;
+    }
+
+    private static List<StageTimerData>? m_infoList
+    {
+        get => GameSession.Current.Of<State>().InfoList;
+        set => GameSession.Current.Of<State>().InfoList = value;
+    }
 
     /// <summary>The first row of the class text, or null (logged) when there is none.</summary>
     public static StageTimerData? GetTimerData(string chapterClass)
@@ -40,7 +50,8 @@ public static class StageTimerDataList
     /// <summary>Reads the stage-timer file; a missing or unreadable file is logged and gives no rows.</summary>
     public static void LoadInfos()
     {
-        m_infoList = [];
+        var rows = new List<StageTimerData>();
+        m_infoList = rows;
         string? text = FileIOManager.ReadTextFile(StageTimerFileName, ChapterList.GameDataExtension);
         if (text is null)
         {
@@ -49,7 +60,7 @@ public static class StageTimerDataList
         }
         try
         {
-            m_infoList.AddRange(Parse(text));
+            rows.AddRange(Parse(text));
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {

@@ -17,8 +17,14 @@ public static class StarReward
     // "stage_info" version.
     private const string StarCountKey = "ClearStarCount_";
 
+    // The current session's cache of what was read from the store.
+    private sealed class State
+    {
+        public readonly Dictionary<string, string> StarCountDic = [];
+    }
+
     /// <summary>Cache of the star text of each store key.</summary>
-    public static Dictionary<string, string> m_StarCountDic { get; } = [];
+    public static Dictionary<string, string> m_StarCountDic => GameSession.Current.Of<State>().StarCountDic;
 
     /// <summary>
     /// The best stars of a stage, 0 for a stage not reached and for a stage number below 1. A character
@@ -110,9 +116,6 @@ public static class StarReward
             }
         }
     }
-
-    /// <summary>Forgets the cache.</summary>
-    internal static void Reset() => m_StarCountDic.Clear();
 
     private static string StoreKey(int chapterId) => StarCountKey + (chapterId - 1).ToString(CultureInfo.InvariantCulture);
 }

@@ -25,6 +25,5 @@ public partial class STM
         ShellAds.Reset();
         BackgroundColorLoop.Reset();
         SceneMain.ResetStatics();
-        DailyQuestInfoList.Reset();
     }
 }

@@ -51,7 +51,6 @@ public sealed class LobbyChainTests
     [Fact]
     public void Saved_progress_is_loaded_and_a_bad_number_is_logged_and_left_at_its_default()
     {
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         Net_ST.SAVETEXT("PRIVATE_VALUE_gem", "12x");
@@ -103,7 +102,6 @@ public sealed class LobbyChainTests
     public void Online_the_chain_logs_in_with_the_device_account_and_uploads_the_progress()
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");
@@ -125,7 +123,6 @@ public sealed class LobbyChainTests
     public void A_social_login_answered_not_found_drops_the_stored_social_account_and_logs_in_the_device()
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000));
@@ -184,7 +181,6 @@ public sealed class LobbyChainTests
             owner.Values["nick"] = "Owner";
             server.State.Accounts[owner.Id] = owner;
         }
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };
         try

@@ -62,7 +62,6 @@ public sealed class LobbyCountersTests
     public void The_first_weekly_check_stores_the_due_moment_and_a_later_one_pays_once_before_it_shows()
     {
         // Saturday 26 December 2026, 10:00 local (UTC here).
-        LobbyGame.ResetProgress();
         using var g = new ShellGame(new LaunchOptions { Offline = true }, utcStart: new DateTime(2026, 12, 26, 10, 0, 0, DateTimeKind.Utc));
         STD.I.MAINMENU_POLICY = true;
         Assert.True(g.StepUntil(g.IsIdle));

@@ -10,20 +10,9 @@ internal static class LobbyGame
     public static bool IsIdle(this ShellGame g) =>
         g.InMainScene() && g.Lobby() is { } l && l.m_UI_SATATE == SceneMain.UI_STATE.READY_TOUCH && !l.m_PopupParent.Children.Any(c => c.IsAlive);
 
-    /// <summary>Forgets the progress cached in memory by an earlier test, so each reads its own data folder.</summary>
-    public static void ResetProgress()
-    {
-        PlayerInfo.Reset(new NetProgressStore());
-        StarReward.Reset();
-        ScriptPopupAchievement.Reset();
-        ChapterList.UseTable(null);
-        GameInfo.Reset();
-    }
-
     /// <summary>An offline start with the terms accepted before, stepped until the lobby waits for its buttons.</summary>
     public static ShellGame OfflineIdle()
     {
-        ResetProgress();
         var g = ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         Assert.True(g.StepUntil(g.IsIdle), "the lobby never became idle");

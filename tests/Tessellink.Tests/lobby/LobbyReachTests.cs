@@ -132,7 +132,6 @@ public sealed class LobbyReachTests
 
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
         server.State.StartFriendCount = 3;
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");

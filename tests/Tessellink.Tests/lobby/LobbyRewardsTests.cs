@@ -92,7 +92,6 @@ public sealed class LobbyRewardsTests : IDisposable
 
     public LobbyRewardsTests()
     {
-        LobbyGame.ResetProgress();
         SceneMain.RewardAd = () => ad;
         g = ShellGame.Online(server.Port);
         g.AcceptTerms();

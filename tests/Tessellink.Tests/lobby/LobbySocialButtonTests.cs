@@ -14,7 +14,6 @@ public sealed class LobbySocialButtonTests
     [InlineData(false, false)]
     public void The_button_opens_the_popup_signed_in_or_after_a_sign_in_and_tells_a_failed_one(bool signedIn, bool signInSucceeds)
     {
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Offline();
         var services = new FakeGameServices { IsAuthenticated = signedIn, SignInAnswer = signInSucceeds };
         PlatformSdks.GameServices = services;

@@ -28,7 +28,6 @@ public sealed class LobbyStartUpTests
     [InlineData(10, true)]
     public void The_rating_prompt_comes_once_from_the_tenth_cleared_stage(int clears, bool asked)
     {
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         StoreClears(clears);
@@ -59,7 +58,6 @@ public sealed class LobbyStartUpTests
     {
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
         server.Script("li", ScriptedAnswer.WithPayload(reply));
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };
         try
@@ -100,7 +98,6 @@ public sealed class LobbyStartUpTests
     [Fact]
     public void The_data_load_recounts_the_achievements_from_the_progress_and_saves_them()
     {
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         int stages = ChapterList.GetChapter(1)!.AllStageCount;

@@ -24,7 +24,6 @@ public sealed class LobbyWithoutServerTests
 
     private static ShellGame StartAgainst(int port, CountingConnector connects)
     {
-        LobbyGame.ResetProgress();
         var g = new ShellGame(new LaunchOptions { ServerHost = "127.0.0.1", ServerPort = port });
         NetSocket.Connector = connects;
         STD.I.MAINMENU_POLICY = true;

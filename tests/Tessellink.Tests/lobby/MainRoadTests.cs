@@ -24,7 +24,6 @@ public sealed class MainRoadTests
 
     private static ShellGame Start(string dataDir, int? port, DateTime? utcStart = null)
     {
-        LobbyGame.ResetProgress();
         var options = port is { } p ? new LaunchOptions { ServerHost = "localhost", ServerPort = p } : new LaunchOptions { Offline = true };
         return new ShellGame(options, realTime: port != null, utcStart: utcStart, dataDir: dataDir);
     }

@@ -20,7 +20,6 @@ public sealed class OptionsSocialLinkTests
         if (ownedElsewhere)
             lock (server.State.Gate)
                 server.State.Accounts["U-owner"] = new Account { Id = "U-owner", WirePassword = "x", SocialType = "facebook", SocialId = "fb-1" };
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         var facebook = new FakeFacebookSdk { GraphAnswer = new FacebookGraphResult(false, "", """{"id":"fb-1","name":"Mina"}""") };
         PlatformSdks.Facebook = facebook;

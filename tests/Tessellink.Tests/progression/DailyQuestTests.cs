@@ -13,7 +13,6 @@ public sealed class DailyQuestTests
 
     private static (ShellGame Game, DailyQuestManager Page) QuestPage(DateTime utc)
     {
-        LobbyGame.ResetProgress();
         var g = new ShellGame(new LaunchOptions { Offline = true }, utcStart: utc);
         STD.I.MAINMENU_POLICY = true;
         Assert.True(g.StepUntil(g.IsIdle));

@@ -10,8 +10,6 @@ internal sealed class ProgressionStage : IDisposable
     public ProgressionStage()
     {
         Game = new GameHost();
-        ScriptPopupRoulette.Reset();
-        ScriptPopupAchievement.Reset();
         PlayerInfo.Reset(new NetProgressStore());
         ShellTemplates.Register(World);
         ProgressionTemplates.Register(World);
@@ -47,9 +45,6 @@ internal sealed class ProgressionStage : IDisposable
 
     public void Dispose()
     {
-        ScriptPopupRoulette.Reset();
-        ScriptPopupAchievement.Reset();
-        PlayerInfo.Reset(new MemoryProgressStore());
         Game.Dispose();
     }
 }

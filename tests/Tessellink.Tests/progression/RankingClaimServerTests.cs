@@ -16,7 +16,6 @@ public sealed class RankingClaimServerTests : LoopbackServerTests
     public RankingClaimServerTests()
     {
         PlayerInfo.Reset(new NetProgressStore());
-        ScriptPopupAchievement.Reset();
         h.JoinAndLogIn();
         STD.I.m_myNick = "kim";
         lock (server.State.Gate)
@@ -24,12 +23,6 @@ public sealed class RankingClaimServerTests : LoopbackServerTests
             me = server.State.Accounts[h.Net.m_LoginId];
             me.Values["nick"] = "kim";
         }
-    }
-
-    protected override void TearDown()
-    {
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
     }
 
     private int ServerGems

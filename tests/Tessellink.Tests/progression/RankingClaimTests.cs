@@ -17,7 +17,6 @@ public sealed class RankingClaimTests : IDisposable
         wire = new ScriptedLogin();
         h = wire.H;
         PlayerInfo.Reset(new NetProgressStore());
-        ScriptPopupAchievement.Reset();
         var o = new SceneObject("Ranking");
         page = o.AddComponent<RankingManager>();
         page.m_RankingRewardVal = new SceneObject("Val", o).AddComponent<Label>();
@@ -26,8 +25,6 @@ public sealed class RankingClaimTests : IDisposable
 
     public void Dispose()
     {
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
         wire.Dispose();
     }
 
@@ -193,11 +190,7 @@ public sealed class RankingPageOnlineTests : IDisposable
 
     public RankingPageOnlineTests() => PlayerInfo.Reset(new NetProgressStore());
 
-    public void Dispose()
-    {
-        PlayerInfo.Reset(new MemoryProgressStore());
-        wire.Dispose();
-    }
+    public void Dispose() => wire.Dispose();
 
     [Fact]
     public void The_refresh_button_on_the_title_bar_reads_the_weekly_score_again()

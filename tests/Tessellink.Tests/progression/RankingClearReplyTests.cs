@@ -20,7 +20,6 @@ public sealed class RankingClearReplyTests : IDisposable
 
     public void Dispose()
     {
-        RankingClearStage.End();
         wire.Dispose();
     }
 

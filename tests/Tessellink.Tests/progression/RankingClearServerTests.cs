@@ -11,8 +11,6 @@ public sealed class RankingClearServerTests : LoopbackServerTests
 {
     public RankingClearServerTests() => RankingClearStage.Begin();
 
-    protected override void TearDown() => RankingClearStage.End();
-
     private static GameClearPopup Popup() => RankingClearStage.Popup();
 
     private string[] Requests(int from) => server.Received.Skip(from)

@@ -9,20 +9,9 @@ internal static class RankingClearStage
     public static void Begin()
     {
         PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
         RankGameStageSelectInfoList.Use([new() { ScorePoint = 100, QuestClass = "Class_Basic", MaxTime = 120, TimeCount = [30, 60, 90], TimeReward = [10, 20, 30] }]);
         GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.Ranking;
         GameInfo.RankMapIndex = 0;
-    }
-
-    public static void End()
-    {
-        GameManager.SetNowTimeForTest(0);
-        RankGameStageSelectInfoList.Reset();
-        GameInfo.CurrentPlayGameType = GameInfo.GamePlayType.NormalGame;
-        GameInfo.RankMapIndex = -1;
-        PlayerInfo.Reset(new MemoryProgressStore());
-        ScriptPopupAchievement.Reset();
     }
 
     /// <summary>The clear popup with the ranking view's labels, arrow, popup parent and loading overlay.</summary>

@@ -166,25 +166,16 @@ public sealed class RankingPageOfflineTests
             new() { ScorePoint = 100, QuestClass = "Class_Basic" },
             new() { ScorePoint = 100, QuestClass = "Class_Difficult" },
         ]);
-        try
-        {
-            PlayerInfo.RankingScore = 500;
-            PlayerInfo.OfflineRankScore = 150;
-            Assert.True(RankingManager.LoadStage());
-            Assert.Equal(1, GameInfo.RankMapIndex);
-            Assert.Equal("Class_Difficult", GameInfo.RankingStageClass);
-            Assert.Equal(GameInfo.GamePlayType.Ranking, GameInfo.CurrentPlayGameType);
-            Assert.Equal(2, GameInfo.CurrentBaseData!.ParentChapter.Id);
+        PlayerInfo.RankingScore = 500;
+        PlayerInfo.OfflineRankScore = 150;
+        Assert.True(RankingManager.LoadStage());
+        Assert.Equal(1, GameInfo.RankMapIndex);
+        Assert.Equal("Class_Difficult", GameInfo.RankingStageClass);
+        Assert.Equal(GameInfo.GamePlayType.Ranking, GameInfo.CurrentPlayGameType);
+        Assert.Equal(2, GameInfo.CurrentBaseData!.ParentChapter.Id);
 
-            RankGameStageSelectInfoList.Use([]);
-            Assert.False(RankingManager.LoadStage());
-        }
-        finally
-        {
-            RankGameStageSelectInfoList.Reset();
-            ChapterList.UseTable(null);
-            GameInfo.Reset();
-        }
+        RankGameStageSelectInfoList.Use([]);
+        Assert.False(RankingManager.LoadStage());
     }
 }
 
@@ -203,33 +194,26 @@ public sealed class RankingBoardReplyTests
         var icon = new SceneObject("Sprite_아이콘", board.m_my_reward).AddComponent<Sprite>();
         board.m_my_rank = new SceneObject("Rank", o).AddComponent<Label>();
         ScriptPopupRanking.UtcNow = () => new DateTime(2026, 12, 24, 18, 47, 0, DateTimeKind.Utc);
-        try
-        {
-            using var log = Log.Capture();
-            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("3|A위 이내|3|99:1,gem:50|A% 이내|10|gem:20|A위 이외|3|gold:100|2026-12-27-00", 0));
-            Assert.Equal(3, board.m_listReward.Count);
-            Assert.Equal(new ScriptPopupRanking.reward_obj(ScriptPopupRanking.REWARD_TYPE.RANK_UP, 3, 1, 50), board.m_listReward[0]);
-            Assert.Equal(0, board.m_listReward[2].item_row);
-            Assert.Contains(log.Entries, e => e.Text.Contains("[id:99]"));
-            Assert.Equal("2d 5h 13m ", board.m_finishDayLabel.Text);
+        using var log = Log.Capture();
+        board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("3|A위 이내|3|99:1,gem:50|A% 이내|10|gem:20|A위 이외|3|gold:100|2026-12-27-00", 0));
+        Assert.Equal(3, board.m_listReward.Count);
+        Assert.Equal(new ScriptPopupRanking.reward_obj(ScriptPopupRanking.REWARD_TYPE.RANK_UP, 3, 1, 50), board.m_listReward[0]);
+        Assert.Equal(0, board.m_listReward[2].item_row);
+        Assert.Contains(log.Entries, e => e.Text.Contains("[id:99]"));
+        Assert.Equal("2d 5h 13m ", board.m_finishDayLabel.Text);
 
-            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("21:90|200|0", 0));
-            Assert.Equal("21", board.m_my_rank.Text);
-            Assert.True(board.m_my_reward.ActiveSelf);
-            Assert.Equal("20", count.Text);
-            Assert.Equal(GameAtlases.ItemAtlas(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ATLAS, 1)), icon.AtlasName);
-            Assert.Equal(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ICON, 1), icon.SpriteName);
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("21:90|200|0", 0));
+        Assert.Equal("21", board.m_my_rank.Text);
+        Assert.True(board.m_my_reward.ActiveSelf);
+        Assert.Equal("20", count.Text);
+        Assert.Equal(GameAtlases.ItemAtlas(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ATLAS, 1)), icon.AtlasName);
+        Assert.Equal(STM.I.Table_Text("item", (int)TABLE_ITEM_X.ICON, 1), icon.SpriteName);
 
-            // Below every bracket's reach the reward box hides.
-            board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|3|gem:50|", 0));
-            board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("150:10|200|0", 0));
-            Assert.False(board.m_my_reward.ActiveSelf);
-            Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, board.m_UI_SATATE);
-        }
-        finally
-        {
-            ScriptPopupRanking.UtcNow = () => DateTime.UtcNow;
-        }
+        // Below every bracket's reach the reward box hides.
+        board.Event((int)MSG_TYPE.RANK_INFO, new MSG_paser("1|A위 이내|3|gem:50|", 0));
+        board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("150:10|200|0", 0));
+        Assert.False(board.m_my_reward.ActiveSelf);
+        Assert.Equal(ScriptPopupBase.UI_STATE.READY_TOUCH, board.m_UI_SATATE);
     }
 }
 

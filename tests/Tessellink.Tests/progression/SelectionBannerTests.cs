@@ -95,17 +95,10 @@ public sealed class SelectionBannerTests
         using var g = LobbyGame.OfflineIdle();
         // Two chapters, of 30 and 3 stages: the chapter page is not full, nor is the first chapter's second stage page.
         ChapterList.UseTable(ChapterList.Parse(Tessellink.Tests.Puzzle.InGameFixture.Table));
-        try
-        {
-            var page = Enter(g);
-            Assert.DoesNotContain(page.m_chapterBannerList.Values, b => b.ActiveSelf);
-            page.OnChapterClicked(page.m_chapterButtonList[0][0]);
-            Assert.True(page.m_stageBannerObjList[0].All(f => f.ActiveSelf));
-            Assert.False(page.m_stageBannerObjList.TryGetValue(1, out var second) && second.Any(f => f.ActiveSelf));
-        }
-        finally
-        {
-            ChapterList.UseTable(null);
-        }
+        var page = Enter(g);
+        Assert.DoesNotContain(page.m_chapterBannerList.Values, b => b.ActiveSelf);
+        page.OnChapterClicked(page.m_chapterButtonList[0][0]);
+        Assert.True(page.m_stageBannerObjList[0].All(f => f.ActiveSelf));
+        Assert.False(page.m_stageBannerObjList.TryGetValue(1, out var second) && second.Any(f => f.ActiveSelf));
     }
 }

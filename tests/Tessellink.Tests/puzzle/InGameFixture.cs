@@ -25,11 +25,7 @@ internal sealed class InGameFixture : IDisposable
     public InGameFixture(int maxTime = 100, Vector2? window = null)
     {
         Game = new GameHost();
-        InGameServices.Reset();
-        ScriptPopupAchievement.Reset();
         PlayerInfo.Reset(new NetProgressStore());
-        StarReward.Reset();
-        GameInfo.Reset();
         ChapterList.UseTable(ChapterList.Parse(Table));
         StageTimerDataList.UseRows(
         [
@@ -152,13 +148,6 @@ internal sealed class InGameFixture : IDisposable
 
     public void Dispose()
     {
-        InGameServices.Reset();
-        ScriptPopupAchievement.Reset();
-        PlayerInfo.Reset(new MemoryProgressStore());
-        StarReward.Reset();
-        ChapterList.UseTable(null);
-        StageTimerDataList.UseRows(null);
-        GameInfo.Reset();
         Game.Dispose();
     }
 }

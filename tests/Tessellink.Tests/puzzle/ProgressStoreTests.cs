@@ -26,7 +26,6 @@ public class ProgressStoreTests
         }
         finally
         {
-            PlayerInfo.Reset(new MemoryProgressStore());
             Directory.Delete(dir, recursive: true);
         }
     }

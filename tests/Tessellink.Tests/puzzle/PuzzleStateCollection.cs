@@ -9,7 +9,7 @@ public static class PuzzleStateCollection
     public const string Name = ProcessWideCollection.Name;
 }
 
-public abstract class PuzzleStateTest : IDisposable
+public abstract class PuzzleStateTest
 {
     // Chapters 1 (open), 2 (opened by 10 cleared stages) and 3 (bought) of 25, 10 and 5 stages.
     private const string Table = """
@@ -25,23 +25,10 @@ public abstract class PuzzleStateTest : IDisposable
     {
         Store = new MemoryProgressStore();
         PlayerInfo.Reset(Store);
-        StarReward.Reset();
         ChapterList.UseTable(ChapterList.Parse(Table));
-        StageTimerDataList.UseRows(null);
-        GameInfo.Reset();
     }
 
     protected MemoryProgressStore Store { get; }
 
     protected string? Stored(string key) => Store.TryGet(key, out var value) ? value : null;
-
-    public void Dispose()
-    {
-        PlayerInfo.Reset(new MemoryProgressStore());
-        StarReward.Reset();
-        ChapterList.UseTable(null);
-        StageTimerDataList.UseRows(null);
-        GameInfo.Reset();
-        GC.SuppressFinalize(this);
-    }
 }

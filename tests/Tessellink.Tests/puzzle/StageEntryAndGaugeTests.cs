@@ -11,23 +11,12 @@ public sealed class StageEntryAndGaugeTests
     public void The_stage_flag_opens_the_board_of_that_stage()
     {
         using var game = new Shell.ShellGame(new LaunchOptions { Stage = (1, 4), Offline = true });
-        try
-        {
-            Assert.True(game.StepUntil(() => game.World.FindComponent<GameManager>() is { m_isMapLoading: false } m && GameInfo.CurrentMapData != null, 600));
-            Assert.Equal(GameInfo.GamePlayType.NormalGame, GameInfo.CurrentPlayGameType);
-            Assert.Equal(4, GameInfo.CurrentStageNum);
-            Assert.EndsWith("- 4", GameInfo.CurrentMapData!.StageName);
-            Assert.True(game.World.FindComponent<GameManager>()!.m_canTouchBlock);
-            Assert.Equal(SceneController.SceneList.InGame, SceneController.GetInstance()!.CurrentScene);
-        }
-        finally
-        {
-            GameInfo.Reset();
-            PlayerInfo.Reset(new MemoryProgressStore());
-            StarReward.Reset();
-            ChapterList.UseTable(null);
-            StageTimerDataList.UseRows(null);
-        }
+        Assert.True(game.StepUntil(() => game.World.FindComponent<GameManager>() is { m_isMapLoading: false } m && GameInfo.CurrentMapData != null, 600));
+        Assert.Equal(GameInfo.GamePlayType.NormalGame, GameInfo.CurrentPlayGameType);
+        Assert.Equal(4, GameInfo.CurrentStageNum);
+        Assert.EndsWith("- 4", GameInfo.CurrentMapData!.StageName);
+        Assert.True(game.World.FindComponent<GameManager>()!.m_canTouchBlock);
+        Assert.Equal(SceneController.SceneList.InGame, SceneController.GetInstance()!.CurrentScene);
     }
 
     [Fact]

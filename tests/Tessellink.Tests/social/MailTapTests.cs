@@ -19,7 +19,6 @@ public sealed class MailTapTests
         using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
         server.State.SampleMailCount = 3;
         server.Start();
-        LobbyGame.ResetProgress();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");

@@ -75,7 +75,6 @@ public sealed class MainTestSceneTests
     [InlineData(false)]
     public void The_lobby_shows_its_test_button_and_opens_the_scene_only_in_test_builds(bool testBuild)
     {
-        LobbyGame.ResetProgress();
         using var g = new ShellGame(new LaunchOptions { Offline = true, TestBuild = testBuild });
         STD.I.MAINMENU_POLICY = true;
         Assert.True(g.StepUntil(g.IsIdle), "the lobby never became idle");

@@ -385,7 +385,6 @@ public sealed class WaitingPurchaseTests
     [Fact]
     public void Entering_the_lobby_credits_them_on_top_of_the_loaded_balance()
     {
-        Tessellink.Tests.Lobby.LobbyGame.ResetProgress();
         using var g = Tessellink.Tests.Shell.ShellGame.Offline();
         STD.I.MAINMENU_POLICY = true;
         Net_ST.SAVETEXT("PRIVATE_VALUE_gem", "30");
