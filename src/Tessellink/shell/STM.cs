@@ -17,14 +17,9 @@ public partial class STM
         if (EngineContext.IsRunning) EngineContext.Current.Services.Display.KeepScreenAwake = true;
     }
 
-    /// <summary>Drops the instance and the shell's run-long state, so the next use starts afresh (tests start every case here).</summary>
+    /// <summary>Puts back what the game still keeps outside its session, so the next use starts afresh (tests start every case here).</summary>
     internal static void Reset()
     {
-        SceneController.ResetStatics();
-        SelectSceneInfo.Reset();
-        ShellAds.Reset();
-        BackgroundColorLoop.Reset();
-        SceneMain.ResetStatics();
         DailyQuestInfoList.Reset();
     }
 }

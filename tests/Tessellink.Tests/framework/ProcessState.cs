@@ -15,7 +15,6 @@ internal static class ProcessState
     {
         G.ResetForTests();
         STM.Reset();
-        SoundManager.Reset();
         PurchasePriceSetter.Reset();
     }
 }
