@@ -16,10 +16,16 @@ public static class NickNameChecker
     /// <summary>The server protocol's quote and escape characters: refused even when the list cannot be read.</summary>
     public static readonly string[] ProtocolCharacters = ["`", "\\"];
 
-    private static readonly Lazy<string[]> Words = new(LoadPackaged);
+    // The current session's list, read from its assets at the first use.
+    private sealed class State
+    {
+        public string[]? Words;
+    }
+
+    private static string[] Words => GameSession.Current.Of<State>().Words ??= LoadPackaged();
 
     /// <summary>The banned fragments, in lower case, in the order of the list.</summary>
-    public static IReadOnlyList<string> badwords => Words.Value;
+    public static IReadOnlyList<string> badwords => Words;
 
     /// <summary>True when the nickname is refused, false when it may be used.</summary>
     public static bool badNameCheck(string name)
@@ -27,7 +33,7 @@ public static class NickNameChecker
         string lower = (name ?? "").ToLowerInvariant();
         if (lower.Length == 0) return true;
         if (lower.Contains(' ', StringComparison.Ordinal)) return true;
-        foreach (var word in Words.Value)
+        foreach (var word in Words)
             if (lower.Contains(word, StringComparison.Ordinal)) return true;
         return false;
     }

@@ -31,7 +31,7 @@ public sealed partial class SceneMain
     public const int FiveStarOpenCount = 5;
 
     /// <summary>Opens the shop popup over the lobby, its bought items flying to the gem counter; tests replace it.</summary>
-    public static Action<SceneMain>? OpenShop { get; set; } = DefaultOpenShop;
+    public static Action<SceneMain>? OpenShop { get => S.OpenShop; set => S.OpenShop = value; }
 
     internal static void DefaultOpenShop(SceneMain m)
     {
@@ -39,7 +39,7 @@ public sealed partial class SceneMain
     }
 
     /// <summary>Opens the coupon popup over the lobby; tests replace it.</summary>
-    public static Action<SceneMain>? OpenCoupon { get; set; } = DefaultOpenCoupon;
+    public static Action<SceneMain>? OpenCoupon { get => S.OpenCoupon; set => S.OpenCoupon = value; }
 
     internal static void DefaultOpenCoupon(SceneMain m)
     {
@@ -81,7 +81,7 @@ public sealed partial class SceneMain
     }
 
     /// <summary>Opens the mail box over the lobby; tests replace it.</summary>
-    public static Action<SceneMain>? OpenMail { get; set; } = DefaultOpenMail;
+    public static Action<SceneMain>? OpenMail { get => S.OpenMail; set => S.OpenMail = value; }
 
     internal static void DefaultOpenMail(SceneMain m) => ScriptPopupMail.Open(m.m_PopupParent);
 

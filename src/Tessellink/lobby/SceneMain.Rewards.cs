@@ -22,7 +22,7 @@ public sealed partial class SceneMain
     public const string NeedsConnectionText = "인터넷 연결이 필요합니다.";
 
     /// <summary>The rewarded-video unit of the lobby's buttons; the ads manager's unless a test puts another.</summary>
-    public static Func<BaseRewardAd> RewardAd { get; set; } = () => G.Ads.RewardAd;
+    public static Func<BaseRewardAd> RewardAd { get => S.RewardAd; set => S.RewardAd = value; }
 
     /// <summary>A video or a free box's server exchange is under way: a second press starts nothing.</summary>
     public bool m_rewardBusy;

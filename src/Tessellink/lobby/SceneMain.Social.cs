@@ -7,7 +7,7 @@ namespace Tessellink;
 public sealed partial class SceneMain
 {
     /// <summary>Opens the inventory over the lobby; tests replace it.</summary>
-    public static Action<SceneMain>? OpenInven { get; set; } = DefaultOpenInven;
+    public static Action<SceneMain>? OpenInven { get => S.OpenInven; set => S.OpenInven = value; }
 
     internal static void DefaultOpenInven(SceneMain m) => m.Raise(m.Make_Popup(ScriptPopupInven.TemplatePath, false));
 

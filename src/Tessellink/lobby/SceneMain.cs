@@ -65,12 +65,28 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     // Kept across scene loads, as the selection pages read and set the background too.
     public static int m_BackgroundIndex { get => BackgroundColorLoop.m_BackgroundIndex; set => BackgroundColorLoop.m_BackgroundIndex = value; }
     public static float m_BackgroundCountTime { get => BackgroundColorLoop.m_BackgroundCountTime; set => BackgroundColorLoop.m_BackgroundCountTime = value; }
-    public static int m_GamePlayed = -1;
-    public static bool playBGM;
-    public static bool checkedOnce;
+    public static int m_GamePlayed { get => S.GamePlayed; set => S.GamePlayed = value; }
+    public static bool playBGM { get => S.PlayBgm; set => S.PlayBgm = value; }
+    public static bool checkedOnce { get => S.CheckedOnce; set => S.CheckedOnce = value; }
 
     /// <summary>Picks the first background and the order of the lobby music; tests make it fixed.</summary>
-    public static Func<int, int> RandomInt { get; set; } = n => Random.Shared.Next(n);
+    public static Func<int, int> RandomInt { get => S.RandomInt; set => S.RandomInt = value; }
+
+    // The current session's lobby: what it did once in the run, its chance and the seams tests replace.
+    private sealed class State
+    {
+        public int GamePlayed = -1;
+        public bool PlayBgm;
+        public bool CheckedOnce;
+        public Func<int, int> RandomInt = Chance.Next;
+        public Action<SceneMain>? OpenShop = DefaultOpenShop;
+        public Action<SceneMain>? OpenCoupon = DefaultOpenCoupon;
+        public Action<SceneMain>? OpenMail = DefaultOpenMail;
+        public Action<SceneMain>? OpenInven = DefaultOpenInven;
+        public Func<BaseRewardAd> RewardAd = static () => G.Ads.RewardAd;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     private static bool IsDev => Net_ST.IsDevelopmentBuild;
 
@@ -234,13 +250,5 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     {
         if (World.Disposed) return;
         AF_STM.I.Resource_Clear();
-    }
-
-    internal static void ResetStatics()
-    {
-        m_GamePlayed = -1;
-        playBGM = false;
-        checkedOnce = false;
-        RandomInt = n => Random.Shared.Next(n);
     }
 }

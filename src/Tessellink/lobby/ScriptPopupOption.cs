@@ -40,7 +40,15 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
 
     /// <summary>Whether this is a phone of the Android kind: only there does the support mail ask for a
     /// store receipt. The desktop is not; tests set it.</summary>
-    public static Func<bool> IsAndroid { get; set; } = OperatingSystem.IsAndroid;
+    public static Func<bool> IsAndroid { get => S.IsAndroid; set => S.IsAndroid = value; }
+
+    // The current session's platform check.
+    private sealed class State
+    {
+        public Func<bool> IsAndroid = OperatingSystem.IsAndroid;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     protected override void Start()
     {

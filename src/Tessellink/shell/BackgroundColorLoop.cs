@@ -9,24 +9,28 @@ public static class BackgroundColorLoop
     public const float CycleSeconds = 5f;
     public const int BackgroundCount = 4;
 
+    // The current session's place in the cycle.
+    private sealed class State
+    {
+        public int Index;
+        public float CountTime;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>The background shown now, 0 to 3.</summary>
-    public static int m_BackgroundIndex;
-    public static float m_BackgroundCountTime;
+    public static int m_BackgroundIndex { get => S.Index; set => S.Index = value; }
+    public static float m_BackgroundCountTime { get => S.CountTime; set => S.CountTime = value; }
 
     public static void MakeBackGroundColorLoop(BackgroundObj background, float deltaTime)
     {
-        m_BackgroundCountTime += deltaTime;
-        if (m_BackgroundCountTime >= CycleSeconds)
+        var s = S;
+        s.CountTime += deltaTime;
+        if (s.CountTime >= CycleSeconds)
         {
-            m_BackgroundCountTime -= CycleSeconds;
-            m_BackgroundIndex = (m_BackgroundIndex + 1) % BackgroundCount;
+            s.CountTime -= CycleSeconds;
+            s.Index = (s.Index + 1) % BackgroundCount;
         }
-        background.ChangeValueBackground(m_BackgroundIndex, (m_BackgroundIndex + 1) % BackgroundCount, m_BackgroundCountTime / CycleSeconds);
-    }
-
-    internal static void Reset()
-    {
-        m_BackgroundIndex = 0;
-        m_BackgroundCountTime = 0;
+        background.ChangeValueBackground(s.Index, (s.Index + 1) % BackgroundCount, s.CountTime / CycleSeconds);
     }
 }

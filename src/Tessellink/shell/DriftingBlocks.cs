@@ -19,7 +19,7 @@ public static class DriftingBlocks
     }
 
     /// <summary>A uniform float in [a, b], both ends included.</summary>
-    public static float Range(float a, float b) => a + (float)Random.Shared.NextDouble() * (b - a);
+    public static float Range(float a, float b) => a + (float)Chance.NextDouble() * (b - a);
 
     public static List<Block> Make(World world, SceneObject template, SceneObject parent, Vector2 size, Func<float, float, float> random)
     {

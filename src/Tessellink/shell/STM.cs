@@ -16,14 +16,4 @@ public partial class STM
         // The player watches the board without touching it for long stretches; the screen must not dim.
         if (EngineContext.IsRunning) EngineContext.Current.Services.Display.KeepScreenAwake = true;
     }
-
-    /// <summary>Drops the instance and the shell's run-long state, so the next use starts afresh (tests start every case here).</summary>
-    internal static void Reset()
-    {
-        SceneController.ResetStatics();
-        SelectSceneInfo.Reset();
-        ShellAds.Reset();
-        BackgroundColorLoop.Reset();
-        SceneMain.ResetStatics();
-    }
 }

@@ -39,22 +39,29 @@ public sealed class SceneController : Component
     public SceneObject? m_loadingAnimationObj;
     public SceneList m_currentScene;
 
-    private static bool m_isLoading;
-    private static SceneController? m_instance;
-    private static int blockAdCount = -1;
-    private static bool isChecked;
+    // The current session's controller, switch in progress and interstitial pacing.
+    private sealed class State
+    {
+        public bool IsLoading;
+        public SceneController? Instance;
+        public int BlockAdCount = -1;
+        public bool IsChecked;
+    }
 
-    public SceneController() { m_instance = this; }
+    private static State S => GameSession.Current.Of<State>();
+
+    public SceneController() { S.Instance = this; }
 
     public static SceneController? GetInstance()
     {
-        if (!m_instance.Alive()) m_instance = World.Current?.FindComponent<SceneController>(includeInactive: true);
-        return m_instance;
+        var s = S;
+        if (!s.Instance.Alive()) s.Instance = World.Current?.FindComponent<SceneController>(includeInactive: true);
+        return s.Instance;
     }
 
     public SceneList CurrentScene => m_currentScene;
 
-    public static bool IsLoading => m_isLoading;
+    public static bool IsLoading => S.IsLoading;
 
     protected override void Start() => SwitchScene(SceneList.MainMenu);
 
@@ -79,13 +86,14 @@ public sealed class SceneController : Component
     /// <summary>Switches to <paramref name="to"/> behind the covering eye-catch; a request while one runs is dropped.</summary>
     public void SwitchSceneWithEyeCatch(SceneObject popupParent, SceneList to, Action? endEyeCatchCallback = null, Action? startAction = null)
     {
-        if (m_isLoading) return;
-        m_isLoading = true;
+        var s = S;
+        if (s.IsLoading) return;
+        s.IsLoading = true;
         var eyeCatch = STM.I.PopupEyecatch(popupParent, true, () => SwitchScene(to));
-        StartRoutine(WaitEyeCatch(eyeCatch, endEyeCatchCallback));
+        StartRoutine(WaitEyeCatch(s, eyeCatch, endEyeCatchCallback));
     }
 
-    private IEnumerator WaitEyeCatch(SceneObject? eyeCatch, Action? endEyeCatchCallback)
+    private IEnumerator WaitEyeCatch(State s, SceneObject? eyeCatch, Action? endEyeCatchCallback)
     {
         try
         {
@@ -93,7 +101,7 @@ public sealed class SceneController : Component
             endEyeCatchCallback?.Invoke();
             if (m_loadingAnimationObj.Alive() && m_loadingAnimationObj!.ActiveSelf) m_loadingAnimationObj.SetActive(false);
         }
-        finally { m_isLoading = false; }
+        finally { s.IsLoading = false; }
     }
 
     public void LoadingAniActive(bool state) => m_loadingAnimationObj?.SetActive(state);
@@ -105,19 +113,20 @@ public sealed class SceneController : Component
     public bool CheckAdShow()
     {
         if (!Net_ST.I.IsConnect()) return false;
-        if (blockAdCount == -1) blockAdCount = GlobalDefine.Public_Ad_Round;
-        if (blockAdCount >= 1)
+        var s = S;
+        if (s.BlockAdCount == -1) s.BlockAdCount = GlobalDefine.Public_Ad_Round;
+        if (s.BlockAdCount >= 1)
         {
-            blockAdCount--;
+            s.BlockAdCount--;
             return false;
         }
-        if (isChecked)
+        if (s.IsChecked)
         {
-            isChecked = false;
+            s.IsChecked = false;
             return false;
         }
         if (LastAdShowTime() is { } last && last.AddSeconds(GlobalDefine.Public_Ad_Second) >= World.Clock.LocalNow()) return false;
-        isChecked = true;
+        s.IsChecked = true;
         return true;
     }
 
@@ -139,13 +148,5 @@ public sealed class SceneController : Component
             EngineContext.Current.Prefs.SetString(LastAdShowTimeKey, World.Clock.LocalNow().Ticks.ToString(CultureInfo.InvariantCulture));
         yield return ShellAds.ShowInterstitial(InterstitialPlace, null);
         Log.Info("광고Showed");
-    }
-
-    internal static void ResetStatics()
-    {
-        m_isLoading = false;
-        m_instance = null;
-        blockAdCount = -1;
-        isChecked = false;
     }
 }

@@ -31,7 +31,7 @@ public sealed class ScriptPopupMoney : ScriptPopupBase
     public string m_Clip_Hit = "coin_hit";
     public readonly List<Obj_Item_ui> m_items = new();
     /// <summary>Draws the random angle and push of each coin (lower bound included, upper excluded).</summary>
-    public Func<int, int, int> RandomRange = Random.Shared.Next;
+    public Func<int, int, int> RandomRange = Chance.Next;
 
     /// <summary>How many coins an amount shows.</summary>
     public static int CoinCount(int money) => Math.Min(MaxCoins, money / MoneyPerCoin);

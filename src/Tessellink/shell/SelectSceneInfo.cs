@@ -10,19 +10,22 @@ public static class SelectSceneInfo
         Ranking = 2,
     }
 
-    public static SelectType CurrentSelectType { get; set; } = SelectType.SelectChapterStage;
-    /// <summary>-1: the default page.</summary>
-    public static int CurrentChapterPageIndex { get; set; } = -1;
-    /// <summary>-1: the chapter list is shown.</summary>
-    public static int CurrentChapterId { get; set; } = -1;
-    /// <summary>-1: the default page.</summary>
-    public static int CurrentStagePageIndex { get; set; } = -1;
-
-    internal static void Reset()
+    // The current session's choice of screen and pages.
+    private sealed class State
     {
-        CurrentSelectType = SelectType.SelectChapterStage;
-        CurrentChapterPageIndex = -1;
-        CurrentChapterId = -1;
-        CurrentStagePageIndex = -1;
+        public SelectType SelectType = SelectType.SelectChapterStage;
+        public int ChapterPageIndex = -1;
+        public int ChapterId = -1;
+        public int StagePageIndex = -1;
     }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    public static SelectType CurrentSelectType { get => S.SelectType; set => S.SelectType = value; }
+    /// <summary>-1: the default page.</summary>
+    public static int CurrentChapterPageIndex { get => S.ChapterPageIndex; set => S.ChapterPageIndex = value; }
+    /// <summary>-1: the chapter list is shown.</summary>
+    public static int CurrentChapterId { get => S.ChapterId; set => S.ChapterId = value; }
+    /// <summary>-1: the default page.</summary>
+    public static int CurrentStagePageIndex { get => S.StagePageIndex; set => S.StagePageIndex = value; }
 }

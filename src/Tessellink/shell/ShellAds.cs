@@ -8,25 +8,28 @@ namespace Tessellink;
 /// </summary>
 public static class ShellAds
 {
+    // The current session's ad seams.
+    private sealed class State
+    {
+        public Action<bool> SetBannerViewState = BannerViewState;
+        public Func<bool> IsNativeAdLoading = NativeAdLoading;
+        public Func<string, Action<bool>?, IEnumerator> ShowInterstitial = Interstitial;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary><c>CustomBannerAd.SetViewStateRef(viewState, Default, -1, none)</c>.</summary>
-    public static Action<bool> SetBannerViewState { get; set; } = BannerViewState;
+    public static Action<bool> SetBannerViewState { get => S.SetBannerViewState; set => S.SetBannerViewState = value; }
 
     /// <summary><c>G.Ads.FbNativeAd.IsLoading</c>.</summary>
-    public static Func<bool> IsNativeAdLoading { get; set; } = NativeAdLoading;
+    public static Func<bool> IsNativeAdLoading { get => S.IsNativeAdLoading; set => S.IsNativeAdLoading = value; }
 
     /// <summary><c>G.Ads.InterstitialAd.ProcessShow(place, completeAction)</c>.</summary>
-    public static Func<string, Action<bool>?, IEnumerator> ShowInterstitial { get; set; } = Interstitial;
+    public static Func<string, Action<bool>?, IEnumerator> ShowInterstitial { get => S.ShowInterstitial; set => S.ShowInterstitial = value; }
 
     private static void BannerViewState(bool viewState) => G.Ads.BannerAd.SetViewStateRef(viewState, BannerAdPositionType.Default, -1, null);
 
     private static bool NativeAdLoading() => G.Ads.FbNativeAd.IsLoading;
 
     private static IEnumerator Interstitial(string place, Action<bool>? completeAction) => G.Ads.InterstitialAd.ProcessShow(place, completeAction);
-
-    internal static void Reset()
-    {
-        SetBannerViewState = BannerViewState;
-        IsNativeAdLoading = NativeAdLoading;
-        ShowInterstitial = Interstitial;
-    }
 }

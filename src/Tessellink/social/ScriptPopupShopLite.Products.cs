@@ -25,12 +25,21 @@ public partial class ScriptPopupShopLite
     /// <summary>The hint packs: pack id, cost in gems, hints.</summary>
     public static readonly (int Id, int Cost, int Hints)[] HintPacks = [(1, 1000, 120), (2, 500, 55), (3, 100, 10)];
 
+    // The current session's seams of the shop.
+    private sealed class State
+    {
+        public Func<BaseRewardAd> RewardAd = static () => G.Ads.RewardAd;
+        public Func<string?> CountSeeAds = ScriptPopupAchievement.CountSeeAds;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>The rewarded-video unit the shop shows; the ads manager's unless a test puts another.</summary>
-    public static Func<BaseRewardAd> RewardAd { get; set; } = () => G.Ads.RewardAd;
+    public static Func<BaseRewardAd> RewardAd { get => S.RewardAd; set => S.RewardAd = value; }
 
     /// <summary>Counts a watched video in the achievements and returns the "achiev_info" text to save
     /// (none when it could not be counted); the achievement list's count unless a test puts another.</summary>
-    public static Func<string?> CountSeeAds { get; set; } = ScriptPopupAchievement.CountSeeAds;
+    public static Func<string?> CountSeeAds { get => S.CountSeeAds; set => S.CountSeeAds = value; }
 
     /// <summary>The gems a store product pays; 0 for a product that is no gem product.</summary>
     public static int GemsOf(string productKey)

@@ -14,8 +14,6 @@ internal static class ProcessState
     public static void ResetStatics()
     {
         G.ResetForTests();
-        STM.Reset();
-        SoundManager.Reset();
         PurchasePriceSetter.Reset();
     }
 }

@@ -23,7 +23,6 @@ public sealed class LobbyOfflineButtonsTests : IDisposable
 
     public void Dispose()
     {
-        SceneMain.RewardAd = () => G.Ads.RewardAd;
         Net_ST.m_LANG = language;
         STM.I.Lang_X = -1;
         g.Dispose();

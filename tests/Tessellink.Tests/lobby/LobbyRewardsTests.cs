@@ -102,7 +102,6 @@ public sealed class LobbyRewardsTests : IDisposable
 
     public void Dispose()
     {
-        SceneMain.RewardAd = () => G.Ads.RewardAd;
         g.Dispose();
         server.Dispose();
     }

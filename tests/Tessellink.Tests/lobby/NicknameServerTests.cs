@@ -13,7 +13,6 @@ public sealed class NicknameServerTests : LoopbackServerTests
 
     public NicknameServerTests()
     {
-        SelectSceneInfo.CurrentSelectType = SelectSceneInfo.SelectType.SelectChapterStage;
         var world = h.Host.World;
         world.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(world);

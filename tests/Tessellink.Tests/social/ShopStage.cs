@@ -46,8 +46,6 @@ internal sealed class ShopStage : IDisposable
 
     public void Dispose()
     {
-        ScriptPopupShopLite.RewardAd = () => G.Ads.RewardAd;
-        ScriptPopupShopLite.CountSeeAds = ScriptPopupAchievement.CountSeeAds;
         GlobalInputManager.AppPauseCheck = true;
     }
 }

@@ -19,9 +19,18 @@ public static class SoundManager
     public const string SpeakerName = "Speaker";
     public const string LoopSpeakerName = "LoopSpeaker";
 
-    public static readonly Dictionary<SoundList, AudioClip> m_audioDic = new();
-    public static readonly Dictionary<SoundList, Speaker> loopSoundList = new();
-    private static bool _loaded;
+    // The current session's clips (read from its assets) and looped speakers (in its world).
+    private sealed class State
+    {
+        public readonly Dictionary<SoundList, AudioClip> Clips = new();
+        public readonly Dictionary<SoundList, Speaker> Loops = new();
+        public bool Loaded;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    public static Dictionary<SoundList, AudioClip> m_audioDic => S.Clips;
+    public static Dictionary<SoundList, Speaker> loopSoundList => S.Loops;
 
     /// <summary>A scene object with one audio source.</summary>
     public class Speaker : Component
@@ -143,8 +152,9 @@ public static class SoundManager
     /// <summary>Reads the sound list once; a missing or unreadable list leaves the game silent, never failing.</summary>
     private static void Load()
     {
-        if (_loaded) return;
-        _loaded = true;
+        var s = S;
+        if (s.Loaded) return;
+        s.Loaded = true;
         string? text = FileIOManager.ReadTextFile(SoundListName, SoundListExtension);
         if (text == null)
         {
@@ -174,12 +184,12 @@ public static class SoundManager
             }
             var key = (SoundList)id;
             string name = nameValue.GetString()!;
-            if (m_audioDic.ContainsKey(key))
+            if (s.Clips.ContainsKey(key))
             {
                 Log.Warning($"Sound list: id {id} repeats (\"{name}\"); the first entry is kept.");
                 continue;
             }
-            if (LoadClip(name) is { } clip) m_audioDic[key] = clip;
+            if (LoadClip(name) is { } clip) s.Clips[key] = clip;
         }
     }
 
@@ -197,12 +207,5 @@ public static class SoundManager
             Log.Warning($"Sound clip {name} not played: {e.Message}");
             return null;
         }
-    }
-
-    internal static void Reset()
-    {
-        m_audioDic.Clear();
-        loopSoundList.Clear();
-        _loaded = false;
     }
 }
