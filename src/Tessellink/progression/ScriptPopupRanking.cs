@@ -59,7 +59,7 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     // The current session's clock for the season's end: the world's unless a test sets its own.
     private sealed class State
     {
-        public Func<DateTime> UtcNow = static () => GameRandom.Clock.UtcNow;
+        public Func<DateTime> UtcNow = static () => Chance.Clock.UtcNow;
     }
 
     /// <summary>The clock the season's end is measured from.</summary>

@@ -222,5 +222,5 @@ public sealed class ScriptPopupRoulette : ScriptPopupBase, EventReceiver
         yield break;
     }
 
-    private static int DefaultRandom(int bound) => GameRandom.Shared.Next(0, bound);
+    private static int DefaultRandom(int bound) => Chance.Next(0, bound);
 }

@@ -146,5 +146,5 @@ public class BlockObject : Component
         foreach (var c in Owner.GetComponentsInChildren<BoxCollider>(includeInactive: true)) c.IsTrigger = trigger;
     }
 
-    private static float RandomRange(float min, float max) => min + (float)GameRandom.Shared.NextDouble() * (max - min);
+    private static float RandomRange(float min, float max) => min + (float)Chance.NextDouble() * (max - min);
 }

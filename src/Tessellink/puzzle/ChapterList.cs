@@ -40,13 +40,13 @@ public static partial class ChapterList
 
     /// <summary>
     /// A random chapter of the class and a random 0-based stage index of it, for daily quests and the
-    /// ranking game, drawn from <paramref name="random"/> (the session's <see cref="GameRandom"/> when none is given): these
+    /// ranking game, drawn from <paramref name="random"/> (the session's <see cref="Chance"/> when none is given): these
     /// choices need not repeat across devices. A class without chapters is logged and gives false.
     /// </summary>
     public static bool GetRandomMapDataByClassType(
         ChapterClassType chapterClass, out ChapterMapData? mapData, out int stageNum, Random? random = null)
     {
-        random ??= GameRandom.Shared;
+        random ??= Chance.Source;
         var chapters = GetChapterByClassType(chapterClass);
         if (chapters.Count == 0)
         {

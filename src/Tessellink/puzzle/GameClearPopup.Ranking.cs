@@ -76,7 +76,7 @@ public partial class GameClearPopup
         LoadingObjTemp?.SetActive(true);
         var texts = GlobalDefine.StageClearTexts_StarOther;
         if (m_RankStageClearCelebrationText != null && texts.Count > 0)
-            m_RankStageClearCelebrationText.Text = STM.I.Trans(texts[GameRandom.Shared.Next(0, texts.Count)]);
+            m_RankStageClearCelebrationText.Text = STM.I.Trans(texts[Chance.Next(0, texts.Count)]);
         var rungs = RankGameStageSelectInfoList.InfoList;
         if (GameInfo.RankMapIndex < 0 || GameInfo.RankMapIndex >= rungs.Count)
         {

@@ -151,7 +151,7 @@ public partial class GameClearPopup : PopupBase, EventReceiver
         if (!(final && !isAlreadyCleard) && m_StageClearCelebrationText != null)
         {
             var texts = nowStarCount == 1 ? GlobalDefine.StageClearTexts_Star1 : GlobalDefine.StageClearTexts_StarOther;
-            m_StageClearCelebrationText.Text = STM.I.Trans(texts[GameRandom.Shared.Next(0, texts.Count)]);
+            m_StageClearCelebrationText.Text = STM.I.Trans(texts[Chance.Next(0, texts.Count)]);
         }
 
         if (!isAlreadyCleard)

@@ -48,7 +48,7 @@ public partial class GameManager
     {
         if (m_hintList.Count == 0 || m_hintControllerPool == null || m_mapController == null) return;
         InGameServices.PlayEffectSound(InGameSounds.Sound_Effect_Item);
-        int index = GameRandom.Shared.Next(0, m_hintList.Count);
+        int index = Chance.Next(0, m_hintList.Count);
         var (id, color) = m_hintList[index];
         int active = m_hintControllerPool.ActiveCount();
         var group = m_hintControllerPool.GetDirectComponent<BlockController>(active)!;

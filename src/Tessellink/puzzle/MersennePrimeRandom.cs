@@ -39,7 +39,7 @@ public sealed class MersennePrimeRandom
 
     /// <summary>Seeds from the world's clock; stages never use it.</summary>
     public MersennePrimeRandom()
-        : this(unchecked((uint)GameRandom.ClockTicks()))
+        : this(unchecked((uint)Chance.ClockTicks()))
     {
     }
 

@@ -57,8 +57,8 @@ public sealed class PlaySessionStateTests
     public void Each_session_draws_from_a_generator_of_its_own()
     {
         Random one, other;
-        using (RunScope.Begin()) one = GameRandom.Shared;
-        using (RunScope.Begin()) other = GameRandom.Shared;
+        using (RunScope.Begin()) one = Chance.Source;
+        using (RunScope.Begin()) other = Chance.Source;
         Assert.NotSame(one, other);
     }
 }
