@@ -16,6 +16,5 @@ internal static class ProcessState
         G.ResetForTests();
         STM.Reset();
         SoundManager.Reset();
-        PurchasePriceSetter.Reset();
     }
 }
