@@ -11,43 +11,65 @@ public static class AdColonySdk
     public const string InterstitialZoneType = "interstitial";
     private const string RewardName = "sample";
 
-    public static SampleAdNetwork Network { get; } = new("AdColony (sample)", deliversOnMainThread: true);
+    // The current session's stand-in: its network, its configuration and the app's handlers.
+    private sealed class State
+    {
+        public readonly SampleAdNetwork Network = new("AdColony (sample)", deliversOnMainThread: true);
+        public readonly List<string> Zones = new();
+        public bool IsConfigured;
+        public string? AppId;
+        public AdColonyAppOptions? Options;
+        public int ConfigureCount;
+        public AdColonyAdOptions? LastRequestOptions;
+        public Action<List<AdColonyZone>>? OnConfigurationCompleted;
+        public Action<AdColonyInterstitial>? OnRequestInterstitial;
+        public Action<string>? OnRequestInterstitialFailedWithZone;
+        public Action<AdColonyInterstitial>? OnOpened;
+        public Action<AdColonyInterstitial>? OnClicked;
+        public Action<AdColonyInterstitial>? OnClosed;
+        public Action<AdColonyInterstitial>? OnExpiring;
+        public Action<string, bool, string, int>? OnRewardGranted;
+    }
 
-    private static readonly List<string> Zones = new();
+    private static State S => GameSession.Current.Of<State>();
 
-    public static bool IsConfigured { get; private set; }
-    public static string? AppId { get; private set; }
-    public static AdColonyAppOptions? Options { get; private set; }
-    public static int ConfigureCount { get; private set; }
-    public static AdColonyAdOptions? LastRequestOptions { get; private set; }
+    public static SampleAdNetwork Network => S.Network;
 
-    public static event Action<List<AdColonyZone>>? OnConfigurationCompleted;
-    public static event Action<AdColonyInterstitial>? OnRequestInterstitial;
-    public static event Action<string>? OnRequestInterstitialFailedWithZone;
-    public static event Action<AdColonyInterstitial>? OnOpened;
-    public static event Action<AdColonyInterstitial>? OnClicked;
-    public static event Action<AdColonyInterstitial>? OnClosed;
-    public static event Action<AdColonyInterstitial>? OnExpiring;
-    public static event Action<string, bool, string, int>? OnRewardGranted;
+    public static bool IsConfigured => S.IsConfigured;
+    public static string? AppId => S.AppId;
+    public static AdColonyAppOptions? Options => S.Options;
+    public static int ConfigureCount => S.ConfigureCount;
+    public static AdColonyAdOptions? LastRequestOptions => S.LastRequestOptions;
+
+    public static event Action<List<AdColonyZone>>? OnConfigurationCompleted { add => S.OnConfigurationCompleted += value; remove => S.OnConfigurationCompleted -= value; }
+    public static event Action<AdColonyInterstitial>? OnRequestInterstitial { add => S.OnRequestInterstitial += value; remove => S.OnRequestInterstitial -= value; }
+    public static event Action<string>? OnRequestInterstitialFailedWithZone { add => S.OnRequestInterstitialFailedWithZone += value; remove => S.OnRequestInterstitialFailedWithZone -= value; }
+    public static event Action<AdColonyInterstitial>? OnOpened { add => S.OnOpened += value; remove => S.OnOpened -= value; }
+    public static event Action<AdColonyInterstitial>? OnClicked { add => S.OnClicked += value; remove => S.OnClicked -= value; }
+    public static event Action<AdColonyInterstitial>? OnClosed { add => S.OnClosed += value; remove => S.OnClosed -= value; }
+    public static event Action<AdColonyInterstitial>? OnExpiring { add => S.OnExpiring += value; remove => S.OnExpiring -= value; }
+    public static event Action<string, bool, string, int>? OnRewardGranted { add => S.OnRewardGranted += value; remove => S.OnRewardGranted -= value; }
 
     public static void Configure(string? appId, AdColonyAppOptions options, string[] zoneIds)
     {
-        IsConfigured = true;
-        ConfigureCount++;
-        AppId = appId;
-        Options = options;
-        Zones.Clear();
-        Zones.AddRange(zoneIds);
+        var s = S;
+        s.IsConfigured = true;
+        s.ConfigureCount++;
+        s.AppId = appId;
+        s.Options = options;
+        s.Zones.Clear();
+        s.Zones.AddRange(zoneIds);
         var zones = zoneIds.Select(GetZone).OfType<AdColonyZone>().ToList();
-        Network.Notify(() => OnConfigurationCompleted?.Invoke(zones));
+        s.Network.Notify(() => s.OnConfigurationCompleted?.Invoke(zones));
     }
 
     /// <summary>The zone record, or null when the network has none for the id.</summary>
     public static AdColonyZone? GetZone(string? zoneId)
     {
-        if (!IsConfigured || string.IsNullOrEmpty(zoneId) || !Zones.Contains(zoneId)) return null;
-        if (Network.Script.UnknownZones.Contains(zoneId)) return null;
-        return new AdColonyZone(zoneId, ZoneType(zoneId), !Network.Script.DisabledZones.Contains(zoneId));
+        var s = S;
+        if (!s.IsConfigured || string.IsNullOrEmpty(zoneId) || !s.Zones.Contains(zoneId)) return null;
+        if (s.Network.Script.UnknownZones.Contains(zoneId)) return null;
+        return new AdColonyZone(zoneId, ZoneType(zoneId), !s.Network.Script.DisabledZones.Contains(zoneId));
     }
 
     private static string ZoneType(string zoneId) =>
@@ -55,44 +77,31 @@ public static class AdColonySdk
 
     public static void RequestInterstitialAd(string zoneId, AdColonyAdOptions? options)
     {
-        LastRequestOptions = options;
-        Network.AnswerLoad(
-            () => OnRequestInterstitial?.Invoke(new AdColonyInterstitial(zoneId)),
-            _ => OnRequestInterstitialFailedWithZone?.Invoke(zoneId));
+        var s = S;
+        s.LastRequestOptions = options;
+        s.Network.AnswerLoad(
+            () => s.OnRequestInterstitial?.Invoke(new AdColonyInterstitial(zoneId)),
+            _ => s.OnRequestInterstitialFailedWithZone?.Invoke(zoneId));
     }
 
     public static void ShowAd(AdColonyInterstitial ad)
     {
         if (ad.IsShown) return;
         ad.IsShown = true;
+        var s = S;
         bool rewarded = ZoneType(ad.ZoneId) == RewardedZoneType;
-        bool success = Network.Script.RewardSuccess;
-        Network.PlayFullScreen(rewarded ? SampleAdKind.RewardedVideo : SampleAdKind.Interstitial,
-            opening: () => OnOpened?.Invoke(ad),
-            rewarded: rewarded ? () => OnRewardGranted?.Invoke(ad.ZoneId, success, RewardName, 1) : null,
-            closed: () => OnClosed?.Invoke(ad),
-            clicked: () => OnClicked?.Invoke(ad));
+        bool success = s.Network.Script.RewardSuccess;
+        s.Network.PlayFullScreen(rewarded ? SampleAdKind.RewardedVideo : SampleAdKind.Interstitial,
+            opening: () => s.OnOpened?.Invoke(ad),
+            rewarded: rewarded ? () => s.OnRewardGranted?.Invoke(ad.ZoneId, success, RewardName, 1) : null,
+            closed: () => s.OnClosed?.Invoke(ad),
+            clicked: () => s.OnClicked?.Invoke(ad));
     }
 
     /// <summary>The network tells that a received ad is about to expire (a test's hook).</summary>
-    public static void Expire(AdColonyInterstitial ad) => Network.Notify(() => OnExpiring?.Invoke(ad));
-
-    internal static void Reset()
+    public static void Expire(AdColonyInterstitial ad)
     {
-        Network.Reset();
-        Zones.Clear();
-        IsConfigured = false;
-        AppId = null;
-        Options = null;
-        ConfigureCount = 0;
-        LastRequestOptions = null;
-        OnConfigurationCompleted = null;
-        OnRequestInterstitial = null;
-        OnRequestInterstitialFailedWithZone = null;
-        OnOpened = null;
-        OnClicked = null;
-        OnClosed = null;
-        OnExpiring = null;
-        OnRewardGranted = null;
+        var s = S;
+        s.Network.Notify(() => s.OnExpiring?.Invoke(ad));
     }
 }

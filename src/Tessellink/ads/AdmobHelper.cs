@@ -19,18 +19,29 @@ public static class AdmobHelper
     private const int DeviceIdField = 2;
     private const int DeviceIdLength = 32;
 
+    // The current session's gate: the registered devices read at start-up and the seams tests set.
+    private sealed class State
+    {
+        public bool IgnoreCheckAdmobTestDevice;
+        public string[]? TestDeviceIds;
+        public bool GatePassesOnThisPlatform = true;
+        public Func<string> AndroidIdSource = DefaultAndroidId;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>Once set (by the boot scene's dialog), the gate is open in test builds and this device is
     /// named in every request.</summary>
-    public static bool IgnoreCheckAdmobTestDevice { get; set; }
+    public static bool IgnoreCheckAdmobTestDevice { get => S.IgnoreCheckAdmobTestDevice; set => S.IgnoreCheckAdmobTestDevice = value; }
 
     /// <summary>The registered ids in file order; null when the list is missing or empty.</summary>
-    public static string[]? TestDeviceIds { get; set; }
+    public static string[]? TestDeviceIds { get => S.TestDeviceIds; set => S.TestDeviceIds = value; }
 
     /// <summary>True on the desktop build; tests turn it off to run a phone's gate.</summary>
-    public static bool GatePassesOnThisPlatform { get; set; } = true;
+    public static bool GatePassesOnThisPlatform { get => S.GatePassesOnThisPlatform; set => S.GatePassesOnThisPlatform = value; }
 
     /// <summary>The device's "android_id"; off Android the data folder's device id stands in for it.</summary>
-    public static Func<string> AndroidIdSource { get; set; } = DefaultAndroidId;
+    public static Func<string> AndroidIdSource { get => S.AndroidIdSource; set => S.AndroidIdSource = value; }
 
     private static string DefaultAndroidId() => EngineContext.Current.Data.DeviceId;
 
@@ -96,13 +107,5 @@ public static class AdmobHelper
         if (TestDeviceIds != null)
             foreach (var id in TestDeviceIds) builder.AddTestDevice(id);
         return builder;
-    }
-
-    internal static void Reset()
-    {
-        IgnoreCheckAdmobTestDevice = false;
-        TestDeviceIds = null;
-        GatePassesOnThisPlatform = true;
-        AndroidIdSource = DefaultAndroidId;
     }
 }

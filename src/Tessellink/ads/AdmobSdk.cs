@@ -7,18 +7,30 @@ namespace Tessellink;
 /// </summary>
 public static class AdmobSdk
 {
-    public static SampleAdNetwork Network { get; } = new("AdMob (sample)", deliversOnMainThread: false);
+    // The current session's stand-in: its network, what it was asked for and what it made.
+    private sealed class State
+    {
+        public readonly SampleAdNetwork Network = new("AdMob (sample)", deliversOnMainThread: false);
+        public AdmobRewardBasedVideo? RewardBasedVideo;
+        public readonly List<AdmobBannerView> Banners = new();
+        public readonly List<AdmobAdLoader> NativeLoaders = new();
+        public bool IsInitialized;
+        public string? AppId;
+        public AdRequest? LastRequest;
+        public int InterstitialsCreated;
+        public Func<AdmobNativeAd> NativeAdSource = SampleNativeAd;
+    }
 
-    private static AdmobRewardBasedVideo? _rewardBasedVideo;
-    private static readonly List<AdmobBannerView> Banners = new();
+    private static State S => GameSession.Current.Of<State>();
 
-    public static bool IsInitialized { get; private set; }
-    public static string? AppId { get; private set; }
+    public static SampleAdNetwork Network => S.Network;
+
+    public static bool IsInitialized => S.IsInitialized;
+    public static string? AppId => S.AppId;
     /// <summary>The last request a load was asked with.</summary>
-    public static AdRequest? LastRequest { get; internal set; }
-    public static int InterstitialsCreated { get; private set; }
-    private static readonly List<AdmobAdLoader> NativeLoaders = new();
-    public static IReadOnlyList<AdmobAdLoader> NativeAdLoaders => NativeLoaders;
+    public static AdRequest? LastRequest { get => S.LastRequest; internal set => S.LastRequest = value; }
+    public static int InterstitialsCreated => S.InterstitialsCreated;
+    public static IReadOnlyList<AdmobAdLoader> NativeAdLoaders => S.NativeLoaders;
 
     public const string SampleNativeHeadline = "Sample AdMob native ad";
     public const string SampleNativeBody = "A sample of the desktop build: no ad network was asked.";
@@ -29,7 +41,7 @@ public static class AdmobSdk
     public const double SampleNativeStarRating = 4.5;
 
     /// <summary>Makes the ad each native load delivers (tests script other ads here).</summary>
-    public static Func<AdmobNativeAd> NativeAdSource { get; set; } = SampleNativeAd;
+    public static Func<AdmobNativeAd> NativeAdSource { get => S.NativeAdSource; set => S.NativeAdSource = value; }
 
     /// <summary>The marked sample native ad: its pictures are the Audience Network stand-in's.</summary>
     public static AdmobNativeAd SampleNativeAd() => new()
@@ -51,44 +63,32 @@ public static class AdmobSdk
     public static AdmobAdLoader CreateNativeAdLoader(string adUnitId)
     {
         var loader = new AdmobAdLoader(adUnitId);
-        NativeLoaders.Add(loader);
+        S.NativeLoaders.Add(loader);
         return loader;
     }
 
     public static void Initialize(string? appId)
     {
-        IsInitialized = true;
-        AppId = appId;
+        var s = S;
+        s.IsInitialized = true;
+        s.AppId = appId;
     }
 
-    public static AdmobRewardBasedVideo RewardBasedVideo => _rewardBasedVideo ??= new AdmobRewardBasedVideo();
+    public static AdmobRewardBasedVideo RewardBasedVideo => S.RewardBasedVideo ??= new AdmobRewardBasedVideo();
 
     public static AdmobInterstitial CreateInterstitial(string adUnitId)
     {
-        InterstitialsCreated++;
+        S.InterstitialsCreated++;
         return new AdmobInterstitial(adUnitId);
     }
 
     public static AdmobBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
         var view = new AdmobBannerView(adUnitId, size, position);
-        Banners.Add(view);
+        S.Banners.Add(view);
         return view;
     }
 
     /// <summary>The banner views made and not destroyed.</summary>
-    public static IReadOnlyList<AdmobBannerView> LiveBanners => Banners.Where(b => !b.IsDestroyed).ToArray();
-
-    internal static void Reset()
-    {
-        Network.Reset();
-        _rewardBasedVideo = null;
-        Banners.Clear();
-        IsInitialized = false;
-        AppId = null;
-        LastRequest = null;
-        InterstitialsCreated = 0;
-        NativeLoaders.Clear();
-        NativeAdSource = SampleNativeAd;
-    }
+    public static IReadOnlyList<AdmobBannerView> LiveBanners => S.Banners.Where(b => !b.IsDestroyed).ToArray();
 }

@@ -39,7 +39,15 @@ public class AdsManager : Component, EventReceiver
 
     /// <summary>Whether this platform has the ad networks. The desktop build does (its stand-ins); tests
     /// turn it off to run a platform without them.</summary>
-    public static bool IsMobilePlatform { get; set; } = true;
+    public static bool IsMobilePlatform { get => S.IsMobilePlatform; set => S.IsMobilePlatform = value; }
+
+    // The current session's platform seam.
+    private sealed class State
+    {
+        public bool IsMobilePlatform = true;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>The object the ad routines run on.</summary>
     public static AdsManager Host => G.Ads;
@@ -252,18 +260,5 @@ public class AdsManager : Component, EventReceiver
         settings.FacebookNativeAdRefreshInterval = seconds;
         settings.FacebookNativeAdCacheCount = count;
         return true;
-    }
-
-    /// <summary>Puts the stand-in networks and the ads' process-wide values back to their start.</summary>
-    internal static void ResetForTests()
-    {
-        IsMobilePlatform = true;
-        AdmobSdk.Reset();
-        AdColonySdk.Reset();
-        AudienceNetworkSdk.Reset();
-        AdmobHelper.Reset();
-        CustomBannerAd.ScreenDpi = 0;
-        CustomBannerAd.ScreenSizeOverride = null;
-        CustomFbNativeAd.ResetImageLoader();
     }
 }

@@ -66,11 +66,20 @@ public sealed class CustomBannerAd
     public AdSize? CurrentAdSize => _currentAdSize;
     public AdmobBannerView? BannerView => _bannerAdObject;
 
+    // The current session's screen as the banner sizes it (tests set both).
+    private sealed class SessionState
+    {
+        public float ScreenDpi;
+        public Vector2? ScreenSizeOverride;
+    }
+
+    private static SessionState S => GameSession.Current.Of<SessionState>();
+
     /// <summary>The screen's dots per inch; the desktop does not know it (0), which counts as 160.</summary>
-    public static float ScreenDpi { get; set; }
+    public static float ScreenDpi { get => S.ScreenDpi; set => S.ScreenDpi = value; }
 
     /// <summary>The screen in pixels; by default the game's letterboxed area of the window.</summary>
-    public static Vector2? ScreenSizeOverride { get; set; }
+    public static Vector2? ScreenSizeOverride { get => S.ScreenSizeOverride; set => S.ScreenSizeOverride = value; }
 
     private static bool IsTestBuild => BuildSettings.Build == BuildType.Test;
 

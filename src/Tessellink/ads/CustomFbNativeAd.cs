@@ -46,9 +46,15 @@ public sealed class CustomFbNativeAd
     public bool IsInitialized { get; private set; }
 
     /// <summary>Fetches one image; by default inline data addresses are decoded and others downloaded.</summary>
-    public static Func<Texture2DRequest, IEnumerator> ImageLoader { get; set; } = LoadImage;
+    public static Func<Texture2DRequest, IEnumerator> ImageLoader { get => S.ImageLoader; set => S.ImageLoader = value; }
 
-    internal static void ResetImageLoader() => ImageLoader = LoadImage;
+    // The current session's image loader (tests script their own).
+    private sealed class State
+    {
+        public Func<Texture2DRequest, IEnumerator> ImageLoader = LoadImage;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public int LoadedAdCount => _loadedAdList.Count;
     public IReadOnlyList<Info> LoadedAds => _loadedAdList;

@@ -20,8 +20,13 @@ public sealed class FbNativeAdImpressionCheck : Component
     public const float DefaultMinViewability = 0f;
     private const float FullTurn = 360f;
 
-    // The live check of each ad, so that the next registration can remove it.
-    private static readonly ConditionalWeakTable<AudienceNativeAd, FbNativeAdImpressionCheck> ChecksByAd = new();
+    // The current session's live check of each ad, so that the next registration can remove it.
+    private sealed class State
+    {
+        public readonly ConditionalWeakTable<AudienceNativeAd, FbNativeAdImpressionCheck> ChecksByAd = new();
+    }
+
+    private static ConditionalWeakTable<AudienceNativeAd, FbNativeAdImpressionCheck> ChecksByAd => GameSession.Current.Of<State>().ChecksByAd;
 
     // The first check comes a whole interval after the registration.
     private double _lastCheckTime;

@@ -26,8 +26,17 @@ public static class OfferWall
     public const string ClickLog = "클릭 URL : ";
 
     /// <summary>The platform the game runs on, for the store links and the list's platform key; tests set it.</summary>
-    public static Func<bool> IsIOS { get; set; } = OperatingSystem.IsIOS;
-    public static Func<bool> IsAndroid { get; set; } = OperatingSystem.IsAndroid;
+    public static Func<bool> IsIOS { get => S.IsIOS; set => S.IsIOS = value; }
+    public static Func<bool> IsAndroid { get => S.IsAndroid; set => S.IsAndroid = value; }
+
+    // The current session's platform seams.
+    private sealed class State
+    {
+        public Func<bool> IsIOS = OperatingSystem.IsIOS;
+        public Func<bool> IsAndroid = OperatingSystem.IsAndroid;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public readonly record struct Entry(string StoreId, string Artwork);
 

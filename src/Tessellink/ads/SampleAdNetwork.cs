@@ -4,17 +4,20 @@ namespace Tessellink;
 /// The common core of our stand-ins for the phone's ad networks: it answers loads and plays full-screen
 /// ads as its <see cref="Script"/> says, and raises the network's notifications from a worker thread, in
 /// order, as a network SDK does. A network that promises main-thread callbacks (AdColony, Audience Network)
-/// hands them to the main thread itself. Notifications of an earlier run (before <see cref="Reset"/>) are
-/// dropped.
+/// hands them to the main thread itself. Each game session has its own networks; notifications still on
+/// their way when the game starts over are dropped.
 /// </summary>
 public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
 {
     public const string NoFillMessage = "No fill";
     public const string NetworkErrorMessage = "Network error";
 
+    // How long the network's thread waits for work before it ends (the next notification starts another).
+    private const int IdleMilliseconds = 2000;
+
     private readonly object _lock = new();
     private readonly List<Action> _held = new();
-    private int _generation;
+    private readonly GameSession _session = GameSession.Current;
     private readonly System.Collections.Concurrent.BlockingCollection<Action> _pending = new();
     private Thread? _thread;
     private int _loadRequests;
@@ -22,24 +25,11 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
 
     public string Name { get; } = name;
     public bool DeliversOnMainThread { get; } = deliversOnMainThread;
-    public AdNetworkScript Script { get; private set; } = new();
+    public AdNetworkScript Script { get; } = new();
 
     public int LoadRequests => Volatile.Read(ref _loadRequests);
     public int ShowRequests => Volatile.Read(ref _showRequests);
     public int HeldCount { get { lock (_lock) return _held.Count; } }
-
-    /// <summary>Forgets the script, the counters and every notification still on its way.</summary>
-    public void Reset()
-    {
-        lock (_lock)
-        {
-            _generation++;
-            _held.Clear();
-        }
-        Script = new AdNetworkScript();
-        _loadRequests = 0;
-        _showRequests = 0;
-    }
 
     /// <summary>Raises the held notifications on a worker thread and waits until it has raised them.</summary>
     public void ReleaseHeld()
@@ -58,12 +48,9 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
     /// <summary>Raises <paramref name="steps"/> in order, from the network's thread, after the delay.</summary>
     public void Notify(float delaySeconds, params Action?[] steps)
     {
-        int generation;
-        lock (_lock) generation = _generation;
         void Run()
         {
-            lock (_lock)
-                if (generation != _generation) return;
+            if (!IsCurrent) return;
             foreach (var step in steps)
             {
                 if (step == null) continue;
@@ -77,30 +64,49 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
             return;
         }
         int delay = (int)Math.Round(Math.Max(0, delaySeconds) * 1000);
-        EnsureThread();
-        _pending.Add(() =>
+        Enqueue(() =>
         {
-            // Work of an earlier run is dropped without its delay.
-            lock (_lock)
-                if (generation != _generation) return;
+            // Work of a game that has started over is dropped without its delay.
+            if (!IsCurrent) return;
             if (delay > 0) Thread.Sleep(delay);
             try { Run(); }
             catch (Exception e) { Engine.Log.Error($"{Name}: a notification handler failed:", e); }
         });
     }
 
+    // This network belongs to the session of the run it raises notifications in (the run its thread was
+    // started from); once that run's game has started over, its notifications reach no one.
+    private bool IsCurrent => ReferenceEquals(GameSession.Current, _session);
+
     // The network's own thread: notifications keep the order they were raised in, and a busy thread pool
-    // cannot hold them back.
-    private void EnsureThread()
+    // cannot hold them back. It ends when it has waited a while for work, so a finished session keeps no
+    // thread; the work is queued and the thread started under one lock, so no work is left without one.
+    private void Enqueue(Action work)
     {
         lock (_lock)
         {
+            _pending.Add(work);
             if (_thread != null) return;
-            _thread = new Thread(() =>
-            {
-                foreach (var work in _pending.GetConsumingEnumerable()) work();
-            }) { IsBackground = true, Name = Name + " network" };
+            _thread = new Thread(Work) { IsBackground = true, Name = Name + " network" };
             _thread.Start();
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            if (_pending.TryTake(out var work, IdleMilliseconds))
+            {
+                work();
+                continue;
+            }
+            lock (_lock)
+            {
+                if (_pending.Count > 0) continue;
+                _thread = null;
+                return;
+            }
         }
     }
 

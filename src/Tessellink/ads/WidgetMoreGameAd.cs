@@ -25,10 +25,27 @@ public sealed class WidgetMoreGameAd : Component, EventReceiver
     public const int LowMemoryMb = 800;
     public const string LogNamePrefix = "크로스마케팅-배너(";
 
+    // The current session's seams, and the source of the strip's order: seeded once a session from the
+    // world's clock.
+    private sealed class State
+    {
+        public Func<long> SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        public Func<Random> Shuffler = SessionRandom;
+        public Random? Order;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
+    private static Random SessionRandom()
+    {
+        var s = S;
+        return s.Order ??= new Random(unchecked((int)(World.Current?.Clock.UtcNow.Ticks ?? 0)));
+    }
+
     /// <summary>The machine's memory in MB; tests set it.</summary>
-    public static Func<long> SystemMemoryMb { get; set; } = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    public static Func<long> SystemMemoryMb { get => S.SystemMemoryMb; set => S.SystemMemoryMb = value; }
     /// <summary>The order of the games; tests seed it.</summary>
-    public static Func<Random> Shuffler { get; set; } = () => Random.Shared;
+    public static Func<Random> Shuffler { get => S.Shuffler; set => S.Shuffler = value; }
 
     public Sprite m_frame = null!;
     public readonly Dictionary<string, string> m_dicProduct = new();

@@ -189,12 +189,9 @@ public static class G
     internal static void ResetForTests()
     {
         ApplicationObject.ResetForTests();
-        AdsManager.ResetForTests();
         GlobalInputManager.ResetForTests();
         NotificationManager.Reset();
         PathHelper.Reset();
         EncryptionHelper.Reset();
-        PlatformSdks.ResetForTests();
-        GameService.HideBannerAd = _ => { };
     }
 }

@@ -27,7 +27,15 @@ public class GameService : GameSupportBase, IPlatformService, IAuthBase
     public GameService(IGameServicesPlatform platform) => _platform = platform;
 
     /// <summary>Hides the banner ad for the given seconds; the ads manager takes this over once it has a banner.</summary>
-    public static Action<float> HideBannerAd { get; set; } = _ => { };
+    public static Action<float> HideBannerAd { get => S.HideBannerAd; set => S.HideBannerAd = value; }
+
+    // The current session's banner hook.
+    private sealed class State
+    {
+        public Action<float> HideBannerAd = _ => { };
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>Achievements known to be completed on the platform.</summary>
     public IReadOnlyList<string> ClearedAchievements => _clearedAchievements;

@@ -43,7 +43,15 @@ public sealed class MainTestScene : Component
 
     /// <summary>The folder (ending in "/") of the test data server holding <see cref="TestDataFile"/>. The
     /// desktop has none: unset, the save button takes the packaged copy as what it downloaded.</summary>
-    public static string? TestDataServerUrl { get; set; }
+    public static string? TestDataServerUrl { get => S.TestDataServerUrl; set => S.TestDataServerUrl = value; }
+
+    // The current session's test data server.
+    private sealed class State
+    {
+        public string? TestDataServerUrl;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public FbNativeAdBannerWidget? FbNativeAdBanner;
     public FbNativeAdCoverWidget? FbNativeAdCover;

@@ -29,7 +29,13 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
     /// <summary>The result code of a payment the bridge ended itself (an unreadable answer, a failed call).</summary>
     public const string BridgeFailureCode = "bridge";
 
-    private static MolPayAndroid? _instance;
+    // The current session's bridge.
+    private sealed class State
+    {
+        public MolPayAndroid? Instance;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>A readable success that no waiting payment took: the call name and the answer.</summary>
     public event Action<string, MolPay.PayResultData>? UnmatchedSuccess;
@@ -44,15 +50,13 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
     {
         get
         {
-            if (_instance.Alive()) return _instance!;
+            var s = S;
+            if (s.Instance.Alive()) return s.Instance!;
             var o = new SceneObject(ObjectName);
             o.MarkPersistent();
-            _instance = o.AddComponent<MolPayAndroid>();
-            return _instance;
+            return s.Instance = o.AddComponent<MolPayAndroid>();
         }
     }
-
-    internal static void ResetForTests() => _instance = null;
 
     /// <summary>Hands the merchant account to the handler. The key goes to the handler only, never to a log.</summary>
     public void Init(string? secretKey, string? applicationCode) =>

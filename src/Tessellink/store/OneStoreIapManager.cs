@@ -26,7 +26,13 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     public const string PriceFormat = "￦ {0}";
     public const string NoPrice = "0";
 
-    private static OneStoreIapManager? _instance;
+    // The current session's store.
+    private sealed class State
+    {
+        public OneStoreIapManager? Instance;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     private IOneStoreAdapter? iapRequestAdapter;
     private bool _isInitialized;
@@ -43,15 +49,13 @@ public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessag
     {
         get
         {
-            if (_instance.Alive()) return _instance!;
+            var s = S;
+            if (s.Instance.Alive()) return s.Instance!;
             var o = new SceneObject(ObjectName);
             o.MarkPersistent();
-            _instance = o.AddComponent<OneStoreIapManager>();
-            return _instance;
+            return s.Instance = o.AddComponent<OneStoreIapManager>();
         }
     }
-
-    internal static void ResetForTests() => _instance = null;
 
     /// <summary>The adapter, when the app runs in an activity.</summary>
     public IOneStoreAdapter? Adapter => iapRequestAdapter;

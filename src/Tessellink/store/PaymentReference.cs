@@ -7,23 +7,24 @@ namespace Tessellink;
 /// Two payments never share one: a payment in the same tick as the one before takes the next tick.</summary>
 public static class PaymentReference
 {
-    private static readonly object TickLock = new();
-    private static long _lastTicks;
+    // The current session's last reference time.
+    private sealed class State
+    {
+        public readonly Lock TickLock = new();
+        public long LastTicks;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public static string Generate()
     {
-        var world = EngineContext.Current?.World;
-        long ticks = world != null ? world.Clock.LocalNow().Ticks : DateTime.Now.Ticks;
-        lock (TickLock)
+        long ticks = EngineContext.Current.World.Clock.LocalNow().Ticks;
+        var s = S;
+        lock (s.TickLock)
         {
-            if (ticks <= _lastTicks) ticks = _lastTicks + 1;
-            _lastTicks = ticks;
+            if (ticks <= s.LastTicks) ticks = s.LastTicks + 1;
+            s.LastTicks = ticks;
         }
         return Net_ST.I.m_LoginId + "_" + ticks.ToString(CultureInfo.InvariantCulture);
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (TickLock) _lastTicks = 0;
     }
 }

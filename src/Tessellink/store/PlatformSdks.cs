@@ -8,40 +8,33 @@ namespace Tessellink;
 /// </summary>
 public static class PlatformSdks
 {
-    private static IBillingService? _billing;
-    private static IGameServicesPlatform? _gameServices;
-    private static IFacebookSdk? _facebook;
-    private static INativeClass? _molPayHandler;
-    private static Func<string, bool, IOneStoreAdapter>? _oneStoreAdapter;
+    // The current session's SDKs: set by a host or a test, else made on first use.
+    private sealed class State
+    {
+        public IBillingService? Billing;
+        public IGameServicesPlatform? GameServices;
+        public IFacebookSdk? Facebook;
+        public INativeClass? MolPayHandler;
+        public Func<string, bool, IOneStoreAdapter>? OneStoreAdapter;
+    }
 
-    public static IBillingService Billing { get => _billing ??= new SandboxBillingService(); set => _billing = value; }
-    public static IGameServicesPlatform GameServices { get => _gameServices ??= new DesktopGameServices(allowSignIn: Net_ST.IsDevelopmentBuild); set => _gameServices = value; }
-    public static IFacebookSdk Facebook { get => _facebook ??= new DesktopFacebookSdk(); set => _facebook = value; }
+    private static State S => GameSession.Current.Of<State>();
+
+    public static IBillingService Billing { get => S.Billing ??= new SandboxBillingService(); set => S.Billing = value; }
+    public static IGameServicesPlatform GameServices { get => S.GameServices ??= new DesktopGameServices(allowSignIn: Net_ST.IsDevelopmentBuild); set => S.GameServices = value; }
+    public static IFacebookSdk Facebook { get => S.Facebook ??= new DesktopFacebookSdk(); set => S.Facebook = value; }
 
     /// <summary>The payment gateway's native handler class (<see cref="MolPayAndroid.HandlerClassName"/>).</summary>
-    public static INativeClass MolPayHandler { get => _molPayHandler ??= new SandboxMolPayHandler(); set => _molPayHandler = value; }
+    public static INativeClass MolPayHandler { get => S.MolPayHandler ??= new SandboxMolPayHandler(); set => S.MolPayHandler = value; }
 
     /// <summary>Makes the ONE store adapter: the name of the object its answers go to, and the debug flag.</summary>
     public static Func<string, bool, IOneStoreAdapter> OneStoreAdapter
     {
-        get => _oneStoreAdapter ??= (objectName, _) => new SandboxOneStoreAdapter(objectName);
-        set => _oneStoreAdapter = value;
+        get => S.OneStoreAdapter ??= (objectName, _) => new SandboxOneStoreAdapter(objectName);
+        set => S.OneStoreAdapter = value;
     }
 
     /// <summary>The default native class of a name, or null when the desktop has none.</summary>
     public static INativeClass? NativeClass(string className) =>
         className == MolPayAndroid.HandlerClassName ? MolPayHandler : null;
-
-    internal static void ResetForTests()
-    {
-        _billing = null;
-        _gameServices = null;
-        _facebook = null;
-        _molPayHandler = null;
-        _oneStoreAdapter = null;
-        AndroidBridge.ResetForTests();
-        MolPayAndroid.ResetForTests();
-        OneStoreIapManager.ResetForTests();
-        PaymentReference.ResetForTests();
-    }
 }

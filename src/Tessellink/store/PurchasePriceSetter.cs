@@ -30,25 +30,28 @@ public sealed class PurchasePriceSetter : Component
     /// <summary>The entry shown; -1 until the screen sets it.</summary>
     public int Id = -1;
 
+    // The current session's price list, read from its assets once.
+    private sealed class State
+    {
+        public List<PriceBox>? PriceList;
+        public int LoadCount;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>The price list shared by every label; null until it has been read.</summary>
-    public static List<PriceBox>? PriceList { get; private set; }
+    public static List<PriceBox>? PriceList => S.PriceList;
 
     /// <summary>How often the price file has been read this run (a file read for every label would show here).</summary>
-    public static int LoadCount { get; private set; }
-
-    /// <summary>Forgets the list, so the next label reads the file again (tests, and a changed data folder).</summary>
-    public static void Reset()
-    {
-        PriceList = null;
-        LoadCount = 0;
-    }
+    public static int LoadCount => S.LoadCount;
 
     /// <summary>Reads the price file; a missing or unreadable file gives an empty list and a log line.</summary>
     public static void LoadPriceInfo()
     {
-        LoadCount++;
+        var s = S;
+        s.LoadCount++;
         var list = new List<PriceBox>();
-        PriceList = list;
+        s.PriceList = list;
         string? text = FileIOManager.ReadTextFile(PriceFileName, PriceFileExtension);
         if (text == null)
         {

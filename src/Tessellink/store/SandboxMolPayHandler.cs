@@ -68,7 +68,7 @@ public sealed class SandboxMolPayHandler : INativeClass
     {
         // Credited payments are remembered across runs, so a payment id must never come back in a later run.
         string paymentId = PaymentPrefix + Guid.NewGuid().ToString("N");
-        string date = DateTime.Now.ToString(StatusDateFormat, CultureInfo.InvariantCulture);
+        string date = EngineContext.Current.World.Clock.LocalNow().ToString(StatusDateFormat, CultureInfo.InvariantCulture);
         string[] fields =
         [
             confirmed ? MolPayAndroid.SuccessField : "0", confirmed ? SuccessCode : CancelCode, confirmed ? SuccessInfo : CancelInfo,

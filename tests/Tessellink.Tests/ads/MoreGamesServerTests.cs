@@ -23,13 +23,6 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
         h.JoinAndLogIn();
     }
 
-    protected override void TearDown()
-    {
-        OfferWall.IsAndroid = OperatingSystem.IsAndroid;
-        WidgetMoreGameAd.SystemMemoryMb = () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
-        WidgetMoreGameAd.Shuffler = () => Random.Shared;
-    }
-
     private RecordingUrlOpener Urls => (RecordingUrlOpener)h.Host.Services.UrlOpener;
 
     private string[] Logs() => server.ReceivedCommand("log_add").Select(r => string.Join("|", r.Line.Split('|').Skip(2))).ToArray();
@@ -143,31 +136,24 @@ public sealed class MoreGamesServerTests : LoopbackServerTests
     {
         OfferWall.IsAndroid = () => true;
         G.BuildSettings.PublisherType = PublisherType.Fennimore;
-        try
-        {
-            var panel = Place<WidgetMoreGameAd_Item>(MoreGamesTemplates.PanelTemplate);
-            Assert.True(h.StepUntil(() => panel.m_co_Wheel != null, 1200), "the panel did not start its cycle");
-            Assert.Equal(["google_vossel"], server.State.OfferWallKeys);
-            Assert.Equal(OfferWallGames.Games.Count, Shown(panel.m_dicRow));
-            Assert.False(panel.m_default_banner.ActiveSelf);
-            Assert.Equal(OfferWallGames.Games.Select(g => g.StoreId), panel.m_dicProduct.Values);
+        var panel = Place<WidgetMoreGameAd_Item>(MoreGamesTemplates.PanelTemplate);
+        Assert.True(h.StepUntil(() => panel.m_co_Wheel != null, 1200), "the panel did not start its cycle");
+        Assert.Equal(["google_vossel"], server.State.OfferWallKeys);
+        Assert.Equal(OfferWallGames.Games.Count, Shown(panel.m_dicRow));
+        Assert.False(panel.m_default_banner.ActiveSelf);
+        Assert.Equal(OfferWallGames.Games.Select(g => g.StoreId), panel.m_dicProduct.Values);
 
-            panel.Press_URL();
-            Assert.True(panel.m_co_Wheel is null or { IsDone: true });
-            panel.Click_URL(panel.m_dicRow["Item_0"]);
-            Assert.StartsWith(OfferWall.PlayStoreDetails + "?id=com.tessellink.pebbledrift&", Assert.Single(Urls.Opened));
-            h.Step(30);
-            Assert.Empty(Logs());
+        panel.Press_URL();
+        Assert.True(panel.m_co_Wheel is null or { IsDone: true });
+        panel.Click_URL(panel.m_dicRow["Item_0"]);
+        Assert.StartsWith(OfferWall.PlayStoreDetails + "?id=com.tessellink.pebbledrift&", Assert.Single(Urls.Opened));
+        h.Step(30);
+        Assert.Empty(Logs());
 
-            // The strip of the same edition asks with the plain key; the stored version is shared, so it asks nothing.
-            Net_ST.SAVETEXT(OfferWall.VersionKey, "");
-            Place<WidgetMoreGameAd>(MoreGamesTemplates.StripTemplate);
-            Assert.True(h.StepUntil(() => server.State.OfferWallKeys.Count == 2, 600));
-            Assert.Equal("google", server.State.OfferWallKeys[1]);
-        }
-        finally
-        {
-            G.BuildSettings.PublisherType = PublisherType.Corvalen;
-        }
+        // The strip of the same edition asks with the plain key; the stored version is shared, so it asks nothing.
+        Net_ST.SAVETEXT(OfferWall.VersionKey, "");
+        Place<WidgetMoreGameAd>(MoreGamesTemplates.StripTemplate);
+        Assert.True(h.StepUntil(() => server.State.OfferWallKeys.Count == 2, 600));
+        Assert.Equal("google", server.State.OfferWallKeys[1]);
     }
 }

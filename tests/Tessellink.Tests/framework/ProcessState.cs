@@ -14,6 +14,5 @@ internal static class ProcessState
     public static void ResetStatics()
     {
         G.ResetForTests();
-        PurchasePriceSetter.Reset();
     }
 }

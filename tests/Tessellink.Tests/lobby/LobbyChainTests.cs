@@ -183,33 +183,29 @@ public sealed class LobbyChainTests
         }
         using var g = ShellGame.Online(server.Port);
         PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };
-        try
-        {
-            g.AcceptTerms();
-            Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화")
-                && p.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), 3000), "no question before the switch");
-            string device = Net_ST.LOADTEXT(SceneMain.LoginUidKey, "")!;
-            Assert.NotEqual("", device);
-            Assert.Empty(server.ReceivedCommand("logout"));
-            Assert.Equal(SceneMain.UI_STATE.CHECK_SOCIAL, g.Lobby().m_UI_SATATE);
+        g.AcceptTerms();
+        Assert.True(g.StepUntil(() => g.World.FindComponents<ScriptPopupOk>().Any(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화")
+            && p.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), 3000), "no question before the switch");
+        string device = Net_ST.LOADTEXT(SceneMain.LoginUidKey, "")!;
+        Assert.NotEqual("", device);
+        Assert.Empty(server.ReceivedCommand("logout"));
+        Assert.Equal(SceneMain.UI_STATE.CHECK_SOCIAL, g.Lobby().m_UI_SATATE);
 
-            var question = g.World.FindComponents<ScriptPopupOk>().First(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화"));
-            (agree ? question.m_BtnOk : question.m_BtnCancel).SendClick();
-            Assert.True(g.StepUntil(g.IsIdle, 3000));
-            if (agree)
-            {
-                Assert.Equal("google", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
-                Assert.Equal("g-player", Net_ST.LOADTEXT(SceneMain.SocialIdKey, ""));
-                Assert.NotEmpty(server.ReceivedCommand("login_s"));
-                Assert.Equal("Owner", STD.I.m_myNick);
-            }
-            else
-            {
-                Assert.Equal(device, Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
-                Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
-                Assert.Empty(server.ReceivedCommand("logout"));
-            }
+        var question = g.World.FindComponents<ScriptPopupOk>().First(p => p.m_titleLabel.Text == STM.I.Trans("데이터 동기화"));
+        (agree ? question.m_BtnOk : question.m_BtnCancel).SendClick();
+        Assert.True(g.StepUntil(g.IsIdle, 3000));
+        if (agree)
+        {
+            Assert.Equal("google", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
+            Assert.Equal("g-player", Net_ST.LOADTEXT(SceneMain.SocialIdKey, ""));
+            Assert.NotEmpty(server.ReceivedCommand("login_s"));
+            Assert.Equal("Owner", STD.I.m_myNick);
         }
-        finally { PlatformSdks.ResetForTests(); }
+        else
+        {
+            Assert.Equal(device, Net_ST.LOADTEXT(SceneMain.LoginUidKey, ""));
+            Assert.Equal("", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
+            Assert.Empty(server.ReceivedCommand("logout"));
+        }
     }
 }

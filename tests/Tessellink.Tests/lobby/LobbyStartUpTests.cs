@@ -60,26 +60,22 @@ public sealed class LobbyStartUpTests
         server.Script("li", ScriptedAnswer.WithPayload(reply));
         using var g = ShellGame.Online(server.Port);
         PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };
-        try
+        g.AcceptTerms();
+        Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");
+        var link = Assert.Single(server.ReceivedCommand("li"));
+        Assert.EndsWith("|google|g-player", link.Line);
+        Assert.Equal(kept ? "google" : "", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
+        Assert.Equal(kept ? "g-player" : "", Net_ST.LOADTEXT(SceneMain.SocialIdKey, ""));
+        if (!kept)
         {
-            g.AcceptTerms();
-            Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");
-            var link = Assert.Single(server.ReceivedCommand("li"));
-            Assert.EndsWith("|google|g-player", link.Line);
-            Assert.Equal(kept ? "google" : "", Net_ST.LOADTEXT(SceneMain.SocialTypeKey, ""));
-            Assert.Equal(kept ? "g-player" : "", Net_ST.LOADTEXT(SceneMain.SocialIdKey, ""));
-            if (!kept)
-            {
-                Assert.True(g.Game.Logs.Contains("소셜 연결 실패:"));
-                return;
-            }
-
-            // The same platform account again: nothing to link.
-            g.Lobby().SetState(SceneMain.UI_STATE.CHECK_SOCIAL);
-            Assert.True(g.StepUntil(g.IsIdle, 3000));
-            Assert.Single(server.ReceivedCommand("li"));
+            Assert.True(g.Game.Logs.Contains("소셜 연결 실패:"));
+            return;
         }
-        finally { PlatformSdks.ResetForTests(); }
+
+        // The same platform account again: nothing to link.
+        g.Lobby().SetState(SceneMain.UI_STATE.CHECK_SOCIAL);
+        Assert.True(g.StepUntil(g.IsIdle, 3000));
+        Assert.Single(server.ReceivedCommand("li"));
     }
 
     [Theory]

@@ -3,10 +3,13 @@ using Tessellink.Engine;
 namespace Tessellink.Tests.Store;
 
 [Collection(ProcessWideCollection.Name)]
-public sealed class OneStoreTests
+public sealed class OneStoreTests : IDisposable
 {
     private const string Gems100 = "tessellink_item_1100";
     private const string Gems550 = "tessellink_item_5500";
+
+    // The bridge's activity flag is still the process's own, not the session's: the next test finds it set.
+    public void Dispose() => AndroidBridge.HasCurrentActivity = true;
 
     private static StoreGame Game(FakeOneStoreAdapter? adapter, bool activity = true) =>
         new(new FakeBillingService(), PublisherType.Emberlynonstore, beforeInit: () =>
