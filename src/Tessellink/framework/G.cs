@@ -188,12 +188,7 @@ public static class G
     /// <summary>Forgets what the process holds outside the session, so a test can start the game again.</summary>
     internal static void ResetForTests()
     {
-        ApplicationObject.ResetForTests();
         AdsManager.ResetForTests();
-        GlobalInputManager.ResetForTests();
-        NotificationManager.Reset();
-        PathHelper.Reset();
-        EncryptionHelper.Reset();
         PlatformSdks.ResetForTests();
         GameService.HideBannerAd = _ => { };
     }

@@ -39,7 +39,6 @@ public static class PlatformSdks
         _facebook = null;
         _molPayHandler = null;
         _oneStoreAdapter = null;
-        AndroidBridge.ResetForTests();
         MolPayAndroid.ResetForTests();
         OneStoreIapManager.ResetForTests();
         PaymentReference.ResetForTests();

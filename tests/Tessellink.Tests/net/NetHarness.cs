@@ -37,7 +37,6 @@ public sealed class NetHarness : IDisposable
             Connector = new FakeConnector();
             NetSocket.Connector = Connector;
         }
-        else NetSocket.Connector = TcpNetConnector.Instance;
         LaunchOptions.Current = new LaunchOptions { ServerHost = "localhost", ServerPort = serverPort ?? 1 };
         Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Against the fake connection the frame's line budget ends on its count alone, so what a frame
@@ -110,8 +109,5 @@ public sealed class NetHarness : IDisposable
         Net_ST.I.Socket.CloseSocket();
         Tessellink.Tests.Framework.GameHost.ResetGame();
         Host.Dispose();
-        NetSocket.Connector = TcpNetConnector.Instance;
-        LaunchOptions.Current = new LaunchOptions();
-        BuildSettings.Global = null;
     }
 }

@@ -48,7 +48,6 @@ internal sealed class ShopStage : IDisposable
     {
         ScriptPopupShopLite.RewardAd = () => G.Ads.RewardAd;
         ScriptPopupShopLite.CountSeeAds = ScriptPopupAchievement.CountSeeAds;
-        GlobalInputManager.AppPauseCheck = true;
     }
 }
 
