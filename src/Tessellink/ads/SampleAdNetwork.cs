@@ -77,6 +77,9 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
             return;
         }
         int delay = (int)Math.Round(Math.Max(0, delaySeconds) * 1000);
+        // The network's thread was started by whichever game asked first: each notification runs in the
+        // flow of the game that asked for it, so it reaches that game's main-thread queue and log.
+        var caller = ExecutionContext.Capture();
         EnsureThread();
         _pending.Add(() =>
         {
@@ -84,9 +87,15 @@ public sealed class SampleAdNetwork(string name, bool deliversOnMainThread)
             lock (_lock)
                 if (generation != _generation) return;
             if (delay > 0) Thread.Sleep(delay);
+            if (caller == null) RunLogged();
+            else ExecutionContext.Run(caller, static run => ((Action)run!)(), (Action)RunLogged);
+        });
+
+        void RunLogged()
+        {
             try { Run(); }
             catch (Exception e) { Engine.Log.Error($"{Name}: a notification handler failed:", e); }
-        });
+        }
     }
 
     // The network's own thread: notifications keep the order they were raised in, and a busy thread pool
