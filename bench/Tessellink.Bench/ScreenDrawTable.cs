@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework.Graphics;
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
-using Tessellink.Tests.Framework;
 using Tessellink.Tests.Puzzle;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -95,7 +94,7 @@ internal static class ScreenDrawTable
 
     private static void Reset()
     {
-        ProcessState.Reset();
+        GameSession.Restart();
     }
 
     private static bool IsIdleLobby(HeadlessHost h) =>

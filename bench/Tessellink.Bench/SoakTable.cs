@@ -3,7 +3,6 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
-using Tessellink.Tests.Framework;
 using Tessellink.Tests.Puzzle;
 
 namespace Tessellink.Bench;
@@ -24,7 +23,7 @@ internal static class SoakTable
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
         Log.WritesToStandardError = false;
-        ProcessState.Reset();
+        GameSession.Restart();
         string dataDir = Path.Combine(Path.GetTempPath(), "tessellink-soak-" + Guid.NewGuid().ToString("N"));
         using var host = new HeadlessHost(dataDir, GameData.AssetsRoot);
         using var fonts = FontLibrary.Load();

@@ -24,23 +24,32 @@ public sealed class NativeCallException(string message) : Exception(message);
 /// </summary>
 public static class AndroidBridge
 {
-    private static readonly object ClassLock = new();
-    private static readonly Dictionary<string, INativeClass> Classes = new(StringComparer.Ordinal);
+    // The current session's registered native classes and activity.
+    private sealed class State
+    {
+        public readonly Lock ClassLock = new();
+        public readonly Dictionary<string, INativeClass> Classes = new(StringComparer.Ordinal);
+        public bool HasCurrentActivity = true;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>The app runs in an activity the native libraries can be handed (the desktop has its sandbox).</summary>
-    public static bool HasCurrentActivity { get; set; } = true;
+    public static bool HasCurrentActivity { get => S.HasCurrentActivity; set => S.HasCurrentActivity = value; }
 
     /// <summary>Puts a native class in place of the default one under <paramref name="className"/>.</summary>
     public static void RegisterClass(string className, INativeClass handler)
     {
-        lock (ClassLock) Classes[className] = handler;
+        var s = S;
+        lock (s.ClassLock) s.Classes[className] = handler;
     }
 
     /// <summary>Calls the static <paramref name="method"/> of <paramref name="className"/>.</summary>
     public static void CallStatic(string className, string method, string[] args)
     {
         INativeClass? handler;
-        lock (ClassLock) Classes.TryGetValue(className, out handler);
+        var s = S;
+        lock (s.ClassLock) s.Classes.TryGetValue(className, out handler);
         handler ??= PlatformSdks.NativeClass(className);
         if (handler == null) throw new NativeCallException("no native class " + className);
         handler.CallStatic(method, args);
@@ -61,11 +70,5 @@ public static class AndroidBridge
             return;
         }
         foreach (var r in receivers) r.OnNativeMessage(method, message);
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (ClassLock) Classes.Clear();
-        HasCurrentActivity = true;
     }
 }

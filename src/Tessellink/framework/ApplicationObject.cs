@@ -24,8 +24,14 @@ public class ApplicationObject : Component
     // Enough of a push token to tell tokens apart in a log without writing the token itself.
     private const int LoggedTokenChars = 8;
 
-    private static readonly object QueueLock = new();
-    private static readonly Queue<Action> ExecuteOnMainThreadQueue = new();
+    // The current session's work handed to the main thread.
+    private sealed class State
+    {
+        public readonly Lock QueueLock = new();
+        public readonly Queue<Action> ExecuteOnMainThreadQueue = new();
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     private NetworkReachability _lastNetworkReachability = NetworkReachability.NotReachable;
     // The earliest real time of the next poll.
@@ -42,15 +48,11 @@ public class ApplicationObject : Component
     public static void ExecuteOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (QueueLock) ExecuteOnMainThreadQueue.Enqueue(action);
+        var s = S;
+        lock (s.QueueLock) s.ExecuteOnMainThreadQueue.Enqueue(action);
     }
 
-    internal static int QueuedCount { get { lock (QueueLock) return ExecuteOnMainThreadQueue.Count; } }
-
-    internal static void ResetForTests()
-    {
-        lock (QueueLock) ExecuteOnMainThreadQueue.Clear();
-    }
+    internal static int QueuedCount { get { var s = S; lock (s.QueueLock) return s.ExecuteOnMainThreadQueue.Count; } }
 
     /// <summary>The last polled reachability, after a poll if 0.5 s have passed since the last one.</summary>
     public NetworkReachability LastNetworkReachability
@@ -97,13 +99,14 @@ public class ApplicationObject : Component
     /// </summary>
     protected override void Update()
     {
+        var s = S;
         while (true)
         {
             Action action;
-            lock (QueueLock)
+            lock (s.QueueLock)
             {
-                if (ExecuteOnMainThreadQueue.Count == 0) break;
-                action = ExecuteOnMainThreadQueue.Dequeue();
+                if (s.ExecuteOnMainThreadQueue.Count == 0) break;
+                action = s.ExecuteOnMainThreadQueue.Dequeue();
             }
             action();
         }

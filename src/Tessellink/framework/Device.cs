@@ -69,7 +69,7 @@ public static class Device
             SayWhereTheShareWent(share);
             return;
         }
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stamp = EngineContext.Current.World.Clock.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var file = Path.Combine(EngineContext.Current.Data.Path, ShareFolder, $"share-{stamp}.{image.Format}");
         try
         {
@@ -134,6 +134,8 @@ public static class Device
         }
     }
 
+    // This measures the process, not the game: the operating system stamps the process's start on the
+    // machine's clock, so the machine's clock is the one to subtract it from (a test's world clock is not).
     /// <summary>In test builds, logs the real seconds since the process started.</summary>
     public static void LogStartupTime(string name)
     {
@@ -144,12 +146,19 @@ public static class Device
     }
 
     /// <summary>The machine's model as the firmware names it ("PC" when it does not say), for support mails.</summary>
-    public static string ModelName => _modelName ??= ReadModelName();
+    public static string ModelName => S.ModelName ??= ReadModelName();
 
     /// <summary>The operating system's name and version, for support mails.</summary>
     public static string OperatingSystemText => RuntimeInformation.OSDescription;
 
-    private static string? _modelName;
+    // The current session's reading of the model name.
+    private sealed class State
+    {
+        public string? ModelName;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     private const string DmiProductName = "/sys/class/dmi/id/product_name";
     private const string UnknownModel = "PC";
 

@@ -22,7 +22,13 @@ public static class EncryptionHelper
     private static ReadOnlySpan<byte> Salt =>
         [0x54, 0x4C, 0x9A, 0x3E, 0x71, 0xC2, 0x0D, 0xB8, 0x45, 0xE6, 0x1F, 0x87, 0x2A, 0xD3, 0x68, 0x9C];
 
-    private static (string DeviceId, byte[] Key, byte[] Iv)? _cache;
+    // The current session's key and IV, for the device id they were derived from.
+    private sealed class State
+    {
+        public (string DeviceId, byte[] Key, byte[] Iv)? Cache;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public static byte[] Encrypt(byte[] bytes)
     {
@@ -60,16 +66,15 @@ public static class EncryptionHelper
         return new string(chars) + PasswordSuffix;
     }
 
-    internal static void Reset() => _cache = null;
-
     private static Aes CreateAes()
     {
         var deviceId = EngineContext.Current.Data.DeviceId;
-        if (_cache is not { } cached || cached.DeviceId != deviceId)
+        var s = S;
+        if (s.Cache is not { } cached || cached.DeviceId != deviceId)
         {
             var (key, iv) = Derive(PasswordFor(deviceId));
             cached = (deviceId, key, iv);
-            _cache = cached;
+            s.Cache = cached;
         }
         var aes = Aes.Create();
         aes.Key = cached.Key;

@@ -185,13 +185,4 @@ public static class G
         }
     }
 
-    /// <summary>Forgets what the process holds outside the session, so a test can start the game again.</summary>
-    internal static void ResetForTests()
-    {
-        ApplicationObject.ResetForTests();
-        GlobalInputManager.ResetForTests();
-        NotificationManager.Reset();
-        PathHelper.Reset();
-        EncryptionHelper.Reset();
-    }
 }

@@ -11,51 +11,50 @@ public static class GlobalInputManager
 {
     public const string SlaveObjectName = "GlobalInputManagerSlave";
 
-    private static Action? _backKeyEvent;
-    private static Action? _appResumeEvent;
-    private static bool _isAppPaused;
-    private static bool _appPauseCheck = true;
-    private static IOSlave? _slave;
+    // The current session's handlers, pause flags and relay.
+    private sealed class State
+    {
+        public Action? BackKeyEvent;
+        public Action? AppResumeEvent;
+        public bool IsAppPaused;
+        public bool AppPauseCheck = true;
+        public IOSlave? Slave;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     public static Action? BackKeyEvent
     {
-        get { EnsureSlave(); return _backKeyEvent; }
-        set { EnsureSlave(); _backKeyEvent = value; }
+        get => Slaved().BackKeyEvent;
+        set => Slaved().BackKeyEvent = value;
     }
 
     public static Action? AppResumeEvent
     {
-        get { EnsureSlave(); return _appResumeEvent; }
-        set { EnsureSlave(); _appResumeEvent = value; }
+        get => Slaved().AppResumeEvent;
+        set => Slaved().AppResumeEvent = value;
     }
 
     public static bool IsAppPaused
     {
-        get { EnsureSlave(); return _isAppPaused; }
-        set { EnsureSlave(); _isAppPaused = value; }
+        get => Slaved().IsAppPaused;
+        set => Slaved().IsAppPaused = value;
     }
 
     public static bool AppPauseCheck
     {
-        get { EnsureSlave(); return _appPauseCheck; }
-        set { EnsureSlave(); _appPauseCheck = value; }
+        get => Slaved().AppPauseCheck;
+        set => Slaved().AppPauseCheck = value;
     }
 
-    // The relay lives in the running world; a new world (a test) gets a new one.
-    private static void EnsureSlave()
+    // The relay lives in the running world; a new world gets a new one.
+    private static State Slaved()
     {
-        if (_slave.Alive() && _slave!.World == World.Current) return;
+        var s = S;
+        if (s.Slave.Alive() && s.Slave!.World == World.Current) return s;
         var o = new SceneObject(SlaveObjectName);
         o.MarkPersistent();
-        _slave = o.AddComponent<IOSlave>();
-    }
-
-    internal static void ResetForTests()
-    {
-        _backKeyEvent = null;
-        _appResumeEvent = null;
-        _isAppPaused = false;
-        _appPauseCheck = true;
-        _slave = null;
+        s.Slave = o.AddComponent<IOSlave>();
+        return s;
     }
 }

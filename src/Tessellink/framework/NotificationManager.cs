@@ -19,8 +19,14 @@ public static class NotificationManager
     private const string UserDataValue = "add what is required";
     private const string LargeIcon = "icon.png";
 
-    private static Dictionary<string, string>? _map;
-    private static PreferenceStore? _loadedFrom;
+    // The current session's map, and the store it was read from.
+    private sealed class State
+    {
+        public Dictionary<string, string>? Map;
+        public PreferenceStore? LoadedFrom;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>Our notification id to the platform's, in the order they were first added.</summary>
     public static IReadOnlyDictionary<string, string> ReservedLocalNotiMap => Map;
@@ -30,12 +36,13 @@ public static class NotificationManager
         get
         {
             var prefs = EngineContext.Current.Prefs;
-            if (_map == null || _loadedFrom != prefs)
+            var s = S;
+            if (s.Map == null || s.LoadedFrom != prefs)
             {
-                _map = Parse(prefs.GetString(PrefKey, ""));
-                _loadedFrom = prefs;
+                s.Map = Parse(prefs.GetString(PrefKey, ""));
+                s.LoadedFrom = prefs;
             }
-            return _map;
+            return s.Map;
         }
     }
 
@@ -112,12 +119,6 @@ public static class NotificationManager
     }
 
     public static void SaveReservedPushIdMap() => EngineContext.Current.Prefs.SetString(PrefKey, Format(Map));
-
-    internal static void Reset()
-    {
-        _map = null;
-        _loadedFrom = null;
-    }
 
     // Platform ids must not repeat across runs, or a stale map entry could cancel someone else's notification.
     private static int NewPlatformId(ILocalNotifications service)

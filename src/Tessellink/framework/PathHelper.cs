@@ -10,8 +10,14 @@ namespace Tessellink;
 /// </summary>
 public static class PathHelper
 {
-    private static string[]? _persistentDataPaths;
-    private static DataFolder? _builtFor;
+    // The current session's candidate folders, and the data folder they were built for.
+    private sealed class State
+    {
+        public string[]? Paths;
+        public DataFolder? BuiltFor;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
 
     /// <summary>The candidate folders, built on first use and kept for the run.</summary>
     public static string[] persistentDataPaths
@@ -19,12 +25,13 @@ public static class PathHelper
         get
         {
             var data = EngineContext.Current.Data;
-            if (_persistentDataPaths == null || _builtFor != data)
+            var s = S;
+            if (s.Paths == null || s.BuiltFor != data)
             {
-                _persistentDataPaths = [data.Path];
-                _builtFor = data;
+                s.Paths = [data.Path];
+                s.BuiltFor = data;
             }
-            return _persistentDataPaths;
+            return s.Paths;
         }
     }
 
@@ -34,14 +41,9 @@ public static class PathHelper
     /// <summary>Replaces the candidate list (tests of the fall-back between folders).</summary>
     internal static void SetCandidatesForTests(params string[] paths)
     {
-        _persistentDataPaths = paths;
-        _builtFor = EngineContext.Current.Data;
-    }
-
-    internal static void Reset()
-    {
-        _persistentDataPaths = null;
-        _builtFor = null;
+        var s = S;
+        s.Paths = paths;
+        s.BuiltFor = EngineContext.Current.Data;
     }
 
     /// <summary>

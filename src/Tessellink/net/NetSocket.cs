@@ -60,8 +60,16 @@ public sealed class NetSocket : Component
     public string m_URL = "";
     public readonly List<MSG_QUEUE_OBJ> m_List_MSG_queue = new();
 
+    // The current session's way of opening connections.
+    private sealed class State
+    {
+        public INetConnector Connector = TcpNetConnector.Instance;
+    }
+
+    private static State S => GameSession.Current.Of<State>();
+
     /// <summary>Opens connections; tests put a scripted one in place.</summary>
-    internal static INetConnector Connector { get; set; } = TcpNetConnector.Instance;
+    internal static INetConnector Connector { get => S.Connector; set => S.Connector = value; }
 
     public SOCKET_STATE STATE
     {

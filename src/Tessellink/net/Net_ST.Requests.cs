@@ -10,13 +10,9 @@ public partial class Net_ST
 {
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Local time in milliseconds since the start of year 1.</summary>
-    internal static long LocalMilliseconds()
-    {
-        var clock = World.Current?.Clock;
-        var local = clock != null ? clock.LocalNow() : DateTime.Now;
-        return local.Ticks / TimeSpan.TicksPerMillisecond;
-    }
+    /// <summary>Local time on the world's clock, in milliseconds since the start of year 1.</summary>
+    internal static long LocalMilliseconds() =>
+        (World.Current ?? EngineContext.Current.World).Clock.LocalNow().Ticks / TimeSpan.TicksPerMillisecond;
 
     /// <summary>Quotes one field value: one holding a backtick or '|' is wrapped in backticks, with each
     /// inner backtick written as a backslash and a backtick. Backslashes are not changed.</summary>

@@ -89,18 +89,8 @@ public class BuildSettingsTests
 }
 
 [Collection(ProcessWideCollection.Name)]
-public sealed class BuildSettingsGlobalTests : IDisposable
+public sealed class BuildSettingsGlobalTests
 {
-    public BuildSettingsGlobalTests() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        BuildSettings.Global = null;
-        BuildSettings.Build = BuildType.Public;
-    }
-
     [Theory]
     [InlineData("com.brackenwell.quorvane.puzzle", "com.tessellink.puzzle", true)]
     [InlineData("com.tessellink.puzzle", "com.brackenwell.quorvane.puzzle", false)]

@@ -71,6 +71,8 @@ public sealed class DeviceTests
         Assert.Equal(STM.I.Trans(Device.PictureSavedText), toast[0]);
         Assert.Equal(Path.Combine(game.Context.Data.Path, "Shares"), Path.GetDirectoryName(toast[1]));
         Assert.EndsWith(".png", toast[1]);
+        // Named after the game's clock (the host starts it at 2026-01-07 03:00 UTC), not the machine's.
+        Assert.StartsWith("share-20260107-030000-", Path.GetFileName(toast[1]));
         using var picture = SKBitmap.Decode(toast[1]);
         Assert.Equal((4, 3), (picture.Width, picture.Height));
         // Screen rows 1 to 3 from the bottom: the top one blue, the two below red.

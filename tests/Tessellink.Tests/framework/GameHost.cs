@@ -3,7 +3,7 @@ using Tessellink.Engine;
 namespace Tessellink.Tests.Framework;
 
 /// <summary>
-/// A headless run of the game for one test: every process-wide piece of the game reset, a host with its
+/// A headless run of the game for one test, in the test's own run and game session: a host with its
 /// own data folder and clock, the log captured (and kept off the console).
 /// </summary>
 internal sealed class GameHost : IDisposable
@@ -13,8 +13,7 @@ internal sealed class GameHost : IDisposable
     {
         // Every test has a run of its own, so the first host finds the session as the test left it (with
         // the seams it set); a host made while another lives in the test starts the game again.
-        if (GameSession.Current.Of<HostMark>().Made) ProcessState.Reset();
-        else ProcessState.ResetStatics();
+        if (GameSession.Current.Of<HostMark>().Made) GameSession.Restart();
         GameSession.Current.Of<HostMark>().Made = true;
         Log.WritesToStandardError = false;
         Logs = Log.Capture();
@@ -51,13 +50,11 @@ internal sealed class GameHost : IDisposable
         return condition();
     }
 
-    public static void ResetGame() => ProcessState.Reset();
-
     public void Dispose()
     {
         Host.Dispose();
         Logs.Dispose();
         // A host made after this one in the same test starts the game again.
-        ResetGame();
+        GameSession.Restart();
     }
 }

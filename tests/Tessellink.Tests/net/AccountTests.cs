@@ -71,20 +71,16 @@ public sealed class AccountTests : IDisposable
     public void A_new_device_account_gets_a_random_password_that_is_never_logged()
     {
         BuildSettings.Build = BuildType.Test;
-        try
-        {
-            using var log = Log.Capture();
-            var (got, wire) = Join("my_name|U7", "U7");
-            Assert.True(got!.IsSuccess);
-            Assert.Equal("U7", Net_ST.LOADTEXT("LOGIN_UID", ""));
-            string password = Net_ST.LOADTEXT("LOGIN_PASS", "");
-            Assert.Matches("^[0-9a-f]{32}$", password);
-            Assert.NotEqual(Net_ST.GetHash(h.Host.Context.Data.DeviceId).ToString(System.Globalization.CultureInfo.InvariantCulture), password);
-            string wirePassword = Net_ST.WirePassword(password);
-            Assert.Contains(wire.Sent, s => s.Contains("|U7|" + wirePassword + "|", StringComparison.Ordinal));
-            Assert.DoesNotContain(log.Entries, e => e.Text.Contains(wirePassword, StringComparison.Ordinal) || e.Text.Contains(password, StringComparison.Ordinal));
-        }
-        finally { BuildSettings.Build = BuildType.Public; }
+        using var log = Log.Capture();
+        var (got, wire) = Join("my_name|U7", "U7");
+        Assert.True(got!.IsSuccess);
+        Assert.Equal("U7", Net_ST.LOADTEXT("LOGIN_UID", ""));
+        string password = Net_ST.LOADTEXT("LOGIN_PASS", "");
+        Assert.Matches("^[0-9a-f]{32}$", password);
+        Assert.NotEqual(Net_ST.GetHash(h.Host.Context.Data.DeviceId).ToString(System.Globalization.CultureInfo.InvariantCulture), password);
+        string wirePassword = Net_ST.WirePassword(password);
+        Assert.Contains(wire.Sent, s => s.Contains("|U7|" + wirePassword + "|", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => e.Text.Contains(wirePassword, StringComparison.Ordinal) || e.Text.Contains(password, StringComparison.Ordinal));
     }
 
     [Fact]

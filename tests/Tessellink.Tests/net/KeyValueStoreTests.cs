@@ -186,20 +186,16 @@ public sealed class KeyValueStoreTests
     {
         using var game = new GameHost();
         BuildSettings.Build = build;
-        try
+        using var log = Log.Capture();
+        Net_ST.SAVETEXT(key, "v4lue-of-" + key);
+        Assert.Equal("v4lue-of-" + key, Net_ST.LOADTEXT(key, ""));
+        bool shown = log.Entries.Any(e => e.Text.Contains("v4lue-of-", StringComparison.Ordinal));
+        Assert.Equal(build == BuildType.Test && !secret, shown);
+        if (build == BuildType.Test && secret)
         {
-            using var log = Log.Capture();
-            Net_ST.SAVETEXT(key, "v4lue-of-" + key);
-            Assert.Equal("v4lue-of-" + key, Net_ST.LOADTEXT(key, ""));
-            bool shown = log.Entries.Any(e => e.Text.Contains("v4lue-of-", StringComparison.Ordinal));
-            Assert.Equal(build == BuildType.Test && !secret, shown);
-            if (build == BuildType.Test && secret)
-            {
-                Assert.Contains(log.Entries, e => e.Text == "[[SAVETEXT]] - " + key + ":");
-                Assert.Contains(log.Entries, e => e.Text == "[[LOADTEXT]] - " + key + ":");
-            }
+            Assert.Contains(log.Entries, e => e.Text == "[[SAVETEXT]] - " + key + ":");
+            Assert.Contains(log.Entries, e => e.Text == "[[LOADTEXT]] - " + key + ":");
         }
-        finally { BuildSettings.Build = BuildType.Public; }
     }
 
     [Fact]

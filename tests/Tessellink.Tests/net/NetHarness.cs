@@ -28,7 +28,6 @@ public sealed class NetHarness : IDisposable
     public NetHarness(int? serverPort = null)
     {
         Log.WritesToStandardError = false;
-        Tessellink.Tests.Framework.ProcessState.ResetStatics();
         Host = new HeadlessHost();
         BuildSettings.Global = PackagedBuildSettings.Value;
         _realTime = serverPort != null;
@@ -37,7 +36,6 @@ public sealed class NetHarness : IDisposable
             Connector = new FakeConnector();
             NetSocket.Connector = Connector;
         }
-        else NetSocket.Connector = TcpNetConnector.Instance;
         LaunchOptions.Current = new LaunchOptions { ServerHost = "localhost", ServerPort = serverPort ?? 1 };
         Reachability.Value = NetworkReachability.ReachableViaLocalAreaNetwork;
         // Against the fake connection the frame's line budget ends on its count alone, so what a frame
@@ -108,10 +106,7 @@ public sealed class NetHarness : IDisposable
     public void Dispose()
     {
         Net_ST.I.Socket.CloseSocket();
-        Tessellink.Tests.Framework.GameHost.ResetGame();
+        GameSession.Restart();
         Host.Dispose();
-        NetSocket.Connector = TcpNetConnector.Instance;
-        LaunchOptions.Current = new LaunchOptions();
-        BuildSettings.Global = null;
     }
 }

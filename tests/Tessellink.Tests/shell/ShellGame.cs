@@ -11,7 +11,6 @@ internal sealed class ShellGame : IDisposable
         Game = new GameHost(dataDir: dataDir, utcStart: utcStart, options: options);
         RealTime = realTime;
         if (!options.Offline) ((FixedReachability)Game.Host.Services.Reachability).Value = NetworkReachability.ReachableViaLocalAreaNetwork;
-        NetSocket.Connector = TcpNetConnector.Instance;
         GameBoot.Start(Game.Context, options, DeveloperSheets.Register);
     }
 

@@ -46,7 +46,6 @@ internal sealed class ShopStage : IDisposable
 
     public void Dispose()
     {
-        GlobalInputManager.AppPauseCheck = true;
     }
 }
 
