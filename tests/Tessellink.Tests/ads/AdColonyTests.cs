@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdColonyTests
 {
     private const int AdColonyEdition = 7;

@@ -4,7 +4,6 @@ namespace Tessellink.Tests.Ads;
 /// A load request that times out has failed for good: its answer, when it comes later, changes nothing
 /// and posts nothing, and the next show asks the network again. One row per full-screen unit.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdLateAnswerTests
 {
     private const string Place = "late-answer";

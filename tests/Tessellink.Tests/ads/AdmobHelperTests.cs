@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdmobHelperTests
 {
     private const string ThisDevice = "device-under-test";

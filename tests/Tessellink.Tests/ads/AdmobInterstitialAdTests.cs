@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdmobInterstitialAdTests
 {
     private const string Place = "게임클리어팝업광고";

@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdmobNativeAdObjectTests
 {
     private const string Place = "Test_AdmobNativeAd";

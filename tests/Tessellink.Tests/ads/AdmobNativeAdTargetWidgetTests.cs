@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdmobNativeAdTargetWidgetTests
 {
     private const string Place = "Test_AdmobNativeAd";

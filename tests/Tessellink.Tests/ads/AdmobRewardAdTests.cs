@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdmobRewardAdTests
 {
     private const string Place = "인게임 무료 힌트 아이템 획득 버튼";

@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class AdsManagerTests
 {
     [Theory]

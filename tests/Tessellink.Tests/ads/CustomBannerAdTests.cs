@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class CustomBannerAdTests
 {
     [Theory]

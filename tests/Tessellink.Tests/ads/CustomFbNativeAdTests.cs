@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class CustomFbNativeAdTests
 {
     private const string Place = "종료팝업";

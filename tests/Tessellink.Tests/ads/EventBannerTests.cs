@@ -6,7 +6,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Ads;
 
 /// <summary>The server's event-banner list, the full-screen banners and the banner strip.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class EventBannerTests
 {
     private const string StoredCopyKey = "PUBLIC_VALUE_event_urls";

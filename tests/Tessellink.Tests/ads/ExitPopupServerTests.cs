@@ -7,7 +7,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Ads;
 
 /// <summary>The quit question with our other games, against the loopback test server and its pictures.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ExitPopupServerTests : LoopbackServerTests
 {
     private readonly SceneObject parent;

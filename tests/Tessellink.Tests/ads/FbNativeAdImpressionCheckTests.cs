@@ -3,7 +3,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Ads;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class FbNativeAdImpressionCheckTests
 {
     private static readonly ScreenArea Screen = new(0, 0, 720, 1280);

@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Ads;
 
 /// <summary>The more-games strip and the more-games panel against the loopback test server and its pictures.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MoreGamesServerTests : LoopbackServerTests
 {
     private readonly SceneObject parent;

@@ -3,7 +3,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Ads;
 
 /// <summary>The offer wall's rules that need no server: the list format, picture variants, links and the exit popup's clock texts.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class OfferWallTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Art;
 
 /// <summary>The game's UI roots reading the packaged art, and sprite resources such as "BlockImgs/3".</summary>
-[Collection(ProcessWideCollection.Name)]
 public class GameAtlasesTests
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets");

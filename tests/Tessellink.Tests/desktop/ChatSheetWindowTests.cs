@@ -4,7 +4,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The chat sheet in the real window against a test server whose room holds the seeded lines.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ChatSheetWindowTests
 {
     private const int SeededLines = 8;

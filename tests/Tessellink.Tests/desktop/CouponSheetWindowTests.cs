@@ -5,7 +5,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The coupon sheet in the real window: a code typed, registered with a test server, and its reward mailed.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class CouponSheetWindowTests
 {
     private const int Frames = 240;

@@ -7,7 +7,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The event-banner strip in the real window: the test server's pictures downloaded and drawn.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class EventBannerSheetWindowTests
 {
     [Fact]

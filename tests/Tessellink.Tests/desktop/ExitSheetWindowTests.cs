@@ -6,7 +6,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The quit question in the real window against a test server: the games' pictures are downloaded and drawn.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ExitSheetWindowTests
 {
     private const int Frames = 300;

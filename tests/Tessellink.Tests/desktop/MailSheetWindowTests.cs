@@ -4,7 +4,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The mail sheet in the real window against a test server that gives each new account sample mails.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MailSheetWindowTests
 {
     private const int SampleMails = 6;

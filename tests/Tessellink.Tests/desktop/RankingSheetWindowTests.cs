@@ -4,7 +4,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests;
 
 /// <summary>The ranking sheet in the real window against a test server with seeded players.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingSheetWindowTests
 {
     private const int SeededPlayers = 30;

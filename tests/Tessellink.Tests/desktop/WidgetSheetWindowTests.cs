@@ -9,7 +9,6 @@ namespace Tessellink.Tests;
 
 /// <summary>The widget sheet drawn in the real window: its text lines are where the layout puts them,
 /// the Arabic line runs right to left and no line shows boxes for missing characters.</summary>
-[Collection(ProcessWideCollection.Name)]
 public partial class WidgetSheetWindowTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class ApplicationObjectTests
 {
     [Fact]

@@ -88,7 +88,6 @@ public class BuildSettingsTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class BuildSettingsGlobalTests
 {
     [Theory]

@@ -10,7 +10,6 @@ namespace Tessellink.Tests.Framework;
 /// Screens and code that meet through names: every registered template builds, every callback a popup is
 /// given by name exists as a method. A typo fails here instead of leaving a button silent.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed partial class ByNameLookupTests
 {
     private static readonly Assembly Game = typeof(GameBoot).Assembly;

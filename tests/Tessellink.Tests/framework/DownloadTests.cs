@@ -4,7 +4,6 @@ using System.Text;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DownloadTests
 {
     private static readonly byte[] Png = Convert.FromHexString(

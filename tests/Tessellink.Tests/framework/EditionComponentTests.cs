@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class EditionComponentTests
 {
     private static GameHost Run(PublisherType edition) => new(options: new LaunchOptions { Edition = (int)edition });

@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class FileIOManagerTests
 {
     [Fact]

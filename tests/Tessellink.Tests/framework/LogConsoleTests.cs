@@ -3,7 +3,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class LogConsoleTests
 {
     private static SceneObject Screen()

@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class NotificationManagerTests
 {
     public static TheoryData<string, string[]> StoredForms => new()

@@ -3,7 +3,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class PoolTests
 {
     private sealed class Cell : Component

@@ -4,7 +4,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Framework;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class SaveFileTests
 {
     private const string Text = "버전,1\nVersionTable line two";

@@ -5,7 +5,6 @@ namespace Tessellink.Tests.Framework;
 
 /// <summary>What the framework and the network client keep for a game belongs to its session: a game
 /// started again, or another game beside it, starts from the defaults.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class SessionStateTests
 {
     private sealed class NativeClass : INativeClass

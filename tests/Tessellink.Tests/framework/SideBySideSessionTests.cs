@@ -5,7 +5,6 @@ using Tessellink.Tests.Puzzle;
 namespace Tessellink.Tests.Framework;
 
 /// <summary>Two games in one process, each in a run of its own with its own data folder and clock.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class SideBySideSessionTests
 {
     /// <summary>One game started in a run of its own; the test steps into the run to read or change it.</summary>

@@ -6,7 +6,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests;
 
 /// <summary>--scene: the boot starts in a named scene, or says there is none and boots as usual.</summary>
-[Collection(ProcessWideCollection.Name)]
 public class StartSceneTests
 {
     [Fact]

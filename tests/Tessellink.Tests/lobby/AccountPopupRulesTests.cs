@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The checks of what players type into the account's popups, and what the sign-up sends.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class AccountPopupRulesTests
 {
     [Theory]

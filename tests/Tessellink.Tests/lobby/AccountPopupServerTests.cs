@@ -7,7 +7,6 @@ using Tessellink.Tests.Social;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>Leaving the account and the e-mail news sign-up against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class AccountPopupServerTests : LoopbackServerTests
 {
     private const string Address = "mira.k@example.co.kr";

@@ -4,7 +4,6 @@ using Tessellink.Tests.Shell;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby's rating counter with the rating question, and its way to the leave-account popup.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyAccountPopupTests
 {
     private static ScriptPopupFiveStar? Rating(ShellGame g) => g.World.FindComponents<ScriptPopupFiveStar>().FirstOrDefault(p => p.IsAlive);

@@ -5,7 +5,6 @@ using Tessellink.Tests.Shell;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby's buttons, pressed as a player presses them in the idle lobby, open their popups.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyButtonWiringTests
 {
     [Theory]

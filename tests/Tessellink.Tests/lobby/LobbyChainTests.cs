@@ -6,7 +6,6 @@ using Tessellink.TestServer;
 
 namespace Tessellink.Tests.Lobby;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyChainTests
 {
     [Fact]

@@ -40,7 +40,6 @@ public sealed class LobbyAnswerTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyCountersTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby's ranking and coupon buttons offline.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyNicknameAndCouponTests
 {
     [Fact]

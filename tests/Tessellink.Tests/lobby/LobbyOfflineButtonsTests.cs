@@ -7,7 +7,6 @@ namespace Tessellink.Tests.Lobby;
 
 /// <summary>Offline, every lobby button a player taps answers with a word: the boxes and the coupon that
 /// need the server say so before any video starts, a share says where it went, a link that cannot open says so.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyOfflineButtonsTests : IDisposable
 {
     private readonly ScriptedRewardAd ad = new(RewardAdResult.Rewarded);

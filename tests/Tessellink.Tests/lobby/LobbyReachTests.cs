@@ -7,7 +7,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The account, support, rating, friends and chat buttons, pressed as a player presses them, reach their popups.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyReachTests
 {
     private static Button ButtonIn(SceneObject root, string name) =>

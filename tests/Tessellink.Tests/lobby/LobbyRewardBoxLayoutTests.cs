@@ -6,7 +6,6 @@ namespace Tessellink.Tests.Lobby;
 
 /// <summary>The free box's caption, its charge badge and its refill timer each keep their own place on the
 /// plate, and each text stays on one line, in the languages with the longest words.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyRewardBoxLayoutTests
 {
     private static UiRect RectOf(Widget w) => UiRect.Bounding(w.WorldCorners().Select(c => new System.Numerics.Vector2(c.X, c.Y)).ToArray());

@@ -56,7 +56,6 @@ public sealed class FreeBoxTimerTests
 
 /// <summary>The client's copy of the free-box counter: a damaged stored copy cannot show more than the
 /// maximum or a timer that has wrapped round.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class StoredFreeBoxTests : IDisposable
 {
     private readonly NetHarness h = new();
@@ -83,7 +82,6 @@ public sealed class StoredFreeBoxTests : IDisposable
 
 /// <summary>The lobby's rewarded videos and free boxes against the loopback test server, the videos
 /// answered by a scripted unit.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyRewardsTests : IDisposable
 {
     private readonly GameServer server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
@@ -286,7 +284,6 @@ public sealed class LobbyRewardsTests : IDisposable
 }
 
 /// <summary>The free-box charges over the wire: the server's own, whatever a client uploads or asks.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class FreeBoxServerTests : LoopbackServerTests
 {
     public FreeBoxServerTests() => h.JoinAndLogIn();

@@ -5,7 +5,6 @@ using Tessellink.Tests.Store;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby's game-service button over the scripted game services.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbySocialButtonTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace Tessellink.Tests.Lobby;
 
 /// <summary>The later steps of the lobby's start-up chain: the rating prompt, the platform link, the answer to a
 /// mail to the staff and the achievement recount of the data load.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyStartUpTests
 {
     private const string RatingTitle = "별점 평가";

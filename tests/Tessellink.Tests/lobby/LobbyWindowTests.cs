@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby and the selection pages drawn in the real window, on a data folder where the terms are accepted.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyWindowTests
 {
     /// <summary>Set to a folder to keep the window's shots there for a look.</summary>

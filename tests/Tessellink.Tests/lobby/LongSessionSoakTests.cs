@@ -12,7 +12,6 @@ namespace Tessellink.Tests.Lobby;
 /// through the list to the lobby. Whatever a round leaves behind (scene objects, pooled cells and pieces,
 /// label textures, pictures) shows as a count that grows from round to round.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LongSessionSoakTests
 {
     private const int Rounds = 200;

@@ -12,7 +12,6 @@ namespace Tessellink.Tests.Lobby;
 /// The whole main road from a fresh data folder: boot, terms, lobby, chapter 1, stage 1 played by pointer to its
 /// clear, Next, back to the list and the lobby, then a restart on the same folder; offline and against a test server.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MainRoadTests
 {
     internal static bool In(ShellGame g, SceneController.SceneList scene) =>

@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The lobby's nickname entry and save against the loopback test server, the lobby logged in and idle.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class NicknameServerTests : LoopbackServerTests
 {
     private readonly SceneMain lobby;

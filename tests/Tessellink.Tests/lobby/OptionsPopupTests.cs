@@ -8,7 +8,6 @@ namespace Tessellink.Tests.Lobby;
 
 /// <summary>The options popup: its switches store and apply the options, its buttons open the pickers
 /// and the help in front of it, the version line and the support mail.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class OptionsPopupTests
 {
     /// <summary>A stage with the options and progression templates and the packaged atlases.</summary>

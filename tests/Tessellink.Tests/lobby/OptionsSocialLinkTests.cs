@@ -8,7 +8,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The options popup's Facebook link against the loopback server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class OptionsSocialLinkTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Tessellink.Tests.Shell;
 namespace Tessellink.Tests.Lobby;
 
 /// <summary>The language and flag pickers: their lists, the stored choice and what it changes.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class PickerPopupTests
 {
     private static string[] Rows(ScriptPopupPickList popup) =>

@@ -5,7 +5,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Net;
 
 /// <summary>Requests whose connection goes after the server carried them out, before their reply came.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class CutOffServerTests : LoopbackServerTests
 {
     /// <summary>One request that must not be carried out twice: how the server is set up, how the request is

@@ -4,7 +4,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Net;
 
 /// <summary>The client, headless, against the loopback test server: real sockets, frames stepped by the test.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class EndToEndTests : LoopbackServerTests
 {
     private bool Online() => h.Net.IsConnect() && h.Socket.STATE == SOCKET_STATE.MSGREADY;

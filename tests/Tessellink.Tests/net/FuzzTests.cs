@@ -4,7 +4,6 @@ using Tessellink.Engine;
 namespace Tessellink.Tests.Net;
 
 /// <summary>Random and malformed server lines: nothing may escape the frame step, and no stored progress may be lost.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class FuzzTests : IDisposable
 {
     private readonly NetHarness h = new();

@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Net;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class KeyValueStoreTests
 {
     private static string[] Registry() => Net_ST.LOADTEXT(Net_ST.SaveKeyRegistry, "").Split(',');

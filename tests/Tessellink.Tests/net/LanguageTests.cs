@@ -3,7 +3,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Net;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class LanguageTests
 {
     [Fact]

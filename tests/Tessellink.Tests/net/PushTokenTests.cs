@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Net;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class PushTokenTests : IDisposable
 {
     private readonly NetHarness h = new();

@@ -3,7 +3,6 @@ using Tessellink.Engine;
 namespace Tessellink.Tests.Net;
 
 /// <summary>Received lines under a flood: bounded a frame, replies ahead of pushes, the backlog capped.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ReceiveBacklogTests : IDisposable
 {
     private const string DropWarning = "faster than the game can take them";

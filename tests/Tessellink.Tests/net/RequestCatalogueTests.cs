@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Net;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RequestCatalogueTests : IDisposable
 {
     private readonly NetHarness h = new();

@@ -3,7 +3,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Net;
 
 /// <summary>Lines that are not the reply of the request that is out, against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class StrayReplyServerTests : LoopbackServerTests
 {
     private bool Online() => h.Net.IsOnlineAndLoggedIn && h.Socket.STATE == SOCKET_STATE.MSGREADY;

@@ -5,7 +5,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The chapter class tab: its change at once and its animated change, and the relay that carries a tab's number.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ChapterTabTests
 {
     private static readonly UiColor On = ChapterButton.ToColor(GlobalDefine.ChapterTab_EnableColor);

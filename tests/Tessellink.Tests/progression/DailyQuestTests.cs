@@ -6,7 +6,6 @@ using Tessellink.Tests.Shell;
 
 namespace Tessellink.Tests.Progression;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DailyQuestTests
 {
     private static DateTime At(string s) => DateTime.ParseExact(s, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

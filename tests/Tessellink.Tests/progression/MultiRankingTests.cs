@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 
 namespace Tessellink.Tests.Progression;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class MultiRankingTests
 {
     private static ScriptPopupMultiRanking Open(ProgressionStage s, bool isPopup = true)
@@ -160,7 +159,6 @@ public sealed class MultiRankingTests
 }
 
 /// <summary>The leaderboard against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MultiRankingServerTests : LoopbackServerTests
 {
     [Fact]

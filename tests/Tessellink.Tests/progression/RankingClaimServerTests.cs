@@ -7,7 +7,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The weekly ranking prize against the loopback test server: shown, paid once, and never paid for a mail it is not.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingClaimServerTests : LoopbackServerTests
 {
     private const int Prize = 100;

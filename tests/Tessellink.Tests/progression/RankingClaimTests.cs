@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The weekly reward mail over a scripted wire: found behind other mails, paid once, never after a lost reply.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingClaimTests : IDisposable
 {
     private readonly ScriptedLogin wire;
@@ -183,7 +182,6 @@ public sealed class RankingClaimTests : IDisposable
 }
 
 /// <summary>The ranking page entered online, over a scripted wire.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingPageOnlineTests : IDisposable
 {
     private readonly ScriptedLogin wire = new();

@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The clear of a ranking stage against scripted replies: the place before and after, and a lost reply.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingClearReplyTests : IDisposable
 {
     private readonly ScriptedLogin wire = new();

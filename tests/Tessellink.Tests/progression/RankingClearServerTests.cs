@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The clear of a ranking stage against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingClearServerTests : LoopbackServerTests
 {
     public RankingClearServerTests() => RankingClearStage.Begin();

@@ -3,7 +3,6 @@ using Tessellink.Tests.Shell;
 
 namespace Tessellink.Tests.Progression;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingRoadTests
 {
     private static bool In(ShellGame g, SceneController.SceneList scene) =>

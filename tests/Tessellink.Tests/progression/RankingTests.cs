@@ -134,7 +134,6 @@ public sealed class RankingBoardTests
         Assert.Equal(text, ScriptPopupRanking.TimeLeftText(new TimeSpan(days, hours, minutes, 30)));
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingPageOfflineTests
 {
     [Fact]
@@ -179,7 +178,6 @@ public sealed class RankingPageOfflineTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingBoardReplyTests
 {
     [Fact]
@@ -217,7 +215,6 @@ public sealed class RankingBoardReplyTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingListTests
 {
     private static string Cell(SceneObject row, string name) => row.Find(name)!.GetComponent<Label>()!.Text;
@@ -278,7 +275,6 @@ public sealed class RankingListTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RankingDetailTests
 {
     [Theory]

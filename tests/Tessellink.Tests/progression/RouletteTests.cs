@@ -67,7 +67,6 @@ public sealed class RouletteWeightTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class RoulettePopupTests
 {
     private static ScriptPopupRoulette Open(ProgressionStage s)

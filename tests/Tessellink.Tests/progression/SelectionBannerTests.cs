@@ -6,7 +6,6 @@ using Tessellink.Tests.Shell;
 namespace Tessellink.Tests.Progression;
 
 /// <summary>The grid banners of the chapter and stage pages: where each stands among the buttons, and which pages have one.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class SelectionBannerTests
 {
     private static SelectSceneManager Enter(ShellGame g)

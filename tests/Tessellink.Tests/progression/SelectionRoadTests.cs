@@ -3,7 +3,6 @@ using Tessellink.Tests.Shell;
 
 namespace Tessellink.Tests.Progression;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class SelectionRoadTests
 {
     private static SelectSceneManager Page(ShellGame g) => g.World.FindComponent<SelectSceneManager>(includeInactive: true)!;

@@ -3,7 +3,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Progression;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class TutorialPopupTests
 {
     private static ScriptPopupTutorial Open(ProgressionStage s, Action<ScriptPopupTutorial>? init = null, string? file = null)
@@ -97,7 +96,6 @@ public sealed class TutorialPopupTests
     }
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class TalkingPopupTests
 {
     private const string Table = "talk_test";

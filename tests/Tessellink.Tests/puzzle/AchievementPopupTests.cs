@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>The achievement list: gauge, reward label, claim, and levels outside the table.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class AchievementPopupTests
 {
     private static (ScriptPopupAchievement Popup, SceneObject Row) Open(InGameFixture f, int rowIndex)

@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Puzzle;
 
-[Collection(PuzzleStateCollection.Name)]
 public class ChapterTableStateTests : PuzzleStateTest
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tessellink.Engine;
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>Paid and free hints, and the tray and map scales.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class HintAndLayoutTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>A stage played by pointer events: pick up, drag, drop, snap, fly back, clear.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class InGamePlayTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 
 namespace Tessellink.Tests.Puzzle;
 
-[Collection(PuzzleStateCollection.Name)]
 public class ProgressRecordTests : PuzzleStateTest
 {
     [Fact]

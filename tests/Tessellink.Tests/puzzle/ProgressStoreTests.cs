@@ -2,7 +2,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Puzzle;
 
-[Collection(ProcessWideCollection.Name)]
 public class ProgressStoreTests
 {
     [Fact]

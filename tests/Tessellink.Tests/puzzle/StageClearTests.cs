@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>What a clear earns and stores, the hand-over codes, and the first-clear bonuses.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class StageClearTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>The developer entry --stage and the roulette gauge button.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class StageEntryAndGaugeTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class BackKeyLatchTests
 {
     // Asks the latch in its per-frame step, as popups and the app-wide back-key relay do.

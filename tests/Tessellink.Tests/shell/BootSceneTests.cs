@@ -3,7 +3,6 @@ using Tessellink.Tests.Net;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class BootSceneTests
 {
     [Fact]

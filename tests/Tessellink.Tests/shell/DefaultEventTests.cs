@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class DefaultEventTests
 {
     public static TheoryData<int, string, string> Texts => new()

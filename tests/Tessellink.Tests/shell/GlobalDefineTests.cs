@@ -2,7 +2,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class GlobalDefineTests
 {
     [Fact]

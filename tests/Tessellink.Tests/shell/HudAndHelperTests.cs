@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class HudAndHelperTests
 {
     private static Label Label(SceneObject parent, string name) => new SceneObject(name, parent).AddComponent<Label>();

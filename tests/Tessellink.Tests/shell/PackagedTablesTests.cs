@@ -8,7 +8,6 @@ namespace Tessellink.Tests.Shell;
 /// <summary>The tables that ship with the game: every file parses, the language table has every text the
 /// game translates in all its languages, and the item and talk tables have the rows and columns their
 /// readers take.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed partial class PackagedTablesTests
 {
     private static readonly int LanguageCount = Enum.GetValues<TABLE_LANG_X>().Length;

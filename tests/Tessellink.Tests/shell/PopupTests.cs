@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class PopupTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class SceneControllerTests
 {
     private static (ShellGame Game, SceneController Controller) MainScene()

@@ -8,7 +8,6 @@ namespace Tessellink.Tests.Shell;
 /// <summary>Every screen and developer sheet walked headless, offline: in English no label of the game's own
 /// holds Korean, and in Korean every label of the game's own shows a translated text or a number. Labels in
 /// literal mode (names, chat, server texts) show what they are given and are left out.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed partial class ScreenLanguageWalkTests
 {
     private const int WalkFrames = 240;

@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class TablesTests
 {
     public static TheoryData<string, string[][]> Files => new()

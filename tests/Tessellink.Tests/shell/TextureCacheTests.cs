@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class TextureCacheTests
 {
     private static readonly byte[] Png = Convert.FromBase64String(

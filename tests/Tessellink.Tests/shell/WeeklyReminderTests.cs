@@ -3,7 +3,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Shell;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class WeeklyReminderTests
 {
     private const int Week = 604800;

@@ -9,7 +9,6 @@ using Tessellink.Tests.Shell;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The login calendar: the reward table and the progress as the server sends them.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class AttendancePopupTests : IDisposable
 {
     private readonly GameHost game;
@@ -120,7 +119,6 @@ public sealed class AttendancePopupTests : IDisposable
 }
 
 /// <summary>The lobby's inventory button.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class LobbyInventoryButtonTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The battle-room card against the loopback test server: rooms, entry, the match, messages and the result.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class BattleRoomServerTests : LoopbackServerTests
 {
     /// <summary>A connection number no real connection has: the waiting opponent of these tests.</summary>

@@ -5,7 +5,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The battle-room button fed with replies and pushes by hand, offline.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class BattleRoomTests : IDisposable
 {
     private readonly GameHost game;

@@ -7,7 +7,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The chat popup and the chat ticker fed with replies and pushes by hand, offline.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ChatPopupTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 26, 10, 30, 0, DateTimeKind.Utc);

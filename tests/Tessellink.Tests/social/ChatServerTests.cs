@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The chat popup and the chat ticker against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ChatServerTests : LoopbackServerTests
 {
     private const string MyNick = "Tester";

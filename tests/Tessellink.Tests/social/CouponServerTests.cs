@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The coupon popup against the loopback test server: the verdicts it shows, what it sends, and what it refuses to send.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class CouponServerTests : LoopbackServerTests
 {
     private const string Fail = ScriptPopupCoupon.FailTitle;

@@ -6,7 +6,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The friends popup fed with replies by hand, offline: its rows, its answers and what it sends.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class FriendPopupTests : IDisposable
 {
     private readonly GameHost game;

@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The friends popup against the loopback test server: the lists, and adding, accepting, refusing, deleting and mailing friends.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class FriendServerTests : LoopbackServerTests
 {
     private const string MyNick = "Mina";

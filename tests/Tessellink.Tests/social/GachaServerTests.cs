@@ -8,7 +8,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The prize box's odds and chances, read without a server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class GachaOddsTests : IDisposable
 {
     private readonly NetHarness h = new();
@@ -151,7 +150,6 @@ public sealed class GachaOddsTests : IDisposable
 }
 
 /// <summary>The prize box against the loopback test server: its list, one draw and what the server pays.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class GachaServerTests : LoopbackServerTests
 {
     private readonly ShopStage stage;

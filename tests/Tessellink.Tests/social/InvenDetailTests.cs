@@ -5,7 +5,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The item detail's quantity, value boxes and sale controls, offline.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class InvenDetailTests : IDisposable
 {
     private readonly GameHost game;

@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The inventory and its item sale against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class InvenServerTests : LoopbackServerTests
 {
     private readonly ShopStage stage;

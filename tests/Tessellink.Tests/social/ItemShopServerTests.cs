@@ -6,7 +6,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The three-tab item shop against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ItemShopServerTests : LoopbackServerTests
 {
     private readonly ShopStage stage;

@@ -82,7 +82,6 @@ public sealed class LoginRewardDayTests
 }
 
 /// <summary>The test server's sale rules, asked through the client.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class InvenSaleServerTests : LoopbackServerTests
 {
     public InvenSaleServerTests()

@@ -8,7 +8,6 @@ using Tessellink.Tests.Lobby;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The mail box and the mail detail fed with replies by hand, offline.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MailPopupTests : IDisposable
 {
     private readonly GameHost game;
@@ -356,7 +355,6 @@ public sealed class MailPopupTests : IDisposable
 }
 
 /// <summary>The lobby's way into the mail box.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MailLobbyTests
 {
     [Fact]

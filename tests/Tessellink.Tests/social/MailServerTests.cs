@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The mail box and the mail detail against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MailServerTests : LoopbackServerTests
 {
     private const int Prize = 100;

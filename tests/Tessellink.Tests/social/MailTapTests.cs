@@ -8,7 +8,6 @@ using Tessellink.TestServer;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The mail box in the started game, tapped with the pointer as a player taps it.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class MailTapTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The package detail against the loopback test server, opened from the live shop.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ShopDetailServerTests : LoopbackServerTests
 {
     private readonly ShopStage stage;

@@ -7,7 +7,6 @@ using Tessellink.Tests.Framework;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The package detail and the three-tab shop, offline, on lists the tests give them.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ShopDetailTests : IDisposable
 {
     private const string Prices =

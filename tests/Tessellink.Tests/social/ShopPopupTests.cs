@@ -4,7 +4,6 @@ using Tessellink.Tests.Framework;
 
 namespace Tessellink.Tests.Social;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class ShopPopupTests : IDisposable
 {
     private readonly GameHost game;

@@ -5,7 +5,6 @@ using Tessellink.Tests.Net;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The shop against the loopback test server.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ShopServerTests : LoopbackServerTests
 {
     private readonly ShopStage stage;

@@ -3,7 +3,6 @@ using Tessellink.Tests.Ads;
 namespace Tessellink.Tests.Social;
 
 /// <summary>The shop's video through the game's own rewarded unit and its stand-in network.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class ShopVideoTests
 {
     [Fact]

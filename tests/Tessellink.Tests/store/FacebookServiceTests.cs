@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Store;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class FacebookServiceTests
 {
     private static (Tessellink.Engine.Routine Routine, AuthResult Result) SignIn()

@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Store;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class GameServiceTests
 {
     private static void SignIn(StoreGame game, bool answer = true)

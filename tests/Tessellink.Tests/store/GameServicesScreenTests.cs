@@ -5,7 +5,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Store;
 
 /// <summary>The desktop game services signed in (a test build) and their achievement and leaderboard lists.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class GameServicesScreenTests
 {
     private const string Board = GlobalDefine.LeaderBoard_Google;

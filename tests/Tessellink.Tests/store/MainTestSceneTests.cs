@@ -53,7 +53,6 @@ internal sealed class TestSceneGame : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class MainTestSceneTests
 {
     // ---- build type -----------------------------------------------------------------------------

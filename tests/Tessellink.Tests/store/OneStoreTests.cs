@@ -2,7 +2,6 @@ using Tessellink.Engine;
 
 namespace Tessellink.Tests.Store;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class OneStoreTests : IDisposable
 {
     private const string Gems100 = "tessellink_item_1100";

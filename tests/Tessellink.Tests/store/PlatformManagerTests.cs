@@ -1,6 +1,5 @@
 namespace Tessellink.Tests.Store;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class PlatformManagerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Store;
 
 /// <summary>The gem products' price labels: the packaged price list, by language.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class PriceLabelTests
 {
     private const string Placeholder = "-";

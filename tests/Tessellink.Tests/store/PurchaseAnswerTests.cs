@@ -23,7 +23,6 @@ internal sealed class Buyer
 /// credited by that answer, and the gems once the purchases kept for the shop are credited too. A paid
 /// purchase is credited exactly once, never lost; the loading overlay is always gone at the end.
 /// </summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class PurchaseAnswerTests
 {
     private const string Gems100 = "tessellink_item_1100";
@@ -377,7 +376,6 @@ public sealed class PurchaseAnswerTests
 
 /// <summary>Purchases paid while nobody waited for them are credited wherever the player goes next: the
 /// lobby, the gem shop or the three-tab shop; each is credited once.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class WaitingPurchaseTests
 {
     private const string Gems550 = "tessellink_item_5500";

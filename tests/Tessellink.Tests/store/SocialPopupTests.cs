@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 namespace Tessellink.Tests.Store;
 
 /// <summary>The achievements and leaderboard popup over the scripted game services.</summary>
-[Collection(ProcessWideCollection.Name)]
 public sealed class SocialPopupTests
 {
     private static ScriptPopupSocial Open(StoreGame game)

@@ -4,7 +4,6 @@ using Tessellink.Engine.UI;
 
 namespace Tessellink.Tests.Store;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class StoreManagerTests
 {
     private const string Gems100 = "tessellink_item_1100";

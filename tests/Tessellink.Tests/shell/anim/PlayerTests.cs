@@ -6,7 +6,6 @@ using static Tessellink.AF_SPRITE_DATA;
 
 namespace Tessellink.Tests.Shell.Anim;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class PlayerTests : IDisposable
 {
     private readonly TempFolder _assets = new();

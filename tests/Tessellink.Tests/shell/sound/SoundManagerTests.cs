@@ -6,7 +6,6 @@ using Tessellink.Tools.Sound;
 
 namespace Tessellink.Tests.Shell.Sound;
 
-[Collection(ProcessWideCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly TempFolder _assets = new();

@@ -1,14 +1,9 @@
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>
-/// Tests of the puzzle's process-wide tables and records. They share the process-wide collection, and
-/// each starts from a fresh store, a small chapter table and empty caches.
+/// Tests of the puzzle's tables and records: each starts from a fresh store and a small chapter table in
+/// its own session.
 /// </summary>
-public static class PuzzleStateCollection
-{
-    public const string Name = ProcessWideCollection.Name;
-}
-
 public abstract class PuzzleStateTest
 {
     // Chapters 1 (open), 2 (opened by 10 cleared stages) and 3 (bought) of 25, 10 and 5 stages.
