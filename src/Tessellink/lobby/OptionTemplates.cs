@@ -42,7 +42,7 @@ public static class OptionTemplates
 
         Wide(body, "BtnLanguage", STM.I.Trans("언어"), -140, 60, popup.Button_Language);
         var flag = Wide(body, "BtnFlag", STM.I.Trans("국기"), 140, 60, popup.Button_Flag);
-        var flagCaption = flag.Owner.Find("Label")!.GetComponent<Label>()!;
+        var flagCaption = UiBuild.CaptionOf(flag)!;
         flagCaption.Owner.LocalPosition = new Vector3(35, 0, 0);
         flagCaption.Size = new Vector2(170, 80);
         popup.m_Flag = UiBuild.Sprite("Flag", flag.Owner, Net_ST.m_FLAG, 66, 44, 6, UiBuild.Art, -80, 0, SpriteType.Simple, GameAtlases.FlagAtlas);
@@ -73,7 +73,7 @@ public static class OptionTemplates
     private static Button Wide(SceneObject body, string name, string caption, float x, float y, Action click)
     {
         var b = UiBuild.Button(name, body, "btn_blue", 270, 90, 4, UiBuild.Art, x, y, caption, 30);
-        b.Owner.Find("Label")!.GetComponent<Label>()!.Overflow = TextOverflow.ShrinkContent;
+        UiBuild.CaptionOf(b)!.Overflow = TextOverflow.ShrinkContent;
         b.OnClick.Add(click);
         return b;
     }

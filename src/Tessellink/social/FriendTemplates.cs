@@ -195,7 +195,7 @@ public static class FriendTemplates
     /// <summary>Keeps a narrow button's caption on one line, shrunk to fit.</summary>
     private static Button OneLine(Button button)
     {
-        if (button.Owner.Find("Label")?.GetComponent<Label>() is { } label) label.MaxLines = 1;
+        if (UiBuild.CaptionOf(button) is { } label) label.MaxLines = 1;
         return button;
     }
 }

@@ -110,13 +110,13 @@ public static class ShopTemplates
         {
             var p = ScriptPopupShopLite.GemProducts[i];
             var b = Card(section, "Gem " + i, SectionTop - i * CardStep, UiBuild.ItemAtlas, GemIcon, "x" + p.Gems, "btn_green", buys[i]);
-            shop.m_priceLabels[p.Key] = b.Owner.Find("Label")!.GetComponent<Label>()!;
+            shop.m_priceLabels[p.Key] = UiBuild.CaptionOf(b)!;
         }
         var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.ItemAtlas, GemIcon, "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
-        video.Owner.Find("Label")!.GetComponent<Label>()!.Text = STM.I.Trans("광고");
+        UiBuild.CaptionOf(video)!.Text = STM.I.Trans("광고");
         // The payment gateway's star purchase; the shop shows it in the gateway's edition only.
         var pin = Card(section, "MolPinPay", SectionTop - 4 * CardStep, UiBuild.ItemAtlas, GemIcon, "별 구매", "btn_blue", shop.Shop_Mol_PinPay);
-        pin.Owner.Find("Label")!.GetComponent<Label>()!.Text = "MOLPay";
+        UiBuild.CaptionOf(pin)!.Text = "MOLPay";
         shop.m_MolPinPay = pin.Owner.Parent!;
     }
 
@@ -129,7 +129,7 @@ public static class ShopTemplates
             var b = Card(section, "Hint " + p.Id, SectionTop - i * CardStep, UiBuild.ItemAtlas, HintIcon, "x" + p.Hints, "btn_blue", buys[i]);
             // The price in gems: the gem icon before the amount.
             UiBuild.Sprite("GemIcon", b.Owner, GemIcon, 48, 48, 5, UiBuild.Art, -60, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-            var label = b.Owner.Find("Label")!.GetComponent<Label>()!;
+            var label = UiBuild.CaptionOf(b)!;
             label.Text = p.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.Owner.LocalPosition = new Vector3(24, 0, 0);
         }

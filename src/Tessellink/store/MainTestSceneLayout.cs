@@ -80,7 +80,7 @@ public static class MainTestSceneLayout
             new Entry("게임센터 정보", s.OnShowGameCenterInfoButtonClicked, "btn_green"),
             new Entry("정보 숨기기", s.OnHideSocialInfoButtonClicked, "btn_orange"));
         var buttons = signIn.GetComponentsInChildren<Button>();
-        (s.FbLoginButtonLabel, s.GoogleLoginButtonLabel, s.GameCenterLoginButtonLabel) = (CaptionOf(buttons[0]), CaptionOf(buttons[1]), CaptionOf(buttons[2]));
+        (s.FbLoginButtonLabel, s.GoogleLoginButtonLabel, s.GameCenterLoginButtonLabel) = (UiBuild.CaptionOf(buttons[0]), UiBuild.CaptionOf(buttons[1]), UiBuild.CaptionOf(buttons[2]));
         (s.GoogleLoginButton, s.GameCenterLoginButton) = (buttons[1], buttons[2]);
         s.SocialInfoPanel = ProfilePanel(signIn, ref y);
 
@@ -137,7 +137,7 @@ public static class MainTestSceneLayout
             new Entry("", s.OnFacebookNativeAdEnableToggleButtonClicked, "btn_orange"));
         var nativeButtons = native.GetComponentsInChildren<Button>();
         (s.BannerAdEnableLabel, s.InterstitialAdEnableLabel, s.AdmobNativeAdEnableLabel, s.FacebookNativeAdEnableLabel) =
-            (CaptionOf(nativeButtons[8]), CaptionOf(nativeButtons[9]), CaptionOf(nativeButtons[10]), CaptionOf(nativeButtons[11]));
+            (UiBuild.CaptionOf(nativeButtons[8]), UiBuild.CaptionOf(nativeButtons[9]), UiBuild.CaptionOf(nativeButtons[10]), UiBuild.CaptionOf(nativeButtons[11]));
         s.FbNativeAdBanner = View<FbNativeAdBannerWidget>(native, NativeAdTemplates.FbBannerPath, "페북 배너 자리", NativeAdTemplates.BannerHeight, ref y);
         s.FbNativeAdCover = View<FbNativeAdCoverWidget>(native, NativeAdTemplates.FbCoverPath, "페북 커버 자리", NativeAdTemplates.CoverHeight, ref y);
         s.AdmobNativeAdTargetWidget = View<AdmobNativeAdTargetWidget>(native, NativeAdTemplates.AdmobPath, "애드몹 네이티브 자리",
@@ -174,7 +174,7 @@ public static class MainTestSceneLayout
             float x = (i % Columns + 0.5f) * CellWidth;
             float y = -HeaderHeight - (i / Columns + 0.5f) * RowHeight;
             var b = UiBuild.Button("Button_" + i, group, e.Frame, ButtonWidth, ButtonHeight, 2, UiBuild.Art, x, y, e.Caption, CaptionFont);
-            var caption = CaptionOf(b)!;
+            var caption = UiBuild.CaptionOf(b)!;
             caption.MaxLines = 1;
             caption.Overflow = TextOverflow.ShrinkContent;
             caption.Literal = true;
@@ -192,8 +192,6 @@ public static class MainTestSceneLayout
         plate.Size = new Vector2(ListWidth - 6, height);
         plate.Owner.LocalPosition = new Vector3(ListWidth / 2, -height / 2, 0);
     }
-
-    private static Label? CaptionOf(Button b) => b.Owner.Children.FirstOrDefault(c => c.Name == "Label")?.GetComponent<Label>();
 
     /// <summary>Turns the group's first cell into the achievement-number input.</summary>
     private static InputField InputCell(SceneObject group)

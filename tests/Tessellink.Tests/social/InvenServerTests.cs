@@ -68,8 +68,8 @@ public sealed class InvenServerTests : LoopbackServerTests
 
         Assert.Equal(["Item_힌트", "Item_하트", "Item_힌트"], popup.m_dic_Items.Keys.Select(r => r.Name));
         Assert.Equal(["3", "2", "4"], popup.m_dic_Items.Keys.Select(r => Text(r, "Label_갯수")));
-        Assert.Equal("4/30", Text(popup.m_gage_space, ScriptPopupInven.GaugeTextName));
-        var fill = popup.m_gage_space.Find(ScriptPopupInven.GaugeFillName)!.GetComponent<Sprite>()!;
+        Assert.Equal("4/30", Text(popup.m_gage_space, ScriptPopupInven.Paths.GaugeTextName));
+        var fill = popup.m_gage_space.Find(ScriptPopupInven.Paths.GaugeFillName)!.GetComponent<Sprite>()!;
         Assert.Equal(4 * (int)InvenTemplates.GaugeWidth / 30, (int)fill.Width);
 
         var detail = OpenDetail("Item_힌트");
