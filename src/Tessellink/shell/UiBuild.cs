@@ -77,6 +77,9 @@ public static class UiBuild
         public const string Caption = "Label";
     }
 
+    /// <summary>The last name of an object path ("a/b/c" names "c"): what a builder names the object the path leads to.</summary>
+    public static string NameIn(string path) => path[(path.LastIndexOf('/') + 1)..];
+
     /// <summary>The caption label a button was built with (null when it was built without one).</summary>
     public static Label? CaptionOf(Button button) => button.Owner.Find(Paths.Caption)?.GetComponent<Label>();
 

@@ -193,7 +193,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
         m_Buy_Target = row;
-        string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
+        string name = row.Find(ShopTemplates.Paths.ItemName)?.GetComponent<Label>()?.Text ?? "";
         STM.I.PopupYesNo(this, Owner, STM.I.Trans("상품 구매"), name + STM.I.Trans("상품을 구매 하시겠습니까?"), nameof(CallBack), "ok_아이템구입", null, null);
     }
 

@@ -71,8 +71,8 @@ public sealed class ShopDetailTests : IDisposable
     {
         var detail = OpenDetail(Package("1:5,2:3"))!;
         var rows = detail.m_dic_Items.Keys.ToList();
-        Assert.True(rows[0].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
-        Assert.False(rows[1].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
+        Assert.True(rows[0].Find(ScriptPopupShopDetail.Paths.SingleBuyButton)!.ActiveSelf);
+        Assert.False(rows[1].Find(ScriptPopupShopDetail.Paths.SingleBuyButton)!.ActiveSelf);
         Assert.Equal("300", Text(rows[0], "Sprite_금액백판/Label_금액"));
         Assert.Equal(STM.I.Trans("Item_힌트"), rows[0].Name);
     }
