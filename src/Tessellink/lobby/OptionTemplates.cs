@@ -65,8 +65,8 @@ public static class OptionTemplates
         label.Alignment = TextAlignment.Left;
         label.Overflow = TextOverflow.ShrinkContent;
         var group = UiBuild.Object("m_group_" + name, body, SwitchX, y);
-        UiBuild.Button(ScriptPopupOption.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("켜기"), 32).OnClick.Add(click);
-        UiBuild.Button(ScriptPopupOption.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("끄기"), 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.Paths.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("켜기"), 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.Paths.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("끄기"), 32).OnClick.Add(click);
         return group;
     }
 
@@ -90,7 +90,7 @@ public static class OptionTemplates
         name.Overflow = TextOverflow.ShrinkContent;
         // The language in use is ticked and framed.
         float rowWidth = ListWidth / LanguageColumns - 20;
-        var current = UiBuild.Sprite(ScriptPopupLanguage.CurrentMarkName, row.Owner, "check_mark", 40, 40, 7, UiBuild.Art, -rowWidth / 2 + 26, 0, SpriteType.Simple);
+        var current = UiBuild.Sprite(ScriptPopupLanguage.Paths.CurrentMarkName, row.Owner, "check_mark", 40, 40, 7, UiBuild.Art, -rowWidth / 2 + 26, 0, SpriteType.Simple);
         UiBuild.Sprite("Frame", current.Owner, "gauge_frame", rowWidth + 6, LanguageRowHeight + 6, 4, ScriptPopupLanguage.CurrentFrameColor, rowWidth / 2 - 26, 0);
         current.Owner.SetActive(false);
         row.Owner.SetParent(popup.m_lang_item_table.Owner);

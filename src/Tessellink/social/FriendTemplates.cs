@@ -62,10 +62,10 @@ public static class FriendTemplates
             request ? UiBuild.CommonAtlas : UiBuild.ItemAtlas);
 
         const float left = -178, width = 250;
-        TextLine(row, ScriptPopupFriend.NickLabel, left, 34, width, 30, UiBuild.TextColor);
-        TextLine(row, ScriptPopupFriend.AreaLabel, left, -4, 70, 24, RequestColor);
-        TextLine(row, ScriptPopupFriend.LevelLabel, left + 76, -4, width - 76, 24, SubTextColor);
-        TextLine(row, ScriptPopupFriend.LoginLabel, left, -38, width, 22, SubTextColor);
+        TextLine(row, ScriptPopupFriend.Paths.NickLabel, left, 34, width, 30, UiBuild.TextColor);
+        TextLine(row, ScriptPopupFriend.Paths.AreaLabel, left, -4, 70, 24, RequestColor);
+        TextLine(row, ScriptPopupFriend.Paths.LevelLabel, left + 76, -4, width - 76, 24, SubTextColor);
+        TextLine(row, ScriptPopupFriend.Paths.LoginLabel, left, -38, width, 22, SubTextColor);
         if (request)
         {
             var tag = UiBuild.Label("Tag", row, STM.I.Trans("친구 요청"), 220, 30, 5, 20, RequestColor, 179, 40);

@@ -85,7 +85,7 @@ public static class InvenTemplates
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail, title: STM.I.Trans("아이템 정보"));
         var body = d.Body;
-        detail.m_group_base = body.Find("Frame")!.GetComponent<Sprite>()!;
+        detail.m_group_base = body.Find(ShellTemplates.Paths.Frame)!.GetComponent<Sprite>()!;
         float top = DetailHeight / 2;
 
         var iconBack = UiBuild.Sprite("IconBack", body, "popup_inner", 170, 170, 2, UiBuild.Art, -170, top - 215);
@@ -149,7 +149,7 @@ public static class InvenTemplates
     {
         var box = UiBuild.Sprite(name, parent, "toast_box", ValueBoxWidth, 70, 3, UiBuild.Art).Owner;
         UiBuild.Sprite("Icon", box, icon, 52, 52, 4, UiBuild.Art, -52, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        var amount = UiBuild.Label(ScriptPopupInvenDetail.AmountLabelName, box, "0", 100, 56, 4, 32, UiColor.White, 28, 0);
+        var amount = UiBuild.Label(ScriptPopupInvenDetail.Paths.AmountLabelName, box, "0", 100, 56, 4, 32, UiColor.White, 28, 0);
         amount.Overflow = TextOverflow.ShrinkContent;
         return box;
     }

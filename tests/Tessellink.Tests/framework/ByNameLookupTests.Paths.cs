@@ -75,7 +75,7 @@ public sealed partial class ByNameLookupTests
             foreach (var under in attr.Under)
             {
                 var start = under.Length == 0 ? root : root.Find(under);
-                if (start == null) problems.Add($"{what}: no '{under}' to lead from");
+                if (start == null) problems.Add($"{what}: no '{under}' to lead from{Near(root, under)}");
                 else starts.Add((under, start));
             }
         }
@@ -88,8 +88,26 @@ public sealed partial class ByNameLookupTests
 
         foreach (var (name, path) in PathsOf(type))
             if (starts.Count > 0 && !starts.Any(s => s.Object.Find(path) != null))
-                problems.Add($"{what}: {name} = '{path}' leads nowhere from {string.Join(", ", starts.Select(s => "'" + s.Where + "'"))}");
+                problems.Add($"{what}: {name} = '{path}' leads nowhere from {string.Join(", ", starts.Select(s => "'" + s.Where + "'"))}{Near(starts[0].Object, path)}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Where objects of the path's last name are, to point a wrong path at the right one.</summary>
+    private static string Near(SceneObject from, string path)
+    {
+        var name = UiBuild.NameIn(path);
+        var found = new List<string>();
+        void Walk(SceneObject o, string at)
+        {
+            foreach (var c in o.Children)
+            {
+                var here = at.Length == 0 ? c.Name : at + "/" + c.Name;
+                if (c.Name == name) found.Add(here);
+                Walk(c, here);
+            }
+        }
+        Walk(from.Root, "");
+        return found.Count == 0 ? "" : $" (objects named '{name}': {string.Join(", ", found.Take(4))})";
     }
 
     private static List<(string Name, string Path)> PathsOf(Type holder) => holder

@@ -98,7 +98,7 @@ public sealed class InvenServerTests : LoopbackServerTests
         Assert.Equal("3", detail.m_label_sell_count.Text);
         Assert.True(detail.m_sell_gold.ActiveSelf);
         Assert.False(detail.m_sell_gem.ActiveSelf);
-        Assert.Equal("450", Text(detail.m_sell_gold, ScriptPopupInvenDetail.AmountLabelName));
+        Assert.Equal("450", Text(detail.m_sell_gold, ScriptPopupInvenDetail.Paths.AmountLabelName));
 
         detail.Click_Sell();
         detail.Click_Sell();
