@@ -33,6 +33,20 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     public const string LoginUidKey = Net_ST.AccountIdKey;
     public const string FiveStarAskedKey = "GIVE_ME_FIVE_STAR";
     public const string TitleObjectName = "Ani_타이틀";
+
+    /// <summary>The lobby's objects it finds by name, from the lobby's own object.</summary>
+    [ObjectPaths]
+    public static class Paths
+    {
+        public const string Title = TitleObjectName;
+
+        /// <summary>The server's message strip's text, from the strip.</summary>
+        [ObjectPaths]
+        public static class InTopMessage
+        {
+            public const string Label = "Label";
+        }
+    }
     public const string JapaneseTitleSuffix = "_jp";
     /// <summary>Cleared stages after which the rating prompt is offered once.</summary>
     public const int RatingPromptClears = 10;
@@ -80,7 +94,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
         Net_ST.I.Connect(true, this);
         Net_ST.I.Regist_AlertForm(this);
         STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
-        m_mainTitleObj ??= Owner.Find(TitleObjectName)?.GetComponent<Sprite>();
+        m_mainTitleObj ??= Owner.Find(Paths.Title)?.GetComponent<Sprite>();
         m_RewardBox_Time ??= Owner.Find(ScriptwidgetMoney.FreeBoxObjectName)?.GetComponent<AF_SPRITE_ANI>();
         if (m_stage_now != null) m_stage_now.Text = STD.I.m_textSTAGE;
         m_BackgroundIndex = RandomInt(BackgroundColorLoop.BackgroundCount);

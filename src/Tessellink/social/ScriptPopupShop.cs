@@ -16,6 +16,15 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
 {
     public const string TemplatePath = "Templates/Popup/PopupShop";
     public const string PackageTabName = ScriptPopupShopLite.PackageTabName;
+
+    /// <summary>The shop's tab toggles, from the popup.</summary>
+    [ObjectPaths(TemplatePath)]
+    public static class Paths
+    {
+        public const string ItemTab = "Body/" + ShopTemplates.TabPrefix + "0";
+        public const string MoneyTab = "Body/" + ShopTemplates.TabPrefix + "1";
+        public const string PackageTab = "Body/" + PackageTabName;
+    }
     public const string AnswerBuy = "ok_아이템구입";
     /// <summary>As long as the game waits for any reply.</summary>
     public const float PurchaseTimeoutSeconds = 5f;

@@ -17,7 +17,16 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     /// <summary>The template every opener instantiates.</summary>
     public const string TemplatePath = "Templates/Popup/PopupShopLite";
     public const string PackageDetailTemplate = "Templates/Popup/PopupShopDetail";
-    public const string PackageTabName = "Tab 2";
+    public const string PackageTabName = ShopTemplates.TabPrefix + "2";
+
+    /// <summary>The shop's tab toggles, from the popup.</summary>
+    [ObjectPaths(TemplatePath)]
+    public static class Paths
+    {
+        public const string StarTab = "Body/" + ShopTemplates.TabPrefix + "0";
+        public const string HintTab = "Body/" + ShopTemplates.TabPrefix + "1";
+        public const string ItemTab = "Body/" + ShopTemplates.TabPrefix + "2";
+    }
     public const string RowPrefix = ShopRows.RowPrefix;
     public const string PackageDateFormat = ShopRows.PackageDateFormat;
 

@@ -85,13 +85,16 @@ public static class ShopTemplates
         return l;
     }
 
+    /// <summary>What a tab toggle's name starts with; its number follows.</summary>
+    public const string TabPrefix = "Tab ";
+
     /// <summary>A row of tab toggles "Tab 0", "Tab 1"... at <paramref name="y"/>, each showing its section; the first is on.</summary>
     internal static void Tabs(SceneObject body, string[] captions, SceneObject[] sections, float y, Action<Toggle> changed)
     {
         const float tabWidth = 200;
         for (int i = 0; i < captions.Length; i++)
         {
-            var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
+            var tab = UiBuild.Sprite(TabPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
             // One line: a long caption shrinks rather than breaking inside a word.

@@ -30,8 +30,17 @@ public sealed partial class ByNameLookupTests
     /// the screens build them, keyed by the holder.</summary>
     private static readonly Dictionary<Type, Func<SceneObject, IEnumerable<SceneObject>>> CodeBuilt = new()
     {
-        [typeof(UiBuild.Paths)] = parent => [UiBuild.Button("Button", parent, "btn_blue", 200, 80, 1, UiBuild.Art, 0, 0, "OK").Owner],
+        [typeof(UiBuild.Paths)] = parent => [
+            UiBuild.Button("Button", parent, "btn_blue", 200, 80, 1, UiBuild.Art, 0, 0, "OK").Owner,
+            UiParts.Button("Part", parent, 0, 0, 200, 80, "OK", "btn_blue", () => { }).Owner,
+            UiParts.Button("Coloured", parent, 0, 0, 200, 80, "OK", UiColor.White, () => { }).Owner],
+        [typeof(SceneMain.Paths)] = parent => [Lobby(parent).Owner],
+        [typeof(SceneMain.Paths.InTopMessage)] = parent => [Lobby(parent).m_top_message!],
+        [typeof(ScriptwidgetMoney.Paths)] = parent => [ScriptwidgetMoney.FindByName(Lobby(parent).World, ScriptwidgetMoney.FreeBoxObjectName)!],
     };
+
+    /// <summary>The lobby as the shell builds it, under a menu of its own.</summary>
+    private static SceneMain Lobby(SceneObject parent) => LobbyScreen.Build(new SceneObject("MainMenu", parent), parent);
 
     [Fact]
     public void Paths_are_declared_and_every_holder_built_in_code_has_a_builder()
