@@ -170,7 +170,7 @@ public static class FriendTemplates
         {
             // The number after the comma is what the opponent's button plays: the face's animation id less the first id.
             int number = (int)faces[i] - ScriptPVPbutton.EmotionBase;
-            var b = UiBuild.Button("Emoticon," + number.ToString(System.Globalization.CultureInfo.InvariantCulture), panel, "popup_inner", 88, 88, 4,
+            var b = UiBuild.Button(ScriptPVPbutton.EmoticonPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture), panel, "popup_inner", 88, 88, 4,
                 UiBuild.Art, (i - 2.5f) * 96, -4);
             var face = UiBuild.Object("Face", b.Owner).AddComponent(new AF_SPRITE_ANI
             {

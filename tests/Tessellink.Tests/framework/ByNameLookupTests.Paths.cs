@@ -12,7 +12,7 @@ namespace Tessellink.Tests.Framework;
 /// </summary>
 public sealed partial class ByNameLookupTests
 {
-    private static readonly Assembly[] PathAssemblies = [Game, typeof(DeveloperSheets).Assembly];
+    private static readonly Assembly[] PathAssemblies = [typeof(GameBoot).Assembly, typeof(DeveloperSheets).Assembly];
 
     public static TheoryData<string> PathHolders()
     {
