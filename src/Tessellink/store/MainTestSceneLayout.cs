@@ -16,6 +16,8 @@ public static class MainTestSceneLayout
     public const float CellWidth = ListWidth / Columns, ButtonWidth = CellWidth - 10, ButtonHeight = 62, RowHeight = 70;
     private const float HeaderHeight = 46, GroupGap = 14, ViewScale = 0.9f;
     private const int ListDepth = 5, TitleDepth = 8, CaptionFont = 22;
+    /// <summary>A group's backing plate and its buttons ("Button_0", "Button_1"...), as the layout finds them again.</summary>
+    private const string PlateName = "Plate", CellPrefix = "Button_";
     private static readonly UiColor Backdrop = new(0.15f, 0.20f, 0.32f, 1f);
     private static readonly UiColor PlateColor = new(1f, 1f, 1f, 0.12f);
     private static readonly UiColor HeaderInk = new(1f, 0.86f, 0.45f, 1f);
@@ -173,7 +175,7 @@ public static class MainTestSceneLayout
             var e = entries[i];
             float x = (i % Columns + 0.5f) * CellWidth;
             float y = -HeaderHeight - (i / Columns + 0.5f) * RowHeight;
-            var b = UiBuild.Button("Button_" + i, group, e.Frame, ButtonWidth, ButtonHeight, 2, UiBuild.Art, x, y, e.Caption, CaptionFont);
+            var b = UiBuild.Button(CellPrefix + i, group, e.Frame, ButtonWidth, ButtonHeight, 2, UiBuild.Art, x, y, e.Caption, CaptionFont);
             var caption = UiBuild.CaptionOf(b)!;
             caption.MaxLines = 1;
             caption.Overflow = TextOverflow.ShrinkContent;
@@ -187,8 +189,8 @@ public static class MainTestSceneLayout
 
     private static void Plate(SceneObject group, float height)
     {
-        var plate = group.Children.FirstOrDefault(c => c.Name == "Plate")?.GetComponent<Sprite>()
-            ?? UiBuild.Sprite("Plate", group, "popup_inner", ListWidth - 6, height, 0, PlateColor);
+        var plate = group.Find(PlateName)?.GetComponent<Sprite>()
+            ?? UiBuild.Sprite(PlateName, group, "popup_inner", ListWidth - 6, height, 0, PlateColor);
         plate.Size = new Vector2(ListWidth - 6, height);
         plate.Owner.LocalPosition = new Vector3(ListWidth / 2, -height / 2, 0);
     }
@@ -196,7 +198,7 @@ public static class MainTestSceneLayout
     /// <summary>Turns the group's first cell into the achievement-number input.</summary>
     private static InputField InputCell(SceneObject group)
     {
-        var cell = group.Children.First(c => c.Name == "Button_0");
+        var cell = group.Find(CellPrefix + "0")!;
         var at = cell.LocalPosition;
         cell.Destroy();
         UiBuild.Sprite("InputFrame", group, "popup_inner", ButtonWidth, ButtonHeight, 2, UiBuild.Art, at.X, at.Y);
