@@ -299,7 +299,7 @@ public sealed class ChatPopupTests : IDisposable
         string text = "저 방금 도전 챕터 다 깼어요 ㅎㅎ";
         var chat = History("history|하늘|" + text + "|" + Utc(1) + "||");
         var row = chat.m_dic_Items.Keys.Single();
-        var bubble = row.Find("Bubble")!.GetComponent<Sprite>()!;
+        var bubble = row.Find(ScriptPopupChat.Paths.Bubble)!.GetComponent<Sprite>()!;
         var label = row.Find(ScriptPopupChat.Paths.TextLabel)!.GetComponent<Label>()!;
         Assert.Equal(2, label.Layout.Lines.Count);
         float estimated = bubble.Height;
