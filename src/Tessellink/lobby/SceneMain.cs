@@ -38,7 +38,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     [ObjectPaths]
     public static class Paths
     {
-        public const string Title = TitleObjectName;
+        public const string TitleAnimation = TitleObjectName;
 
         /// <summary>The server's message strip's text, from the strip.</summary>
         [ObjectPaths]
@@ -94,7 +94,7 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
         Net_ST.I.Connect(true, this);
         Net_ST.I.Regist_AlertForm(this);
         STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
-        m_mainTitleObj ??= Owner.Find(Paths.Title)?.GetComponent<Sprite>();
+        m_mainTitleObj ??= Owner.Find(Paths.TitleAnimation)?.GetComponent<Sprite>();
         m_RewardBox_Time ??= Owner.Find(ScriptwidgetMoney.FreeBoxObjectName)?.GetComponent<AF_SPRITE_ANI>();
         if (m_stage_now != null) m_stage_now.Text = STD.I.m_textSTAGE;
         m_BackgroundIndex = RandomInt(BackgroundColorLoop.BackgroundCount);

@@ -51,7 +51,7 @@ public partial class ScriptPopupAchievement : EventReceiver
     private void FillRow(SceneObject row, AchiItemValue item)
     {
         int level = item.NowLevel, value = item.NowValue;
-        if (row.Find(Paths.Title)?.GetComponent<Label>() is { } title) title.Text = TitleOf(item.AchiName_kr);
+        if (row.Find(Paths.TitleLabel)?.GetComponent<Label>() is { } title) title.Text = TitleOf(item.AchiName_kr);
         var normal = row.Find(Paths.Normal);
         var allCleared = row.Find(Paths.AllCleared);
         var sprite = row.GetComponent<Sprite>();
@@ -134,7 +134,7 @@ public partial class ScriptPopupAchievement : EventReceiver
     [ObjectPaths(TemplatePath, "Body/Row")]
     public static class Paths
     {
-        public const string Title = "Title";
+        public const string TitleLabel = "Title";
         public const string Normal = "Normal";
         public const string AllCleared = "AllCleared";
         public const string Marks = Normal + "/Count";
@@ -175,7 +175,7 @@ public partial class ScriptPopupAchievement : EventReceiver
     private static SceneObject Row(SceneObject popup)
     {
         var row = UiBuild.Sprite("Row", popup, "box_quest_notyet", RowWidth, RowHeight, 2, UiBuild.Art).Owner;
-        var title = UiBuild.Label(Paths.Title, row, "", 360, 40, 3, 28, UiBuild.TextColor, -90, 20);
+        var title = UiBuild.Label(Paths.TitleLabel, row, "", 360, 40, 3, 28, UiBuild.TextColor, -90, 20);
         title.Alignment = TextAlignment.Left;
         title.Overflow = TextOverflow.ShrinkContent;
         var normal = UiBuild.Object(Paths.Normal, row);

@@ -85,10 +85,10 @@ public static class MailTemplates
         switch (type)
         {
             case ScriptPopupMail.ROW_TYPE.ITEM:
-                TextLine(row, ScriptPopupMail.Paths.Title, textX, 16, textWidth, 30, UiBuild.TextColor);
+                TextLine(row, ScriptPopupMail.Paths.TitleLabel, textX, 16, textWidth, 30, UiBuild.TextColor);
                 break;
             case ScriptPopupMail.ROW_TYPE.MSG:
-                TextLine(row, ScriptPopupMail.Paths.Title, textX, 26, textWidth, 30, UiBuild.TextColor);
+                TextLine(row, ScriptPopupMail.Paths.TitleLabel, textX, 26, textWidth, 30, UiBuild.TextColor);
                 TextLine(row, ScriptPopupMail.Paths.Sender, textX, -8, textWidth, 24, SubTextColor);
                 break;
             case ScriptPopupMail.ROW_TYPE.VISIT:

@@ -141,10 +141,10 @@ public sealed partial class ScriptPopupMail
         switch (item.type)
         {
             case ROW_TYPE.ITEM:
-                SetText(row, Paths.Title, item.title);
+                SetText(row, Paths.TitleLabel, item.title);
                 break;
             case ROW_TYPE.MSG:
-                SetText(row, Paths.Title, item.title);
+                SetText(row, Paths.TitleLabel, item.title);
                 SetText(row, Paths.Sender, SenderName(item.sender_id, item.sender_nick));
                 break;
             case ROW_TYPE.VISIT:

@@ -24,7 +24,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
     {
         public const string NewMark = "Sprite_새메일";
         public const string OpenButton = "Button_확인";
-        public const string Title = "Label_타이틀";
+        public const string TitleLabel = "Label_타이틀";
         public const string Sender = "Label_발송자";
         public const string Date = "Label_수신일자";
     }

@@ -33,7 +33,7 @@ internal sealed class MailStage
 
     /// <summary>The rows as "name kind title|sender new", in list order.</summary>
     public string[] Rows() => Box!.m_dicRow.Select(r =>
-        r.Key + " " + Box.m_dicProduct[r.Key].type + " " + Text(r.Value, ScriptPopupMail.Paths.Title) + "|" + Text(r.Value, ScriptPopupMail.Paths.Sender)
+        r.Key + " " + Box.m_dicProduct[r.Key].type + " " + Text(r.Value, ScriptPopupMail.Paths.TitleLabel) + "|" + Text(r.Value, ScriptPopupMail.Paths.Sender)
         + (r.Value.Find(ScriptPopupMail.Paths.NewMark)!.ActiveSelf ? " new" : "")).ToArray();
 
     public static string Text(SceneObject o, string path) => o.Find(path)?.GetComponent<Label>()?.Text ?? "";
