@@ -34,8 +34,7 @@ public sealed partial class ByNameLookupTests
             UiBuild.Button("Button", parent, "btn_blue", 200, 80, 1, UiBuild.Art, 0, 0, "OK").Owner,
             UiParts.Button("Part", parent, 0, 0, 200, 80, "OK", "btn_blue", () => { }).Owner,
             UiParts.Button("Coloured", parent, 0, 0, 200, 80, "OK", UiColor.White, () => { }).Owner],
-        [typeof(SceneMain.Paths)] = parent => [Lobby(parent).Owner],
-        [typeof(SceneMain.Paths.InTopMessage)] = parent => [Lobby(parent).m_top_message!],
+        [typeof(SceneMain.TopMessagePaths)] = parent => [Lobby(parent).m_top_message!],
         [typeof(ScriptwidgetMoney.Paths)] = parent => [ScriptwidgetMoney.FindByName(Lobby(parent).World, ScriptwidgetMoney.FreeBoxObjectName)!],
     };
 
