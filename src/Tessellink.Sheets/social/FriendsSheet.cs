@@ -15,7 +15,6 @@ public static class FriendsSheet
     public const string FriendsScene = "FriendsSheet";
     public const string BattleRoomScene = "BattleRoomSheet";
     public const float WaitSeconds = 10f;
-    public const string WaveButton = "Emoticon,3";
 
     public const string SampleFriends = "my_list|30|4|Mira||kr|27|Jonas|42|de|12|하늘|310|kr|33|Aiko|4500|jp|8";
     public const string SampleRequests = "req_list|2|Bruno|95|br|5|Lena||se|19";
@@ -88,7 +87,7 @@ public static class FriendsSheet
         Log.Info($"BattleRoomSheet: room {battle.m_ROOM_id}, {battle.STATE}, rating {battle.m_ME_score}" +
             (battle.STATE == NetBattle.PVP_STATE.BATTLE ? $", against {battle.m_ENEMY_nick} ({battle.m_ENEMY_score})." : "."));
         // A wave to the opponent, whose answer (if any) shows over their side.
-        if (battle.STATE == NetBattle.PVP_STATE.BATTLE && button.m_Panel_Battle.Find(WaveButton) is { } wave) button.Sample_PVP_EMOTION(wave);
+        if (battle.STATE == NetBattle.PVP_STATE.BATTLE && button.m_Panel_Battle.Find(ScriptPVPbutton.Paths.WaveEmoticon) is { } wave) button.Sample_PVP_EMOTION(wave);
     }
 
     private static IEnumerator CloseAnswer(SceneObject parent)

@@ -51,7 +51,7 @@ public static class ItemShopSheet
     private static IEnumerator ShowDetail(ScriptPopupShopLite shop)
     {
         while (shop.m_UI_SATATE == ScriptPopupBase.UI_STATE.CREATED) yield return null;
-        shop.Owner.Find("Body/Tab 2")?.GetComponent<Toggle>()?.Set(true);
+        shop.Owner.Find(ScriptPopupShopLite.Paths.ItemTab)?.GetComponent<Toggle>()?.Set(true);
         if (!Net_ST.I.IsOnlineAndLoggedIn)
         {
             UseSamples();
@@ -81,7 +81,7 @@ public static class ItemShopSheet
         }
         if (packages)
         {
-            shop.Owner.Find("Body/" + ScriptPopupShop.PackageTabName)?.GetComponent<Toggle>()?.Set(true);
+            shop.Owner.Find(ScriptPopupShop.Paths.PackageTab)?.GetComponent<Toggle>()?.Set(true);
             if (offline)
             {
                 shop.DIC_JSON_PAKAGE_DB = SamplePackageList();

@@ -61,7 +61,7 @@ public static class ShopSheet
         {
             var shop = _shop = ScriptPopupShopLite.Open(Owner);
             if (shop == null || Tab == 0) return;
-            shop.Owner.Find("Body/Tab " + Tab)?.GetComponent<Toggle>()?.Set(true);
+            shop.Owner.Find(Tab == 1 ? ScriptPopupShopLite.Paths.HintTab : ScriptPopupShopLite.Paths.ItemTab)?.GetComponent<Toggle>()?.Set(true);
             if (Tab != 2 || Net_ST.I.DIC_JSON_PRICE_DB != null) return;
             // No server list: sample rows, so the layout of the server's rows can be looked at offline.
             Net_ST.I.DIC_JSON_PRICE_DB = ((JsonArray)JsonNode.Parse(SamplePrices)!).ToDictionary(e => (int)e!["uid"]!, e => e);

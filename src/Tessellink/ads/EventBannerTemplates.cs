@@ -67,7 +67,7 @@ public static class EventBannerTemplates
         var row = UiBuild.Sprite(WidgetBanner.RowPrefix + "0", table.Owner, "white", StripWidth, 120, 2, new UiColor(1, 1, 1, 0.01f), type: SpriteType.Simple);
         row.Owner.AddComponent<TouchCollider>();
         row.Owner.AddComponent<Button>();
-        var poster = UiBuild.Object(WidgetBanner.PosterChild, row.Owner);
+        var poster = UiBuild.Object(WidgetBanner.Paths.PosterChild, row.Owner);
         poster.AddComponent<TextureWidget>().Depth = 3;
         strip.m_item_rowObj = row.Owner;
         return root;

@@ -36,7 +36,7 @@ public static class ExitTemplates
     private static SceneObject Build(string name)
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupExit>(name, Width, FullHeight, out var popup);
-        popup.m_frame = d.Body.Find("Frame")!.GetComponent<Sprite>()!;
+        popup.m_frame = d.Body.Find(ShellTemplates.Paths.Frame)!.GetComponent<Sprite>()!;
         popup.m_titleLabel = d.Title;
         popup.m_BtnShadow = d.ShadowButton;
         popup.m_othersLift = ButtonBand;
@@ -103,7 +103,7 @@ public static class ExitTemplates
         back.Owner.AddComponent<TouchCollider>();
         back.Owner.AddComponent<Button>().PressedColor = new UiColor(0.85f, 0.85f, 0.85f, 1f);
         back.Owner.AddComponent<TouchEvents>();
-        var poster = UiBuild.Object(OfferWallRows.PosterName, row).AddComponent<TextureWidget>();
+        var poster = UiBuild.Object(OfferWallRows.Paths.PosterName, row).AddComponent<TextureWidget>();
         poster.Size = new Vector2(pictureWidth, pictureHeight);
         poster.Depth = 5;
         return row;

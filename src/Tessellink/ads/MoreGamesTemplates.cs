@@ -72,7 +72,7 @@ public static class MoreGamesTemplates
         row.AddComponent<TouchCollider>();
         row.AddComponent<Button>().PressedColor = new UiColor(1, 1, 1, 0.01f);
         row.AddComponent<TouchEvents>();
-        var poster = UiBuild.Object(OfferWallRows.PosterName, row).AddComponent<TextureWidget>();
+        var poster = UiBuild.Object(OfferWallRows.Paths.PosterName, row).AddComponent<TextureWidget>();
         (poster.Size, poster.Depth) = (new Vector2(width, height), 4);
         Sign(row, width, height, icons);
         return row;
@@ -81,7 +81,7 @@ public static class MoreGamesTemplates
     /// <summary>Our own sign on a template row: a star and "More Games".</summary>
     private static void Sign(SceneObject row, float width, float height, bool compact)
     {
-        var sign = UiBuild.Object(OfferWallRows.TemplateOnlyName, row);
+        var sign = UiBuild.Object(OfferWallRows.Paths.TemplateOnlyName, row);
         UiBuild.Sprite("Back", sign, "popup_frame", width, height, 4, UiBuild.Art);
         if (compact)
         {

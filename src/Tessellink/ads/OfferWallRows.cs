@@ -11,9 +11,15 @@ namespace Tessellink;
 public static class OfferWallRows
 {
     public const string RowPrefix = "Item_";
-    public const string PosterName = "poster";
     /// <summary>A child of a template row that only the template shows (our own sign among the games).</summary>
-    public const string TemplateOnlyName = "TemplateOnly";
+
+    /// <summary>The objects of an offer row found by name, from the row.</summary>
+    [ObjectPaths(MoreGamesTemplates.PanelTemplate, "Panel/Table/Item")]
+    public static class Paths
+    {
+        public const string PosterName = "poster";
+        public const string TemplateOnlyName = "TemplateOnly";
+    }
 
     public static string RowName(int k) => RowPrefix + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -37,7 +43,7 @@ public static class OfferWallRows
             row = template.World!.Instantiate(template, table);
             row.Name = name;
             row.LocalScale = table.LocalScale;
-            row.Find(TemplateOnlyName)?.SetActive(false);
+            row.Find(Paths.TemplateOnlyName)?.SetActive(false);
             // The copy keeps the template's bindings, which name no row.
             foreach (var b in row.GetComponentsInChildren<Button>())
             {
@@ -64,7 +70,7 @@ public static class OfferWallRows
         if (inner.Depth != outer.Depth + 1) inner.Depth = outer.Depth + 1;
     }
 
-    public static TextureWidget? Poster(SceneObject row) => row.Find(PosterName)?.GetComponent<TextureWidget>();
+    public static TextureWidget? Poster(SceneObject row) => row.Find(Paths.PosterName)?.GetComponent<TextureWidget>();
 
     /// <summary>Loads a picture (disk cache first) and, at the end of that frame, puts it on the row's poster;
     /// <paramref name="done"/> gets the picture, or null when none came. A row gone meanwhile gets nothing.</summary>

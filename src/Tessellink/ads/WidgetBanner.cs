@@ -14,7 +14,13 @@ public sealed class WidgetBanner : Component, EventReceiver
 {
     public const string ListKind = "small";
     public const string RowPrefix = "Item_";
-    public const string PosterChild = "poster";
+
+    /// <summary>The poster of a banner row, from the row.</summary>
+    [ObjectPaths(EventBannerTemplates.StripTemplatePath, "m_item_panel/m_item_panelTable/Item_0")]
+    public static class Paths
+    {
+        public const string PosterChild = "poster";
+    }
 
     public SceneObject? m_item_panel;
     public SceneObject? m_item_table;
@@ -105,7 +111,7 @@ public sealed class WidgetBanner : Component, EventReceiver
     private void Show(SceneObject row, WebImage picture)
     {
         if (!row.Alive() || picture.PixelSize is not { } px) return;
-        if (row.Find(PosterChild)?.GetComponent<TextureWidget>() is { } poster)
+        if (row.Find(Paths.PosterChild)?.GetComponent<TextureWidget>() is { } poster)
         {
             poster.Texture = picture;
             poster.TextureSize = px;

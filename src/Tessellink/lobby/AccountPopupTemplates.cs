@@ -86,7 +86,7 @@ public static class AccountPopupTemplates
     private static Button Answer(SceneObject body, string name, string frame, string caption, float x, Action click)
     {
         var b = UiBuild.Button(name, body, frame, 176, 90, 4, UiBuild.Art, x, -RateHeight / 2 + 95, caption, 26);
-        b.Owner.Find("Label")!.GetComponent<Label>()!.Overflow = TextOverflow.ShrinkContent;
+        UiBuild.CaptionOf(b)!.Overflow = TextOverflow.ShrinkContent;
         b.OnClick.Add(click);
         return b;
     }

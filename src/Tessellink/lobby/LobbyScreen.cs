@@ -182,7 +182,7 @@ public static class LobbyScreen
         var ticker = UiBuild.Object("TopMessage", parent, 0, TickerHiddenY);
         UiBuild.Panel(ticker, 40);
         UiBuild.Sprite("Back", ticker, "toast_box", 680, 70, 0, UiBuild.Art);
-        var label = UiBuild.Label("Label", ticker, "", 640, 60, 1, 28, UiColor.White);
+        var label = UiBuild.Label(SceneMain.TopMessagePaths.Label, ticker, "", 640, 60, 1, 28, UiColor.White);
         label.Literal = true;
         ticker.AddComponent(new TweenPosition
         {

@@ -13,7 +13,7 @@ namespace Tessellink;
 public static class NickNameEntry
 {
     public const string ValueName = "nick";
-    public const string AnswerMethod = "CallBack";
+    public const string AnswerMethod = nameof(SceneMain.CallBack);
     /// <summary>Counted in UTF-16 code units, as the server counts them.</summary>
     public const int MinLength = 2;
     public const int MaxLength = 8;

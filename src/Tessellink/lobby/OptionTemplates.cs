@@ -42,7 +42,7 @@ public static class OptionTemplates
 
         Wide(body, "BtnLanguage", STM.I.Trans("언어"), -140, 60, popup.Button_Language);
         var flag = Wide(body, "BtnFlag", STM.I.Trans("국기"), 140, 60, popup.Button_Flag);
-        var flagCaption = flag.Owner.Find("Label")!.GetComponent<Label>()!;
+        var flagCaption = UiBuild.CaptionOf(flag)!;
         flagCaption.Owner.LocalPosition = new Vector3(35, 0, 0);
         flagCaption.Size = new Vector2(170, 80);
         popup.m_Flag = UiBuild.Sprite("Flag", flag.Owner, Net_ST.m_FLAG, 66, 44, 6, UiBuild.Art, -80, 0, SpriteType.Simple, GameAtlases.FlagAtlas);
@@ -65,15 +65,15 @@ public static class OptionTemplates
         label.Alignment = TextAlignment.Left;
         label.Overflow = TextOverflow.ShrinkContent;
         var group = UiBuild.Object("m_group_" + name, body, SwitchX, y);
-        UiBuild.Button(ScriptPopupOption.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("켜기"), 32).OnClick.Add(click);
-        UiBuild.Button(ScriptPopupOption.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("끄기"), 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.Paths.OnChildName, group, "btn_green", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("켜기"), 32).OnClick.Add(click);
+        UiBuild.Button(ScriptPopupOption.Paths.OffChildName, group, "btn_disabled", SwitchWidth, SwitchHeight, 4, UiBuild.Art, 0, 0, STM.I.Trans("끄기"), 32).OnClick.Add(click);
         return group;
     }
 
     private static Button Wide(SceneObject body, string name, string caption, float x, float y, Action click)
     {
         var b = UiBuild.Button(name, body, "btn_blue", 270, 90, 4, UiBuild.Art, x, y, caption, 30);
-        b.Owner.Find("Label")!.GetComponent<Label>()!.Overflow = TextOverflow.ShrinkContent;
+        UiBuild.CaptionOf(b)!.Overflow = TextOverflow.ShrinkContent;
         b.OnClick.Add(click);
         return b;
     }
@@ -90,7 +90,7 @@ public static class OptionTemplates
         name.Overflow = TextOverflow.ShrinkContent;
         // The language in use is ticked and framed.
         float rowWidth = ListWidth / LanguageColumns - 20;
-        var current = UiBuild.Sprite(ScriptPopupLanguage.CurrentMarkName, row.Owner, "check_mark", 40, 40, 7, UiBuild.Art, -rowWidth / 2 + 26, 0, SpriteType.Simple);
+        var current = UiBuild.Sprite(ScriptPopupLanguage.Paths.CurrentMarkName, row.Owner, "check_mark", 40, 40, 7, UiBuild.Art, -rowWidth / 2 + 26, 0, SpriteType.Simple);
         UiBuild.Sprite("Frame", current.Owner, "gauge_frame", rowWidth + 6, LanguageRowHeight + 6, 4, ScriptPopupLanguage.CurrentFrameColor, rowWidth / 2 - 26, 0);
         current.Owner.SetActive(false);
         row.Owner.SetParent(popup.m_lang_item_table.Owner);

@@ -346,7 +346,7 @@ public sealed partial class SceneMain
                 {
                     m_top_message.GetComponent<TweenPosition>()?.ResetToBeginning();
                     m_top_message.GetComponent<TweenPosition>()?.PlayForward();
-                    if (m_top_message.Find("Label")?.GetComponent<Label>() is { } label) label.Text = msg?.NextToken() ?? "";
+                    if (m_top_message.Find(TopMessagePaths.Label)?.GetComponent<Label>() is { } label) label.Text = msg?.NextToken() ?? "";
                 }
                 return;
             case (int)MSG_TYPE.SERVER_MSG_NOT_FOUND_ID:

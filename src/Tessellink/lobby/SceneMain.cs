@@ -33,6 +33,13 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     public const string LoginUidKey = Net_ST.AccountIdKey;
     public const string FiveStarAskedKey = "GIVE_ME_FIVE_STAR";
     public const string TitleObjectName = "Ani_타이틀";
+
+    /// <summary>The server's message strip's text, from the strip.</summary>
+    [ObjectPaths]
+    public static class TopMessagePaths
+    {
+        public const string Label = "Label";
+    }
     public const string JapaneseTitleSuffix = "_jp";
     /// <summary>Cleared stages after which the rating prompt is offered once.</summary>
     public const int RatingPromptClears = 10;
@@ -96,8 +103,6 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
         Net_ST.I.Connect(true, this);
         Net_ST.I.Regist_AlertForm(this);
         STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
-        m_mainTitleObj ??= Owner.Find(TitleObjectName)?.GetComponent<Sprite>();
-        m_RewardBox_Time ??= Owner.Find(ScriptwidgetMoney.FreeBoxObjectName)?.GetComponent<AF_SPRITE_ANI>();
         if (m_stage_now != null) m_stage_now.Text = STD.I.m_textSTAGE;
         m_BackgroundIndex = RandomInt(BackgroundColorLoop.BackgroundCount);
         m_backgroundObj?.InitializeBackground(0);

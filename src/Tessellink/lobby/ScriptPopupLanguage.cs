@@ -14,7 +14,13 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
     public const string RestartText = "게임을 재시작 합니다.";
     public const string AnswerRestart = "ok_CI페이지로이동";
     /// <summary>The row's mark of the language in use.</summary>
-    public const string CurrentMarkName = "Current";
+
+    /// <summary>The current language's mark in a language row, from the row.</summary>
+    [ObjectPaths(TemplatePath, "Body/ItemPanel/ItemPanelTable/RowBase")]
+    public static class Paths
+    {
+        public const string CurrentMarkName = "Current";
+    }
     public static readonly Engine.UI.UiColor CurrentFrameColor = new(0.35f, 0.75f, 0.45f, 1f);
 
     protected override string CloseLogText => "언어 선택 닫기 요청";
@@ -30,7 +36,7 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
             string text = STM.I.Table_Text(STM.LangTable, column, (int)TABLE_LANG_Y.NAME);
             var row = AddRow(column.ToString(CultureInfo.InvariantCulture), text, language.ToString());
             if (row.Children.Count > 0 && row.Children[0].GetComponent<Engine.UI.Label>() is { } label) label.Text = text;
-            row.Find(CurrentMarkName)?.SetActive(CodeOf(language) == Net_ST.m_LANG);
+            row.Find(Paths.CurrentMarkName)?.SetActive(CodeOf(language) == Net_ST.m_LANG);
         }
     }
 

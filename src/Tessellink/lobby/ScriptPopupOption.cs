@@ -16,8 +16,14 @@ namespace Tessellink;
 public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupOption";
-    public const string OnChildName = "On";
-    public const string OffChildName = "Off";
+
+    /// <summary>The two halves of an on/off switch, from the switch.</summary>
+    [ObjectPaths(TemplatePath, "Body/m_group_BGM", "Body/m_group_SFX", "Body/m_group_NOTI")]
+    public static class Paths
+    {
+        public const string OnChildName = "On";
+        public const string OffChildName = "Off";
+    }
 
     public const string AnswerSocialFail = SocialSignIn.AnswerSocialFail;
     public const string AnswerSocialFailGameCenter = SocialSignIn.AnswerSocialFailGameCenter;
@@ -84,8 +90,8 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
 
     private static void ShowSwitch(SceneObject group, bool on)
     {
-        group.Find(OnChildName)?.SetActive(on);
-        group.Find(OffChildName)?.SetActive(!on);
+        group.Find(Paths.OnChildName)?.SetActive(on);
+        group.Find(Paths.OffChildName)?.SetActive(!on);
     }
 
     public void Button_BGM()

@@ -56,10 +56,10 @@ public static class ProgressionTemplates
         UiBuild.Sprite("List", o, "popup_inner", DetailListWidth + 20, DetailListHeight + 20, 2, UiBuild.Art, 0, -20);
         (popup.m_info_panel, popup.m_info_table) = ClippedList(o, "InfoPanel", -20, DetailListWidth, DetailListHeight, DetailListDepth);
         var row = UiBuild.Object("RowInfo", o);
-        UiBuild.Label("Label_순위", row, "", 240, 50, 5, 26, UiBuild.TextColor, -150, 0);
-        UiBuild.Sprite("Sprite_아이콘", row, "icon_gem", 48, 48, 5, UiBuild.Art, 20, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Label_아이템명", row, "", 140, 50, 5, 24, UiBuild.TextColor, 120, 0);
-        UiBuild.Label("Label_갯수", row, "", 80, 50, 5, 26, UiBuild.TextColor, 230, 0);
+        UiBuild.Label(ScriptPopupRanking_Detail.Paths.Condition, row, "", 240, 50, 5, 26, UiBuild.TextColor, -150, 0);
+        UiBuild.Sprite(ScriptPopupRanking_Detail.Paths.Icon, row, "icon_gem", 48, 48, 5, UiBuild.Art, 20, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label(ScriptPopupRanking_Detail.Paths.ItemName, row, "", 140, 50, 5, 24, UiBuild.TextColor, 120, 0);
+        UiBuild.Label(ScriptPopupRanking_Detail.Paths.Count, row, "", 80, 50, 5, 26, UiBuild.TextColor, 230, 0);
         UiBuild.Sprite("Size", row, "white", DetailListWidth, 70, 4, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
         row.SetActive(false);
         popup.m_row_info = row;
@@ -138,13 +138,13 @@ public static class ProgressionTemplates
     {
         var row = UiBuild.Object("RowRank", table);
         row.AddComponent<Widget>().Size = new Vector2(MultiRowWidth, MultiRowHeight);
-        UiBuild.Label("Label_순위", row, "", MultiPlaceColumn - 10, 56, 5, 32, UiBuild.TextColor, -MultiRowWidth / 2 + MultiPlaceColumn / 2, 0);
-        var body = UiBuild.Sprite("Sprite_본문박스", row, "white", MultiRowWidth, MultiRowHeight - 10, 4, MultiBodyColor, type: SpriteType.Simple);
+        UiBuild.Label(ScriptPopupMultiRanking.Paths.Place, row, "", MultiPlaceColumn - 10, 56, 5, 32, UiBuild.TextColor, -MultiRowWidth / 2 + MultiPlaceColumn / 2, 0);
+        var body = UiBuild.Sprite(ScriptPopupMultiRanking.Paths.Body, row, "white", MultiRowWidth, MultiRowHeight - 10, 4, MultiBodyColor, type: SpriteType.Simple);
         body.LeftAnchor = new Anchor(0, MultiPlaceColumn);
         body.RightAnchor = new Anchor(1, ScriptPopupMultiRanking.WeeklyRowBodyAnchor);
-        var nick = UiBuild.Label("Label_닉네임", body.Owner, "", 240, 50, 5, 28, UiBuild.TextColor);
+        var nick = UiBuild.Label(UiBuild.NameIn(ScriptPopupMultiRanking.Paths.Nick), body.Owner, "", 240, 50, 5, 28, UiBuild.TextColor);
         nick.LeftAnchor = new Anchor(0, 10);
-        var points = UiBuild.Label("Label_점수", body.Owner, "", 150, 50, 5, 28, UiBuild.TextColor);
+        var points = UiBuild.Label(UiBuild.NameIn(ScriptPopupMultiRanking.Paths.Points), body.Owner, "", 150, 50, 5, 28, UiBuild.TextColor);
         points.RightAnchor = new Anchor(1, -12);
         RewardBox(row, MultiRowWidth / 2 - 48, 0, 1f, MultiRewardIcon, UiBuild.CommonAtlas);
         return row;
@@ -378,9 +378,9 @@ public static class ProgressionTemplates
         // The row's own rectangle is what its points column is anchored to.
         row.AddComponent<Widget>().Size = new Vector2(RankListWidth, RankRowHeight);
         UiBuild.Sprite("Line", row, "white", RankListWidth - 20, 2, 4, ListLineColor, 0, -RankRowHeight / 2 + 1, SpriteType.Simple);
-        UiBuild.Label("Label_순위", row, "", 90, 50, 5, 30, UiBuild.TextColor, -240, 0);
-        UiBuild.Label("Label_닉네임", row, "", 220, 50, 5, 28, UiBuild.TextColor, -80, 0);
-        var points = UiBuild.Label("Label_점수", row, "", 140, 50, 5, 28, UiBuild.TextColor, 130, 0);
+        UiBuild.Label(ScriptPopupRanking.Paths.Place, row, "", 90, 50, 5, 30, UiBuild.TextColor, -240, 0);
+        UiBuild.Label(ScriptPopupRanking.Paths.Nick, row, "", 220, 50, 5, 28, UiBuild.TextColor, -80, 0);
+        var points = UiBuild.Label(ScriptPopupRanking.Paths.Points, row, "", 140, 50, 5, 28, UiBuild.TextColor, 130, 0);
         points.RightAnchor = new Anchor(1, ScriptPopupRanking.WeekPointAnchor);
         RewardBox(row, RewardColumnX, 0, 1f);
         UiBuild.Sprite("Size", row, "white", RankListWidth, RankRowHeight, 3, new UiColor(1, 1, 1, 0.01f), 0, 0, SpriteType.Simple);
@@ -396,11 +396,11 @@ public static class ProgressionTemplates
     /// <summary>A reward box: the item's picture and its count, as a listed row and the player's line show it.</summary>
     private static SceneObject RewardBox(SceneObject parent, float x, float y, float scale, string icon = "icon_gem", string atlas = UiBuild.ItemAtlas)
     {
-        var box = UiBuild.Object("Sprite_보상박스", parent, x, y);
+        var box = UiBuild.Object(ScriptPopupRanking.Paths.Reward, parent, x, y);
         box.LocalScale = new Vector3(scale);
-        UiBuild.Sprite("Sprite_아이콘", box, icon, 36, 36, 5, UiBuild.Art, -22, 0, SpriteType.Simple, atlas);
+        UiBuild.Sprite(ScriptPopupRanking.Paths.InReward.Icon, box, icon, 36, 36, 5, UiBuild.Art, -22, 0, SpriteType.Simple, atlas);
         // The count starts just right of the picture, so three digits still fit the column.
-        var count = UiBuild.Label("Label_갯수", box, "", 48, 40, 6, 22, UiBuild.TextColor, 22, 0);
+        var count = UiBuild.Label(ScriptPopupRanking.Paths.InReward.Count, box, "", 48, 40, 6, 22, UiBuild.TextColor, 22, 0);
         count.Alignment = TextAlignment.Left;
         return box;
     }

@@ -51,9 +51,9 @@ public partial class ScriptPopupAchievement : EventReceiver
     private void FillRow(SceneObject row, AchiItemValue item)
     {
         int level = item.NowLevel, value = item.NowValue;
-        if (row.Find("Title")?.GetComponent<Label>() is { } title) title.Text = TitleOf(item.AchiName_kr);
-        var normal = row.Find("Normal");
-        var allCleared = row.Find("AllCleared");
+        if (row.Find(Paths.TitleLabel)?.GetComponent<Label>() is { } title) title.Text = TitleOf(item.AchiName_kr);
+        var normal = row.Find(Paths.Normal);
+        var allCleared = row.Find(Paths.AllCleared);
         var sprite = row.GetComponent<Sprite>();
         // A level from the server beyond the table counts as all claimed.
         if (level >= item.MaxLevel || item.TargetOf(level) is not { } target)
@@ -66,27 +66,27 @@ public partial class ScriptPopupAchievement : EventReceiver
         normal?.SetActive(true);
         allCleared?.SetActive(false);
         if (sprite != null) sprite.SpriteName = "box_quest_notyet";
-        if (row.Find("Normal/Count") is { } marks)
+        if (row.Find(Paths.Marks) is { } marks)
             for (int i = 0; i < marks.Children.Count; i++)
             {
                 marks.Children[i].SetActive(i < item.MaxLevel);
                 if (marks.Children[i].GetComponent<Sprite>() is { } mark) mark.SpriteName = "mark_achivement_" + (i < level ? "1" : "2");
             }
         int shown = Math.Min(value, target);
-        if (row.Find("Normal/GaugeBack/Gauge")?.GetComponent<Sprite>() is { } gauge)
+        if (row.Find(Paths.Gauge)?.GetComponent<Sprite>() is { } gauge)
         {
             const float full = GaugeFullWidth;
             // A target of 0 is reached at once: the gauge is full.
             gauge.Width = target > 0 ? (float)shown / target * full : full;
         }
-        if (row.Find("Normal/GaugeBack/GaugeValue")?.GetComponent<Label>() is { } gaugeValue)
+        if (row.Find(Paths.GaugeValue)?.GetComponent<Label>() is { } gaugeValue)
             gaugeValue.Text = Decimal(shown) + " / " + Decimal(target);
-        var claim = row.Find("Normal/GetReward");
-        var reward = row.Find("Normal/Reward");
+        var claim = row.Find(Paths.GetReward);
+        var reward = row.Find(Paths.Reward);
         bool ready = value >= target;
         claim?.SetActive(ready);
         reward?.SetActive(!ready);
-        if (!ready && reward?.Find("Label")?.GetComponent<Label>() is { } rewardLabel) rewardLabel.Text = Decimal(item.RewardOf(level));
+        if (!ready && row.Find(Paths.RewardAmount)?.GetComponent<Label>() is { } rewardLabel) rewardLabel.Text = Decimal(item.RewardOf(level));
         if (ready && claim?.GetComponent<Button>() is { } button)
         {
             UIMessageEvent.Bind(button, item.Id, OnGetRewardButton);
@@ -130,6 +130,23 @@ public partial class ScriptPopupAchievement : EventReceiver
 
     public void CallBack(string text) => Log.Info("CallBack: " + text);
 
+    /// <summary>The objects of an achievement row the list fills, from the row (a template in the popup).</summary>
+    [ObjectPaths(TemplatePath, "Body/Row")]
+    public static class Paths
+    {
+        public const string TitleLabel = "Title";
+        public const string Normal = "Normal";
+        public const string AllCleared = "AllCleared";
+        public const string Marks = Normal + "/Count";
+        public const string Gauge = Normal + "/" + GaugeBackName + "/Gauge";
+        public const string GaugeValue = Normal + "/" + GaugeBackName + "/GaugeValue";
+        public const string GetReward = Normal + "/GetReward";
+        public const string Reward = Normal + "/Reward";
+        public const string RewardAmount = Reward + "/Label";
+    }
+
+    private const string GaugeBackName = "GaugeBack";
+
     /// <summary>Registers the popup's template under <see cref="TemplatePath"/>.</summary>
     public static void RegisterTemplate(World world) => world.Templates.Register(TemplatePath, BuildTemplate);
 
@@ -158,22 +175,22 @@ public partial class ScriptPopupAchievement : EventReceiver
     private static SceneObject Row(SceneObject popup)
     {
         var row = UiBuild.Sprite("Row", popup, "box_quest_notyet", RowWidth, RowHeight, 2, UiBuild.Art).Owner;
-        var title = UiBuild.Label("Title", row, "", 360, 40, 3, 28, UiBuild.TextColor, -90, 20);
+        var title = UiBuild.Label(Paths.TitleLabel, row, "", 360, 40, 3, 28, UiBuild.TextColor, -90, 20);
         title.Alignment = TextAlignment.Left;
         title.Overflow = TextOverflow.ShrinkContent;
-        var normal = UiBuild.Object("Normal", row);
-        var marks = UiBuild.Object("Count", normal, -260, -24);
+        var normal = UiBuild.Object(Paths.Normal, row);
+        var marks = UiBuild.Object(UiBuild.NameIn(Paths.Marks), normal, -260, -24);
         for (int i = 0; i < MarkCount; i++) UiBuild.Sprite("Mark" + i, marks, "mark_achivement_2", 22, 22, 3, UiBuild.Art, i * 26, 0, SpriteType.Simple);
-        var gaugeBack = UiBuild.Sprite("GaugeBack", normal, "white", GaugeFullWidth, 22, 3, GaugeBackColor, 45, -24, SpriteType.Simple).Owner;
-        var gauge = UiBuild.Sprite("Gauge", gaugeBack, "white", 0, 22, 4, GaugeColor, -GaugeFullWidth / 2, 0, SpriteType.Simple);
+        var gaugeBack = UiBuild.Sprite(GaugeBackName, normal, "white", GaugeFullWidth, 22, 3, GaugeBackColor, 45, -24, SpriteType.Simple).Owner;
+        var gauge = UiBuild.Sprite(UiBuild.NameIn(Paths.Gauge), gaugeBack, "white", 0, 22, 4, GaugeColor, -GaugeFullWidth / 2, 0, SpriteType.Simple);
         gauge.Pivot = Pivot.Left;
-        UiBuild.Label("GaugeValue", gaugeBack, "", 200, 22, 5, 18, CountColor);
-        UiBuild.Button("GetReward", normal, "btn_green", 120, 72, 4, UiBuild.Art, 232, 0, "GET", 30);
-        var reward = UiBuild.Sprite("Reward", normal, "popup_inner", 120, 72, 4, UiBuild.Art, 232, 0).Owner;
+        UiBuild.Label(UiBuild.NameIn(Paths.GaugeValue), gaugeBack, "", 200, 22, 5, 18, CountColor);
+        UiBuild.Button(UiBuild.NameIn(Paths.GetReward), normal, "btn_green", 120, 72, 4, UiBuild.Art, 232, 0, "GET", 30);
+        var reward = UiBuild.Sprite(UiBuild.NameIn(Paths.Reward), normal, "popup_inner", 120, 72, 4, UiBuild.Art, 232, 0).Owner;
         UiBuild.Sprite("Gem", reward, "icon_gem", 40, 40, 5, UiBuild.Art, -30, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        var count = UiBuild.Label("Label", reward, "", 64, 40, 5, 28, CountColor, 22, 0);
+        var count = UiBuild.Label(UiBuild.NameIn(Paths.RewardAmount), reward, "", 64, 40, 5, 28, CountColor, 22, 0);
         count.Alignment = TextAlignment.Left;
-        var cleared = UiBuild.Label("AllCleared", row, "CLEAR", 200, 50, 3, 32, UiBuild.TextColor, 190, 0);
+        var cleared = UiBuild.Label(Paths.AllCleared, row, "CLEAR", 200, 50, 3, 32, UiBuild.TextColor, 190, 0);
         cleared.Owner.SetActive(false);
         row.SetActive(false);
         return row;

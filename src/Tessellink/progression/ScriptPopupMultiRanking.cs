@@ -13,6 +13,18 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Ui_Popup/PopupMultiRanking";
     public const string BoardWeekly = "point_week";
+
+    /// <summary>The objects of a listed place the board fills, from the row (a template in the list).</summary>
+    [ObjectPaths(TemplatePath, "Body/OnlineRoot/ItemPanel/ItemPanelTable/RowRank")]
+    public static class Paths
+    {
+        public const string Place = ScriptPopupRanking.Paths.Place;
+        public const string Body = "Sprite_본문박스";
+        public const string Nick = Body + "/" + ScriptPopupRanking.Paths.Nick;
+        public const string Points = Body + "/" + ScriptPopupRanking.Paths.Points;
+        public const string Reward = ScriptPopupRanking.Paths.Reward;
+        public const string RewardCount = Reward + "/" + ScriptPopupRanking.Paths.InReward.Count;
+    }
     public const string BoardBest = "point_best";
     public const int FirstLoadLength = 20;
     public const string RewardListTitle = "랭킹 보상";
@@ -133,7 +145,7 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             SetText(m_my_nick, STD.I.m_myNick);
             SetText(m_my_rank, STM.I.Trans("N/A"));
             SetText(m_my_point, "0");
-            if (m_my_reward?.Find("Label_갯수")?.GetComponent<Label>() is { } count) count.Text = "?";
+            if (m_my_reward?.Find(ScriptPopupRanking.Paths.InReward.Count)?.GetComponent<Label>() is { } count) count.Text = "?";
         }
         ListLine3?.SetActive(tab == TAB_TYPE.WEEKLY);
         StartTapAnimation();
@@ -244,11 +256,11 @@ public sealed class ScriptPopupMultiRanking : ScriptPopupBase, EventReceiver
             row.SetActive(true);
             row.LocalScale = System.Numerics.Vector3.One;
             bool me = nick.Length > 0 && nick == STD.I.m_myNick;
-            SetText(row, "Label_순위", me ? STM.I.Trans("my") : place.ToString(CultureInfo.InvariantCulture));
-            SetText(row, "Sprite_본문박스/Label_닉네임", nick.Length == 0 ? UnknownNickText : nick);
-            SetText(row, "Sprite_본문박스/Label_점수", points.ToString(CultureInfo.InvariantCulture));
-            ScriptPopupRanking.SetRightAnchor(row.Find("Sprite_본문박스")?.GetComponent<Widget>(), weekly ? WeeklyRowBodyAnchor : 0);
-            ShowReward(weekly, head.Users, place, points, row.Find("Sprite_보상박스"));
+            SetText(row, Paths.Place, me ? STM.I.Trans("my") : place.ToString(CultureInfo.InvariantCulture));
+            SetText(row, Paths.Nick, nick.Length == 0 ? UnknownNickText : nick);
+            SetText(row, Paths.Points, points.ToString(CultureInfo.InvariantCulture));
+            ScriptPopupRanking.SetRightAnchor(row.Find(Paths.Body)?.GetComponent<Widget>(), weekly ? WeeklyRowBodyAnchor : 0);
+            ShowReward(weekly, head.Users, place, points, row.Find(Paths.Reward));
         }
     }
 

@@ -12,6 +12,24 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
 {
     public const string SeasonEndFormat = "yyyy-MM-dd-HH";
     public const string ItemTable = "item";
+
+    /// <summary>The objects of a listed place the page fills, from the row (a template on the page).</summary>
+    [ObjectPaths(ProgressionTemplates.RankingPageTemplate, "Board/RowRank")]
+    public static class Paths
+    {
+        public const string Place = "Label_순위";
+        public const string Nick = "Label_닉네임";
+        public const string Points = "Label_점수";
+        public const string Reward = "Sprite_보상박스";
+
+        /// <summary>A reward box's parts, from the box (a listed place's, or the player's own line's).</summary>
+        [ObjectPaths(ProgressionTemplates.RankingPageTemplate, "Board/RowRank/" + Reward, "Board/" + Reward)]
+        public static class InReward
+        {
+            public const string Count = "Label_갯수";
+            public const string Icon = "Sprite_아이콘";
+        }
+    }
     public const int FirstLoadLength = 100;
 
     public enum REWARD_TYPE
@@ -259,13 +277,13 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     {
         if (box == null) return;
         var reward = RewardOf(brackets, users, place, points);
-        if (reward is not { } r || box.Find("Label_갯수")?.GetComponent<Label>() is not { } count)
+        if (reward is not { } r || box.Find(Paths.InReward.Count)?.GetComponent<Label>() is not { } count)
         {
             box.SetActive(false);
             return;
         }
         count.Text = r.item_count.ToString(CultureInfo.InvariantCulture);
-        bool shown = !withIcon || box.Find("Sprite_아이콘")?.GetComponent<Sprite>() is not { } icon || SetItemIcon(icon, r.item_row);
+        bool shown = !withIcon || box.Find(Paths.InReward.Icon)?.GetComponent<Sprite>() is not { } icon || SetItemIcon(icon, r.item_row);
         box.SetActive(shown);
     }
 
@@ -364,7 +382,7 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
             foreach (var row in m_item_table.Owner.Children)
             {
                 if (!row.ActiveSelf) break;
-                SetRightAnchor(row.Find("Label_점수")?.GetComponent<Label>(), anchor);
+                SetRightAnchor(row.Find(Paths.Points)?.GetComponent<Label>(), anchor);
             }
         SetRightAnchor(m_my_point, anchor);
         m_ui_right_line?.SetActive(m_isCurrentModeWeek);
@@ -375,22 +393,22 @@ public sealed class ScriptPopupRanking : Component, EventReceiver
     {
         bool me = nick.Length > 0 && nick == STD.I.m_myNick;
         var colour = ChapterButton.ToColor(me ? GlobalDefine.Ranking_Me : GlobalDefine.Ranking_Other);
-        if (row.Find("Label_순위")?.GetComponent<Label>() is { } rank)
+        if (row.Find(Paths.Place)?.GetComponent<Label>() is { } rank)
         {
             rank.Text = me ? STM.I.Trans("my") : place.ToString(CultureInfo.InvariantCulture);
             rank.Color = colour;
         }
-        if (row.Find("Label_닉네임")?.GetComponent<Label>() is { } name)
+        if (row.Find(Paths.Nick)?.GetComponent<Label>() is { } name)
         {
             name.Text = nick.Length == 0 ? NoNameText : nick;
             name.Color = nick.Length == 0 ? NoNameColor : colour;
         }
-        if (row.Find("Label_점수")?.GetComponent<Label>() is { } score)
+        if (row.Find(Paths.Points)?.GetComponent<Label>() is { } score)
         {
             score.Text = points.ToString(CultureInfo.InvariantCulture);
             score.Color = colour;
         }
-        Set_ICON(users, place, points, row.Find("Sprite_보상박스"));
+        Set_ICON(users, place, points, row.Find(Paths.Reward));
     }
 
     private static void SetText(Label? label, string text)

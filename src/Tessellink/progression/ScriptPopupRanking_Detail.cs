@@ -9,6 +9,16 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
 {
     public const string TemplatePath = "Templates/Ui_Popup/PopupRanking_Detail";
 
+    /// <summary>The objects of a reward bracket's row the popup fills, from the row (a template in the popup).</summary>
+    [ObjectPaths(TemplatePath, "RowInfo")]
+    public static class Paths
+    {
+        public const string Condition = "Label_순위";
+        public const string Icon = "Sprite_아이콘";
+        public const string ItemName = "Label_아이템명";
+        public const string Count = "Label_갯수";
+    }
+
     public SceneObject? m_titleLabel;
     public ScrollView? m_info_panel;
     public Table? m_info_table;
@@ -54,11 +64,11 @@ public sealed class ScriptPopupRanking_Detail : ScriptPopupBase
             var (bracket, known) = ScriptPopupRanking.ReadBracket(condition, 0, rewards, missingItemIsError: true);
             if (known)
             {
-                SetText(row, "Label_순위", ConditionText(condition, a));
+                SetText(row, Paths.Condition, ConditionText(condition, a));
                 // The name column holds the key of the name in the language table.
-                SetText(row, "Label_아이템명", STM.I.Trans(STM.I.Table_Text(ScriptPopupRanking.ItemTable, (int)TABLE_ITEM_X.NAME_ID, bracket.item_row)));
-                SetText(row, "Label_갯수", "x" + bracket.item_count.ToString(CultureInfo.InvariantCulture));
-                if (row.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon) ScriptPopupRanking.SetItemIcon(icon, bracket.item_row);
+                SetText(row, Paths.ItemName, STM.I.Trans(STM.I.Table_Text(ScriptPopupRanking.ItemTable, (int)TABLE_ITEM_X.NAME_ID, bracket.item_row)));
+                SetText(row, Paths.Count, "x" + bracket.item_count.ToString(CultureInfo.InvariantCulture));
+                if (row.Find(Paths.Icon)?.GetComponent<Sprite>() is { } icon) ScriptPopupRanking.SetItemIcon(icon, bracket.item_row);
             }
             row.SetActive(true);
         }

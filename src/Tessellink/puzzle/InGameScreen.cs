@@ -153,9 +153,9 @@ public static class InGameScreen
 
         var reset = IconButton(hud, "ReturnAllButton", x + 2 * ButtonStep, "btn_blue", "icon_reset", STM.I.Trans("되돌리기"), gm.UnloadAll, UiBuild.CommonAtlas);
         // The longest caption of the row: a size smaller, so it clears its icon.
-        var resetLabel = reset.Owner.Find("Label")!;
-        resetLabel.GetComponent<Label>()!.FontSize = 22;
-        resetLabel.LocalPosition = new Vector3(28, 4, 0);
+        var resetLabel = UiBuild.CaptionOf(reset)!;
+        resetLabel.FontSize = 22;
+        resetLabel.Owner.LocalPosition = new Vector3(28, 4, 0);
         IconButton(hud, "ShopButton", x + 3 * ButtonStep, "btn_blue", "icon_gem", STM.I.Trans("상점"), gm.Show_ShopPopup, UiBuild.ItemAtlas);
     }
 
@@ -163,7 +163,7 @@ public static class InGameScreen
     {
         var b = UiParts.Button(name, hud, x, ButtonRowY, ButtonWidth, ButtonHeight, caption, sprite, onClick, 2, 26);
         // The caption keeps to the part of the button right of the icon and shrinks to fit it there.
-        var label = b.Owner.Find("Label")!;
+        var label = UiBuild.CaptionOf(b)!.Owner;
         label.LocalPosition = new Vector3(IconRight + (ButtonWidth / 2 - IconRight) / 2 - 4, 4, 0);
         var text = label.GetComponent<Label>()!;
         text.Size = new Vector2(ButtonWidth / 2 - IconRight - 8, text.Size.Y);

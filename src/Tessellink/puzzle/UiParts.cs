@@ -71,7 +71,7 @@ internal static class UiParts
         var button = Pressable(Art(name, parent, sprite, x, y, w, h, depth), onClick);
         button.PressedSprite = sprite + UiBuild.PressedSuffix;
         // The art's lower edge is its shadow, so the caption sits a little above the middle.
-        Bright("Label", button.Owner, 0, 4, caption, fontSize, depth + 1, w - 16);
+        Bright(UiBuild.Paths.Caption, button.Owner, 0, 4, caption, fontSize, depth + 1, w - 16);
         return button;
     }
 
@@ -79,7 +79,7 @@ internal static class UiParts
     public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, UiColor color, Action onClick, int depth = 0)
     {
         var button = Pressable(Box(name, parent, x, y, w, h, color, depth), onClick);
-        Text("Label", button.Owner, 0, 0, caption, 30, UiColor.White, depth + 1, w);
+        Text(UiBuild.Paths.Caption, button.Owner, 0, 0, caption, 30, UiColor.White, depth + 1, w);
         return button;
     }
 

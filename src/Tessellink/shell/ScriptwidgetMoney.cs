@@ -16,6 +16,17 @@ public sealed class ScriptwidgetMoney : Component
     public const string NumberLabelName = "Label";
     public const string MinuteLabelName = "Label_<#1>m";
     public const string SecondLabelName = "Label_<#1>s";
+
+    /// <summary>The free box's parts the bar fills, from the box.</summary>
+    [ObjectPaths]
+    public static class Paths
+    {
+        public const string NumberPanel = NumberPanelName;
+        public const string TimePanel = TimePanelName;
+        public const string NumberLabel = NumberPanelName + "/" + NumberLabelName;
+        public const string MinuteLabel = TimePanelName + "/" + MinuteLabelName;
+        public const string SecondLabel = TimePanelName + "/" + SecondLabelName;
+    }
     public const int GACHA__ANI_TIME_BOX_READY = 40009;
     public const int GACHA__ANI_TIME_BOX_OPENED = 40010;
     public const int GACHA__ANI_PER_BOX = 40012;
@@ -49,11 +60,11 @@ public sealed class ScriptwidgetMoney : Component
         var box = FindByName(World, FreeBoxObjectName);
         if (box == null) return;
         m_BoxAni = box.GetComponent<AF_SPRITE_ANI>();
-        m_num_panel = ChildByName(box, NumberPanelName);
-        m_time_panel = ChildByName(box, TimePanelName);
-        m_Label_Heart2 = m_num_panel != null ? ChildByName(m_num_panel, NumberLabelName)?.GetComponent<Label>() : null;
-        m_Label_Heart2_Min = m_time_panel != null ? ChildByName(m_time_panel, MinuteLabelName)?.GetComponent<Label>() : null;
-        m_Label_Heart2_Sec = m_time_panel != null ? ChildByName(m_time_panel, SecondLabelName)?.GetComponent<Label>() : null;
+        m_num_panel = box.Find(Paths.NumberPanel);
+        m_time_panel = box.Find(Paths.TimePanel);
+        m_Label_Heart2 = box.Find(Paths.NumberLabel)?.GetComponent<Label>();
+        m_Label_Heart2_Min = box.Find(Paths.MinuteLabel)?.GetComponent<Label>();
+        m_Label_Heart2_Sec = box.Find(Paths.SecondLabel)?.GetComponent<Label>();
     }
 
     protected override void Update()
@@ -123,7 +134,4 @@ public sealed class ScriptwidgetMoney : Component
             if (c.IsAlive && Search(c, name) is { } found) return found;
         return null;
     }
-
-    private static SceneObject? ChildByName(SceneObject parent, string name) =>
-        parent.Children.FirstOrDefault(c => c.IsAlive && c.Name == name);
 }

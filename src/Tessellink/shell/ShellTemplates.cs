@@ -36,6 +36,13 @@ public static class ShellTemplates
         t.Register(ScriptOfflineGuard.OfflineMarkTemplate, BuildOfflineMark);
     }
 
+    /// <summary>The parts of every dialog that its templates find by name, from the dialog's body.</summary>
+    [ObjectPaths(STM.TemplatePopupOk, "Body")]
+    public static class Paths
+    {
+        public const string Frame = "Frame";
+    }
+
     /// <summary>The parts every dialog shares.</summary>
     internal sealed record Dialog(SceneObject Root, SceneObject Body, Sprite Shadow, Button ShadowButton, Label Title, Button Close);
 
@@ -57,7 +64,7 @@ public static class ShellTemplates
         var body = UiBuild.Object("Body", root);
         body.AddComponent(new TweenScale { From = new Vector3(0.85f), To = Vector3.One, Duration = FadeInSeconds, Curve = TweenCurve.EaseOut });
         var shrink = body.AddComponent(new TweenScale { From = Vector3.One, To = new Vector3(0.6f), Duration = CloseSeconds, Enabled = false });
-        UiBuild.Sprite("Frame", body, "popup_frame", width, height, 1, UiBuild.Art);
+        UiBuild.Sprite(Paths.Frame, body, "popup_frame", width, height, 1, UiBuild.Art);
         UiBuild.Sprite("TitleBar", body, "popup_title", width - 24, 84, 2, UiBuild.Art, y: height / 2 - 58);
         var label = UiBuild.Label("Title", body, "", width - 150, 70, 3, 38, UiColor.White, y: height / 2 - 58);
         if (title != null) label.Text = title;

@@ -70,6 +70,19 @@ public static class UiBuild
     }
 
     /// <summary>A sprite with a touch area and a button, and a caption label on it when given.</summary>
+    /// <summary>The names of the objects <see cref="Button"/> builds under a button.</summary>
+    [ObjectPaths]
+    public static class Paths
+    {
+        public const string Caption = "Label";
+    }
+
+    /// <summary>The last name of an object path ("a/b/c" names "c"): what a builder names the object the path leads to.</summary>
+    public static string NameIn(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The caption label a button was built with (null when it was built without one).</summary>
+    public static Label? CaptionOf(Button button) => button.Owner.Find(Paths.Caption)?.GetComponent<Label>();
+
     public static Button Button(string name, SceneObject parent, string spriteName, float w, float h, int depth,
         UiColor color, float x, float y, string? caption = null, int fontSize = 34)
     {
@@ -77,7 +90,7 @@ public static class UiBuild
         s.Owner.AddComponent<TouchCollider>();
         var b = s.Owner.AddComponent<Button>();
         b.PressedSprite = spriteName + PressedSuffix;
-        if (caption != null) Label("Label", s.Owner, caption, w - 20, h - 10, depth + 1, fontSize, UiColor.White);
+        if (caption != null) Label(Paths.Caption, s.Owner, caption, w - 20, h - 10, depth + 1, fontSize, UiColor.White);
         return b;
     }
 

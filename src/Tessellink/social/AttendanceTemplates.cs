@@ -58,11 +58,11 @@ public static class AttendanceTemplates
         UiBuild.Sprite("Back", slot, "toast_box", SlotWidth, SlotHeight, 3, new UiColor(1f, 1f, 1f, 0.95f));
         UiBuild.Sprite("Tag", slot, "popup_title", SlotWidth - 16, 40, 4, UiBuild.Art, 0, SlotHeight / 2 - 28);
         UiBuild.Label("Label day", slot, string.Format(CultureInfo.InvariantCulture, STM.I.Trans("{0}일차"), day + 1), SlotWidth - 20, 36, 5, 24, UiColor.White, 0, SlotHeight / 2 - 28);
-        UiBuild.Sprite(ScriptPopupAttendance.ItemSpriteName, slot, "icon_gem", 76, 76, 5, UiBuild.Art, 0, -4, SpriteType.Simple, UiBuild.ItemAtlas);
-        var count = UiBuild.Label(ScriptPopupAttendance.CountLabelName, slot, "", SlotWidth - 20, 40, 6, 30, UiColor.White, 0, -SlotHeight / 2 + 28);
+        UiBuild.Sprite(ScriptPopupAttendance.Paths.ItemSpriteName, slot, "icon_gem", 76, 76, 5, UiBuild.Art, 0, -4, SpriteType.Simple, UiBuild.ItemAtlas);
+        var count = UiBuild.Label(ScriptPopupAttendance.Paths.CountLabelName, slot, "", SlotWidth - 20, 40, 6, 30, UiColor.White, 0, -SlotHeight / 2 + 28);
         count.Outline = true;
         count.EffectColor = DayColor;
-        var check = UiBuild.Sprite(ScriptPopupAttendance.CheckSpriteName, slot, "check_mark", 96, 96, 7, UiBuild.Art, 0, -4, SpriteType.Simple);
+        var check = UiBuild.Sprite(ScriptPopupAttendance.Paths.CheckSpriteName, slot, "check_mark", 96, 96, 7, UiBuild.Art, 0, -4, SpriteType.Simple);
         check.Owner.SetActive(false);
         return slot;
     }

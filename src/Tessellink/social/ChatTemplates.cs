@@ -76,25 +76,25 @@ public static class ChatTemplates
 
         float side = mine ? 1 : -1;
         float edge = side * (RowWidth / 2 - RowMargin);
-        var tag = UiBuild.Sprite(ScriptPopupChat.NameTag, row, mine ? "gauge_fill" : "gauge_frame", 120, TagHeight, 3,
+        var tag = UiBuild.Sprite(ScriptPopupChat.Paths.NameTag, row, mine ? "gauge_fill" : "gauge_frame", 120, TagHeight, 3,
             mine ? UiBuild.Art : TheirTagColor, edge, -TagHeight / 2);
         tag.Pivot = mine ? Pivot.Right : Pivot.Left;
-        var nick = UiBuild.Label("Label_닉네임", tag.Owner, "", NickMaxWidth, TagHeight - 4, 4, 22, UiColor.White, side * -TagPadX);
+        var nick = UiBuild.Label(ScriptPopupChat.Paths.InTag.Nick, tag.Owner, "", NickMaxWidth, TagHeight - 4, 4, 22, UiColor.White, side * -TagPadX);
         (nick.Pivot, nick.Alignment) = mine ? (Pivot.Right, TextAlignment.Right) : (Pivot.Left, TextAlignment.Left);
         (nick.Literal, nick.MaxLines, nick.Overflow) = (true, 1, TextOverflow.ClampContent);
-        foreach (var label in new[] { "Label_시간", "Label_지남" })
+        foreach (var label in new[] { ScriptPopupChat.Paths.InTag.Age, ScriptPopupChat.Paths.InTag.AgeUnit })
         {
             var age = UiBuild.Label(label, tag.Owner, "", 10, 28, 4, 20, SubTextColor);
             age.Overflow = TextOverflow.ResizeFreely;
         }
 
-        var bubble = UiBuild.Sprite("Bubble", row, mine ? "box_quest_complete" : "box_quest_notyet", 100, 60, 3, UiBuild.Art, edge, BubbleTop);
+        var bubble = UiBuild.Sprite(ScriptPopupChat.Paths.Bubble, row, mine ? "box_quest_complete" : "box_quest_notyet", 100, 60, 3, UiBuild.Art, edge, BubbleTop);
         bubble.Pivot = mine ? Pivot.TopRight : Pivot.TopLeft;
-        var text = UiBuild.Label(ScriptPopupChat.TextLabel, row, "", TextWidth, 30, 4, 26, UiBuild.TextColor);
+        var text = UiBuild.Label(ScriptPopupChat.Paths.TextLabel, row, "", TextWidth, 30, 4, 26, UiBuild.TextColor);
         (text.Alignment, text.Literal, text.MaxLines, text.Overflow, text.LineSpacing) = (TextAlignment.Left, true, TextMaxLines, TextOverflow.ResizeHeight, 4);
 
         if (!mine)
-            UiBuild.Button(ScriptPopupChat.ReportButton, row, "btn_orange", 84, 48, 4, UiBuild.Art, 0, BubbleTop - 24, STM.I.Trans(ReportCaption), 20);
+            UiBuild.Button(ScriptPopupChat.Paths.ReportButton, row, "btn_orange", 84, 48, 4, UiBuild.Art, 0, BubbleTop - 24, STM.I.Trans(ReportCaption), 20);
         return row;
     }
 
@@ -102,13 +102,13 @@ public static class ChatTemplates
     /// (at most <see cref="TextWidth"/> wide), the report button beside the bubble.</summary>
     public static void FitBubble(SceneObject row)
     {
-        if (row.Find(ScriptPopupChat.TextLabel)?.GetComponent<Label>() is not { } text
-            || row.Find("Bubble")?.GetComponent<Sprite>() is not { } bubble
-            || row.Find(ScriptPopupChat.NameTag)?.GetComponent<Sprite>() is not { } tag) return;
+        if (row.Find(ScriptPopupChat.Paths.TextLabel)?.GetComponent<Label>() is not { } text
+            || row.Find(ScriptPopupChat.Paths.Bubble)?.GetComponent<Sprite>() is not { } bubble
+            || row.Find(ScriptPopupChat.Paths.NameTag)?.GetComponent<Sprite>() is not { } tag) return;
         bool mine = bubble.Pivot == Pivot.TopRight;
         float side = mine ? 1 : -1;
 
-        if (row.Find(ScriptPopupChat.NickLabel)?.GetComponent<Label>() is { } nick)
+        if (row.Find(ScriptPopupChat.Paths.NickLabel)?.GetComponent<Label>() is { } nick)
         {
             nick.Width = NickMaxWidth;
             float nickWidth = MathF.Min(NickMaxWidth, MeasuredWidth(nick));
@@ -123,7 +123,7 @@ public static class ChatTemplates
         float x = bubble.Owner.LocalPosition.X;
         text.Owner.LocalPosition = new Vector3(x - side * BubblePadX, BubbleTop - BubblePadY, 0);
         bubble.Size = new Vector2(text.Width + 2 * BubblePadX, MathF.Max(layout.Height, 30) + 2 * BubblePadY);
-        if (row.Find(ScriptPopupChat.ReportButton) is { } report)
+        if (row.Find(ScriptPopupChat.Paths.ReportButton) is { } report)
             report.LocalPosition = new Vector3(x - side * (bubble.Width + 56), BubbleTop - 28, 0);
         PlaceAge(row);
     }
@@ -131,9 +131,9 @@ public static class ChatTemplates
     /// <summary>Puts the age ("3" and "분 지남") beside the name tag, on the side away from the row's edge.</summary>
     public static void PlaceAge(SceneObject row)
     {
-        if (row.Find(ScriptPopupChat.NameTag)?.GetComponent<Sprite>() is not { } tag
-            || row.Find(ScriptPopupChat.AgeLabel)?.GetComponent<Label>() is not { } number
-            || row.Find(ScriptPopupChat.AgeUnitLabel)?.GetComponent<Label>() is not { } unit) return;
+        if (row.Find(ScriptPopupChat.Paths.NameTag)?.GetComponent<Sprite>() is not { } tag
+            || row.Find(ScriptPopupChat.Paths.AgeLabel)?.GetComponent<Label>() is not { } number
+            || row.Find(ScriptPopupChat.Paths.AgeUnitLabel)?.GetComponent<Label>() is not { } unit) return;
         bool mine = tag.Pivot == Pivot.Right;
         float numberWidth = MeasuredWidth(number), unitWidth = MeasuredWidth(unit);
         // Tag-local: the tag's far side from the row's edge, then a gap.

@@ -62,10 +62,10 @@ public static class FriendTemplates
             request ? UiBuild.CommonAtlas : UiBuild.ItemAtlas);
 
         const float left = -178, width = 250;
-        TextLine(row, ScriptPopupFriend.NickLabel, left, 34, width, 30, UiBuild.TextColor);
-        TextLine(row, ScriptPopupFriend.AreaLabel, left, -4, 70, 24, RequestColor);
-        TextLine(row, ScriptPopupFriend.LevelLabel, left + 76, -4, width - 76, 24, SubTextColor);
-        TextLine(row, ScriptPopupFriend.LoginLabel, left, -38, width, 22, SubTextColor);
+        TextLine(row, ScriptPopupFriend.Paths.NickLabel, left, 34, width, 30, UiBuild.TextColor);
+        TextLine(row, ScriptPopupFriend.Paths.AreaLabel, left, -4, 70, 24, RequestColor);
+        TextLine(row, ScriptPopupFriend.Paths.LevelLabel, left + 76, -4, width - 76, 24, SubTextColor);
+        TextLine(row, ScriptPopupFriend.Paths.LoginLabel, left, -38, width, 22, SubTextColor);
         if (request)
         {
             var tag = UiBuild.Label("Tag", row, STM.I.Trans("친구 요청"), 220, 30, 5, 20, RequestColor, 179, 40);
@@ -170,7 +170,7 @@ public static class FriendTemplates
         {
             // The number after the comma is what the opponent's button plays: the face's animation id less the first id.
             int number = (int)faces[i] - ScriptPVPbutton.EmotionBase;
-            var b = UiBuild.Button("Emoticon," + number.ToString(System.Globalization.CultureInfo.InvariantCulture), panel, "popup_inner", 88, 88, 4,
+            var b = UiBuild.Button(ScriptPVPbutton.EmoticonPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture), panel, "popup_inner", 88, 88, 4,
                 UiBuild.Art, (i - 2.5f) * 96, -4);
             var face = UiBuild.Object("Face", b.Owner).AddComponent(new AF_SPRITE_ANI
             {
@@ -195,7 +195,7 @@ public static class FriendTemplates
     /// <summary>Keeps a narrow button's caption on one line, shrunk to fit.</summary>
     private static Button OneLine(Button button)
     {
-        if (button.Owner.Find("Label")?.GetComponent<Label>() is { } label) label.MaxLines = 1;
+        if (UiBuild.CaptionOf(button) is { } label) label.MaxLines = 1;
         return button;
     }
 }

@@ -103,10 +103,10 @@ public static class GachaTemplates
     {
         var row = UiBuild.Object("RowBase_item", parent);
         UiBuild.Sprite("Back", row, "toast_box", Width - 100, RowHeight - 6, 2, new UiColor(1f, 1f, 1f, 0.9f));
-        UiBuild.Label(ScriptPopupGacha.RowIndexLabel, row, "", 80, 44, 3, 26, UiColor.White, -230, 0);
-        var item = UiBuild.Label(ScriptPopupGacha.RowItemLabel, row, "", 320, 48, 3, 26, UiColor.White, -20, 0);
+        UiBuild.Label(ScriptPopupGacha.Paths.RowIndexLabel, row, "", 80, 44, 3, 26, UiColor.White, -230, 0);
+        var item = UiBuild.Label(ScriptPopupGacha.Paths.RowItemLabel, row, "", 320, 48, 3, 26, UiColor.White, -20, 0);
         item.Overflow = TextOverflow.ShrinkContent;
-        UiBuild.Label(ScriptPopupGacha.RowPercentLabel, row, "", 120, 44, 3, 28, new UiColor(1f, 0.86f, 0.35f, 1f), 210, 0);
+        UiBuild.Label(ScriptPopupGacha.Paths.RowPercentLabel, row, "", 120, 44, 3, 28, new UiColor(1f, 0.86f, 0.35f, 1f), 210, 0);
         return row;
     }
 

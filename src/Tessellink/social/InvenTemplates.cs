@@ -38,9 +38,9 @@ public static class InvenTemplates
 
         var gauge = UiBuild.Sprite("m_gage_space", body, "gauge_frame", GaugeWidth, 40, 3, UiBuild.Art, 40, Height / 2 - 150);
         // Empty until the list says what is held: no fill is drawn for "0/0".
-        var fill = UiBuild.Sprite(ScriptPopupInven.GaugeFillName, gauge.Owner, "gauge_fill", 0, 40, 4, UiBuild.Art, -GaugeWidth / 2);
+        var fill = UiBuild.Sprite(ScriptPopupInven.Paths.GaugeFillName, gauge.Owner, "gauge_fill", 0, 40, 4, UiBuild.Art, -GaugeWidth / 2);
         fill.Enabled = false;
-        UiBuild.Label(ScriptPopupInven.GaugeTextName, gauge.Owner, "0/0", 200, 36, 5, 26, UiBuild.TextColor);
+        UiBuild.Label(ScriptPopupInven.Paths.GaugeTextName, gauge.Owner, "0/0", 200, 36, 5, 26, UiBuild.TextColor);
         UiBuild.Label("Caption", body, STM.I.Trans("공간"), 120, 44, 3, 30, UiBuild.TextColor, 40 - GaugeWidth / 2 - 70, Height / 2 - 150);
         inven.m_gage_space = gauge.Owner;
 
@@ -73,11 +73,11 @@ public static class InvenTemplates
         back.Owner.AddComponent<TouchCollider>();
         row.AddComponent<TouchCollider>();
         row.AddComponent<Button>();
-        UiBuild.Sprite("Sprite_아이콘", row, "icon_hint", 84, 84, 3, UiBuild.Art, 0, 22, SpriteType.Simple, UiBuild.ItemAtlas);
-        var name = UiBuild.Label("Label_이름", row, "", TileWidth - 12, 36, 3, 24, UiColor.White, 0, -50);
+        UiBuild.Sprite(ScriptPopupInven.Paths.Icon, row, "icon_hint", 84, 84, 3, UiBuild.Art, 0, 22, SpriteType.Simple, UiBuild.ItemAtlas);
+        var name = UiBuild.Label(ScriptPopupInven.Paths.Name, row, "", TileWidth - 12, 36, 3, 24, UiColor.White, 0, -50);
         name.Overflow = TextOverflow.ShrinkContent;
         UiBuild.Sprite("Badge", row, "badge", 64, 40, 4, UiBuild.Art, 38, -12, SpriteType.Sliced);
-        UiBuild.Label("Label_갯수", row, "", 60, 34, 5, 24, UiColor.White, 38, -12);
+        UiBuild.Label(ScriptPopupInven.Paths.Count, row, "", 60, 34, 5, 24, UiColor.White, 38, -12);
         return row;
     }
 
@@ -85,7 +85,7 @@ public static class InvenTemplates
     {
         var d = ShellTemplates.BuildDialog<ScriptPopupInvenDetail>("PopupInvenDetail", DetailWidth, DetailHeight, out var detail, title: STM.I.Trans("아이템 정보"));
         var body = d.Body;
-        detail.m_group_base = body.Find("Frame")!.GetComponent<Sprite>()!;
+        detail.m_group_base = body.Find(ShellTemplates.Paths.Frame)!.GetComponent<Sprite>()!;
         float top = DetailHeight / 2;
 
         var iconBack = UiBuild.Sprite("IconBack", body, "popup_inner", 170, 170, 2, UiBuild.Art, -170, top - 215);
@@ -149,7 +149,7 @@ public static class InvenTemplates
     {
         var box = UiBuild.Sprite(name, parent, "toast_box", ValueBoxWidth, 70, 3, UiBuild.Art).Owner;
         UiBuild.Sprite("Icon", box, icon, 52, 52, 4, UiBuild.Art, -52, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        var amount = UiBuild.Label(ScriptPopupInvenDetail.AmountLabelName, box, "0", 100, 56, 4, 32, UiColor.White, 28, 0);
+        var amount = UiBuild.Label(ScriptPopupInvenDetail.Paths.AmountLabelName, box, "0", 100, 56, 4, 32, UiColor.White, 28, 0);
         amount.Overflow = TextOverflow.ShrinkContent;
         return box;
     }

@@ -67,8 +67,8 @@ public static class ItemShopTemplates
     {
         var row = ShopTemplates.ItemRow(parent);
         row.Name = name;
-        var icon = row.Find("Sprite_아이콘")!;
-        var ani = UiBuild.Object("Ani_아이콘", row, icon.LocalPosition.X, icon.LocalPosition.Y);
+        var icon = row.Find(ShopTemplates.Paths.Icon)!;
+        var ani = UiBuild.Object(ShopTemplates.Paths.Animation, row, icon.LocalPosition.X, icon.LocalPosition.Y);
         ani.AddComponent(new AF_SPRITE_ANI { m_isUiMode = true, m_depthUi = 3 });
         ani.SetActive(false);
         return row;
@@ -128,18 +128,18 @@ public static class ItemShopTemplates
     {
         var row = UiBuild.Object("RowBase_item", parent);
         UiBuild.Sprite("Back", row, "toast_box", ContentsWidth, ContentsRowHeight - 8, 2, new UiColor(1f, 1f, 1f, 0.95f));
-        UiBuild.Sprite("Sprite_아이콘", row, ShopTemplates.HintIcon, 76, 76, 3, UiBuild.Art, -ContentsWidth / 2 + 56, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        var info = UiBuild.Object("Sprite_정보백판", row, -90, 0);
-        var name = UiBuild.Label("Label_아이템이름", info, "", 180, 50, 3, 32, UiColor.White, 0, 0);
+        UiBuild.Sprite(ScriptPopupShopDetail.Paths.Icon, row, ShopTemplates.HintIcon, 76, 76, 3, UiBuild.Art, -ContentsWidth / 2 + 56, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        var info = UiBuild.Object(ShopTemplates.Paths.Info, row, -90, 0);
+        var name = UiBuild.Label(UiBuild.NameIn(ScriptPopupShopDetail.Paths.ItemName), info, "", 180, 50, 3, 32, UiColor.White, 0, 0);
         name.Alignment = TextAlignment.Left;
         name.Overflow = TextOverflow.ShrinkContent;
-        var count = UiBuild.Label("Label_개수", info, "", 110, 50, 3, 34, new UiColor(1f, 0.85f, 0.3f), 150, 0);
+        var count = UiBuild.Label(UiBuild.NameIn(ScriptPopupShopDetail.Paths.Count), info, "", 110, 50, 3, 34, new UiColor(1f, 0.85f, 0.3f), 150, 0);
         count.Outline = true;
-        var box = UiBuild.Sprite("Sprite_금액백판", row, "popup_inner", 140, 52, 3, UiBuild.Art, ContentsWidth / 2 - 85, -14).Owner;
-        UiBuild.Sprite("Sprite_아이콘", box, ShopTemplates.GemIcon, 38, 38, 4, UiBuild.Art, -42, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Label_금액", box, "", 90, 48, 4, 28, UiBuild.TextColor, 20, 0);
+        var box = UiBuild.Sprite(ShopTemplates.Paths.PriceBox, row, "popup_inner", 140, 52, 3, UiBuild.Art, ContentsWidth / 2 - 85, -14).Owner;
+        UiBuild.Sprite(UiBuild.NameIn(ScriptPopupShopDetail.Paths.PriceIcon), box, ShopTemplates.GemIcon, 38, 38, 4, UiBuild.Art, -42, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label(UiBuild.NameIn(ScriptPopupShopDetail.Paths.PriceAmount), box, "", 90, 48, 4, 28, UiBuild.TextColor, 20, 0);
         // Shown for the items the shop also sells one at a time, above their single price.
-        var single = UiBuild.Object(ScriptPopupShopDetail.SingleBuyButton, row, ContentsWidth / 2 - 85, 28);
+        var single = UiBuild.Object(ScriptPopupShopDetail.Paths.SingleBuyButton, row, ContentsWidth / 2 - 85, 28);
         UiBuild.Label("Label", single, STM.I.Trans("낱개 가격"), 130, 30, 5, 22, new UiColor(1f, 0.85f, 0.3f));
         return row;
     }

@@ -75,7 +75,7 @@ public static class MailTemplates
         };
         UiBuild.Sprite("Sprite_아이콘", row, "popup_inner", 92, 92, 4, UiBuild.Art, -240, 0);
         UiBuild.Sprite("Icon", row, icon, 66, 66, 5, UiBuild.Art, -240, 0, SpriteType.Simple, atlas);
-        var mark = UiBuild.Sprite("Sprite_새메일", row, "badge", 64, 34, 6, UiBuild.Art, -262, 40, SpriteType.Sliced).Owner;
+        var mark = UiBuild.Sprite(ScriptPopupMail.Paths.NewMark, row, "badge", 64, 34, 6, UiBuild.Art, -262, 40, SpriteType.Sliced).Owner;
         var markLabel = UiBuild.Label("Label", mark, STM.I.Trans("새 메일"), 50, 30, 7, 18, UiColor.White);
         markLabel.Outline = true;
         markLabel.EffectColor = NewColor;
@@ -85,19 +85,19 @@ public static class MailTemplates
         switch (type)
         {
             case ScriptPopupMail.ROW_TYPE.ITEM:
-                TextLine(row, "Label_타이틀", textX, 16, textWidth, 30, UiBuild.TextColor);
+                TextLine(row, ScriptPopupMail.Paths.TitleLabel, textX, 16, textWidth, 30, UiBuild.TextColor);
                 break;
             case ScriptPopupMail.ROW_TYPE.MSG:
-                TextLine(row, "Label_타이틀", textX, 26, textWidth, 30, UiBuild.TextColor);
-                TextLine(row, "Label_발송자", textX, -8, textWidth, 24, SubTextColor);
+                TextLine(row, ScriptPopupMail.Paths.TitleLabel, textX, 26, textWidth, 30, UiBuild.TextColor);
+                TextLine(row, ScriptPopupMail.Paths.Sender, textX, -8, textWidth, 24, SubTextColor);
                 break;
             case ScriptPopupMail.ROW_TYPE.VISIT:
-                TextLine(row, "Label_발송자", textX, 16, textWidth, 30, UiBuild.TextColor);
+                TextLine(row, ScriptPopupMail.Paths.Sender, textX, 16, textWidth, 30, UiBuild.TextColor);
                 break;
         }
-        TextLine(row, "Label_수신일자", textX, type == ScriptPopupMail.ROW_TYPE.MSG ? -38 : -24, textWidth, 22, SubTextColor);
+        TextLine(row, ScriptPopupMail.Paths.Date, textX, type == ScriptPopupMail.ROW_TYPE.MSG ? -38 : -24, textWidth, 22, SubTextColor);
 
-        UiBuild.Button("Button_확인", row, "btn_blue", 130, 76, 5, UiBuild.Art, 218, 0, STM.I.Trans("열기"), 30);
+        UiBuild.Button(ScriptPopupMail.Paths.OpenButton, row, "btn_blue", 130, 76, 5, UiBuild.Art, 218, 0, STM.I.Trans("열기"), 30);
         return row;
     }
 
@@ -196,14 +196,14 @@ public static class MailTemplates
         var slot = UiBuild.Object("m_row_item", parent);
         slot.AddComponent<Widget>().Size = new Vector2(SlotWidth, SlotHeight);
         UiBuild.Sprite("Back", slot, "white", SlotWidth - 16, SlotHeight - 12, 3, RowColor, type: SpriteType.Simple);
-        UiBuild.Sprite("Sprite_아이콘", slot, "icon_gem", 70, 70, 4, UiBuild.Art, 0, 18, SpriteType.Simple, UiBuild.ItemAtlas);
-        var ani = UiBuild.Object("Ani_아이콘", slot, 0, 18);
+        UiBuild.Sprite(ScriptPopupMailDetail.Paths.Icon, slot, "icon_gem", 70, 70, 4, UiBuild.Art, 0, 18, SpriteType.Simple, UiBuild.ItemAtlas);
+        var ani = UiBuild.Object(ScriptPopupMailDetail.Paths.Animation, slot, 0, 18);
         ani.AddComponent(new AF_SPRITE_ANI { m_isUiMode = true, m_depthUi = 4 });
         ani.SetActive(false);
-        var count = UiBuild.Label("Label_갯수", slot, "", 90, 36, 5, 26, ShopTemplates.AmountColor, 38, -12);
+        var count = UiBuild.Label(ScriptPopupMailDetail.Paths.Count, slot, "", 90, 36, 5, 26, ShopTemplates.AmountColor, 38, -12);
         count.Outline = true;
         count.EffectColor = UiColor.White;
-        UiBuild.Label("Label_아이템명", slot, "", SlotWidth - 24, 34, 5, 22, UiBuild.TextColor, 0, -44);
+        UiBuild.Label(ScriptPopupMailDetail.Paths.Name, slot, "", SlotWidth - 24, 34, 5, 22, UiBuild.TextColor, 0, -44);
         return slot;
     }
 

@@ -16,6 +16,15 @@ public sealed class ScriptPVPbutton : Component, EventReceiver
 {
     public const string TemplatePath = "Templates/Widget/PvpButton";
     public const string AnimationFile = "pvp";
+    /// <summary>An emoticon button's name: this, a comma, then the emoticon's number, which a press sends.</summary>
+    public const string EmoticonPrefix = "Emoticon,";
+
+    /// <summary>The battle panel's emoticon buttons, from the panel.</summary>
+    [ObjectPaths(TemplatePath, "m_Panel_Battle")]
+    public static class Paths
+    {
+        public const string WaveEmoticon = EmoticonPrefix + "3";
+    }
     public const string AnswerMessage = "ok_메세지전송";
     public const string AnswerData = "ok_데이터전송";
     public const string WinNote = "서버측에 남길 승리에 대한 자료";

@@ -17,9 +17,15 @@ public sealed class ScriptPopupAttendance : ScriptPopupBase, EventReceiver
     public const string ProgressValue = "login_reward";
     public const string AnimationFile = "attendance";
     public const string DayTokenPrefix = "Lo";
-    public const string ItemSpriteName = "Sprite item";
-    public const string CountLabelName = "Label count";
-    public const string CheckSpriteName = "Sprite check";
+
+    /// <summary>The objects of a day's slot the calendar fills, from the slot.</summary>
+    [ObjectPaths(TemplatePath, "Body/m_panel/Day0")]
+    public static class Paths
+    {
+        public const string ItemSpriteName = "Sprite item";
+        public const string CountLabelName = "Label count";
+        public const string CheckSpriteName = "Sprite check";
+    }
 
     public SceneObject m_panel = null!;
     public AF_SPRITE_ANI m_check = null!;
@@ -125,12 +131,12 @@ public sealed class ScriptPopupAttendance : ScriptPopupBase, EventReceiver
             Log.Error("ScriptPopupAttendance: day " + day + " (item " + itemId + ") has " + (row < 0 ? "an item the client's table lacks" : "no slot in the calendar"));
             return;
         }
-        if (slot.Find(ItemSpriteName)?.GetComponent<Sprite>() is { } icon)
+        if (slot.Find(Paths.ItemSpriteName)?.GetComponent<Sprite>() is { } icon)
         {
             icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, row));
             icon.SpriteName = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, row);
         }
-        if (slot.Find(CountLabelName)?.GetComponent<Label>() is { } label)
+        if (slot.Find(Paths.CountLabelName)?.GetComponent<Label>() is { } label)
         {
             label.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
             label.Enabled = count > 1;
@@ -152,7 +158,7 @@ public sealed class ScriptPopupAttendance : ScriptPopupBase, EventReceiver
         for (int i = 0; i <= last; i++)
         {
             if (DaySlot(i) is not { } slot) continue;
-            if (i < c) slot.Find(CheckSpriteName)?.SetActive(true);
+            if (i < c) slot.Find(Paths.CheckSpriteName)?.SetActive(true);
             else
             {
                 m_check.Owner.SetActive(true);

@@ -17,12 +17,29 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupChat";
     public const string RowPrefix = "Item_";
-    public const string TextLabel = "Label_대사";
-    public const string NameTag = "Sprite_네임택";
-    public const string NickLabel = NameTag + "/Label_닉네임";
-    public const string AgeLabel = NameTag + "/Label_시간";
-    public const string AgeUnitLabel = NameTag + "/Label_지남";
-    public const string ReportButton = "Button_신고";
+
+    /// <summary>The objects of a chat row the popup fills, from the row (its two kinds are templates in the popup).</summary>
+    [ObjectPaths(TemplatePath, "Body/RowTemplates/RowMe", "Body/RowTemplates/RowYou")]
+    public static class Paths
+    {
+        public const string TextLabel = "Label_대사";
+        public const string Bubble = "Bubble";
+        public const string NameTag = "Sprite_네임택";
+        public const string NickLabel = NameTag + "/" + InTag.Nick;
+        public const string AgeLabel = NameTag + "/" + InTag.Age;
+        public const string AgeUnitLabel = NameTag + "/" + InTag.AgeUnit;
+        public const string ReportButton = "Button_신고";
+
+        /// <summary>The labels of a row's name tag, from the tag.</summary>
+        [ObjectPaths(TemplatePath, "Body/RowTemplates/RowMe/" + NameTag, "Body/RowTemplates/RowYou/" + NameTag)]
+        public static class InTag
+        {
+            public const string Nick = "Label_닉네임";
+            public const string Age = "Label_시간";
+            public const string AgeUnit = "Label_지남";
+        }
+    }
+
     public const string WireTimeFormat = "yyyyMMddHHmmss";
     public const string AnswerReport = "ok_이놈신고";
     /// <summary>The most lines the list holds.</summary>
@@ -252,9 +269,9 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
         var row = World.Instantiate(mine ? m_chat_row_item_me : m_chat_row_item_you, m_chat_table.Owner);
         row.LocalScale = m_chat_table.Owner.LocalScale;
         row.Name = RowPrefix + nick;
-        var textLabel = Set(row, TextLabel, text);
-        var nickLabel = Set(row, NickLabel, nick);
-        if (row.Find(ReportButton)?.GetComponent<Button>() is { } report)
+        var textLabel = Set(row, Paths.TextLabel, text);
+        var nickLabel = Set(row, Paths.NickLabel, nick);
+        if (row.Find(Paths.ReportButton)?.GetComponent<Button>() is { } report)
         {
             // The copy keeps the template's binding, which names no row.
             report.OnClick.Clear();
@@ -294,8 +311,8 @@ public sealed class ScriptPopupChat : ScriptPopupBase, EventReceiver
     public static void Retime_Row(SceneObject row, DateTime when, DateTime now)
     {
         var (number, unit) = Age(when, now);
-        Set(row, AgeLabel, number.ToString(CultureInfo.InvariantCulture));
-        Set(row, AgeUnitLabel, STM.I.Trans(unit));
+        Set(row, Paths.AgeLabel, number.ToString(CultureInfo.InvariantCulture));
+        Set(row, Paths.AgeUnitLabel, STM.I.Trans(unit));
         ChatTemplates.PlaceAge(row);
     }
 

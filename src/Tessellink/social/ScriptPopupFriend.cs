@@ -28,10 +28,16 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     public const string HoursAgoText = "시간 전";
     public const string DaysAgoText = "일 전";
     public const string RequestTimeFormat = "MM.dd  HH:mm";
-    public const string NickLabel = "Label_<#112>닉네임";
-    public const string LoginLabel = "Label_<#112>접속시간";
-    public const string AreaLabel = "Label_<#112>언어";
-    public const string LevelLabel = "Label_<#112>레벨";
+
+    /// <summary>The labels of a friend's row the list fills, from the row (its kinds are templates in the list).</summary>
+    [ObjectPaths(TemplatePath, "Body/m_item_panel/m_item_panelTable/m_row_friend", "Body/m_item_panel/m_item_panelTable/m_row_wait")]
+    public static class Paths
+    {
+        public const string NickLabel = "Label_<#112>닉네임";
+        public const string LoginLabel = "Label_<#112>접속시간";
+        public const string AreaLabel = "Label_<#112>언어";
+        public const string LevelLabel = "Label_<#112>레벨";
+    }
     public static readonly UiColor OnlineColor = new(0.86f, 0.16f, 0.14f, 1f);
     public static readonly UiColor OfflineColor = UiColor.Black;
 
@@ -280,10 +286,10 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
                 string area = msg.NextToken();
                 string level = msg.NextToken();
                 var row = AddRow(template);
-                SetText(row, NickLabel, nick);
-                if (SetText(row, LoginLabel, when) is { } l) l.Color = color;
-                SetText(row, AreaLabel, "[" + area.ToUpperInvariant() + "]");
-                SetText(row, LevelLabel, "Lv. " + level);
+                SetText(row, Paths.NickLabel, nick);
+                if (SetText(row, Paths.LoginLabel, when) is { } l) l.Color = color;
+                SetText(row, Paths.AreaLabel, "[" + area.ToUpperInvariant() + "]");
+                SetText(row, Paths.LevelLabel, "Lv. " + level);
             }
             catch (FormatException e)
             {
@@ -324,7 +330,7 @@ public sealed class ScriptPopupFriend : ScriptPopupBase, EventReceiver
     /// <summary>Binds a copied row's buttons to this row: the copy keeps the template's bindings, which name no row.</summary>
     private void Bind(SceneObject row)
     {
-        var nick = row.Find(NickLabel)?.GetComponent<Label>();
+        var nick = row.Find(Paths.NickLabel)?.GetComponent<Label>();
         foreach (var button in row.GetComponentsInChildren<Button>(includeInactive: true))
         {
             Action? act = button.Owner.Name switch

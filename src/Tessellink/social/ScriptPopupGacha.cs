@@ -20,9 +20,15 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
     /// <summary>Real seconds a draw waits for the server before the popup takes taps again.</summary>
     public const float DrawWaitSeconds = 6f;
     public const string RowPrefix = "Item_";
-    public const string RowIndexLabel = "Label_순번";
-    public const string RowItemLabel = "Label_아이템";
-    public const string RowPercentLabel = "Label_확률";
+
+    /// <summary>The labels of an odds row the popup fills, from the row (a template in the odds panel).</summary>
+    [ObjectPaths(TemplatePath, "Body/m_percent_panel/RowTemplates/RowBase_item")]
+    public static class Paths
+    {
+        public const string RowIndexLabel = "Label_순번";
+        public const string RowItemLabel = "Label_아이템";
+        public const string RowPercentLabel = "Label_확률";
+    }
 
     public readonly List<GachaListInfo> infoList = new();
     public string m_GachaDetail = ScriptPopupGachaDetail.TemplatePath;
@@ -217,9 +223,9 @@ public sealed class ScriptPopupGacha : ScriptPopupBase, EventReceiver
         var row = World.Instantiate(m_row_item, m_item_table);
         row.Name = RowPrefix + index.ToString(CultureInfo.InvariantCulture);
         row.LocalScale = m_row_item.LocalScale;
-        row.Find(RowIndexLabel)!.GetComponent<Label>()!.Text = (index + 1).ToString(CultureInfo.InvariantCulture) + " .";
-        row.Find(RowItemLabel)!.GetComponent<Label>()!.Text = info.ItemText;
-        row.Find(RowPercentLabel)!.GetComponent<Label>()!.Text = info.Percent;
+        row.Find(Paths.RowIndexLabel)!.GetComponent<Label>()!.Text = (index + 1).ToString(CultureInfo.InvariantCulture) + " .";
+        row.Find(Paths.RowItemLabel)!.GetComponent<Label>()!.Text = info.ItemText;
+        row.Find(Paths.RowPercentLabel)!.GetComponent<Label>()!.Text = info.Percent;
         row.SetActive(true);
     }
 

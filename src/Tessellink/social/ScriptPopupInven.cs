@@ -15,8 +15,17 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupInven";
     public const string RowPrefix = "Item_";
-    public const string GaugeFillName = "sprite_공간_게이지";
-    public const string GaugeTextName = "label_공간_수치";
+
+    /// <summary>The objects the inventory fills by name: the space gauge's parts, from the gauge, and an item tile's, from the tile.</summary>
+    [ObjectPaths(TemplatePath, "Body/m_gage_space", "Body/RowTemplates/RowBase_item")]
+    public static class Paths
+    {
+        public const string GaugeFillName = "sprite_공간_게이지";
+        public const string GaugeTextName = "label_공간_수치";
+        public const string Count = "Label_갯수";
+        public const string Name = "Label_이름";
+        public const string Icon = "Sprite_아이콘";
+    }
     public const string AnswerInventoryFailed = "ok_인벤실패";
 
     public SceneObject m_item_panel = null!;
@@ -145,7 +154,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
     private void SetGauge(int count, int max)
     {
         if (m_gage_space.GetComponent<Sprite>() is not { } full) return;
-        if (m_gage_space.Find(GaugeFillName)?.GetComponent<Sprite>() is { } fill)
+        if (m_gage_space.Find(Paths.GaugeFillName)?.GetComponent<Sprite>() is { } fill)
         {
             int width = GaugeWidth(count, max, (int)full.Width);
             fill.Width = width;
@@ -153,7 +162,7 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
             fill.Owner.LocalPosition = new Vector3(-full.Width / 2 + width / 2f, fill.Owner.LocalPosition.Y, fill.Owner.LocalPosition.Z);
             fill.Enabled = width > 0;
         }
-        if (m_gage_space.Find(GaugeTextName)?.GetComponent<Label>() is { } text)
+        if (m_gage_space.Find(Paths.GaugeTextName)?.GetComponent<Label>() is { } text)
             text.Text = count.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -170,10 +179,10 @@ public sealed class ScriptPopupInven : ScriptPopupBase, EventReceiver
         var row = World.Instantiate(m_row_item, m_item_table);
         row.Name = RowPrefix + ShopRows.ItemKey(tableRow);
         row.LocalScale = m_item_table.LocalScale;
-        if (row.Find("Label_갯수")?.GetComponent<Label>() is { } count)
+        if (row.Find(Paths.Count)?.GetComponent<Label>() is { } count)
             count.Text = (ShopPrice.ReadInt(stack["count"]) ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (row.Find("Label_이름")?.GetComponent<Label>() is { } label) label.Text = name;
-        if (row.Find("Sprite_아이콘")?.GetComponent<Sprite>() is { } icon)
+        if (row.Find(Paths.Name)?.GetComponent<Label>() is { } label) label.Text = name;
+        if (row.Find(Paths.Icon)?.GetComponent<Sprite>() is { } icon)
         {
             icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, tableRow));
             icon.SpriteName = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, tableRow);

@@ -16,7 +16,13 @@ namespace Tessellink;
 public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupInvenDetail";
-    public const string AmountLabelName = "Label_금액";
+
+    /// <summary>The sale value boxes' amount, from a box.</summary>
+    [ObjectPaths(TemplatePath, "Body/m_group_control/Values/m_sell_gem", "Body/m_group_control/Values/m_sell_gold", "Body/m_group_control/Values/m_sell_heart")]
+    public static class Paths
+    {
+        public const string AmountLabelName = "Label_금액";
+    }
     public const string AnswerSold = "ok_삭제";
     public const string AnswerSaleFailed = "ok_판매실패";
     /// <summary>As long as the game waits for any reply.</summary>
@@ -139,7 +145,7 @@ public sealed class ScriptPopupInvenDetail : ScriptPopupBase, EventReceiver
             box.SetActive(unit != 0);
             if (back != null) back.Width = unit != 0 ? _boxWidths[back] : 0;
             if (unit == 0) continue;
-            if (box.Find(AmountLabelName)?.GetComponent<Label>() is { } amount)
+            if (box.Find(Paths.AmountLabelName)?.GetComponent<Label>() is { } amount)
                 amount.Text = ((long)unit * m_sell_count).ToString(CultureInfo.InvariantCulture);
             if (back != null) shown.Add(back);
         }

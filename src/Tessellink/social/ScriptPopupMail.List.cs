@@ -131,9 +131,9 @@ public sealed partial class ScriptPopupMail
     /// <summary>Fills a row: the date, the new-mark, the button's look, and the title and sender as the row's kind shows them.</summary>
     public static void Design_Init(SceneObject row, item_obj item)
     {
-        SetText(row, "Label_수신일자", item.date.ToString(ListDateFormat, CultureInfo.InvariantCulture));
-        row.Find("Sprite_새메일")?.SetActive(item.is_new);
-        if (row.Find("Button_확인")?.GetComponent<Sprite>() is { } button)
+        SetText(row, Paths.Date, item.date.ToString(ListDateFormat, CultureInfo.InvariantCulture));
+        row.Find(Paths.NewMark)?.SetActive(item.is_new);
+        if (row.Find(Paths.OpenButton)?.GetComponent<Sprite>() is { } button)
         {
             var c = button.Color;
             button.Color = new UiColor(c.R, c.G, c.B, item.is_new ? 1f : ReadButtonAlpha);
@@ -141,14 +141,14 @@ public sealed partial class ScriptPopupMail
         switch (item.type)
         {
             case ROW_TYPE.ITEM:
-                SetText(row, "Label_타이틀", item.title);
+                SetText(row, Paths.TitleLabel, item.title);
                 break;
             case ROW_TYPE.MSG:
-                SetText(row, "Label_타이틀", item.title);
-                SetText(row, "Label_발송자", SenderName(item.sender_id, item.sender_nick));
+                SetText(row, Paths.TitleLabel, item.title);
+                SetText(row, Paths.Sender, SenderName(item.sender_id, item.sender_nick));
                 break;
             case ROW_TYPE.VISIT:
-                SetText(row, "Label_발송자", SenderName(item.sender_id, item.sender_nick));
+                SetText(row, Paths.Sender, SenderName(item.sender_id, item.sender_nick));
                 break;
         }
     }

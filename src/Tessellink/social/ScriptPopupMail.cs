@@ -17,6 +17,17 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
 {
     public const string TemplatePath = "Templates/Popup/PopupMail";
     public const string RowPrefix = "Item_";
+
+    /// <summary>The objects of a mail row the box fills, from the row (its three kinds are templates in the box).</summary>
+    [ObjectPaths(TemplatePath, "Body/RowTemplates/RowItem", "Body/RowTemplates/RowMsg", "Body/RowTemplates/RowVisit")]
+    public static class Paths
+    {
+        public const string NewMark = "Sprite_새메일";
+        public const string OpenButton = "Button_확인";
+        public const string TitleLabel = "Label_타이틀";
+        public const string Sender = "Label_발송자";
+        public const string Date = "Label_수신일자";
+    }
     /// <summary>The box lists this many mails from the first; there is no paging.</summary>
     public const int ListLength = 20;
     public const string WireDateFormat = "yyyy-MM-dd-HH-mm";
@@ -259,7 +270,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         {
             if (item.mail_id != mailId) continue;
             m_dicProduct[name] = item with { is_new = false };
-            if (m_dicRow.TryGetValue(name, out var row) && row.IsAlive) row.Find("Sprite_새메일")?.SetActive(false);
+            if (m_dicRow.TryGetValue(name, out var row) && row.IsAlive) row.Find(Paths.NewMark)?.SetActive(false);
             if (m_prizeIds.Contains(mailId)) RankingReward.RememberClaimed(mailId);
         }
     }
@@ -313,7 +324,7 @@ public sealed partial class ScriptPopupMail : ScriptPopupBase, EventReceiver
         {
             try
             {
-                if (row.Find("Sprite_새메일") is { ActiveSelf: true }) continue;
+                if (row.Find(Paths.NewMark) is { ActiveSelf: true }) continue;
                 ids.Add(m_dicProduct[name].mail_id);
                 RemoveRow(name);
             }

@@ -22,6 +22,16 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
     public const string AnimationKind = "af";
     public const string AnswerDelete = "ok_메일지운다";
 
+    /// <summary>The objects of an attachment slot the popup fills, from the slot (a template in the popup).</summary>
+    [ObjectPaths(TemplatePath, "Body/Content/m_group_item/m_item_panel/m_item_panelTable/m_row_item")]
+    public static class Paths
+    {
+        public const string Icon = "Sprite_아이콘";
+        public const string Animation = "Ani_아이콘";
+        public const string Count = "Label_갯수";
+        public const string Name = "Label_아이템명";
+    }
+
     /// <summary>The item table's rows of the three currencies, by attachment key.</summary>
     private static readonly Dictionary<string, int> CurrencyRows = new(StringComparer.Ordinal) { ["gold"] = 0, ["gem"] = 1, ["heart"] = 2 };
 
@@ -223,11 +233,11 @@ public sealed class ScriptPopupMailDetail : ScriptPopupBase, EventReceiver
         else return null;
 
         var slot = World.Instantiate(m_row_item);
-        ScriptPopupMail.SetText(slot, "Label_아이템명", ShopRows.ItemName(row));
-        ScriptPopupMail.SetText(slot, "Label_갯수", "x" + m_dicAttach[key]);
+        ScriptPopupMail.SetText(slot, Paths.Name, ShopRows.ItemName(row));
+        ScriptPopupMail.SetText(slot, Paths.Count, "x" + m_dicAttach[key]);
         string kind = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, row);
-        var sprite = slot.Find("Sprite_아이콘");
-        var ani = slot.Find("Ani_아이콘");
+        var sprite = slot.Find(Paths.Icon);
+        var ani = slot.Find(Paths.Animation);
         if (kind == AnimationKind)
         {
             if (ani?.GetComponent<AF_SPRITE_ANI>() is { } player)

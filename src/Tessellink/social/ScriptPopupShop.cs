@@ -16,6 +16,15 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
 {
     public const string TemplatePath = "Templates/Popup/PopupShop";
     public const string PackageTabName = ScriptPopupShopLite.PackageTabName;
+
+    /// <summary>The shop's tab toggles, from the popup.</summary>
+    [ObjectPaths(TemplatePath)]
+    public static class Paths
+    {
+        public const string ItemTab = "Body/" + ShopTemplates.TabPrefix + "0";
+        public const string MoneyTab = "Body/" + ShopTemplates.TabPrefix + "1";
+        public const string PackageTab = "Body/" + PackageTabName;
+    }
     public const string AnswerBuy = "ok_아이템구입";
     /// <summary>As long as the game waits for any reply.</summary>
     public const float PurchaseTimeoutSeconds = 5f;
@@ -221,7 +230,7 @@ public sealed class ScriptPopupShop : ScriptPopupBase, IPackageShop
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH || m_buyPending || Asking || !m_dic_Items.TryGetValue(row, out var entry)) return;
         m_Buy_Target = row;
-        string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
+        string name = row.Find(ShopTemplates.Paths.ItemName)?.GetComponent<Label>()?.Text ?? "";
         STM.I.PopupYesNo(this, Owner, STM.I.Trans("상품 구매"), name + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), nameof(CallBack), AnswerBuy, null, null);
     }
 

@@ -19,7 +19,18 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
     public const string AnswerBuy = "ok_패키지구매";
     public const string AnswerBought = "ok_구매성공";
     public const string AnswerFailed = "ok_패키지실패";
-    public const string SingleBuyButton = "Button_낱개구입";
+
+    /// <summary>The objects of a contents row the detail fills by name, from the row (the icon and price box as the shops' rows name them).</summary>
+    [ObjectPaths(TemplatePath, "Body/RowTemplates/RowBase_item")]
+    public static class Paths
+    {
+        public const string SingleBuyButton = "Button_낱개구입";
+        public const string Icon = ShopTemplates.Paths.Icon;
+        public const string ItemName = ShopTemplates.Paths.ItemName;
+        public const string Count = ShopTemplates.Paths.Info + "/Label_개수";
+        public const string PriceIcon = ShopTemplates.Paths.PriceIcon;
+        public const string PriceAmount = ShopTemplates.Paths.PriceAmount;
+    }
     /// <summary>As long as the game waits for any reply.</summary>
     public const float PurchaseTimeoutSeconds = 5f;
 
@@ -158,10 +169,10 @@ public sealed class ScriptPopupShopDetail : ScriptPopupBase, EventReceiver
         if (!m_dicAttach.TryAdd(key, count)) return;
         string name = ShopRows.ItemName(tableRow);
         var row = ShopRows.NewRow(m_row_item, m_item_table, ShopRows.RowPrefix + ShopRows.ItemKey(tableRow));
-        row.Find(SingleBuyButton)?.SetActive(ShopPrice.ReadBool(entry["is_buy"]));
+        row.Find(Paths.SingleBuyButton)?.SetActive(ShopPrice.ReadBool(entry["is_buy"]));
         ShopRows.SetIcon(row, tableRow);
-        ShopRows.SetText(row, "Sprite_정보백판/Label_아이템이름", name);
-        ShopRows.SetText(row, "Sprite_정보백판/Label_개수", "x" + count);
+        ShopRows.SetText(row, Paths.ItemName, name);
+        ShopRows.SetText(row, Paths.Count, "x" + count);
         ShopRows.SetPrice(row, price);
         m_dic_Items[row] = entry;
         row.SetActive(true);

@@ -17,7 +17,16 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     /// <summary>The template every opener instantiates.</summary>
     public const string TemplatePath = "Templates/Popup/PopupShopLite";
     public const string PackageDetailTemplate = "Templates/Popup/PopupShopDetail";
-    public const string PackageTabName = "Tab 2";
+    public const string PackageTabName = ShopTemplates.TabPrefix + "2";
+
+    /// <summary>The shop's tab toggles, from the popup.</summary>
+    [ObjectPaths(TemplatePath)]
+    public static class Paths
+    {
+        public const string StarTab = "Body/" + ShopTemplates.TabPrefix + "0";
+        public const string HintTab = "Body/" + ShopTemplates.TabPrefix + "1";
+        public const string ItemTab = "Body/" + ShopTemplates.TabPrefix + "2";
+    }
     public const string RowPrefix = ShopRows.RowPrefix;
     public const string PackageDateFormat = ShopRows.PackageDateFormat;
 
@@ -193,7 +202,7 @@ public partial class ScriptPopupShopLite : ScriptPopupBase, EventReceiver, IPack
     {
         if (m_UI_SATATE != UI_STATE.READY_TOUCH) return;
         m_Buy_Target = row;
-        string name = row.Find("Sprite_정보백판/Label_아이템이름")?.GetComponent<Label>()?.Text ?? "";
+        string name = row.Find(ShopTemplates.Paths.ItemName)?.GetComponent<Label>()?.Text ?? "";
         STM.I.PopupYesNo(this, Owner, STM.I.Trans("상품 구매"), name + STM.I.Trans("상품을 구매 하시겠습니까?"), nameof(CallBack), "ok_아이템구입", null, null);
     }
 

@@ -37,12 +37,12 @@ internal static class ShopRows
     /// <summary>The price box "Sprite_금액백판": the currency's icon and the amount.</summary>
     public static void SetPrice(SceneObject row, ShopPrice price)
     {
-        if (row.Find("Sprite_금액백판/Sprite_아이콘")?.GetComponent<Sprite>() is { } icon)
+        if (row.Find(ShopTemplates.Paths.PriceIcon)?.GetComponent<Sprite>() is { } icon)
         {
             icon.AtlasName = price.IconAtlas;
             icon.SpriteName = price.IconSprite;
         }
-        SetText(row, "Sprite_금액백판/Label_금액", price.Amount.ToString(CultureInfo.InvariantCulture));
+        SetText(row, ShopTemplates.Paths.PriceAmount, price.Amount.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The row of table "item" of an item id; -1 when the client's table does not know it.</summary>
@@ -61,7 +61,7 @@ internal static class ShopRows
     /// <summary>The icon "Sprite_아이콘" from the atlas named by the item's atlas column.</summary>
     public static void SetIcon(SceneObject row, int tableRow)
     {
-        if (row.Find("Sprite_아이콘")?.GetComponent<Sprite>() is not { } icon) return;
+        if (row.Find(ShopTemplates.Paths.Icon)?.GetComponent<Sprite>() is not { } icon) return;
         icon.AtlasName = GameAtlases.ItemAtlas(STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, tableRow));
         icon.SpriteName = STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ICON, tableRow);
     }
@@ -70,8 +70,8 @@ internal static class ShopRows
     /// named by the icon column in "Ani_아이콘"; any other word names the sprite's atlas, as everywhere else.</summary>
     public static void SetKindIcon(SceneObject row, int tableRow)
     {
-        var sprite = row.Find("Sprite_아이콘");
-        var ani = row.Find("Ani_아이콘");
+        var sprite = row.Find(ShopTemplates.Paths.Icon);
+        var ani = row.Find(ShopTemplates.Paths.Animation);
         if (STM.I.Table_Text(ShopPrice.ItemTable, (int)TABLE_ITEM_X.ATLAS, tableRow) == AnimationKind)
         {
             if (ani?.GetComponent<AF_SPRITE_ANI>() is { } player)
@@ -92,9 +92,9 @@ internal static class ShopRows
     public static void FillItemRow(SceneObject row, int itemId, string name, ShopPrice price)
     {
         int owned = ShopPrice.OwnedCount(Net_ST.I.JSON_INVEN_NOW, itemId);
-        row.Find("Sprite_보유백판")?.SetActive(owned > 0);
-        SetText(row, "Sprite_보유백판/Label_개수", owned.ToString(CultureInfo.InvariantCulture));
-        SetText(row, "Sprite_정보백판/Label_아이템이름", name);
+        row.Find(ShopTemplates.Paths.Owned)?.SetActive(owned > 0);
+        SetText(row, ShopTemplates.Paths.OwnedCount, owned.ToString(CultureInfo.InvariantCulture));
+        SetText(row, ShopTemplates.Paths.ItemName, name);
         SetPrice(row, price);
     }
 
@@ -124,9 +124,9 @@ internal static class ShopRows
                 string name = Field(record, "name");
                 int percent = ShopPrice.ReadInt(record["cost_per"]) ?? throw new FormatException("package " + pid + " has no cost_per");
                 row = NewRow(template, table, RowPrefix + pid);
-                SetText(row, "Sprite_정보백판/Label_상품이름", name);
-                SetText(row, "Sprite_정보백판/Label_마감날짜", string.Format(CultureInfo.InvariantCulture, STM.I.Trans(SaleEndText), end.Month, end.Day));
-                SetText(row, "Sprite_할인률/Label_퍼센트", percent.ToString(CultureInfo.InvariantCulture) + "%");
+                SetText(row, ShopTemplates.Paths.PackageName, name);
+                SetText(row, ShopTemplates.Paths.SaleEnd, string.Format(CultureInfo.InvariantCulture, STM.I.Trans(SaleEndText), end.Month, end.Day));
+                SetText(row, ShopTemplates.Paths.SalePercent, percent.ToString(CultureInfo.InvariantCulture) + "%");
                 SetPrice(row, price);
                 var texture = row.GetComponent<TextureWidget>() ?? row.GetComponentInChildren<TextureWidget>();
                 if (texture != null && record["img_url"] is JsonValue url) textureLoad(texture, url.ToString());

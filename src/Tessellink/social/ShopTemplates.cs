@@ -11,6 +11,26 @@ namespace Tessellink;
 /// </summary>
 public static class ShopTemplates
 {
+    /// <summary>The objects of a shop row the shops fill by name, from the row: the item row, the package row and
+    /// the price box both carry (the item shop's rows are these).</summary>
+    [ObjectPaths(ScriptPopupShop.TemplatePath, "Body/RowTemplates/RowBase_item_0", "Body/RowTemplates/RowBase_event")]
+    public static class Paths
+    {
+        public const string Icon = "Sprite_아이콘";
+        public const string Animation = "Ani_아이콘";
+        public const string Info = "Sprite_정보백판";
+        public const string ItemName = Info + "/Label_아이템이름";
+        public const string PackageName = Info + "/Label_상품이름";
+        public const string SaleEnd = Info + "/Label_마감날짜";
+        public const string Owned = "Sprite_보유백판";
+        public const string OwnedCount = Owned + "/Label_개수";
+        public const string Sale = "Sprite_할인률";
+        public const string SalePercent = Sale + "/Label_퍼센트";
+        public const string PriceBox = "Sprite_금액백판";
+        public const string PriceIcon = PriceBox + "/Sprite_아이콘";
+        public const string PriceAmount = PriceBox + "/Label_금액";
+    }
+
     public const float Width = 680;
     public const float Height = 1180;
     public const float CardWidth = 620;
@@ -65,13 +85,16 @@ public static class ShopTemplates
         return l;
     }
 
+    /// <summary>What a tab toggle's name starts with; its number follows.</summary>
+    public const string TabPrefix = "Tab ";
+
     /// <summary>A row of tab toggles "Tab 0", "Tab 1"... at <paramref name="y"/>, each showing its section; the first is on.</summary>
     internal static void Tabs(SceneObject body, string[] captions, SceneObject[] sections, float y, Action<Toggle> changed)
     {
         const float tabWidth = 200;
         for (int i = 0; i < captions.Length; i++)
         {
-            var tab = UiBuild.Sprite("Tab " + i, body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
+            var tab = UiBuild.Sprite(TabPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture), body, "tab_off", tabWidth, 80, 2, UiBuild.Art, (i - (captions.Length - 1) / 2f) * (tabWidth + 10), y);
             tab.Owner.AddComponent<TouchCollider>();
             var on = UiBuild.Sprite("On", tab.Owner, "tab_on", tabWidth, 80, 3, UiBuild.Art);
             // One line: a long caption shrinks rather than breaking inside a word.
@@ -110,13 +133,13 @@ public static class ShopTemplates
         {
             var p = ScriptPopupShopLite.GemProducts[i];
             var b = Card(section, "Gem " + i, SectionTop - i * CardStep, UiBuild.ItemAtlas, GemIcon, "x" + p.Gems, "btn_green", buys[i]);
-            shop.m_priceLabels[p.Key] = b.Owner.Find("Label")!.GetComponent<Label>()!;
+            shop.m_priceLabels[p.Key] = UiBuild.CaptionOf(b)!;
         }
         var video = Card(section, "Video", SectionTop - 3 * CardStep, UiBuild.ItemAtlas, GemIcon, "+" + ScriptPopupShopLite.VideoRewardGems, "btn_orange", shop.Show_VideoAd);
-        video.Owner.Find("Label")!.GetComponent<Label>()!.Text = STM.I.Trans("광고");
+        UiBuild.CaptionOf(video)!.Text = STM.I.Trans("광고");
         // The payment gateway's star purchase; the shop shows it in the gateway's edition only.
         var pin = Card(section, "MolPinPay", SectionTop - 4 * CardStep, UiBuild.ItemAtlas, GemIcon, "별 구매", "btn_blue", shop.Shop_Mol_PinPay);
-        pin.Owner.Find("Label")!.GetComponent<Label>()!.Text = "MOLPay";
+        UiBuild.CaptionOf(pin)!.Text = "MOLPay";
         shop.m_MolPinPay = pin.Owner.Parent!;
     }
 
@@ -129,7 +152,7 @@ public static class ShopTemplates
             var b = Card(section, "Hint " + p.Id, SectionTop - i * CardStep, UiBuild.ItemAtlas, HintIcon, "x" + p.Hints, "btn_blue", buys[i]);
             // The price in gems: the gem icon before the amount.
             UiBuild.Sprite("GemIcon", b.Owner, GemIcon, 48, 48, 5, UiBuild.Art, -60, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-            var label = b.Owner.Find("Label")!.GetComponent<Label>()!;
+            var label = UiBuild.CaptionOf(b)!;
             label.Text = p.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.Owner.LocalPosition = new Vector3(24, 0, 0);
         }
@@ -178,21 +201,21 @@ public static class ShopTemplates
 
     internal static SceneObject PriceBox(SceneObject row, float x, float y)
     {
-        var box = UiBuild.Sprite("Sprite_금액백판", row, "btn_green", 200, 80, 4, UiBuild.Art, x, y).Owner;
-        UiBuild.Sprite("Sprite_아이콘", box, GemIcon, 46, 46, 5, UiBuild.Art, -58, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        UiBuild.Label("Label_금액", box, "", 120, 60, 5, 34, UiColor.White, 24, 0);
+        var box = UiBuild.Sprite(Paths.PriceBox, row, "btn_green", 200, 80, 4, UiBuild.Art, x, y).Owner;
+        UiBuild.Sprite(UiBuild.NameIn(Paths.PriceIcon), box, GemIcon, 46, 46, 5, UiBuild.Art, -58, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        UiBuild.Label(UiBuild.NameIn(Paths.PriceAmount), box, "", 120, 60, 5, 34, UiColor.White, 24, 0);
         return box;
     }
 
     internal static SceneObject ItemRow(SceneObject parent)
     {
         var row = RowBack(parent, "RowBase_item", CardHeight - 20);
-        UiBuild.Sprite("Sprite_아이콘", row, HintIcon, 96, 96, 3, UiBuild.Art, -240, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        var info = UiBuild.Object("Sprite_정보백판", row, -40, 0);
-        var name = UiBuild.Label("Label_아이템이름", info, "", 260, 60, 3, 36, UiBuild.TextColor);
+        UiBuild.Sprite(Paths.Icon, row, HintIcon, 96, 96, 3, UiBuild.Art, -240, 0, SpriteType.Simple, UiBuild.ItemAtlas);
+        var info = UiBuild.Object(Paths.Info, row, -40, 0);
+        var name = UiBuild.Label(UiBuild.NameIn(Paths.ItemName), info, "", 260, 60, 3, 36, UiBuild.TextColor);
         name.Alignment = TextAlignment.Left;
-        var badge = UiBuild.Sprite("Sprite_보유백판", row, "badge", 64, 40, 4, UiBuild.Art, -200, -40, SpriteType.Sliced).Owner;
-        UiBuild.Label("Label_개수", badge, "", 60, 36, 5, 26, UiColor.White);
+        var badge = UiBuild.Sprite(Paths.Owned, row, "badge", 64, 40, 4, UiBuild.Art, -200, -40, SpriteType.Sliced).Owner;
+        UiBuild.Label(UiBuild.NameIn(Paths.OwnedCount), badge, "", 60, 36, 5, 26, UiColor.White);
         PriceBox(row, 190, 0);
         return row;
     }
@@ -206,15 +229,15 @@ public static class ShopTemplates
         var image = UiBuild.Object("Texture", row, -180, 0).AddComponent<TextureWidget>();
         image.Size = new Vector2(220, 180);
         image.Depth = 4;
-        var info = UiBuild.Object("Sprite_정보백판", row, 40, 30);
-        var name = UiBuild.Label("Label_상품이름", info, "", 260, 56, 3, 34, UiBuild.TextColor);
+        var info = UiBuild.Object(Paths.Info, row, 40, 30);
+        var name = UiBuild.Label(UiBuild.NameIn(Paths.PackageName), info, "", 260, 56, 3, 34, UiBuild.TextColor);
         // A package's name is the server's, shown as it comes.
         name.Literal = true;
         name.Alignment = TextAlignment.Left;
-        var date = UiBuild.Label("Label_마감날짜", info, "", 260, 70, 3, 24, new UiColor(0.8f, 0.25f, 0.2f, 1f), 0, -60);
+        var date = UiBuild.Label(UiBuild.NameIn(Paths.SaleEnd), info, "", 260, 70, 3, 24, new UiColor(0.8f, 0.25f, 0.2f, 1f), 0, -60);
         date.Alignment = TextAlignment.Left;
-        var sale = UiBuild.Sprite("Sprite_할인률", row, "badge", 90, 50, 4, UiBuild.Art, -250, 70).Owner;
-        UiBuild.Label("Label_퍼센트", sale, "", 86, 44, 5, 28, UiColor.White);
+        var sale = UiBuild.Sprite(Paths.Sale, row, "badge", 90, 50, 4, UiBuild.Art, -250, 70).Owner;
+        UiBuild.Label(UiBuild.NameIn(Paths.SalePercent), sale, "", 86, 44, 5, 28, UiColor.White);
         PriceBox(row, 190, -50);
         return row;
     }

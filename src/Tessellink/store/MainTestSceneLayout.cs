@@ -16,6 +16,8 @@ public static class MainTestSceneLayout
     public const float CellWidth = ListWidth / Columns, ButtonWidth = CellWidth - 10, ButtonHeight = 62, RowHeight = 70;
     private const float HeaderHeight = 46, GroupGap = 14, ViewScale = 0.9f;
     private const int ListDepth = 5, TitleDepth = 8, CaptionFont = 22;
+    /// <summary>A group's backing plate and its buttons ("Button_0", "Button_1"...), as the layout finds them again.</summary>
+    private const string PlateName = "Plate", CellPrefix = "Button_";
     private static readonly UiColor Backdrop = new(0.15f, 0.20f, 0.32f, 1f);
     private static readonly UiColor PlateColor = new(1f, 1f, 1f, 0.12f);
     private static readonly UiColor HeaderInk = new(1f, 0.86f, 0.45f, 1f);
@@ -80,7 +82,7 @@ public static class MainTestSceneLayout
             new Entry("게임센터 정보", s.OnShowGameCenterInfoButtonClicked, "btn_green"),
             new Entry("정보 숨기기", s.OnHideSocialInfoButtonClicked, "btn_orange"));
         var buttons = signIn.GetComponentsInChildren<Button>();
-        (s.FbLoginButtonLabel, s.GoogleLoginButtonLabel, s.GameCenterLoginButtonLabel) = (CaptionOf(buttons[0]), CaptionOf(buttons[1]), CaptionOf(buttons[2]));
+        (s.FbLoginButtonLabel, s.GoogleLoginButtonLabel, s.GameCenterLoginButtonLabel) = (UiBuild.CaptionOf(buttons[0]), UiBuild.CaptionOf(buttons[1]), UiBuild.CaptionOf(buttons[2]));
         (s.GoogleLoginButton, s.GameCenterLoginButton) = (buttons[1], buttons[2]);
         s.SocialInfoPanel = ProfilePanel(signIn, ref y);
 
@@ -137,7 +139,7 @@ public static class MainTestSceneLayout
             new Entry("", s.OnFacebookNativeAdEnableToggleButtonClicked, "btn_orange"));
         var nativeButtons = native.GetComponentsInChildren<Button>();
         (s.BannerAdEnableLabel, s.InterstitialAdEnableLabel, s.AdmobNativeAdEnableLabel, s.FacebookNativeAdEnableLabel) =
-            (CaptionOf(nativeButtons[8]), CaptionOf(nativeButtons[9]), CaptionOf(nativeButtons[10]), CaptionOf(nativeButtons[11]));
+            (UiBuild.CaptionOf(nativeButtons[8]), UiBuild.CaptionOf(nativeButtons[9]), UiBuild.CaptionOf(nativeButtons[10]), UiBuild.CaptionOf(nativeButtons[11]));
         s.FbNativeAdBanner = View<FbNativeAdBannerWidget>(native, NativeAdTemplates.FbBannerPath, "페북 배너 자리", NativeAdTemplates.BannerHeight, ref y);
         s.FbNativeAdCover = View<FbNativeAdCoverWidget>(native, NativeAdTemplates.FbCoverPath, "페북 커버 자리", NativeAdTemplates.CoverHeight, ref y);
         s.AdmobNativeAdTargetWidget = View<AdmobNativeAdTargetWidget>(native, NativeAdTemplates.AdmobPath, "애드몹 네이티브 자리",
@@ -173,8 +175,8 @@ public static class MainTestSceneLayout
             var e = entries[i];
             float x = (i % Columns + 0.5f) * CellWidth;
             float y = -HeaderHeight - (i / Columns + 0.5f) * RowHeight;
-            var b = UiBuild.Button("Button_" + i, group, e.Frame, ButtonWidth, ButtonHeight, 2, UiBuild.Art, x, y, e.Caption, CaptionFont);
-            var caption = CaptionOf(b)!;
+            var b = UiBuild.Button(CellPrefix + i, group, e.Frame, ButtonWidth, ButtonHeight, 2, UiBuild.Art, x, y, e.Caption, CaptionFont);
+            var caption = UiBuild.CaptionOf(b)!;
             caption.MaxLines = 1;
             caption.Overflow = TextOverflow.ShrinkContent;
             caption.Literal = true;
@@ -187,18 +189,16 @@ public static class MainTestSceneLayout
 
     private static void Plate(SceneObject group, float height)
     {
-        var plate = group.Children.FirstOrDefault(c => c.Name == "Plate")?.GetComponent<Sprite>()
-            ?? UiBuild.Sprite("Plate", group, "popup_inner", ListWidth - 6, height, 0, PlateColor);
+        var plate = group.Find(PlateName)?.GetComponent<Sprite>()
+            ?? UiBuild.Sprite(PlateName, group, "popup_inner", ListWidth - 6, height, 0, PlateColor);
         plate.Size = new Vector2(ListWidth - 6, height);
         plate.Owner.LocalPosition = new Vector3(ListWidth / 2, -height / 2, 0);
     }
 
-    private static Label? CaptionOf(Button b) => b.Owner.Children.FirstOrDefault(c => c.Name == "Label")?.GetComponent<Label>();
-
     /// <summary>Turns the group's first cell into the achievement-number input.</summary>
     private static InputField InputCell(SceneObject group)
     {
-        var cell = group.Children.First(c => c.Name == "Button_0");
+        var cell = group.Find(CellPrefix + "0")!;
         var at = cell.LocalPosition;
         cell.Destroy();
         UiBuild.Sprite("InputFrame", group, "popup_inner", ButtonWidth, ButtonHeight, 2, UiBuild.Art, at.X, at.Y);

@@ -17,7 +17,7 @@ public sealed class MolPayAndroid : Component, INativeMessageReceiver
 {
     public const string ObjectName = "_MolPay";
     public const string HandlerClassName = "com.brackenwell.quorvane.mol.points.MolPayHandler";
-    public const string MessageMethod = "OnEvent";
+    public const string MessageMethod = nameof(OnEvent);
     public const string InitCall = "init";
     public const string InitTestCall = "initTest";
     public const string PayCall = "pay";

@@ -17,10 +17,10 @@ namespace Tessellink;
 public sealed class OneStoreIapManager : Component, IStoreManager, INativeMessageReceiver
 {
     public const string ObjectName = "OneStoreIapManager";
-    public const string PaymentResponseMethod = "PaymentResponse";
-    public const string PaymentErrorMethod = "PaymentError";
-    public const string CommandResponseMethod = "CommandResponse";
-    public const string CommandErrorMethod = "CommandError";
+    public const string PaymentResponseMethod = nameof(PaymentResponse);
+    public const string PaymentErrorMethod = nameof(PaymentError);
+    public const string CommandResponseMethod = nameof(CommandResponse);
+    public const string CommandErrorMethod = nameof(CommandError);
     public const string SuccessCode = "0000";
     public const string ProductInfoMethod = "request_product_info";
     public const string PriceFormat = "￦ {0}";

@@ -24,7 +24,7 @@ public static class SocialTemplates
     private static void Entry(SceneObject body, string name, string icon, string caption, float y, Action click)
     {
         var b = UiBuild.Button(name, body, "btn_blue", 460, 130, 4, UiBuild.Art, 0, y, caption, 38);
-        var label = b.Owner.Find("Label")!.GetComponent<Label>()!;
+        var label = UiBuild.CaptionOf(b)!;
         label.Owner.LocalPosition = new System.Numerics.Vector3(45, 0, 0);
         label.Size = new System.Numerics.Vector2(320, 110);
         label.Overflow = TextOverflow.ShrinkContent;

@@ -251,7 +251,7 @@ public sealed class EventBannerTests
         }
         // The repeated picture came from the cache: three downloads for four rows.
         Assert.Equal(3, pictures.RequestCount);
-        Assert.Same(Net_ST.I.eventImage[a], rows[1].Find(WidgetBanner.PosterChild)!.GetComponent<TextureWidget>()!.Texture);
+        Assert.Same(Net_ST.I.eventImage[a], rows[1].Find(WidgetBanner.Paths.PosterChild)!.GetComponent<TextureWidget>()!.Texture);
         // Laid out one under the other.
         Assert.True(rows[0].LocalPosition.Y > rows[1].LocalPosition.Y && rows[1].LocalPosition.Y > rows[2].LocalPosition.Y);
 

@@ -72,7 +72,7 @@ public sealed partial class ByNameLookupTests
     }
 
     /// <summary>Names of the methods that can take a popup's answer: one parameter, on any type of the game.</summary>
-    private static HashSet<string> Answerers() => _answerers ??= Game.GetTypes()
+    private static HashSet<string> Answerers() => _answerers ??= PathAssemblies.SelectMany(a => a.GetTypes())
         .SelectMany(t => t.GetMethods(All))
         .Where(m => m.GetParameters().Length == 1)
         .Select(m => m.Name)
@@ -125,7 +125,7 @@ public sealed partial class ByNameLookupTests
         if (StringLiteral().Match(arg) is { Success: true } lit) return lit.Groups[1].Value;
         if (!DottedName().IsMatch(arg) || arg is "null") return null;
         var parts = arg.Split('.');
-        var field = Game.GetTypes()
+        var field = PathAssemblies.SelectMany(a => a.GetTypes())
             .Where(t => parts.Length == 1 || t.Name == parts[^2])
             .Select(t => t.GetField(parts[^1], All))
             .FirstOrDefault(f => f is { IsLiteral: true } && f.FieldType == typeof(string));
@@ -134,12 +134,17 @@ public sealed partial class ByNameLookupTests
 
     private static IEnumerable<(string File, string Text)> GameSources()
     {
-        var root = Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "src", "Tessellink");
-        foreach (var f in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var src = Path.Combine(Tessellink.Tools.RepositoryRoot.Find(AppContext.BaseDirectory), "src");
+        // The game and its developer sheets, which open the game's popups with answers of their own.
+        foreach (var project in new[] { "Tessellink", "Tessellink.Sheets" })
         {
-            var rel = Path.GetRelativePath(root, f);
-            if (rel.StartsWith("bin", StringComparison.Ordinal) || rel.StartsWith("obj", StringComparison.Ordinal)) continue;
-            yield return (rel, File.ReadAllText(f));
+            var root = Path.Combine(src, project);
+            foreach (var f in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var rel = Path.GetRelativePath(root, f);
+                if (rel.StartsWith("bin", StringComparison.Ordinal) || rel.StartsWith("obj", StringComparison.Ordinal)) continue;
+                yield return (Path.Combine(project, rel), File.ReadAllText(f));
+            }
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class LobbyButtonWiringTests
 
         lobby.Event((int)MSG_TYPE.SERVER_ALERT, new MSG_paser("Maintenance at 3 o'clock", 0));
         g.Step(60);
-        Assert.Equal("Maintenance at 3 o'clock", ticker.Find("Label")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Maintenance at 3 o'clock", ticker.Find(SceneMain.TopMessagePaths.Label)!.GetComponent<Label>()!.Text);
         Assert.True(ticker.LocalPosition.Y < hidden - 100, "the ticker did not come in");
 
         // The player's bar and the corner buttons are not covered for good.

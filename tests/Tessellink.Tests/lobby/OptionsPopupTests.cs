@@ -47,17 +47,17 @@ public sealed class OptionsPopupTests
         GameSession.Current.Forget<STD>();
         var popup = Open<ScriptPopupOption>(stage, ScriptPopupOption.TemplatePath);
         var g = popup.Owner.Find("Body/m_group_" + group)!;
-        Assert.False(Shows(g, "On"));
-        Assert.True(Shows(g, "Off"));
+        Assert.False(Shows(g, ScriptPopupOption.Paths.OnChildName));
+        Assert.True(Shows(g, ScriptPopupOption.Paths.OffChildName));
 
-        g.Find("Off")!.GetComponent<Button>()!.SendClick();
-        Assert.True(Shows(g, "On"));
-        Assert.False(Shows(g, "Off"));
+        g.Find(ScriptPopupOption.Paths.OffChildName)!.GetComponent<Button>()!.SendClick();
+        Assert.True(Shows(g, ScriptPopupOption.Paths.OnChildName));
+        Assert.False(Shows(g, ScriptPopupOption.Paths.OffChildName));
         Assert.Equal("true", Net_ST.LOADTEXT(key, ""));
 
-        g.Find("On")!.GetComponent<Button>()!.SendClick();
+        g.Find(ScriptPopupOption.Paths.OnChildName)!.GetComponent<Button>()!.SendClick();
         Assert.Equal("false", Net_ST.LOADTEXT(key, ""));
-        Assert.True(Shows(g, "Off"));
+        Assert.True(Shows(g, ScriptPopupOption.Paths.OffChildName));
         // Only the pressed switch changed.
         foreach (var otherKey in new[] { STD.OptionBgmKey, STD.OptionFxKey, STD.OptionNotiKey }.Where(k => k != key))
             Assert.Equal("true", Net_ST.LOADTEXT(otherKey, "true"));

@@ -42,7 +42,7 @@ public sealed class PickerPopupTests
         {
             var popup = OptionsPopupTests.Open<ScriptPopupLanguage>(stage, ScriptPopupLanguage.TemplatePath);
             var rows = popup.m_lang_item_table.Owner.Children.Where(c => c.ActiveSelf && c.Name.StartsWith(ScriptPopupPickList.RowPrefix, StringComparison.Ordinal));
-            Assert.Equal([marked], rows.Where(r => r.Find(ScriptPopupLanguage.CurrentMarkName)!.ActiveSelf).Select(r => r.Name));
+            Assert.Equal([marked], rows.Where(r => r.Find(ScriptPopupLanguage.Paths.CurrentMarkName)!.ActiveSelf).Select(r => r.Name));
         }
         finally
         {

@@ -38,7 +38,7 @@ public sealed class MultiRankingTests
         Assert.False(p.OnlineRoot!.ActiveSelf);
         Assert.True(p.OfflineRoot!.ActiveSelf);
         Assert.Equal(["?", "kim", "N/A", "0", "?"],
-            new[] { p.m_info_full_user!.Text, p.m_my_nick!.Text, p.m_my_rank!.Text, p.m_my_point!.Text, Cell(p.m_my_reward!, "Label_갯수") });
+            new[] { p.m_info_full_user!.Text, p.m_my_nick!.Text, p.m_my_rank!.Text, p.m_my_point!.Text, Cell(p.m_my_reward!, ScriptPopupRanking.Paths.InReward.Count) });
         Assert.True(p.ListLine3!.ActiveSelf);
 
         p.m_my_rank.Text = "kept";
@@ -69,14 +69,14 @@ public sealed class MultiRankingTests
         s.Step();
 
         var rows = Rows(p);
-        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, "Label_순위")));
-        Assert.Equal(["bob", "kim", ScriptPopupMultiRanking.UnknownNickText], rows.Select(r => Cell(r, "Sprite_본문박스/Label_닉네임")));
+        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, ScriptPopupMultiRanking.Paths.Place)));
+        Assert.Equal(["bob", "kim", ScriptPopupMultiRanking.UnknownNickText], rows.Select(r => Cell(r, ScriptPopupMultiRanking.Paths.Nick)));
         Assert.Equal(["500", "300", "100"], rows.Select(r => Cell(r, "Sprite_본문박스/Label_점수")));
-        var boxes = rows.Select(r => r.Find("Sprite_보상박스")!).ToList();
+        var boxes = rows.Select(r => r.Find(ScriptPopupMultiRanking.Paths.Reward)!).ToList();
         // 1st: the place bracket (the unknown item 99 passed over); 2nd: 2 x 100 / 4 = 50 %; 3rd: 75 %, none.
         Assert.Equal(rewards ? [true, true, false] : [false, false, false], boxes.Select(b => b.ActiveSelf));
-        if (rewards) Assert.Equal(["30", "5"], boxes.Take(2).Select(b => Cell(b, "Label_갯수")));
-        Assert.Equal(rewards ? ScriptPopupMultiRanking.WeeklyRowBodyAnchor : 0, rows[0].Find("Sprite_본문박스")!.GetComponent<Widget>()!.RightAnchor!.Absolute);
+        if (rewards) Assert.Equal(["30", "5"], boxes.Take(2).Select(b => Cell(b, ScriptPopupRanking.Paths.InReward.Count)));
+        Assert.Equal(rewards ? ScriptPopupMultiRanking.WeeklyRowBodyAnchor : 0, rows[0].Find(ScriptPopupMultiRanking.Paths.Body)!.GetComponent<Widget>()!.RightAnchor!.Absolute);
 
         Assert.Equal(["4", "kim", "2", "300"], new[] { p.m_info_full_user!.Text, p.m_my_nick!.Text, p.m_my_rank!.Text, p.m_my_point!.Text });
         Assert.Equal(2, STD.I.PLAYING_RANK);
@@ -93,7 +93,7 @@ public sealed class MultiRankingTests
         p.m_tab_type = ScriptPopupMultiRanking.TAB_TYPE.BEST;
         using var log = Log.Capture();
         p.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("x|3|3|bob|500|ann|lots|cid|100", 0));
-        Assert.Equal(["bob"], Rows(p).Select(r => Cell(r, "Sprite_본문박스/Label_닉네임")));
+        Assert.Equal(["bob"], Rows(p).Select(r => Cell(r, ScriptPopupMultiRanking.Paths.Nick)));
         Assert.Contains(log.Entries, e => e.Text.StartsWith("ScriptPopupMail.파싱 [1]열 에러:", StringComparison.Ordinal));
     }
 
@@ -150,7 +150,7 @@ public sealed class MultiRankingTests
         var detail = s.Parent.GetComponentsInChildren<ScriptPopupRanking_Detail>().Single();
         Assert.Equal(STM.I.Trans(ScriptPopupMultiRanking.RewardListTitle), detail.m_titleLabel!.GetComponent<Label>()!.Text);
         Assert.Equal(["1 Rank Higher", "900 Score Higher"],
-            detail.m_info_table!.Owner.Children.Where(r => r.ActiveSelf).Select(r => Cell(r, "Label_순위")));
+            detail.m_info_table!.Owner.Children.Where(r => r.ActiveSelf).Select(r => Cell(r, ScriptPopupRanking_Detail.Paths.Condition)));
         Assert.Equal(p.Owner.GetComponent<Panel>()!.Depth, detail.Owner.GetComponent<Panel>()!.Depth);
         Assert.Equal(p.Owner.LocalPosition.Z - 1, detail.Owner.LocalPosition.Z);
         Assert.Equal(ScriptPopupBase.UI_STATE.CLOSE_ANI, p.m_UI_SATATE);
@@ -194,18 +194,18 @@ public sealed class MultiRankingServerTests : LoopbackServerTests
         p.OnBestTabClicked();
         Assert.True(h.StepUntil(() => server.Received.Count(r => r.Line.StartsWith("rank_my", StringComparison.Ordinal)) == 2 && p.m_my_point!.Text == "900"));
         h.Step(30);
-        Assert.Equal(["kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
+        Assert.Equal(["kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find(ScriptPopupMultiRanking.Paths.Nick)!.GetComponent<Label>()!.Text));
 
         p.OnWeeklyTabClicked();
         Assert.True(h.StepUntil(() => p.m_item_table!.Owner.Children.Count == 5));
         Assert.True(p.OnlineRoot!.ActiveSelf);
-        Assert.Equal(["p0", "p1", "p2", "kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
+        Assert.Equal(["p0", "p1", "p2", "kim"], p.m_item_table!.Owner.Children.Skip(1).Select(r => r.Find(ScriptPopupMultiRanking.Paths.Nick)!.GetComponent<Label>()!.Text));
         Assert.Equal("4", p.m_my_rank!.Text);
         Assert.NotEmpty(p.m_listReward);
 
         p.OnBestTabClicked();
         Assert.True(h.StepUntil(() => p.m_my_point!.Text == "900"));
-        Assert.Equal(["kim"], p.m_item_table.Owner.Children.Skip(1).Select(r => r.Find("Sprite_본문박스/Label_닉네임")!.GetComponent<Label>()!.Text));
+        Assert.Equal(["kim"], p.m_item_table.Owner.Children.Skip(1).Select(r => r.Find(ScriptPopupMultiRanking.Paths.Nick)!.GetComponent<Label>()!.Text));
         Assert.Equal(["rank_msg point_week", "rank_my point_week 0 20", "rank_msg point_best", "rank_my point_best 0 20",
                 "rank_msg point_week", "rank_my point_week 0 20", "rank_msg point_best", "rank_my point_best 0 20"],
             server.Received.Skip(from).Select(r => r.Line.Split('|')).Where(f => f[0].StartsWith("rank_", StringComparison.Ordinal))

@@ -42,11 +42,11 @@ public sealed class RankingSheetTests
         Assert.True(g.Game.Logs.Contains("Sheet: logged in to localhost:" + server.Port));
 
         var page = Page(g)!;
-        var scores = ShownRows(page).Select(r => int.Parse(Cell(r, "Label_점수"), CultureInfo.InvariantCulture)).ToList();
+        var scores = ShownRows(page).Select(r => int.Parse(Cell(r, ScriptPopupRanking.Paths.Points), CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(scores.OrderByDescending(s => s), scores);
         Assert.Equal(SeededPlayers.ToString(CultureInfo.InvariantCulture), page.m_RankingPanel!.m_info_full_user!.Text);
         Assert.Equal([300, 100, 50, 200], page.m_RankingPanel.m_listReward.Select(b => b.item_count));
-        Assert.Equal("300", Cell(ShownRows(page)[0].Find("Sprite_보상박스")!, "Label_갯수"));
+        Assert.Equal("300", Cell(ShownRows(page)[0].Find(ScriptPopupRanking.Paths.Reward)!, ScriptPopupRanking.Paths.InReward.Count));
         // The weekly board counts down to the season's end the server gave.
         Assert.Matches(@"^(\d+d )?(\d+h )?\d+m $", page.m_RankingPanel.m_finishDayLabel!.Text);
         Assert.True(g.StepUntil(() => g.Game.Logs.Contains($"RankingSheet: the board shows {SeededPlayers} rows of {SeededPlayers} players."), 120));

@@ -188,8 +188,8 @@ public sealed class RankingBoardReplyTests
         var board = o.AddComponent<ScriptPopupRanking>();
         board.m_finishDayLabel = new SceneObject("End", o).AddComponent<Label>();
         board.m_my_reward = new SceneObject("Reward", o);
-        var count = new SceneObject("Label_갯수", board.m_my_reward).AddComponent<Label>();
-        var icon = new SceneObject("Sprite_아이콘", board.m_my_reward).AddComponent<Sprite>();
+        var count = new SceneObject(ScriptPopupRanking.Paths.InReward.Count, board.m_my_reward).AddComponent<Label>();
+        var icon = new SceneObject(ScriptPopupRanking.Paths.InReward.Icon, board.m_my_reward).AddComponent<Sprite>();
         board.m_my_rank = new SceneObject("Rank", o).AddComponent<Label>();
         ScriptPopupRanking.UtcNow = () => new DateTime(2026, 12, 24, 18, 47, 0, DateTimeKind.Utc);
         using var log = Log.Capture();
@@ -230,17 +230,17 @@ public sealed class RankingListTests
         board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("2:300|3|3|bob|500|kim|300||100", 0));
         var rows = board.m_item_table!.Owner.Children;
         Assert.Equal(3, rows.Count(r => r.ActiveSelf));
-        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, "Label_순위")));
-        Assert.Equal(["bob", "kim", ScriptPopupRanking.NoNameText], rows.Select(r => Cell(r, "Label_닉네임")));
-        Assert.Equal("300", Cell(rows[1], "Label_점수"));
-        Assert.True(rows[0].Find("Sprite_보상박스")!.ActiveSelf);
-        Assert.Equal("50", Cell(rows[0].Find("Sprite_보상박스")!, "Label_갯수"));
-        Assert.False(rows[1].Find("Sprite_보상박스")!.ActiveSelf);
+        Assert.Equal(["1", STM.I.Trans("my"), "3"], rows.Select(r => Cell(r, ScriptPopupRanking.Paths.Place)));
+        Assert.Equal(["bob", "kim", ScriptPopupRanking.NoNameText], rows.Select(r => Cell(r, ScriptPopupRanking.Paths.Nick)));
+        Assert.Equal("300", Cell(rows[1], ScriptPopupRanking.Paths.Points));
+        Assert.True(rows[0].Find(ScriptPopupRanking.Paths.Reward)!.ActiveSelf);
+        Assert.Equal("50", Cell(rows[0].Find(ScriptPopupRanking.Paths.Reward)!, ScriptPopupRanking.Paths.InReward.Count));
+        Assert.False(rows[1].Find(ScriptPopupRanking.Paths.Reward)!.ActiveSelf);
 
         board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|3|1|kim|600|", 0));
         Assert.Equal(3, rows.Count);
         Assert.Equal([true, false, false], rows.Select(r => r.ActiveSelf));
-        Assert.Equal(STM.I.Trans("my"), Cell(rows[0], "Label_순위"));
+        Assert.Equal(STM.I.Trans("my"), Cell(rows[0], ScriptPopupRanking.Paths.Place));
     }
 
     private static float RightGap(Widget w, Widget of) =>
@@ -260,12 +260,12 @@ public sealed class RankingListTests
             board.Event((int)MSG_TYPE.RANK_MY, new MSG_paser("1:600|2|2|bob|700|kim|600", 0));
             float gap = week ? -ScriptPopupRanking.WeekPointAnchor : -ScriptPopupRanking.SumPointAnchor;
             foreach (var row in board.m_item_table!.Owner.Children.Where(r => r.ActiveSelf))
-                Assert.Equal(gap, RightGap(row.Find("Label_점수")!.GetComponent<Label>()!, row.GetComponent<Widget>()!), 3);
+                Assert.Equal(gap, RightGap(row.Find(ScriptPopupRanking.Paths.Points)!.GetComponent<Label>()!, row.GetComponent<Widget>()!), 3);
             Assert.Equal(gap, RightGap(board.m_my_point!, myLine), 3);
             Assert.Equal(week, board.m_ui_right_line!.ActiveSelf);
             Assert.Equal(week, board.m_ui_bottom_right_line!.ActiveSelf);
             // The total board has no reward column, whatever brackets are at hand.
-            Assert.Equal(week, board.m_item_table.Owner.Children[0].Find("Sprite_보상박스")!.ActiveSelf);
+            Assert.Equal(week, board.m_item_table.Owner.Children[0].Find(ScriptPopupRanking.Paths.Reward)!.ActiveSelf);
             Assert.Equal(week, board.m_my_reward!.ActiveSelf);
         }
 
@@ -295,9 +295,9 @@ public sealed class RankingDetailTests
         popup.Init("랭킹 보상", "2|A위 이내|3|99:1,gem:50|A% 이내|10|gold:20|2026-12-27-00");
         var rows = popup.m_info_table!.Owner.Children;
         Assert.Equal(2, rows.Count);
-        Assert.Equal("3 Rank Higher", rows[0].Find("Label_순위")!.GetComponent<Label>()!.Text);
-        Assert.Equal("x50", rows[0].Find("Label_갯수")!.GetComponent<Label>()!.Text);
-        Assert.Equal("x20", rows[1].Find("Label_갯수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("3 Rank Higher", rows[0].Find(ScriptPopupRanking_Detail.Paths.Condition)!.GetComponent<Label>()!.Text);
+        Assert.Equal("x50", rows[0].Find(ScriptPopupRanking_Detail.Paths.Count)!.GetComponent<Label>()!.Text);
+        Assert.Equal("x20", rows[1].Find(ScriptPopupRanking_Detail.Paths.Count)!.GetComponent<Label>()!.Text);
         Assert.Equal("랭킹 보상", popup.m_titleLabel!.GetComponent<Label>()!.Text);
     }
 }

@@ -24,20 +24,20 @@ public sealed class AchievementPopupTests
         Net_ST.I.INVEN_GEM = 0;
         ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 9);
         var (popup, row) = Open(f, 7);
-        Assert.Equal("9 / 10", Text(row, "Normal/GaugeBack/GaugeValue"));
+        Assert.Equal("9 / 10", Text(row, ScriptPopupAchievement.Paths.GaugeValue));
         // The gauge fills nine tenths of its back.
-        Assert.Equal(0.9f * row.Find("Normal/GaugeBack")!.GetComponent<Sprite>()!.Width, row.Find("Normal/GaugeBack/Gauge")!.GetComponent<Sprite>()!.Width, 2);
-        Assert.Equal("5", Text(row, "Normal/Reward/Label"));
-        Assert.False(row.Find("Normal/GetReward")!.ActiveSelf);
+        Assert.Equal(0.9f * row.Find("Normal/GaugeBack")!.GetComponent<Sprite>()!.Width, row.Find(ScriptPopupAchievement.Paths.Gauge)!.GetComponent<Sprite>()!.Width, 2);
+        Assert.Equal("5", Text(row, ScriptPopupAchievement.Paths.RewardAmount));
+        Assert.False(row.Find(ScriptPopupAchievement.Paths.GetReward)!.ActiveSelf);
 
         ScriptPopupAchievement.AddValue_NoSendServer((int)ScriptPopupAchievement.AchievementType.SeeAds, 1);
         popup.ResetItem();
-        Assert.True(row.Find("Normal/GetReward")!.ActiveSelf);
-        row.Find("Normal/GetReward")!.GetComponent<Button>()!.SendClick();
+        Assert.True(row.Find(ScriptPopupAchievement.Paths.GetReward)!.ActiveSelf);
+        row.Find(ScriptPopupAchievement.Paths.GetReward)!.GetComponent<Button>()!.SendClick();
         f.Host.Step();
         Assert.Equal(5, Net_ST.I.INVEN_GEM);
         Assert.Equal("achi_r = 8, l = 0 $ 5", InGameFixture.Saved("cs_msg"));
-        Assert.Equal("10 / 50", Text(row, "Normal/GaugeBack/GaugeValue"));
+        Assert.Equal("10 / 50", Text(row, ScriptPopupAchievement.Paths.GaugeValue));
         Assert.Equal(1, ScriptPopupAchievement.AchiItemValueDic![8].NowLevel);
 
         // A stale claim changes nothing.
@@ -54,7 +54,7 @@ public sealed class AchievementPopupTests
         ScriptPopupAchievement.AchiItemValueDic[8].NowValue = 1000;
         var (_, row) = Open(f, 7);
         Assert.True(row.Find("AllCleared")!.ActiveSelf);
-        Assert.False(row.Find("Normal")!.ActiveSelf);
+        Assert.False(row.Find(ScriptPopupAchievement.Paths.Normal)!.ActiveSelf);
         Assert.Equal("box_quest_complete", row.GetComponent<Sprite>()!.SpriteName);
         Assert.Equal(0, ScriptPopupAchievement.GetClearCount());
     }

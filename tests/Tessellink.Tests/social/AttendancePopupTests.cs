@@ -34,9 +34,9 @@ public sealed class AttendancePopupTests : IDisposable
     }
 
     private SceneObject Slot(int day) => popup.DaySlot(day)!;
-    private Label Count(int day) => Slot(day).Find(ScriptPopupAttendance.CountLabelName)!.GetComponent<Label>()!;
-    private string Icon(int day) => Slot(day).Find(ScriptPopupAttendance.ItemSpriteName)!.GetComponent<Sprite>()!.SpriteName!;
-    private bool Checked(int day) => Slot(day).Find(ScriptPopupAttendance.CheckSpriteName)!.ActiveSelf;
+    private Label Count(int day) => Slot(day).Find(ScriptPopupAttendance.Paths.CountLabelName)!.GetComponent<Label>()!;
+    private string Icon(int day) => Slot(day).Find(ScriptPopupAttendance.Paths.ItemSpriteName)!.GetComponent<Sprite>()!.SpriteName!;
+    private bool Checked(int day) => Slot(day).Find(ScriptPopupAttendance.Paths.CheckSpriteName)!.ActiveSelf;
 
     [Fact]
     public void The_table_fills_each_days_icon_and_count_and_a_count_of_one_hides_its_label()

@@ -82,7 +82,7 @@ public sealed class BattleRoomServerTests : LoopbackServerTests
         EnterFirstRoom();
         Assert.True(h.StepUntil(() => Battle.STATE == NetBattle.PVP_STATE.BATTLE, 600));
         Assert.Equal(BattleRooms.BotNick, Battle.m_ENEMY_nick);
-        button.Sample_PVP_EMOTION(button.m_Panel_Battle.Find("Emoticon,4")!);
+        button.Sample_PVP_EMOTION(button.m_Panel_Battle.Find(ScriptPVPbutton.EmoticonPrefix + "4")!);
         Assert.True(h.StepUntil(() => button.m_Ani_Emotion.Owner.ActiveSelf, 600), "no emoticon back");
         Assert.Equal((int)TW_PVP.PVP__ANI_EMOTICON_2, button.m_Ani_Emotion.GetAnimationID());
         button.Sample_PVP_MESSAGE("hello");

@@ -119,7 +119,7 @@ public sealed class ChatPopupTests : IDisposable
         // Ages are refreshed with the next row, not on a clock.
         game.Host.Clock.Advance(TimeSpan.FromMinutes(5));
         stage.Step(10);
-        Assert.Equal("0", ChatStage.Text(chat.m_dic_Items.Keys.Last(), ScriptPopupChat.AgeLabel));
+        Assert.Equal("0", ChatStage.Text(chat.m_dic_Items.Keys.Last(), ScriptPopupChat.Paths.AgeLabel));
         Push("park|later");
         stage.Step(ScriptPopupChat.RepaintFrames);
         Assert.Equal(Translated.Words(["you kim: first (1 시간 지남)", "you lee: hello (5 분 지남)", "you park: later (0 분 지남)"]), ChatStage.Rows(chat));
@@ -143,21 +143,21 @@ public sealed class ChatPopupTests : IDisposable
     {
         var chat = History("history|" + nick + "|" + text + "|" + Utc(1) + "||");
         var row = chat.m_dic_Items.Keys.Single();
-        foreach (var path in new[] { ScriptPopupChat.NickLabel, ScriptPopupChat.TextLabel })
+        foreach (var path in new[] { ScriptPopupChat.Paths.NickLabel, ScriptPopupChat.Paths.TextLabel })
         {
             var label = row.Find(path)!.GetComponent<Label>()!;
             Assert.True(label.Literal, path + " must show text literally");
         }
         // Wrapped into lines, but every bracket still there.
         static string Solid(string t) => string.Concat(t.Where(c => !char.IsWhiteSpace(c)));
-        Assert.Equal(Solid(text), Solid(row.Find(ScriptPopupChat.TextLabel)!.GetComponent<Label>()!.PrintedText));
-        Assert.Equal(nick, ChatStage.Text(row, ScriptPopupChat.NickLabel));
+        Assert.Equal(Solid(text), Solid(row.Find(ScriptPopupChat.Paths.TextLabel)!.GetComponent<Label>()!.PrintedText));
+        Assert.Equal(nick, ChatStage.Text(row, ScriptPopupChat.Paths.NickLabel));
 
         Push(nick + "|" + text);
         var runs = Markup.Parse(stage.Ticker.m_chat_text.Text);
         Assert.Equal([(nick + " : ", "67C025"), (text, "FFFFFF")], runs.Select(r => (r.Text, Hex(r.Color))));
 
-        row.Find(ScriptPopupChat.ReportButton)!.GetComponent<Button>()!.SendClick();
+        row.Find(ScriptPopupChat.Paths.ReportButton)!.GetComponent<Button>()!.SendClick();
         var question = ChatStage.Dialogs(chat).Single();
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ScriptPopupChat.ReportQuestionText), nick), Markup.Strip(question.m_textLabel.Text));
         Assert.Single(Markup.Parse(question.m_textLabel.Text).Select(r => r.Color).Distinct());
@@ -298,8 +298,8 @@ public sealed class ChatPopupTests : IDisposable
         string text = "저 방금 도전 챕터 다 깼어요 ㅎㅎ";
         var chat = History("history|하늘|" + text + "|" + Utc(1) + "||");
         var row = chat.m_dic_Items.Keys.Single();
-        var bubble = row.Find("Bubble")!.GetComponent<Sprite>()!;
-        var label = row.Find(ScriptPopupChat.TextLabel)!.GetComponent<Label>()!;
+        var bubble = row.Find(ScriptPopupChat.Paths.Bubble)!.GetComponent<Sprite>()!;
+        var label = row.Find(ScriptPopupChat.Paths.TextLabel)!.GetComponent<Label>()!;
         Assert.Equal(2, label.Layout.Lines.Count);
         float estimated = bubble.Height;
 

@@ -92,7 +92,7 @@ public sealed class ChatServerTests : LoopbackServerTests
         }
         var chat = OpenListed(2);
         var bruno = chat.m_dic_Items.Keys.First();
-        Assert.Null(chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.ReportButton));
+        Assert.Null(chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.Paths.ReportButton));
 
         string Report(Action press)
         {
@@ -110,14 +110,14 @@ public sealed class ChatServerTests : LoopbackServerTests
             return said;
         }
 
-        void PressBruno() => bruno.Find(ScriptPopupChat.ReportButton)!.GetComponent<Button>()!.SendClick();
+        void PressBruno() => bruno.Find(ScriptPopupChat.Paths.ReportButton)!.GetComponent<Button>()!.SendClick();
         Assert.Equal(STM.I.Trans("접수완료") + "/" + STM.I.Trans("CS팀에 신고접수 되었습니다.\r\n감사합니다."), Report(PressBruno));
         Assert.Equal(STM.I.Trans("접수실패") + "/" + STM.I.Trans("이미 신고된 유저입니다."), Report(PressBruno));
         Assert.Equal(["block|Bruno|spam spam", "block|Bruno|spam spam"], Sent("block"));
 
         // No row of the player's own has the button; the server still refuses a report of oneself.
-        var ownNick = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.NickLabel)!.GetComponent<Label>()!;
-        var ownText = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.TextLabel)!.GetComponent<Label>()!;
+        var ownNick = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.Paths.NickLabel)!.GetComponent<Label>()!;
+        var ownText = chat.m_dic_Items.Keys.Last().Find(ScriptPopupChat.Paths.TextLabel)!.GetComponent<Label>()!;
         Assert.Equal(STM.I.Trans("접수실패") + "/" + STM.I.Trans("본인을 신고 하실 수 없습니다."), Report(() => chat.SendBlock(ownNick, ownText)));
     }
 

@@ -39,8 +39,8 @@ internal sealed class ChatStage
 
     /// <summary>The rows as "kind nick: text (age unit)", in list order; kind is "me" or "you".</summary>
     public static string[] Rows(ScriptPopupChat chat) => chat.m_dic_Items.Keys.Select(r =>
-        (r.Find(ScriptPopupChat.ReportButton) == null ? "me " : "you ") + Text(r, ScriptPopupChat.NickLabel) + ": " +
-        Text(r, ScriptPopupChat.TextLabel) + " (" + Text(r, ScriptPopupChat.AgeLabel) + " " + Text(r, ScriptPopupChat.AgeUnitLabel) + ")").ToArray();
+        (r.Find(ScriptPopupChat.Paths.ReportButton) == null ? "me " : "you ") + Text(r, ScriptPopupChat.Paths.NickLabel) + ": " +
+        Text(r, ScriptPopupChat.Paths.TextLabel) + " (" + Text(r, ScriptPopupChat.Paths.AgeLabel) + " " + Text(r, ScriptPopupChat.Paths.AgeUnitLabel) + ")").ToArray();
 
     public static string Text(SceneObject o, string path) => o.Find(path)?.GetComponent<Label>()?.Text ?? "";
 

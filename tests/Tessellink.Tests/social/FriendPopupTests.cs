@@ -36,14 +36,14 @@ public sealed class FriendPopupTests : IDisposable
 
     /// <summary>The rows as "template nick|login|area|level", in list order.</summary>
     private string[] Rows() => popup.Rows().Select(r => Kind(r) + " " + string.Join("|",
-        new[] { ScriptPopupFriend.NickLabel, ScriptPopupFriend.LoginLabel, ScriptPopupFriend.AreaLabel, ScriptPopupFriend.LevelLabel }
+        new[] { ScriptPopupFriend.Paths.NickLabel, ScriptPopupFriend.Paths.LoginLabel, ScriptPopupFriend.Paths.AreaLabel, ScriptPopupFriend.Paths.LevelLabel }
             .Select(p => MailStage.Text(r, p)))).ToArray();
 
     private static string Kind(SceneObject row) => row.Find("Button_친구추가") != null ? "NEW" : row.Find("Button_수락") != null ? "WAIT" : "FRIEND";
 
-    private SceneObject Row(string nick) => popup.Rows().First(r => MailStage.Text(r, ScriptPopupFriend.NickLabel) == nick);
+    private SceneObject Row(string nick) => popup.Rows().First(r => MailStage.Text(r, ScriptPopupFriend.Paths.NickLabel) == nick);
 
-    private static Label Nick(SceneObject row) => row.Find(ScriptPopupFriend.NickLabel)!.GetComponent<Label>()!;
+    private static Label Nick(SceneObject row) => row.Find(ScriptPopupFriend.Paths.NickLabel)!.GetComponent<Label>()!;
 
     public static TheoryData<string, string> LastLogins => new()
     {
@@ -71,7 +71,7 @@ public sealed class FriendPopupTests : IDisposable
         Reply(MSG_TYPE.FRIEND_MY_LIST, "my_list|30|2|kim||kr|12|lee|90|id|3");
         Assert.Equal(["FRIEND kim|Online...|[KR]|Lv. 12", "FRIEND lee|1 Hours ago|[ID]|Lv. 3", "NEW |||"], Rows());
         Assert.Equal("2/30", popup.m_info_friends.Text);
-        Assert.Equal(ScriptPopupFriend.OnlineColor, Row("kim").Find(ScriptPopupFriend.LoginLabel)!.GetComponent<Label>()!.Color);
+        Assert.Equal(ScriptPopupFriend.OnlineColor, Row("kim").Find(ScriptPopupFriend.Paths.LoginLabel)!.GetComponent<Label>()!.Color);
         Assert.Equal(["friend||req_list|area|login_days"], Sent());
     }
 
@@ -132,7 +132,7 @@ public sealed class FriendPopupTests : IDisposable
         var row = popup.Rows().First();
         Assert.Equal("[FF0000]admin[-]", Nick(row).Text);
         Assert.True(Nick(row).Literal);
-        Assert.Equal("[ID]", MailStage.Text(row, ScriptPopupFriend.AreaLabel));
+        Assert.Equal("[ID]", MailStage.Text(row, ScriptPopupFriend.Paths.AreaLabel));
     }
 
     public static TheoryData<MSG_TYPE, string, string?> Answers => new()

@@ -51,7 +51,7 @@ public sealed class FriendServerTests : LoopbackServerTests
         return popup;
     }
 
-    private static string Nick(SceneObject row) => MailStage.Text(row, ScriptPopupFriend.NickLabel);
+    private static string Nick(SceneObject row) => MailStage.Text(row, ScriptPopupFriend.Paths.NickLabel);
 
     private static SceneObject Row(ScriptPopupFriend popup, string nick) => popup.Rows().First(r => Nick(r) == nick);
 
@@ -66,9 +66,9 @@ public sealed class FriendServerTests : LoopbackServerTests
         var popup = OpenListed(3 + 1 + ServerState.StartRequestCount);
         Assert.Equal(["Mira", "Jonas", "하늘", "", "Aiko", "Bruno"], popup.Rows().Select(Nick));
         var mira = Row(popup, "Mira");
-        Assert.Equal(("Online...", "[KR]", "Lv. 27"), (MailStage.Text(mira, ScriptPopupFriend.LoginLabel),
-            MailStage.Text(mira, ScriptPopupFriend.AreaLabel), MailStage.Text(mira, ScriptPopupFriend.LevelLabel)));
-        Assert.Equal("42 Minutes ago", MailStage.Text(Row(popup, "Jonas"), ScriptPopupFriend.LoginLabel));
+        Assert.Equal(("Online...", "[KR]", "Lv. 27"), (MailStage.Text(mira, ScriptPopupFriend.Paths.LoginLabel),
+            MailStage.Text(mira, ScriptPopupFriend.Paths.AreaLabel), MailStage.Text(mira, ScriptPopupFriend.Paths.LevelLabel)));
+        Assert.Equal("42 Minutes ago", MailStage.Text(Row(popup, "Jonas"), ScriptPopupFriend.Paths.LoginLabel));
         Assert.Equal("3/" + server.State.FriendMax, popup.m_info_friends.Text);
         Assert.Single(server.ReceivedCommand("friend"), r => r.Line.EndsWith("|req_list|area|login_days", StringComparison.Ordinal));
     }
@@ -150,7 +150,7 @@ public sealed class FriendServerTests : LoopbackServerTests
         var kim = Player("kim");
         lock (server.State.Gate) me.Friends.Add("kim");
         var popup = OpenListed(2);
-        popup.FRIEND_MAIL(Row(popup, "kim").Find(ScriptPopupFriend.NickLabel)!.GetComponent<Label>()!);
+        popup.FRIEND_MAIL(Row(popup, "kim").Find(ScriptPopupFriend.Paths.NickLabel)!.GetComponent<Label>()!);
         var box = popup.Owner.GetComponentsInChildren<ScriptPopupText>().Single();
         Assert.True(h.StepUntil(() => box.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH));
         box.m_textInput.Text = "a gift for you";
@@ -162,7 +162,7 @@ public sealed class FriendServerTests : LoopbackServerTests
         Assert.Equal(("m", MyNick, me.Id, ScriptPopupFriend.MailTitle, "a gift for you", ""),
             (mails.Single().Kind, mails.Single().SenderNick, mails.Single().SenderId, mails.Single().Title, mails.Single().Text, mails.Single().Attachment));
 
-        popup.FRIEND_MSG(Row(popup, "kim").Find(ScriptPopupFriend.NickLabel)!.GetComponent<Label>()!);
+        popup.FRIEND_MSG(Row(popup, "kim").Find(ScriptPopupFriend.Paths.NickLabel)!.GetComponent<Label>()!);
         popup.CallBack(ScriptPopupFriend.AnswerBattle + "|rematch?");
         Assert.True(h.StepUntil(() => server.ReceivedCommand("friend").Any(r => r.Line.EndsWith("|msg|kim|BATTLE|" + MyNick + "|rematch?", StringComparison.Ordinal)), 600));
     }

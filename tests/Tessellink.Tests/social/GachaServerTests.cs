@@ -63,7 +63,7 @@ public sealed class GachaOddsTests : IDisposable
     }
 
     private static string[] Row(SceneObject row) =>
-        [.. new[] { ScriptPopupGacha.RowIndexLabel, ScriptPopupGacha.RowItemLabel, ScriptPopupGacha.RowPercentLabel }.Select(n => row.Find(n)!.GetComponent<Label>()!.Text)];
+        [.. new[] { ScriptPopupGacha.Paths.RowIndexLabel, ScriptPopupGacha.Paths.RowItemLabel, ScriptPopupGacha.Paths.RowPercentLabel }.Select(n => row.Find(n)!.GetComponent<Label>()!.Text)];
 
     [Fact]
     public void A_bundle_of_unknown_items_still_has_its_row()

@@ -85,7 +85,7 @@ public sealed class InvenDetailTests : IDisposable
         Assert.False(detail.m_sell_gem.ActiveSelf);
         Assert.False(detail.m_sell_heart.ActiveSelf);
         Assert.Equal(0, detail.m_sell_gem.GetComponent<Sprite>()!.Width);
-        Assert.Equal("10", detail.m_sell_gold.Find(ScriptPopupInvenDetail.AmountLabelName)!.GetComponent<Label>()!.Text);
+        Assert.Equal("10", detail.m_sell_gold.Find(ScriptPopupInvenDetail.Paths.AmountLabelName)!.GetComponent<Label>()!.Text);
         // The one box left sits in the middle.
         Assert.Equal(0, detail.m_sell_gold.LocalPosition.X, 3);
     }

@@ -66,9 +66,9 @@ public sealed class InvenServerTests : LoopbackServerTests
         var popup = OpenInventory(3);
 
         Assert.Equal(["Item_힌트", "Item_하트", "Item_힌트"], popup.m_dic_Items.Keys.Select(r => r.Name));
-        Assert.Equal(["3", "2", "4"], popup.m_dic_Items.Keys.Select(r => Text(r, "Label_갯수")));
-        Assert.Equal("4/30", Text(popup.m_gage_space, ScriptPopupInven.GaugeTextName));
-        var fill = popup.m_gage_space.Find(ScriptPopupInven.GaugeFillName)!.GetComponent<Sprite>()!;
+        Assert.Equal(["3", "2", "4"], popup.m_dic_Items.Keys.Select(r => Text(r, ScriptPopupInven.Paths.Count)));
+        Assert.Equal("4/30", Text(popup.m_gage_space, ScriptPopupInven.Paths.GaugeTextName));
+        var fill = popup.m_gage_space.Find(ScriptPopupInven.Paths.GaugeFillName)!.GetComponent<Sprite>()!;
         Assert.Equal(4 * (int)InvenTemplates.GaugeWidth / 30, (int)fill.Width);
 
         var detail = OpenDetail("Item_힌트");
@@ -97,7 +97,7 @@ public sealed class InvenServerTests : LoopbackServerTests
         Assert.Equal("3", detail.m_label_sell_count.Text);
         Assert.True(detail.m_sell_gold.ActiveSelf);
         Assert.False(detail.m_sell_gem.ActiveSelf);
-        Assert.Equal("450", Text(detail.m_sell_gold, ScriptPopupInvenDetail.AmountLabelName));
+        Assert.Equal("450", Text(detail.m_sell_gold, ScriptPopupInvenDetail.Paths.AmountLabelName));
 
         detail.Click_Sell();
         detail.Click_Sell();
@@ -108,7 +108,7 @@ public sealed class InvenServerTests : LoopbackServerTests
         Assert.Equal(["1:3"], Sales());
         Assert.Equal(gold + 450, h.Net.INVEN_GOLD);
         lock (server.State.Gate) Assert.Equal(4, Me.Items[1]);
-        Assert.Equal("4", Text(popup.m_dic_Items.Keys.Single(r => r.IsAlive), "Label_갯수"));
+        Assert.Equal("4", Text(popup.m_dic_Items.Keys.Single(r => r.IsAlive), ScriptPopupInven.Paths.Count));
     }
 
     [Fact]
@@ -191,6 +191,6 @@ public sealed class InvenServerTests : LoopbackServerTests
         Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && NowRequests() >= 2, 1200));
         h.Step(30);
         Assert.Single(Sales());
-        Assert.Equal("4", Text(popup.m_dic_Items.Keys.Single(r => r.IsAlive), "Label_갯수"));
+        Assert.Equal("4", Text(popup.m_dic_Items.Keys.Single(r => r.IsAlive), ScriptPopupInven.Paths.Count));
     }
 }

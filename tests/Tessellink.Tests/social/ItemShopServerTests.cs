@@ -45,7 +45,7 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         return Assert.Single(shop.Owner.Children.Select(c => c.GetComponent<ScriptPopupOk>()).OfType<ScriptPopupOk>(), p => p.IsAlive);
     }
 
-    private Toggle Tab(ScriptPopupShop shop, int i) => shop.Owner.Find("Body/Tab " + i)!.GetComponent<Toggle>()!;
+    private Toggle Tab(ScriptPopupShop shop, int i) => shop.Owner.Find("Body/" + ShopTemplates.TabPrefix + i)!.GetComponent<Toggle>()!;
 
     [Fact]
     public void Items_fill_two_tabs_by_class_word_and_packages_are_read_once_when_their_tab_is_first_chosen()
@@ -81,9 +81,9 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         Assert.Equal(STM.I.Trans("힌트") + STM.I.Trans(" 상품을\n구매 하시겠습니까?"), ask.m_textLabel.Text);
         ask.m_BtnOk.SendClick();
 
-        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find(ShopTemplates.Paths.Owned)!.ActiveSelf), 600));
         Assert.NotNull(shop.Owner.GetComponentInChildren<ScriptFlyItem>());
-        Assert.Equal("1", shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트").Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("1", shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트").Find(ShopTemplates.Paths.OwnedCount)!.GetComponent<Label>()!.Text);
         Assert.Equal(700, h.Net.INVEN_GOLD);
         Assert.Single(ShopRequests(), "inven buy");
     }
@@ -126,8 +126,8 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         detail.Click_Buy();
         h.Step(30);
         detail.Owner.GetComponentsInChildren<ScriptPopupOk>().Single(p => p.IsAlive).m_BtnOk.SendClick();
-        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_하트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
-        Assert.Equal("10", shop.m_dic_Items.Keys.Single(r => r.IsAlive && r.Name == "Item_하트").Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_하트" && r.Find(ShopTemplates.Paths.Owned)!.ActiveSelf), 600));
+        Assert.Equal("10", shop.m_dic_Items.Keys.Single(r => r.IsAlive && r.Name == "Item_하트").Find(ShopTemplates.Paths.OwnedCount)!.GetComponent<Label>()!.Text);
         lock (server.State.Gate) Assert.Equal(10, Me.IntValue("gem"));
     }
 
@@ -140,7 +140,7 @@ public sealed class ItemShopServerTests : LoopbackServerTests
         shop.ShopDetail(shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트"));
         Dialog(shop).m_BtnOk.SendClick();
 
-        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 1800),
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find(ShopTemplates.Paths.Owned)!.ActiveSelf), 1800),
             "the rows did not follow the server after the lost reply");
         h.Step(60);
         Assert.False(shop.m_buyPending);

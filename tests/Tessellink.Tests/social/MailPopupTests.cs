@@ -75,7 +75,7 @@ public sealed class MailPopupTests : IDisposable
         // The table keeps the list's order: "Item_10" stays after "Item_9".
         var shown = box.m_item_table.Owner.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
         Assert.Equal(box.m_dicRow.Keys, shown);
-        Assert.Equal("2019/03/05", MailStage.Text(box.m_dicRow["Item_0"], "Label_수신일자"));
+        Assert.Equal("2019/03/05", MailStage.Text(box.m_dicRow["Item_0"], ScriptPopupMail.Paths.Date));
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class MailPopupTests : IDisposable
 
     private static string[] Slots(ScriptPopupMailDetail d) => d.m_item_table.Owner.Children
         .Where(c => c.ActiveSelf && c.IsAlive)
-        .Select(c => c.Name + " " + MailStage.Text(c, "Label_아이템명") + " " + MailStage.Text(c, "Label_갯수")).ToArray();
+        .Select(c => c.Name + " " + MailStage.Text(c, ScriptPopupMailDetail.Paths.Name) + " " + MailStage.Text(c, ScriptPopupMailDetail.Paths.Count)).ToArray();
 
     [Fact]
     public void The_detail_shows_the_mail_with_one_slot_per_known_attachment()
@@ -311,7 +311,7 @@ public sealed class MailPopupTests : IDisposable
         d.Event((int)MSG_TYPE.MAIL_READ, new MSG_paser("ok", 0));
         Assert.False(d.m_group_item.Owner.ActiveSelf);
         Assert.Equal(STM.I.Trans("아이템을 수령하였습니다."), Assert.Single(MailStage.Dialogs(d)).m_textLabel.Text);
-        Assert.False(stage.Box!.m_dicRow["Item_0"].Find("Sprite_새메일")!.ActiveSelf);
+        Assert.False(stage.Box!.m_dicRow["Item_0"].Find(ScriptPopupMail.Paths.NewMark)!.ActiveSelf);
         Assert.False(stage.Box.m_dicProduct["Item_0"].is_new);
         d.Click_Delete();
         Assert.Single(MailStage.Dialogs(d));
@@ -325,7 +325,7 @@ public sealed class MailPopupTests : IDisposable
         d.Event((int)MSG_TYPE.MAIL_READ, new MSG_paser("fail", 0));
         Assert.True(d.m_group_item.Owner.ActiveSelf);
         Assert.Equal(STM.I.Trans("아이템 수령 실패"), Assert.Single(MailStage.Dialogs(d)).m_titleLabel.Text);
-        Assert.True(stage.Box!.m_dicRow["Item_0"].Find("Sprite_새메일")!.ActiveSelf);
+        Assert.True(stage.Box!.m_dicRow["Item_0"].Find(ScriptPopupMail.Paths.NewMark)!.ActiveSelf);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class MailServerTests : LoopbackServerTests
         return box;
     }
 
-    private bool Marked(ScriptPopupMail box, string row) => box.m_dicRow[row].Find("Sprite_새메일")!.ActiveSelf;
+    private bool Marked(ScriptPopupMail box, string row) => box.m_dicRow[row].Find(ScriptPopupMail.Paths.NewMark)!.ActiveSelf;
 
     [Fact]
     public void Receive_all_pays_every_listed_mail_once_then_delete_read_removes_them_all()
@@ -98,7 +98,7 @@ public sealed class MailServerTests : LoopbackServerTests
         else
         {
             lock (server.State.Gate) { me.Mails[0].Received = true; me.Mails[0].IsNew = false; }
-            box.m_dicRow["Item_0"].Find("Sprite_새메일")!.SetActive(false);
+            box.m_dicRow["Item_0"].Find(ScriptPopupMail.Paths.NewMark)!.SetActive(false);
             box.CallBack(ScriptPopupMail.AnswerDeleteRead);
         }
         Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && server.AcceptedCount == 2 && h.Net.m_msgQueue.Count == 0, 900), "no reconnect");

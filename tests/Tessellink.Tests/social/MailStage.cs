@@ -33,8 +33,8 @@ internal sealed class MailStage
 
     /// <summary>The rows as "name kind title|sender new", in list order.</summary>
     public string[] Rows() => Box!.m_dicRow.Select(r =>
-        r.Key + " " + Box.m_dicProduct[r.Key].type + " " + Text(r.Value, "Label_타이틀") + "|" + Text(r.Value, "Label_발송자")
-        + (r.Value.Find("Sprite_새메일")!.ActiveSelf ? " new" : "")).ToArray();
+        r.Key + " " + Box.m_dicProduct[r.Key].type + " " + Text(r.Value, ScriptPopupMail.Paths.TitleLabel) + "|" + Text(r.Value, ScriptPopupMail.Paths.Sender)
+        + (r.Value.Find(ScriptPopupMail.Paths.NewMark)!.ActiveSelf ? " new" : "")).ToArray();
 
     public static string Text(SceneObject o, string path) => o.Find(path)?.GetComponent<Label>()?.Text ?? "";
 

@@ -66,8 +66,8 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
         Assert.Equal(50, h.Net.INVEN_GEM);
         h.Step();
         var hint = shop.m_dic_Items.Keys.Single(r => r.IsAlive && r.Name == "Item_힌트");
-        Assert.True(hint.Find("Sprite_보유백판")!.ActiveSelf);
-        Assert.Equal("5", hint.Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
+        Assert.True(hint.Find(ShopTemplates.Paths.Owned)!.ActiveSelf);
+        Assert.Equal("5", hint.Find(ShopTemplates.Paths.OwnedCount)!.GetComponent<Label>()!.Text);
 
         // The completion's OK closes the detail.
         done.m_BtnOk.SendClick();
@@ -132,7 +132,7 @@ public sealed class ShopDetailServerTests : LoopbackServerTests
 
         Assert.True(h.StepUntil(() => !detail.IsAlive, 1200), "the detail stayed after the lost reply");
         Assert.True(h.StepUntil(() => h.Net.IsOnlineAndLoggedIn && NowRequests() > nowBefore, 1200), "the shop did not read the inventory again");
-        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find(ShopTemplates.Paths.Owned)!.ActiveSelf), 600));
         h.Step(60);
         Assert.Equal(1, PackagePurchases());
         lock (server.State.Gate) Assert.Equal(50, Me.IntValue("gem"));

@@ -59,7 +59,7 @@ public sealed class ShopDetailTests : IDisposable
     public void The_contents_show_one_row_per_item_with_its_count(string data, string expected)
     {
         var detail = OpenDetail(Package(data))!;
-        var rows = detail.m_dic_Items.Keys.Select(r => Text(r, "Sprite_정보백판/Label_아이템이름") + " " + Text(r, "Sprite_정보백판/Label_개수"));
+        var rows = detail.m_dic_Items.Keys.Select(r => Text(r, ScriptPopupShopDetail.Paths.ItemName) + " " + Text(r, ScriptPopupShopDetail.Paths.Count));
         Assert.Equal(Translated.Words(expected), string.Join("|", rows));
         Assert.Equal("꾸러미", detail.m_label_name.Text);
         Assert.Equal("30%", detail.m_label_per.Text);
@@ -70,9 +70,9 @@ public sealed class ShopDetailTests : IDisposable
     {
         var detail = OpenDetail(Package("1:5,2:3"))!;
         var rows = detail.m_dic_Items.Keys.ToList();
-        Assert.True(rows[0].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
-        Assert.False(rows[1].Find(ScriptPopupShopDetail.SingleBuyButton)!.ActiveSelf);
-        Assert.Equal("300", Text(rows[0], "Sprite_금액백판/Label_금액"));
+        Assert.True(rows[0].Find(ScriptPopupShopDetail.Paths.SingleBuyButton)!.ActiveSelf);
+        Assert.False(rows[1].Find(ScriptPopupShopDetail.Paths.SingleBuyButton)!.ActiveSelf);
+        Assert.Equal("300", Text(rows[0], ShopTemplates.Paths.PriceAmount));
         Assert.Equal(STM.I.Trans("Item_힌트"), rows[0].Name);
     }
 
@@ -142,7 +142,7 @@ public sealed class ShopDetailTests : IDisposable
 
         Assert.Equal(["Item_힌트", "Item_하트"], shop.m_shop_0_item_table.Children.Where(r => r.ActiveSelf).Select(r => r.Name));
         Assert.Equal(["Item_골드"], shop.m_shop_1_item_table.Children.Where(r => r.ActiveSelf).Select(r => r.Name));
-        Assert.Equal("3", Text(shop.m_dic_Items.Keys.First(), "Sprite_보유백판/Label_개수"));
+        Assert.Equal("3", Text(shop.m_dic_Items.Keys.First(), ShopTemplates.Paths.OwnedCount));
 
         // A class word that neither tab lists gets no row, whatever its price.
         shop._Tab_1.Clear();

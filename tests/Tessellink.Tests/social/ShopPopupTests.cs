@@ -73,13 +73,13 @@ public sealed class ShopPopupTests : IDisposable
 
         var rows = shop.m_dic_Items.Keys.ToList();
         Assert.Equal(["Item_힌트", "Item_하트"], rows.Select(r => r.Name));
-        Assert.True(rows[0].Find("Sprite_보유백판")!.ActiveSelf);
-        Assert.Equal("7", rows[0].Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
-        Assert.False(rows[1].Find("Sprite_보유백판")!.ActiveSelf);
-        Assert.Equal("300", rows[0].Find("Sprite_금액백판/Label_금액")!.GetComponent<Label>()!.Text);
-        Assert.Equal("icon_gold", rows[0].Find("Sprite_금액백판/Sprite_아이콘")!.GetComponent<Sprite>()!.SpriteName);
-        Assert.Equal("icon_gem", rows[1].Find("Sprite_금액백판/Sprite_아이콘")!.GetComponent<Sprite>()!.SpriteName);
-        Assert.Equal("icon_hint", rows[0].Find("Sprite_아이콘")!.GetComponent<Sprite>()!.SpriteName);
+        Assert.True(rows[0].Find(ShopTemplates.Paths.Owned)!.ActiveSelf);
+        Assert.Equal("7", rows[0].Find(ShopTemplates.Paths.OwnedCount)!.GetComponent<Label>()!.Text);
+        Assert.False(rows[1].Find(ShopTemplates.Paths.Owned)!.ActiveSelf);
+        Assert.Equal("300", rows[0].Find(ShopTemplates.Paths.PriceAmount)!.GetComponent<Label>()!.Text);
+        Assert.Equal("icon_gold", rows[0].Find(ShopTemplates.Paths.PriceIcon)!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal("icon_gem", rows[1].Find(ShopTemplates.Paths.PriceIcon)!.GetComponent<Sprite>()!.SpriteName);
+        Assert.Equal("icon_hint", rows[0].Find(ShopTemplates.Paths.Icon)!.GetComponent<Sprite>()!.SpriteName);
         Assert.Contains(game.Logs.Entries.Where(e => e.Level == Tessellink.Engine.LogLevel.Error).Select(e => e.Text), l => l.Contains("99"));
 
         // A rebuild replaces the rows rather than adding to them.
@@ -127,9 +127,9 @@ public sealed class ShopPopupTests : IDisposable
 
         var row = Assert.Single(shop.m_dic_Package.Keys);
         Assert.Equal("Item_good", row.Name);
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ShopRows.SaleEndText), 3, 5), row.Find("Sprite_정보백판/Label_마감날짜")!.GetComponent<Label>()!.Text);
-        Assert.Equal("30%", row.Find("Sprite_할인률/Label_퍼센트")!.GetComponent<Label>()!.Text);
-        Assert.Equal("50", row.Find("Sprite_금액백판/Label_금액")!.GetComponent<Label>()!.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, STM.I.Trans(ShopRows.SaleEndText), 3, 5), row.Find(ShopTemplates.Paths.SaleEnd)!.GetComponent<Label>()!.Text);
+        Assert.Equal("30%", row.Find(ShopTemplates.Paths.SalePercent)!.GetComponent<Label>()!.Text);
+        Assert.Equal("50", row.Find(ShopTemplates.Paths.PriceAmount)!.GetComponent<Label>()!.Text);
         Assert.Equal(2, game.Logs.Entries.Where(e => e.Level == Tessellink.Engine.LogLevel.Error).Select(e => e.Text).Count(l => l.StartsWith("SetLayout 에러:", StringComparison.Ordinal)));
         Assert.Single(shop.m_shop_0_item_table.Children, c => c.IsAlive && c.Name.StartsWith("Item_", StringComparison.Ordinal));
     }

@@ -48,7 +48,7 @@ public sealed class ShopServerTests : LoopbackServerTests
         hint.GetComponent<Button>()!.SendClick();
         h.Step();
         Assert.Empty(stage.Dialogs());
-        shop.Owner.Find("Body/Tab 2")!.GetComponent<Toggle>()!.Value = true;
+        shop.Owner.Find(ScriptPopupShopLite.Paths.ItemTab)!.GetComponent<Toggle>()!.Value = true;
         Assert.True(shop.Owner.Find("Body/Section 2")!.ActiveSelf);
         Assert.False(shop.Owner.Find("Body/Section 0")!.ActiveSelf);
         hint.GetComponent<Button>()!.SendClick();
@@ -58,9 +58,9 @@ public sealed class ShopServerTests : LoopbackServerTests
         Assert.Equal(STM.I.Trans("힌트") + STM.I.Trans("상품을 구매 하시겠습니까?"), ask.m_textLabel.Text);
         ask.m_BtnOk.SendClick();
 
-        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find("Sprite_보유백판")!.ActiveSelf), 600));
+        Assert.True(h.StepUntil(() => shop.m_dic_Items.Keys.Any(r => r.IsAlive && r.Name == "Item_힌트" && r.Find(ShopTemplates.Paths.Owned)!.ActiveSelf), 600));
         var row = shop.m_dic_Items.Keys.Single(r => r.Name == "Item_힌트");
-        Assert.Equal("1", row.Find("Sprite_보유백판/Label_개수")!.GetComponent<Label>()!.Text);
+        Assert.Equal("1", row.Find(ShopTemplates.Paths.OwnedCount)!.GetComponent<Label>()!.Text);
         Assert.Equal(700, h.Net.INVEN_GOLD);
         Assert.Contains("inven buy", ShopRequests());
     }
