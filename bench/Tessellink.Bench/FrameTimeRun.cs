@@ -1,5 +1,6 @@
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
+using Tessellink.Framework;
 
 namespace Tessellink.Bench;
 

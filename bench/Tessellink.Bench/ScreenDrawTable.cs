@@ -7,6 +7,12 @@ using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Puzzle;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Sheets.Framework;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Tessellink.Bench;

@@ -5,6 +5,11 @@ using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Puzzle;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Bench;
 

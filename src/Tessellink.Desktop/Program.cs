@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
+using Tessellink.Framework;
+using Tessellink.Sheets;
 
 namespace Tessellink.Desktop;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Progression;
 
 /// <summary>
 /// Developer entries (--scene ChapterSelection, --scene StageSelection): start the framework, load the

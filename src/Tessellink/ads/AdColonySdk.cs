@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Our stand-in of the AdColony SDK: configuration with zones, ad requests per zone, showing a received

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Our stand-in of the AdMob SDK: initialisation, the one shared rewarded-video object, interstitials,

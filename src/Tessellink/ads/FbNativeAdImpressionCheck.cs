@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Decides when an Audience Network ad has really been seen in its view: once a second of game time,

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A native Android class the game calls static methods of, each with a list of texts.</summary>
 public interface INativeClass

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's main-thread anchor on "_ApplicationObject": once a frame it runs the work other threads

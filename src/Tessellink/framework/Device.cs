@@ -3,8 +3,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessellink.Engine;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Bridges to the device: other apps, the share sheet, start-up timing, the model and system names. The desktop has no package

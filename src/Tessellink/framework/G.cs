@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Net;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's service locator and start-up. The first use of a member runs <see cref="Init"/> once: the

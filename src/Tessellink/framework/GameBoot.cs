@@ -1,6 +1,13 @@
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The game's entry: a host calls <see cref="Start"/> once its engine context runs.</summary>
 public static class GameBoot

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The relay of <see cref="GlobalInputManager"/>: the back key each frame, the resume after a pause.</summary>
 public sealed class IOSlave : Component

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Ads;
+
+namespace Tessellink.Framework;
 
 /// <summary>The player clicked an ad or left the app through it.</summary>
 public class OnClickAd

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Ads;
+
+namespace Tessellink.Framework;
 
 /// <summary>A rewarded ad granted its reward.</summary>
 public class OnRewardAd

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Ads;
+
+namespace Tessellink.Framework;
 
 /// <summary>An ad was shown, or a show attempt found no ad (<see cref="IsFilled"/> false).</summary>
 public class OnShowAd

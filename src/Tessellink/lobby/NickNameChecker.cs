@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// Decides on the device whether a nickname the player typed may go to the server: no blank, and none of the

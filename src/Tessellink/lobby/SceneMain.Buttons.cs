@@ -1,8 +1,14 @@
 using System.Collections;
 using Tessellink.Engine.UI;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's buttons, the answers its popups give through CallBack, and the server replies it receives.
 public sealed partial class SceneMain

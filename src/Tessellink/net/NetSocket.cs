@@ -4,7 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// The one connection to the game server, on the persistent object "Net Socket". Once a frame it

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The device account: every installation plays under one unless a social account is linked.
 public partial class Net_ST

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // Private values: every write goes to a local copy and a list of names waiting for upload, and is
 // uploaded at once when online and logged in; every read asks the server when it can and otherwise

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The request queue, reply pairing and dispatch, the reply list that waiting routines read, push and
 // connection-event routing, the login replay and the connection controls.

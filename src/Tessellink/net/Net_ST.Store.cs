@@ -2,8 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The local key-value store. Every value lives in the engine's preference store under a scrambled key,
 // as Base64 of the scrambled text "tag,value", where the tag is the decimal GetHash of the device id

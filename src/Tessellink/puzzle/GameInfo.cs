@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The play being started, carried from the selection screens to the board and on to the clear.

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The seeded generator every stage is rebuilt from. It borrows the constants of the 32-bit Mersenne

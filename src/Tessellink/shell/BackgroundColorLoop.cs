@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The slow colour cycle of the menu backgrounds, shared by the main menu and the selection pages: every

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>What the selection screens show, kept while the player moves between sub-scenes.</summary>
 public static class SelectSceneInfo

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Sets the page-snap drag threshold of a paged list to half a centimetre of the screen.</summary>
 public sealed class SetThresholdScript : Component

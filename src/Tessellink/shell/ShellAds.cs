@@ -1,6 +1,7 @@
 using System.Collections;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// What the shell asks of the ad units: the banner's show count, whether the native-ad unit is loading,

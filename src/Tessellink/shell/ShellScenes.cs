@@ -1,8 +1,15 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The engine scenes the shell builds: the boot scene "CiScene" and the main scene "MainScene"
 /// with its three sub-scenes.</summary>

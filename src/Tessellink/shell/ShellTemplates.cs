@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The shell's packaged templates: the generic dialogs, the eye-catch, the loading mark, the flying item,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Shorthands the shell's templates use to lay out their widgets in reference pixels.</summary>
 public static class UiBuild

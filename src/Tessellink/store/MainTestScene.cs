@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Net;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The developer and QA screen of test builds: each button exercises one service once (sign-ins, game

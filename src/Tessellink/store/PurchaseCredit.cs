@@ -1,7 +1,10 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The one place where paid store purchases become gems: the shop's answer of a purchase, and the purchases

@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Sheets;
 
 namespace Tessellink.Tests.Framework;
 

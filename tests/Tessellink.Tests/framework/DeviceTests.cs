@@ -1,5 +1,7 @@
 using SkiaSharp;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,5 +1,6 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,3 +1,8 @@
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Shell.Sound;
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Framework;
 
 /// <summary>The game started over: a new session for the calling run, and what the process still holds

@@ -3,6 +3,13 @@ using Tessellink.Tests.Framework;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Lobby;
 

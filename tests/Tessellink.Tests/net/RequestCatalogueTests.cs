@@ -1,3 +1,5 @@
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Net;
 
 [Collection(ProcessWideCollection.Name)]

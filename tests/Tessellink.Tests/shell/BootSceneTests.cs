@@ -1,5 +1,8 @@
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,6 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,5 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Sheets;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,6 +1,7 @@
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Social;
 

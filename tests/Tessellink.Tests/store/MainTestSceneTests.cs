@@ -5,6 +5,11 @@ using Tessellink.Tests.Framework;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Lobby;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 
