@@ -5,6 +5,7 @@ using Tessellink.Engine;
 using Tessellink.Framework;
 using Tessellink.Lobby;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

@@ -7,6 +7,7 @@ using Tessellink.Lobby;
 using Tessellink.Progression;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

@@ -13,6 +13,7 @@ using Tessellink.Progression;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
 using Tessellink.Sheets.Framework;
+using Tessellink.Boot;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Tessellink.Bench;

@@ -10,6 +10,7 @@ using Tessellink.Lobby;
 using Tessellink.Progression;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

@@ -3,6 +3,7 @@ using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Framework;
 using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Desktop;
 

@@ -40,7 +40,7 @@ public sealed class SelectionStart : Component
     private IEnumerator Open()
     {
         yield return null;
-        World.LoadScene(GameBoot.MainScene);
+        World.LoadScene(GameScenes.MainScene);
         while (SceneController.GetInstance() == null) yield return null;
         yield return null;
         yield return null;

@@ -5,6 +5,7 @@ using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Social;
+using Tessellink.Store;
 
 namespace Tessellink.Sheets.Social;
 

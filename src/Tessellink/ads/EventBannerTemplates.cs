@@ -61,7 +61,7 @@ public static class EventBannerTemplates
         var root = new SceneObject("WidgetBanner");
         root.SetActive(false);
         var strip = root.AddComponent<WidgetBanner>();
-        var (scroll, table) = ProgressionTemplates.ClippedList(root, "m_item_panel", 0, StripWidth, StripHeight, 1);
+        var (scroll, table) = UiBuild.ClippedList(root, "m_item_panel", 0, StripWidth, StripHeight, 1);
         table.Padding = new Vector2(0, 8);
         strip.m_item_panel = scroll.Owner;
         strip.m_item_table = table.Owner;

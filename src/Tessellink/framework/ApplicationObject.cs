@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Tessellink.Engine;
 using Tessellink.Net;
-using Tessellink.Shell;
 
 namespace Tessellink.Framework;
 
@@ -226,7 +225,7 @@ public class ApplicationObject : Component
         }
     }
 
-    private static bool IsPushOptionOn() => STD.I.OPTION_NOTI;
+    private static bool IsPushOptionOn() => GameParts.Current.Profile()?.PushNotificationsOn ?? false;
 
     private static IEnumerable<string> LanguageCodes() => Net_ST.LANG_TABLE.Values;
 

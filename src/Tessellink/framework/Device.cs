@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessellink.Engine;
-using Tessellink.Shell;
 
 namespace Tessellink.Framework;
 
@@ -47,7 +46,7 @@ public static class Device
     /// <summary>A share that only fills the clipboard shows nothing by itself: the player is told.</summary>
     private static void SayWhereTheShareWent(IShareService share)
     {
-        if (share.CopiesToClipboard) STM.I.ShowToast(STM.I.Trans(CopiedText));
+        if (share.CopiesToClipboard) Toast(CopiedText);
     }
 
     /// <summary>Opens a web or mail address in the system's program for it; when none opens it the player
@@ -55,7 +54,7 @@ public static class Device
     public static bool OpenUrl(string? url)
     {
         if (EngineContext.Current.Services.UrlOpener.Open(url ?? "")) return true;
-        STM.I.ShowToast(STM.I.Trans(LinkFailedText));
+        Toast(LinkFailedText);
         return false;
     }
 
@@ -76,7 +75,7 @@ public static class Device
         {
             AtomicFile.WriteAllBytes(file, image.Data, ownerOnly: true);
             share.ShareImage(file, text);
-            STM.I.ShowToast(STM.I.Trans(PictureSavedText) + "\n" + file);
+            GameParts.Current.ShowToast(GameParts.Current.Trans(PictureSavedText) + "\n" + file);
         }
         catch (Exception e)
         {
@@ -166,4 +165,7 @@ public static class Device
         }
         return UnknownModel;
     }
+
+    // A short message in the player's language, shown by the screens above.
+    private static void Toast(string key) => GameParts.Current.ShowToast(GameParts.Current.Trans(key));
 }

@@ -1,5 +1,4 @@
 using Tessellink.Engine;
-using Tessellink.Shell;
 
 namespace Tessellink.Framework;
 
@@ -8,7 +7,7 @@ public sealed class IOSlave : Component
 {
     protected override void Update()
     {
-        if (STM.I.Is_PRESS_BACK(this)) GlobalInputManager.BackKeyEvent?.Invoke();
+        if (GameParts.Current.IsBackPressed(this)) GlobalInputManager.BackKeyEvent?.Invoke();
     }
 
     protected override void OnApplicationPause(bool paused)

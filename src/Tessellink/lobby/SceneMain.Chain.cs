@@ -8,6 +8,7 @@ using Tessellink.Progression;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
 using Tessellink.Store;
+using Tessellink.Ads;
 
 namespace Tessellink.Lobby;
 

@@ -51,6 +51,6 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
 
     public void CallBack(string type)
     {
-        if (type == AnswerRestart) World.LoadScene(GameBoot.BootScene);
+        if (type == AnswerRestart) World.LoadScene(GameScenes.BootScene);
     }
 }

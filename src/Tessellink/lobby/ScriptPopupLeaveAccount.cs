@@ -127,6 +127,6 @@ public sealed class ScriptPopupLeaveAccount : ScriptPopupBase, EventReceiver
     public void CallBack(string type)
     {
         Log.Info("CallBack: " + type);
-        if (type == AnswerReset) World.LoadScene(GameBoot.BootScene);
+        if (type == AnswerReset) World.LoadScene(GameScenes.BootScene);
     }
 }

@@ -243,7 +243,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
                 Net_ST.ACCOUNT_Init();
                 Net_ST.I.Call_Logout(this);
                 if (parts.Length >= 3) SceneMain.StoreSocial(parts[1], parts[2]);
-                World.LoadScene(GameBoot.BootScene);
+                World.LoadScene(GameScenes.BootScene);
                 break;
         }
     }

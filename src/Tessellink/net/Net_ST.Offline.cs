@@ -1,7 +1,6 @@
 using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Framework;
-using Tessellink.Shell;
 
 namespace Tessellink.Net;
 
@@ -209,7 +208,7 @@ public partial class Net_ST
         switch (name)
         {
             case "nick":
-                STD.I.m_myNick = value;
+                Profile.Nick = value;
                 break;
             case GemValueName:
                 if (TryParseInt(value, out int gem)) INVEN_GEM = gem;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Framework;
-using Tessellink.Shell;
 
 namespace Tessellink.Net;
 
@@ -636,7 +635,7 @@ public partial class Net_ST
 
     internal static void DevToast(string text)
     {
-        if (VIEW()) STM.I.ShowToast(text);
+        if (VIEW()) GameParts.Current.ShowToast(text);
     }
 
     /// <summary>A request as it may appear in a log: account requests show their command word only,

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text;
 using Tessellink.Engine;
 using Tessellink.Framework;
-using Tessellink.Shell;
 
 namespace Tessellink.Net;
 
@@ -76,7 +75,7 @@ public partial class Net_ST
     /// </summary>
     public static void ACCOUNT_Init()
     {
-        bool policy = STD.I.MAINMENU_POLICY;
+        bool policy = Profile.PolicyAccepted;
         string bannerOffList = LOADTEXT(BigBannerOffListKey, "");
         string bannerOffTime = LOADTEXT(BigBannerOffTimeKey, "0");
 
@@ -97,7 +96,7 @@ public partial class Net_ST
         }
         Log.Info($"ACCOUNT_Init: the local store was wiped ({wiped} keys).");
 
-        STD.I.MAINMENU_POLICY = policy;
+        Profile.PolicyAccepted = policy;
         SAVETEXT(BigBannerOffListKey, bannerOffList);
         SAVETEXT(BigBannerOffTimeKey, bannerOffTime);
     }

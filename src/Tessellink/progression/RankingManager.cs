@@ -6,6 +6,7 @@ using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Progression;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
-using Tessellink.Lobby;
 using Tessellink.Net;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
@@ -372,8 +371,8 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
 
     private IEnumerator ChangeBackGroundRoutine(int n)
     {
-        int last = SceneMain.m_BackgroundIndex;
-        SceneMain.m_BackgroundIndex = n;
+        int last = BackgroundColorLoop.m_BackgroundIndex;
+        BackgroundColorLoop.m_BackgroundIndex = n;
         float t = 0;
         while (t < BackgroundFadeSeconds && m_background != null)
         {
@@ -464,7 +463,7 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
     public void CallBack(string text)
     {
         Log.Info("CallBack: " + text);
-        if (SceneMain.ActionOf(text) == AnswerGotoShop) Make_Popup(m_shopPopup);
+        if (PopupAnswer.ActionOf(text) == AnswerGotoShop) Make_Popup(m_shopPopup);
     }
 
     public SceneObject? Make_Popup(SceneObject? template)

@@ -6,6 +6,7 @@ using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Progression;
 using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Puzzle;
 

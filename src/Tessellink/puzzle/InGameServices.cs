@@ -5,6 +5,7 @@ using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Shell.Sound;
 using Tessellink.Social;
+using Tessellink.Ads;
 
 namespace Tessellink.Puzzle;
 

@@ -85,7 +85,7 @@ public sealed class MainSceneManager : Component, SceneController.ISceneHandler
     public void OpenShopPopup()
     {
         if (m_ShopPopupTemplate.Alive() || m_ShopPopupTemplatePath != null) Make_Popup(m_ShopPopupTemplate);
-        else if (World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(m_PopupParent);
+        else GameParts.Current.OpenShop(m_PopupParent);
     }
 
     public SceneObject? Make_Popup(SceneObject? template)

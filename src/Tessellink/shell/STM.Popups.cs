@@ -114,5 +114,5 @@ public partial class STM
     }
 
     /// <summary>Back to the boot scene, as every fatal server error ends.</summary>
-    public void MoveCi() => World.Current?.LoadScene(GameBoot.BootScene);
+    public void MoveCi() => World.Current?.LoadScene(GameScenes.BootScene);
 }

@@ -203,7 +203,7 @@ public sealed class SceneCi : Component, EventReceiver
             m_isPushed = true;
             STD.I.Local_Push();
         }
-        World.LoadScene(GameBoot.MainScene);
+        World.LoadScene(GameScenes.MainScene);
     }
 
     /// <summary>A copy of <paramref name="_template"/> under the popup parent; none when another popup is

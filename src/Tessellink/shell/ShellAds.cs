@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessellink.Framework;
+using Tessellink.Ads;
 
 namespace Tessellink.Shell;
 

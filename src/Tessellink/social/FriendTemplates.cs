@@ -44,7 +44,7 @@ public static class FriendTemplates
             .Alignment = TextAlignment.Left;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
-        (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
+        (popup.m_item_panel, popup.m_item_table) = UiBuild.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
         popup.m_item_table.Padding = new Vector2(0, 4);
         popup.m_tableStart = popup.m_item_table.Owner.LocalPosition;
 

@@ -6,6 +6,7 @@ using Tessellink.Engine.UI;
 using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Social;
 

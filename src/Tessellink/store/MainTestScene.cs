@@ -548,8 +548,8 @@ public sealed class MainTestScene : Component
         if (World.HasScene(GuideSceneName)) World.LoadScene(GuideSceneName);
         else
         {
-            Log.Info($"MainTestScene: there is no scene {GuideSceneName}; going to {GameBoot.MainScene}.");
-            World.LoadScene(GameBoot.MainScene);
+            Log.Info($"MainTestScene: there is no scene {GuideSceneName}; going to {GameScenes.MainScene}.");
+            World.LoadScene(GameScenes.MainScene);
         }
     }
 }

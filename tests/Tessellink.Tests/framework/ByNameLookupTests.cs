@@ -5,6 +5,7 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
 using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Framework;
 

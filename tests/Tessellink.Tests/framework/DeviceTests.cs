@@ -2,6 +2,7 @@ using SkiaSharp;
 using Tessellink.Engine;
 using Tessellink.Framework;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Framework;
 

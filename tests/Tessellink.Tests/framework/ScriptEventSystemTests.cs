@@ -1,4 +1,5 @@
 using Tessellink.Framework;
+using Tessellink.Ads;
 
 namespace Tessellink.Tests.Framework;
 

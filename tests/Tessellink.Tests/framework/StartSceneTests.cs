@@ -6,6 +6,7 @@ using Tessellink.Framework;
 using Tessellink.Store;
 using Tessellink.Sheets;
 using Tessellink.Sheets.Framework;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests;
 

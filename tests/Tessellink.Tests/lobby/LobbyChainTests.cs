@@ -10,6 +10,7 @@ using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Social;
 using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

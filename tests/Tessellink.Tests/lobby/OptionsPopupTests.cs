@@ -10,6 +10,7 @@ using Tessellink.Progression;
 using Tessellink.Shell;
 using Tessellink.Shell.Sound;
 using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

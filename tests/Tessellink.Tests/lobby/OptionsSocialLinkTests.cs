@@ -9,6 +9,7 @@ using Tessellink.Lobby;
 using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

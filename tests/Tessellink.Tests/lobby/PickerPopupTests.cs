@@ -6,6 +6,7 @@ using Tessellink.Framework;
 using Tessellink.Lobby;
 using Tessellink.Net;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

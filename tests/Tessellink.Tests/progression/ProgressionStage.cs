@@ -6,6 +6,7 @@ using Tessellink.Net;
 using Tessellink.Progression;
 using Tessellink.Puzzle;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Progression;
 

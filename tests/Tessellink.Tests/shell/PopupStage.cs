@@ -3,6 +3,7 @@ using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Framework;
 using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

@@ -11,6 +11,7 @@ using Tessellink.Social;
 using Tessellink.Store;
 using Tessellink.Sheets.Framework;
 using Tessellink.Sheets.Shell.Anim;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

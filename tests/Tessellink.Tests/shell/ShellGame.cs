@@ -4,6 +4,7 @@ using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

@@ -10,6 +10,7 @@ using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Shell;
 using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Store;
 

@@ -1,6 +1,4 @@
-using Tessellink.Ads;
-
-namespace Tessellink.Framework;
+namespace Tessellink.Ads;
 
 /// <summary>An ad was shown, or a show attempt found no ad (<see cref="IsFilled"/> false).</summary>
 public class OnShowAd

@@ -1,6 +1,4 @@
-using Tessellink.Ads;
-
-namespace Tessellink.Framework;
+namespace Tessellink.Ads;
 
 /// <summary>A rewarded ad granted its reward.</summary>
 public class OnRewardAd

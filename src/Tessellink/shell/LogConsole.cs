@@ -4,9 +4,8 @@ using System.Text;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Ads;
-using Tessellink.Shell;
 
-namespace Tessellink.Framework;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The log console of test builds: keeps the latest log lines, and the console key (F12) shows them,

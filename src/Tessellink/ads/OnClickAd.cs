@@ -1,6 +1,4 @@
-using Tessellink.Ads;
-
-namespace Tessellink.Framework;
+namespace Tessellink.Ads;
 
 /// <summary>The player clicked an ad or left the app through it.</summary>
 public class OnClickAd
