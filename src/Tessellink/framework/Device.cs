@@ -46,7 +46,7 @@ public static class Device
     /// <summary>A share that only fills the clipboard shows nothing by itself: the player is told.</summary>
     private static void SayWhereTheShareWent(IShareService share)
     {
-        if (share.CopiesToClipboard) Toast(CopiedText);
+        if (share.CopiesToClipboard) ShowToast(Trans(CopiedText));
     }
 
     /// <summary>Opens a web or mail address in the system's program for it; when none opens it the player
@@ -54,7 +54,7 @@ public static class Device
     public static bool OpenUrl(string? url)
     {
         if (EngineContext.Current.Services.UrlOpener.Open(url ?? "")) return true;
-        Toast(LinkFailedText);
+        ShowToast(Trans(LinkFailedText));
         return false;
     }
 
@@ -75,7 +75,7 @@ public static class Device
         {
             AtomicFile.WriteAllBytes(file, image.Data, ownerOnly: true);
             share.ShareImage(file, text);
-            GameParts.Current.ShowToast(GameParts.Current.Trans(PictureSavedText) + "\n" + file);
+            ShowToast(Trans(PictureSavedText) + "\n" + file);
         }
         catch (Exception e)
         {
@@ -166,6 +166,7 @@ public static class Device
         return UnknownModel;
     }
 
-    // A short message in the player's language, shown by the screens above.
-    private static void Toast(string key) => GameParts.Current.ShowToast(GameParts.Current.Trans(key));
+    // Short messages in the player's language, shown by the screens above.
+    private static string Trans(string key) => GameParts.Current.Trans(key);
+    private static void ShowToast(string text) => GameParts.Current.ShowToast(text);
 }
