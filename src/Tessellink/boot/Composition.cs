@@ -46,6 +46,7 @@ public static class Composition
         parts.Trans = static key => STM.I.Trans(key);
         parts.IsBackPressed = static owner => STM.I.Is_PRESS_BACK(owner);
         parts.NativeClass = PlatformSdks.NativeClass;
+        parts.GemsOfProduct = ScriptPopupShopLite.GemsOf;
         parts.OpenShop = static popupParent =>
         {
             if (popupParent.World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(popupParent);

@@ -56,6 +56,9 @@ public sealed class GameParts
     /// <summary>Opens the game's shop popup under <paramref name="popupParent"/> where a screen names no shop of its own.</summary>
     public Action<SceneObject> OpenShop { get; set; } = _ => { };
 
+    /// <summary>The gems the shop's product <c>productKey</c> gives; 0 for a key the shop does not sell.</summary>
+    public Func<string, int> GemsOfProduct { get; set; } = _ => 0;
+
     /// <summary>The stand-in native class named <paramref name="className"/>, or null.</summary>
     public Func<string, INativeClass?> NativeClass { get; set; } = _ => null;
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Framework;
 using Tessellink.Net;
-using Tessellink.Social;
 
 namespace Tessellink.Store;
 
@@ -34,7 +33,7 @@ public static class PurchaseCredit
         }
         if (fresh.Count == 0) return false;
 
-        foreach (var r in fresh) Net_ST.I.INVEN_GEM += ScriptPopupShopLite.GemsOf(r.InAppProductKey);
+        foreach (var r in fresh) Net_ST.I.INVEN_GEM += GameParts.Current.GemsOfProduct(r.InAppProductKey);
         PurchaseLedger.Record(fresh.Select(r => r.TransactionId));
         var values = new Dictionary<string, string> { ["gem"] = Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture) };
         // The save stores the balance locally before its first wait; the upload follows when connected.

@@ -30,7 +30,6 @@ public sealed class ArchitectureTests
         ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter and stage pages read the chapter table and start stages; the clear popup shows the roulette and the achievements"),
         ("Tessellink.Progression", "Tessellink.Shell", "the selection pages are built on the shell; the shell builds them into the main scene, opens the roulette and resets the daily quests"),
         ("Tessellink.Puzzle", "Tessellink.Shell", "the board uses the shell's popups and strings; the shell builds the in-game screen and reads chapter classes from their names"),
-        ("Tessellink.Social", "Tessellink.Store", "the shops buy through the payment manager; crediting a purchase reads the gems of the shop's products"),
     ];
 
     [Fact]
