@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Puzzle;
+using Tessellink.Sheets.Framework;
 
 namespace Tessellink.Bench;
 

@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
+using Tessellink.Framework;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

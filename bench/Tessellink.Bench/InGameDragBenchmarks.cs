@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Bench;
 

@@ -2,6 +2,10 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

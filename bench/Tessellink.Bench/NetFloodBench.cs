@@ -2,6 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Tessellink.Engine;
+using Tessellink.Net;
 
 namespace Tessellink.Bench;
 

@@ -2,6 +2,12 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

@@ -6,6 +6,13 @@ using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Puzzle;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Sheets.Framework;
+using Tessellink.Boot;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Tessellink.Bench;

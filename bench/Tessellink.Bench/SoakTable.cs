@@ -4,6 +4,12 @@ using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Puzzle;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Bench;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Bench;
 

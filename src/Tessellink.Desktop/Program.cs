@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
+using Tessellink.Framework;
+using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Desktop;
 

@@ -1,6 +1,13 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Sheets.Ads;
+using Tessellink.Sheets.Framework;
+using Tessellink.Sheets.Lobby;
+using Tessellink.Sheets.Progression;
+using Tessellink.Sheets.Shell.Anim;
+using Tessellink.Sheets.Social;
 
-namespace Tessellink;
+namespace Tessellink.Sheets;
 
 /// <summary>Every developer sheet's scenes, for a host to hand to <see cref="GameBoot.Start"/> so that
 /// --scene NAME can open them.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessellink.Net;
 
 namespace Tessellink.TestServer;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Tessellink.Net;
+using Tessellink.Social;
 
 namespace Tessellink.TestServer;
 

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Tessellink.Net;
+using Tessellink.Progression;
 
 namespace Tessellink.TestServer;
 

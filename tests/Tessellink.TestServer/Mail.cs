@@ -1,3 +1,5 @@
+using Tessellink.Progression;
+
 namespace Tessellink.TestServer;
 
 /// <summary>One mail in an account's box.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tessellink;
 using Tessellink.TestServer;
+using Tessellink.Framework;
+using Tessellink.Net;
 
 // A game server for playing online on one machine:
 //   dotnet run --project tests/Tessellink.TestServer -- --port N

@@ -1,3 +1,5 @@
+using Tessellink.Sheets.Social;
+
 namespace Tessellink.TestServer;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tessellink.Net;
+using Tessellink.Progression;
 
 namespace Tessellink.TestServer;
 

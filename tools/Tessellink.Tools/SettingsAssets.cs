@@ -1,3 +1,5 @@
+using Tessellink.Framework;
+
 namespace Tessellink.Tools;
 
 /// <summary>The three settings assets the game loads, with their readable sources.</summary>

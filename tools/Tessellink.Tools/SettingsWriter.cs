@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
-using static Tessellink.SettingsLayout;
+using Tessellink.Framework;
+using static Tessellink.Framework.SettingsLayout;
 
 namespace Tessellink.Tools;
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Shell;
+using Tessellink.Store;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Ads;
 
 /// <summary>
 /// Developer scenes for the screens that no lobby button opens, on the progression sheets' stage:

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Lobby;
+using Tessellink.Shell;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Ads;
 
 /// <summary>
 /// Developer scenes for our other games: --scene MoreGamesSheet shows the animated-icon strip, the

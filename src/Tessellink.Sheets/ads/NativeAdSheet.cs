@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Shell;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Ads;
 
 /// <summary>
 /// A developer scene (--scene NativeAdSheet) with one native-ad slot of each kind over a background: an

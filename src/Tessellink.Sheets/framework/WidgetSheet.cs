@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Framework;
 
 /// <summary>
 /// A developer's scene with one of every widget kind: buttons (normal and disabled), a toggle, a slider,

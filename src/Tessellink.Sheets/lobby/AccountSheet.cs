@@ -1,6 +1,8 @@
 using Tessellink.Engine;
+using Tessellink.Lobby;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Lobby;
 
 /// <summary>
 /// Developer scenes with the account's small popups open over a background, on the progression sheets'

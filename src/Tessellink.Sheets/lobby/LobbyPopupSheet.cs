@@ -1,7 +1,11 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Lobby;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Lobby;
 
 /// <summary>
 /// Developer scenes with one of the lobby's text-entry popups open over a background, logged in first when a

@@ -1,6 +1,8 @@
 using Tessellink.Engine;
+using Tessellink.Lobby;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Lobby;
 
 /// <summary>
 /// Developer scenes with the options popup (--scene OptionsSheet), the language picker (LanguageSheet)

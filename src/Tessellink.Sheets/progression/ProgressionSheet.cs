@@ -2,8 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Progression;
 
 /// <summary>
 /// Developer scenes that open one progression popup over a background, started with --scene and the

@@ -1,7 +1,10 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Progression;
 
 /// <summary>
 /// Developer entries (--scene ChapterSelection, --scene StageSelection): start the framework, load the
@@ -37,7 +40,7 @@ public sealed class SelectionStart : Component
     private IEnumerator Open()
     {
         yield return null;
-        World.LoadScene(GameBoot.MainScene);
+        World.LoadScene(GameScenes.MainScene);
         while (SceneController.GetInstance() == null) yield return null;
         yield return null;
         yield return null;

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Progression;
 
 /// <summary>
 /// The login of a developer sheet, which starts without the boot scene: connects to the game server,

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes for the chat, on the popup sheet of the other popups (logged in when a game server

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes for the friends popup and the battle-room button, on the popup sheet of the

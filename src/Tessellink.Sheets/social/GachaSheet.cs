@@ -1,7 +1,12 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes for the prize box, on the popup sheet of the progression popups (logged in when a game

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes for the inventory and the login calendar, on the popup sheet of the progression

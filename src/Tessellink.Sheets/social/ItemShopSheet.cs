@@ -2,8 +2,12 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Sheets.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes for the package detail and the three-tab item shop, on the popup sheet of the

@@ -1,8 +1,13 @@
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Social;
 
 /// <summary>
 /// Developer scenes with the shop open over a background, to look at its layout: --scene ShopSheet shows

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>Options of one ad request.</summary>
 public sealed record AdColonyAdOptions(bool ShowPrePopup, bool ShowPostPopup);

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>An ad the network filled a request with.</summary>
 public sealed class AdColonyInterstitial(string zoneId)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The AdColony interstitial: one interstitial play of the ads manager's AdColony network per show.</summary>
 public sealed class AdColonyInterstitialAd : BaseInterstitialAd

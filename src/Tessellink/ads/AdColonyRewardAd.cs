@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The AdColony rewarded video: one rewarded play of the ads manager's AdColony network per show.</summary>
 public sealed class AdColonyRewardAd : BaseRewardAd

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Our stand-in of the AdColony SDK: configuration with zones, ad requests per zone, showing a received

@@ -1,6 +1,7 @@
 using System.Collections;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// What the AdColony interstitial and rewarded units share: the ads manager's one AdColony network, the

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>How a stand-in ad network answers a load or an ad request.</summary>
 public enum AdLoadAnswer

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The load requests of an ad unit whose network answers without naming the request it answers (AdMob's

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// What a stand-in ad network does when asked: tests set it to script no-fill, failures, silence and the

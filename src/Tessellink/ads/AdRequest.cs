@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>An AdMob ad request; it carries the test devices that should receive test ads.</summary>
 public sealed class AdRequest

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>How a stand-in ad network plays a full-screen ad that was asked to show.</summary>
 public enum AdShowAnswer

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 public enum AdSizeKind { Standard, Custom, SmartBanner }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Where the stand-in networks draw their sample ads: under the game's UI root when one exists (so one

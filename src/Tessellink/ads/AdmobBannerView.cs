@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// An AdMob banner view of one size at the top or the bottom of the screen. Loads answer from a worker

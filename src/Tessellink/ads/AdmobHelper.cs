@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The AdMob test-device gate. Test builds may ask AdMob for ads only on registered test devices (the

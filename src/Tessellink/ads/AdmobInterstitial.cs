@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>An AdMob interstitial for one ad-unit id.</summary>
 public sealed class AdmobInterstitial(string adUnitId)

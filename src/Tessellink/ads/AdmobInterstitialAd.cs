@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The AdMob interstitial: one SDK interstitial made at the first load that passes the id and test-device

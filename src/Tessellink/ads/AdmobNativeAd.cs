@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Ads;
 
 /// <summary>The parts of a native ad the network may register, for its own impression and click handling.</summary>
 public enum AdmobNativeAsset { Image, Icon, AdChoicesLogo, Headline, Body, CallToAction, Advertiser, Price, Store }

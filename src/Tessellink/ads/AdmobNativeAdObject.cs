@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Turns an AdMob native-ad view into a self-refreshing ad slot: it loads native ads for the settings'

@@ -2,7 +2,7 @@ using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The view an AdMob native-ad slot hands each new ad to. Everything visible sits under

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The AdMob native-ad view made of the UI's widgets: it fills them from the ad on the main thread,

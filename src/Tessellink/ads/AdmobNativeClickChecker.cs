@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Sits on a tappable asset of an AdMob native ad: a touch that ends on the asset's widget posts an

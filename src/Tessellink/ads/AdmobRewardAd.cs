@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The AdMob rewarded video: keeps a video loaded on the SDK's shared rewarded object, shows it on request,

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>AdMob's reward record; the game does not use its values.</summary>
 public sealed record AdmobReward(string Type, double Amount);

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Our stand-in of the AdMob SDK: initialisation, the one shared rewarded-video object, interstitials,

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The game's one ad service, on the persistent object "_AdManager" (<see cref="G.Ads"/>). It makes one

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The ad kind carried by the ad events.</summary>
 public enum AdsType

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Our stand-in of the Audience Network SDK: native ads for a placement id, each filled with a sample

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// An interstitial unit, whatever network serves it. <see cref="ProcessShow"/> calls its completion (when

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// A rewarded-video unit, whatever network serves it. Callers run <see cref="ProcessShow"/> as a routine

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The AdColony network of the two AdColony editions: configured once with the app id and two zones, and

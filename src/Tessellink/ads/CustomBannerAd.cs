@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The one AdMob banner of the game. It sizes the banner from the screen's density, puts it at the top or

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The interstitial used while the player's interstitial switch is off: it never shows anything.</summary>
 public sealed class EmptyInterstitialAd : BaseInterstitialAd

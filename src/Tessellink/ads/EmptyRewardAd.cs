@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The rewarded unit of a platform without ad networks: every show answers (false, false) at
 /// once, so no caller ever finds the rewarded unit missing.</summary>

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>One event banner of the server's list: its title, the address of its picture (also its key) and its link.</summary>
 public sealed record EventBanner(string Title, string ImageUrl, string Link);

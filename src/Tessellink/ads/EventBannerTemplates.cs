@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The templates of the event banners on the shell's dialog frame: the full-screen popup with a title, the
@@ -59,7 +61,7 @@ public static class EventBannerTemplates
         var root = new SceneObject("WidgetBanner");
         root.SetActive(false);
         var strip = root.AddComponent<WidgetBanner>();
-        var (scroll, table) = ProgressionTemplates.ClippedList(root, "m_item_panel", 0, StripWidth, StripHeight, 1);
+        var (scroll, table) = UiBuild.ClippedList(root, "m_item_panel", 0, StripWidth, StripHeight, 1);
         table.Padding = new Vector2(0, 8);
         strip.m_item_panel = scroll.Owner;
         strip.m_item_table = table.Owner;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The quit and go-to-main question with our other games, on the dialog frame of the other popups. From
@@ -53,7 +56,7 @@ public static class ExitTemplates
         float listY = Top - ListDepth;
         popup.m_listBack = UiBuild.Sprite("ListBack", d.Body, "popup_inner", ListWidth + 20, ListHeight + 16, 2, UiBuild.Art, 0, listY).Owner;
         popup.m_listBack.SetActive(false);
-        (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", listY, ListWidth, ListHeight, 1);
+        (popup.m_item_panel, popup.m_item_table) = UiBuild.ClippedList(d.Body, "m_item_panel", listY, ListWidth, ListHeight, 1);
         popup.m_item_panel.Movement = ScrollMovement.Horizontal;
         popup.m_item_table.Columns = 0;
         popup.m_item_panel.Owner.AddComponent<CenterOnChild>();
@@ -78,7 +81,7 @@ public static class ExitTemplates
         // The featured window's icons, three a row.
         float iconsY = Top - 810;
         popup.m_3_item_scroll = UiBuild.Sprite("m_3_item_scroll", d.Body, "popup_inner", IconListWidth + 20, IconListHeight + 16, 2, UiBuild.Art, 0, iconsY).Owner;
-        (popup.m_3_item_panel, popup.m_3_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_3_item_panel", iconsY, IconListWidth, IconListHeight, 1);
+        (popup.m_3_item_panel, popup.m_3_item_table) = UiBuild.ClippedList(d.Body, "m_3_item_panel", iconsY, IconListWidth, IconListHeight, 1);
         popup.m_3_item_table.Columns = 3;
         popup.m_3_item_table.Padding = new Vector2((IconListWidth / 3 - IconCellWidth) / 2, 0);
         popup.m_3_item_rowObj = Row(templates, "Item3", IconCellWidth, IconCellHeight, IconSize, IconSize);

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Put on an object that carries a cover-shaped native-ad view: when it starts, the view becomes a banner

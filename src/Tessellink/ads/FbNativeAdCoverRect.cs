@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The cover-shaped view measured by its own rectangle rather than by its background: the widget on the

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Decides when an Audience Network ad has really been seen in its view: once a second of game time,

@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// Turns an Audience Network native-ad view into a self-refreshing ad slot: it asks the loader for an ad,

@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// A native-ad view built from the UI's widgets. The background sprite is the ad area the impression

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The more-games strip (animated icons, or long banners) and the more-games panel. Both clip a row of

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>What the two kinds of native-ad slot share: a slot is a component on its view's own object.</summary>
 internal static class NativeAdSlot

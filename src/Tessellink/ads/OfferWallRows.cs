@@ -1,8 +1,10 @@
 using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The rows of a more-games list: copies of a hidden template row ("Item_" + index) with a child "poster"

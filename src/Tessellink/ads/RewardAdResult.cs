@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// How a rewarded video ended: (true, false) the network granted the reward and the caller pays it;

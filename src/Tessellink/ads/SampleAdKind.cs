@@ -1,3 +1,3 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 public enum SampleAdKind { RewardedVideo, Interstitial }

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The common core of our stand-ins for the phone's ad networks: it answers loads and plays full-screen

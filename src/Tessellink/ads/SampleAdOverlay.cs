@@ -2,7 +2,7 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The full-screen sample ad of the stand-in networks: a card over a backdrop that blocks the screen,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The stand-in's banner: a marked sample strip of the banner's height across the whole width of
 /// the screen at its edge, as a banner fills its edge on a phone, so it never stands as a block over what is under it.</summary>

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The full-screen event banners: the server's posters one after another, each with its title; a tap on

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The quit question of the lobby (also the go-to-main question of the selection and in-game screens) and

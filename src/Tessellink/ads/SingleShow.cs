@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// One show at a time for an ad unit. The show runs on the ads manager's persistent object, so it always

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The rewarded video of the framework's sample build: the AdMob unit with a choice of four fixed ad-unit

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// A scrolling strip of small event banners: one row per banner of the server's list, in its order, each

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The more-games strip of the chapter and stage pages: our other games in a random order, as long

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>
 /// The more-games panel: our other games as long banners in the server's order, centring one after

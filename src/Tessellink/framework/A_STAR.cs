@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Best-first path search on a grid of walkable cells, stepping to all eight neighbours.</summary>
 /// <remarks>

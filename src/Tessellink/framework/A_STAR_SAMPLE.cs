@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Runs the path search once on a fixed small map and logs the picture.</summary>
 public sealed class A_STAR_SAMPLE : Component

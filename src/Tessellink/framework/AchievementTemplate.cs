@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>An achievement of the platform game services.</summary>
 public class AchievementTemplate

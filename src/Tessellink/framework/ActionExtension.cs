@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Calls a callback only when one is set, and tells whether it did.</summary>
 public static class ActionExtension

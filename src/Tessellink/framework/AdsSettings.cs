@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The advertising settings record, read once at start-up from "ClientSettings/AdsSettings": the ad-unit

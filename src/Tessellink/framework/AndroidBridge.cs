@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A native Android class the game calls static methods of, each with a list of texts.</summary>
 public interface INativeClass
@@ -20,7 +20,7 @@ public sealed class NativeCallException(string message) : Exception(message);
 /// <summary>
 /// The game's side of the bridge to the phone's native code: static calls on native classes, the current
 /// activity, and the native side's messages to a named scene object, delivered on the main thread in a
-/// later frame. On the desktop the native classes are our own sandboxes (<see cref="PlatformSdks"/>).
+/// later frame. On the desktop the native classes are our own sandboxes (filled in through <see cref="GameParts.NativeClass"/>).
 /// </summary>
 public static class AndroidBridge
 {
@@ -50,7 +50,7 @@ public static class AndroidBridge
         INativeClass? handler;
         var s = S;
         lock (s.ClassLock) s.Classes.TryGetValue(className, out handler);
-        handler ??= PlatformSdks.NativeClass(className);
+        handler ??= GameParts.Current.NativeClass(className);
         if (handler == null) throw new NativeCallException("no native class " + className);
         handler.CallStatic(method, args);
     }

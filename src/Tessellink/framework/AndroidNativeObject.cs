@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The bridge to the phone's install referrer. Off Android there is none: a request answers null at once.

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's main-thread anchor on "_ApplicationObject": once a frame it runs the work other threads
@@ -227,7 +228,7 @@ public class ApplicationObject : Component
         }
     }
 
-    private static bool IsPushOptionOn() => STD.I.OPTION_NOTI;
+    private static bool IsPushOptionOn() => GameParts.Current.Profile()?.PushNotificationsOn ?? false;
 
     private static IEnumerable<string> LanguageCodes() => Net_ST.LANG_TABLE.Values;
 

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The attribution manager of the editions that use an attribution service. It only records
 /// that it was started; the desktop reports nothing.</summary>

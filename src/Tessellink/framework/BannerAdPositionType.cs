@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Where the banner ad sits on the screen; <see cref="Default"/> keeps the last position used.</summary>
 public enum BannerAdPositionType

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The first frame of the boot scene: its read of the build settings is the game's first use of

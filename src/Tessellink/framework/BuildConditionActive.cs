@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>When created, makes its object active exactly when (the build's edition is
 /// <see cref="ActiveCondition"/>) equals <see cref="isTrue"/>.</summary>

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The rule of <see cref="BuildConditionActive"/> applied, when created, to each direct child
 /// in order; its own object is left alone.</summary>

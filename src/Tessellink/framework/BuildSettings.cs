@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The per-build record: which edition this build is, its identities, versions, game-server address and

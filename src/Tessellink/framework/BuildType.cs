@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Release or test build. Test builds log more, register test devices and use the test server.</summary>
 public enum BuildType

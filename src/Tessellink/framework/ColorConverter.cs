@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A colour (red, green, blue, alpha from 0 to 1, held in a <see cref="Vector4"/>) as [r, g, b, a].</summary>
 public sealed class ColorConverter : JsonConverter<Vector4>

@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Bridges to the device: other apps, the share sheet, start-up timing, the model and system names. The desktop has no package
@@ -46,7 +46,7 @@ public static class Device
     /// <summary>A share that only fills the clipboard shows nothing by itself: the player is told.</summary>
     private static void SayWhereTheShareWent(IShareService share)
     {
-        if (share.CopiesToClipboard) STM.I.ShowToast(STM.I.Trans(CopiedText));
+        if (share.CopiesToClipboard) ShowToast(Trans(CopiedText));
     }
 
     /// <summary>Opens a web or mail address in the system's program for it; when none opens it the player
@@ -54,7 +54,7 @@ public static class Device
     public static bool OpenUrl(string? url)
     {
         if (EngineContext.Current.Services.UrlOpener.Open(url ?? "")) return true;
-        STM.I.ShowToast(STM.I.Trans(LinkFailedText));
+        ShowToast(Trans(LinkFailedText));
         return false;
     }
 
@@ -75,7 +75,7 @@ public static class Device
         {
             AtomicFile.WriteAllBytes(file, image.Data, ownerOnly: true);
             share.ShareImage(file, text);
-            STM.I.ShowToast(STM.I.Trans(PictureSavedText) + "\n" + file);
+            ShowToast(Trans(PictureSavedText) + "\n" + file);
         }
         catch (Exception e)
         {
@@ -174,4 +174,8 @@ public static class Device
         }
         return UnknownModel;
     }
+
+    // Short messages in the player's language, shown by the screens above.
+    private static string Trans(string key) => GameParts.Current.Trans(key);
+    private static void ShowToast(string text) => GameParts.Current.ShowToast(text);
 }

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A text download: <see cref="IsLoaded"/> once it has ended either way; <see cref="IsFailed"/>
 /// tells a failure (error, bad status, time-out) from an empty success.</summary>

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The save-file cipher: AES-256-CBC with PKCS#7 padding, key and IV drawn from one PBKDF2-HMAC-SHA1

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Reads the game-data texts under "GameData/": a copy in the data folder wins over the packaged one, so a

@@ -1,12 +1,15 @@
 using System.Text.Json;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's service locator and start-up. The first use of a member runs <see cref="Init"/> once: the
 /// JSON defaults, the event bus, the three settings records, then the eight persistent manager objects
-/// in a fixed order, each component seeing everything made before it. Start-up runs on first use rather
+/// in a fixed order, each component seeing everything made before it. The feature managers (store, platform,
+/// ads) are made by the composition place through <see cref="GameParts"/> and read as <c>G.Store</c>,
+/// <c>G.Platform</c> and <c>G.Ads</c> through their folders' extensions of this class. Start-up runs on first use rather
 /// than from a static constructor, whose failure would leave the type unusable for the rest of the run.
 /// A failed start shows "G.Init Error!", stops the frame loop and passes the error on.
 /// </summary>
@@ -45,9 +48,6 @@ public static class G
         public ApplicationObject? _app;
         public NetworkObject? _net;
         public ResourceManager? _resourceManager;
-        public StoreManager? _store;
-        public PlatformManager? _platform;
-        public AdsManager? _ads;
         public AndroidNativeObject? _androidNativeObject;
         public AppsFlyerManager? _appsFlyer;
     }
@@ -65,20 +65,17 @@ public static class G
     public static ApplicationObject App { get { EnsureStarted(); return Made(S._app); } }
     public static NetworkObject Net { get { EnsureStarted(); return Made(S._net); } }
     public static ResourceManager ResourceManager { get { EnsureStarted(); return Made(S._resourceManager); } }
-    public static StoreManager Store { get { EnsureStarted(); return Made(S._store); } }
-    public static PlatformManager Platform { get { EnsureStarted(); return Made(S._platform); } }
-    public static AdsManager Ads { get { EnsureStarted(); return Made(S._ads); } }
     public static AndroidNativeObject AndroidNativeObject { get { EnsureStarted(); return Made(S._androidNativeObject); } }
     public static AppsFlyerManager AppsFlyer { get { EnsureStarted(); return Made(S._appsFlyer); } }
 
-    private static void EnsureStarted()
+    internal static void EnsureStarted()
     {
         if (!IsInitialized) Init();
     }
 
     // A member read during start-up, or after a failed one, may not be made yet: it reads as missing
     // with a clear error rather than a null that fails somewhere else.
-    private static T Made<T>(T? member, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
+    internal static T Made<T>(T? member, [System.Runtime.CompilerServices.CallerMemberName] string name = "") where T : class =>
         member ?? throw new InvalidOperationException($"G.{name} is not available: start-up has not made it (yet), or it failed.");
 
     /// <summary>The one-time start-up; later calls return at once, also after a failure.</summary>
@@ -112,16 +109,14 @@ public static class G
             s._app = CreatePersistent<ApplicationObject>(ApplicationObjectName);
             s._net = CreatePersistent<NetworkObject>(NetworkObjectName);
             s._resourceManager = CreatePersistent<ResourceManager>(ResourceManagerName);
-            s._store = CreatePersistent<StoreManager>(PaymentManagerName);
-            s._platform = CreatePersistent<PlatformManager>(PlatformManagerName);
-            s._ads = CreatePersistent<AdsManager>(AdManagerName);
+            var parts = GameParts.Current;
+            parts.MakeManagers();
             s._androidNativeObject = CreatePersistent<AndroidNativeObject>(AndroidNativeObjectName);
             s._appsFlyer = CreatePersistent<AppsFlyerManager>(AppsFlyerObjectName);
 
-            s._ads.Init();
-            s._store.Init();
+            parts.StartManagers();
             if (s._buildSettings!.IsAppsFlyerEnabled) s._appsFlyer.Init();
-            if (BuildSettings.Build == BuildType.Test) CreatePersistent<LogConsole>(LogConsoleName);
+            if (BuildSettings.Build == BuildType.Test) parts.MakeTestConsole();
             Device.LogStartupTime("G.InitEnd");
         }
         catch (Exception e)
@@ -175,7 +170,7 @@ public static class G
     // runs while a template is being built (whose new objects wait, inactive, until placed).
     // An error in a manager's creation or enable step is a failed start, so it is passed on here
     // rather than logged and passed over as in an ordinary component.
-    private static T CreatePersistent<T>(string name) where T : Component, new()
+    internal static T CreatePersistent<T>(string name) where T : Component, new()
     {
         var o = new SceneObject(name);
         o.MarkPersistent();
@@ -184,5 +179,4 @@ public static class G
             return o.AddComponent<T>();
         }
     }
-
 }

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's atlases: the UI root loads them from the packaged art (assets/art). Item icons live in the

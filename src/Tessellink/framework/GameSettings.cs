@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The game's settings record, read once at start-up from "ClientSettings/GameSettings": the products

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// App-wide back-key and resume events, relayed by the persistent object "GlobalInputManagerSlave" made at

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A product sold for real money.</summary>
 public class InAppProductTemplate

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The settings of the whole-object JSON serialiser: converters for vectors, colours and rectangles;

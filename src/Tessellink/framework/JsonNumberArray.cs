@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The array-of-numbers form shared by the vector, colour and rectangle converters.</summary>
 internal static class JsonNumberArray

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization.Metadata;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The allow-list of "$type" names: a derived type is written with its simple name, and read back, only

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// What the command line (or a test host) sets before the game starts. Edition and build type override

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A leaderboard of the platform game services.</summary>
 public class LeaderboardTemplate

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The app's name in one language, for the build pipeline's store resources.</summary>
 public class LocalizeAppName

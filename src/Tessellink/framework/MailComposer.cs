@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The device's mail composer. A phone opens its own composer with the HTML body; the desktop has none,

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Marks a two-value field as a range between the limits, for tools; no effect in the game.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

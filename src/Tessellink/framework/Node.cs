@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A cell as the path search has reached it.</summary>
 public sealed class Node

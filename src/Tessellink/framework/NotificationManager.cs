@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Schedules and cancels the device's local notifications under ids of the game's choosing. The platform

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>How often a local notification repeats.</summary>
 public enum NotificationRepeatInterval

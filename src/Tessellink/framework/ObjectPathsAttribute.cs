@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Marks a class of object paths: each of its <c>const string</c> fields is the path (child names joined by

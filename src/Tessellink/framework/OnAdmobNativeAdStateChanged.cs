@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The ads manager's AdMob native-ad switch changed.</summary>
 public class OnAdmobNativeAdStateChanged

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The polled network reachability changed.</summary>
 public class OnInternetReachabilityChanged

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The player chose another language.</summary>
 public class OnLanguageChanged

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The push-notification option was set.</summary>
 public class OnPushStateChanged

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A component without state or behaviour: a marker on scene objects.</summary>
 public sealed class PPP : Component

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>What a purchase came to, handed to the buyer's callback.</summary>
 public class PaymentResult

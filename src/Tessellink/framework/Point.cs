@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A grid cell of the path search.</summary>
 public readonly record struct Point(int X, int Y)

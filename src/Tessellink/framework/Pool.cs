@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A list of items that grows on demand when an index past its end is asked for.</summary>
 public class Pool<T> where T : class

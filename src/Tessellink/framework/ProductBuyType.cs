@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>How the store treats a product sold for real money.</summary>
 public enum ProductBuyType

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A profile picture that another part of the game fills in.</summary>
 public class ProfileTextureRequest

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The publisher edition a build is made for. Stored as its int32 value in the build settings,
 /// so the values never change.</summary>

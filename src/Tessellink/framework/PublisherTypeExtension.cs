@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Text forms of an edition, as build scripts and defines spell it.</summary>
 public static class PublisherTypeExtension

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A rectangle as [x, y, width, height].</summary>
 public sealed class RectConverter : JsonConverter<RectangleF>

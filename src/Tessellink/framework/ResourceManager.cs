@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Save files under "Contents/" in the data folder, optionally enciphered for this device, and downloads

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A pool of scene objects copied from a template on demand (the board's cells and pieces).</summary>
 public class SceneObjectPool : Pool<SceneObject>

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The app's typed event bus. A producer posts a record; every handler registered for exactly that

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>What the path search runs on: <see cref="Map"/> is indexed [x, y], true where a cell can be walked.</summary>
 public sealed class SearchParameters

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The stored values that no log line shows, whatever the build: passwords, tokens, and the stored login

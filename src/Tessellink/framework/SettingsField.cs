@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>One stored field of a settings record: its index, its stored form and the property that
 /// holds it.</summary>

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Marks a property of a settings record as stored under a fixed field index. The index is
 /// part of the file format: once assets carry it, it never moves to another field.</summary>

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The stored forms of a settings field.</summary>
 public enum SettingsFieldKind

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>Settings bytes that do not hold a well-formed record: truncated, damaged or of another type.
 /// The message names the record type, the field index (when the fault lies in a field) and the byte

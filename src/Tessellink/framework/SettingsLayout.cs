@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The fixed sizes and markers of the settings byte layout (see <see cref="SettingsReader"/>),
 /// shared by the reader and the tool that writes the assets.</summary>

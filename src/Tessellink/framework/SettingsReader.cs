@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
-using static Tessellink.SettingsLayout;
+using static Tessellink.Framework.SettingsLayout;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// Decodes a settings asset: one record of a registered settings type (<see cref="SettingsTypes"/>).

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>The stored fields of one settings record type, in index order.</summary>
 public sealed class SettingsRecordSchema

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// The record and enumeration types the settings assets may hold. The set is closed: the reader builds

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>When created, keeps its object (a developer entry) active only in test builds.</summary>
 public sealed class TestBuildOnly : Component

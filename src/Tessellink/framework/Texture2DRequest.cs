@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>An image download. Disposing it drops the downloaded image at once.</summary>
 public class Texture2DRequest(string? url) : IDisposable

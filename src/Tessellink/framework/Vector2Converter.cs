@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A 2D vector as [x, y].</summary>
 public sealed class Vector2Converter : JsonConverter<Vector2>

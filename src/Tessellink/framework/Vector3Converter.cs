@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>A 3D vector as [x, y, z].</summary>
 public sealed class Vector3Converter : JsonConverter<Vector3>

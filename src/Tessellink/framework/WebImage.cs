@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Framework;
 
 /// <summary>
 /// A downloaded picture, kept as its encoded bytes so the game can store it (the banner cache) and the

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The lobby's reward row under the play button: the timed free box with its charge count and refill

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The main menu's layout: the cycling background, the title, the player's bar (name, gems, hints), the

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// Decides on the device whether a nickname the player typed may go to the server: no blank, and none of the

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The templates of the options popup and of its two pickers, on the shell's dialog frame: the options
@@ -119,7 +123,7 @@ public static class OptionTemplates
     {
         var d = ShellTemplates.BuildDialog<T>(name, PickerWidth, PickerHeight, out popup, title);
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 30, ListHeight + 30, 2, UiBuild.Art, 0, ListY);
-        var (scroll, table) = ProgressionTemplates.ClippedList(d.Body, "ItemPanel", ListY, ListWidth, ListHeight, 1);
+        var (scroll, table) = UiBuild.ClippedList(d.Body, "ItemPanel", ListY, ListWidth, ListHeight, 1);
         popup.m_lang_item_panel = scroll;
         popup.m_lang_item_table = table;
         UiBuild.Button("BtnOk", d.Body, "btn_green", 240, 90, 4, UiBuild.Art, 0, -PickerHeight / 2 + 75, STM.I.Trans("확인")).OnClick.Add(popup.Close);

@@ -1,8 +1,14 @@
 using System.Collections;
 using Tessellink.Engine.UI;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's buttons, the answers its popups give through CallBack, and the server replies it receives.
 public sealed partial class SceneMain
@@ -261,18 +267,10 @@ public sealed partial class SceneMain
         SceneController.GetInstance()?.SwitchSceneWithEyeCatch(m_PopupParent, SceneController.SceneList.Selection, () => SetState(UI_STATE.READY_TOUCH));
 
     /// <summary>The action word of an answer: the text before its first '|'.</summary>
-    public static string ActionOf(string answer)
-    {
-        int bar = answer.IndexOf('|');
-        return bar < 0 ? answer : answer[..bar];
-    }
+    public static string ActionOf(string answer) => PopupAnswer.ActionOf(answer);
 
     /// <summary>The payload of an answer: everything after its first '|'.</summary>
-    public static string PayloadOf(string answer)
-    {
-        int bar = answer.IndexOf('|');
-        return bar < 0 ? "" : answer[(bar + 1)..];
-    }
+    public static string PayloadOf(string answer) => PopupAnswer.PayloadOf(answer);
 
     public void CallBack(string answer)
     {
@@ -308,7 +306,7 @@ public sealed partial class SceneMain
                 STD.I.m_isView_MainPolicy = VIEW_STATE.NONE;
                 break;
             case AnswerGotoLogo:
-                World.LoadScene(GameBoot.BootScene);
+                World.LoadScene(GameScenes.BootScene);
                 break;
             case AnswerSocialLogin:
                 if (m_pendingSwitch is { } sw)

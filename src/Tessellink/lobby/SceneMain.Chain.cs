@@ -2,8 +2,15 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Store;
+using Tessellink.Ads;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The routines of the start-up chain: social login, device login, the social link and the data load.
 public sealed partial class SceneMain

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's counters (cleared stages, playable daily quests, claimable achievements, weekly rank), the
 // weekly Saturday reward and the interstitial pacing values from the server.

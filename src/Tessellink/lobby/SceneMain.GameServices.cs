@@ -1,6 +1,9 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's game-service button: the achievements and leaderboard popup, after a sign-in when needed.
 public sealed partial class SceneMain

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's nickname: asked for before the first ranking game, and two developer operations that read
 // and change the server's copy directly.

@@ -2,8 +2,17 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Sound;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's rewarded videos and free boxes: the timed free box (30 stars), the free gacha box (one
 // draw of the "normal" box), the free hint, and the points box that opens the gacha popup. The two free

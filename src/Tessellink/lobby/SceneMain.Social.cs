@@ -1,7 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 // The lobby's inventory and friends.
 public sealed partial class SceneMain

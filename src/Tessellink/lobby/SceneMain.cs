@@ -1,8 +1,14 @@
 using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Sound;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The lobby: every entry to the main menu runs its start-up chain (terms, social or device login with the

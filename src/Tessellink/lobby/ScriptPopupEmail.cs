@@ -4,8 +4,11 @@ using System.Net;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// Signs the player up for the maker's e-mail news, with their consent. The typed address is checked,

@@ -1,7 +1,10 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// Asks the player to rate the game: never again, later, or rate now (which opens the store page). The

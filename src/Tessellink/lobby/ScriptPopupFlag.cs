@@ -1,7 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The country-flag picker: the flags of the flag atlas, the usual thirteen first and the others after

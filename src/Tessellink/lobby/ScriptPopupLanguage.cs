@@ -1,7 +1,10 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The language picker: the sixteen languages of the language table, each named in itself. A choice is
@@ -54,6 +57,6 @@ public sealed class ScriptPopupLanguage : ScriptPopupPickList
 
     public void CallBack(string type)
     {
-        if (type == AnswerRestart) World.LoadScene(GameBoot.BootScene);
+        if (type == AnswerRestart) World.LoadScene(GameScenes.BootScene);
     }
 }

@@ -1,8 +1,11 @@
 using System.Text;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// Deletes the player's account on the server, with an optional parting text. Only once the server has
@@ -124,6 +127,6 @@ public sealed class ScriptPopupLeaveAccount : ScriptPopupBase, EventReceiver
     public void CallBack(string type)
     {
         Log.Info("CallBack: " + type);
-        if (type == AnswerReset) World.LoadScene(GameBoot.BootScene);
+        if (type == AnswerReset) World.LoadScene(GameScenes.BootScene);
     }
 }

@@ -4,8 +4,13 @@ using System.Net;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// The lobby's options: the music, effects and reminder switches, the app and server versions, the
@@ -252,7 +257,7 @@ public sealed class ScriptPopupOption : ScriptPopupBase, EventReceiver
                 Net_ST.ACCOUNT_Init();
                 Net_ST.I.Call_Logout(this);
                 if (parts.Length >= 3) SceneMain.StoreSocial(parts[1], parts[2]);
-                World.LoadScene(GameBoot.BootScene);
+                World.LoadScene(GameScenes.BootScene);
                 break;
         }
     }

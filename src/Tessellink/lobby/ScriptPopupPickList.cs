@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>
 /// A popup that lists choices as copies of one hidden row under a scrolled table, as the language and

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Lobby;
 
 /// <summary>Which face the lobby's media button shows.</summary>
 public enum TYPE_MEDIA

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>Kinds of shown advertisement in the ad log; sent by name.</summary>
 public enum AD_TYPE

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// Everything that talks to the game server receives its replies, pushes and connection notices here,

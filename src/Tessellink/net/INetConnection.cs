@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>One open connection to the game server, as the socket component uses it.</summary>
 internal interface INetConnection

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>Opens connections; the game uses TCP, tests may put something scripted in its place.</summary>
 internal interface INetConnector

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// Cuts a received byte stream into lines at NUL bytes. Bytes after the last NUL are kept as the start

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// The lines received and not yet handled, shared by the receive worker, which adds them, and the main

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// The numbered message kinds of the game-server protocol: the request kinds, the socket-state

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// A cursor over one text from the server that hands out its '|'-separated fields. A field that starts

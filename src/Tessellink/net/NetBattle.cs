@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>The current battle-room match, as the battle-room button drives it.</summary>
 public sealed class NetBattle

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Net;
 
 /// <summary>
 /// Where the game server is and what the connection is keyed with: the build settings, overridden by

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>What the device-account join and login report to their caller.</summary>
 public sealed class Net_Result

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The device account: every installation plays under one unless a social account is linked.
 public partial class Net_ST
@@ -108,9 +109,9 @@ public partial class Net_ST
         if (result.IsError == QueueObj.ERR_TYPE.NONE && result.m_msg_receive is { } p)
         {
             p.Skip(4);
-            STD.I.m_myNick = p.NextToken();
+            Profile.Nick = p.NextToken();
             p.Skip(6);
-            STD.I.m_myNewMail = p.NextToken();
+            Profile.NewMail = p.NextToken();
             outcome.IsSuccess = true;
             completeAction?.Invoke(outcome);
             yield break;

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The currencies and inventory kept in memory for every screen: filled by the login reply, the
 // inventory replies and the offline progress store.

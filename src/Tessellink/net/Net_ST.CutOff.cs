@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // What becomes of a request that went out on a connection which closed before its reply came. The server
 // may or may not have carried it out. A request that does no harm done twice (a read, a set of absolute

@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // Server pictures (banners, shop images) downloaded once a run and shared by every screen.
 public partial class Net_ST

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The two functions every stored value, device account and stage seed depends on. They are fixed for
 // all builds: changing either one makes every local store unreadable and every stage a different board.

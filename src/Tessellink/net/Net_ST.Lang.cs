@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The player's language and country flag. The language code goes into requests and picks the column
 // of the language table; it is the stored choice, or else the device's language.

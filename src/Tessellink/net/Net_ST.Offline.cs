@@ -1,7 +1,8 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // Private values: every write goes to a local copy and a list of names waiting for upload, and is
 // uploaded at once when online and logged in; every read asks the server when it can and otherwise
@@ -207,7 +208,7 @@ public partial class Net_ST
         switch (name)
         {
             case "nick":
-                STD.I.m_myNick = value;
+                Profile.Nick = value;
                 break;
             case GemValueName:
                 if (TryParseInt(value, out int gem)) INVEN_GEM = gem;

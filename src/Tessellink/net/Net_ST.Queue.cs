@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The request queue, reply pairing and dispatch, the reply list that waiting routines read, push and
 // connection-event routing, the login replay and the connection controls.
@@ -634,7 +635,7 @@ public partial class Net_ST
 
     internal static void DevToast(string text)
     {
-        if (VIEW()) STM.I.ShowToast(text);
+        if (VIEW()) GameParts.Current.ShowToast(text);
     }
 
     /// <summary>A request as it may appear in a log: account requests show their command word only,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // Every request the game can send: each forms its queued text, "command||payload", and queues it.
 // Values go into fields as they are unless quoted with CPC; free text typed by players must not hold

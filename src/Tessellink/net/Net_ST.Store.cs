@@ -2,8 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 // The local key-value store. Every value lives in the engine's preference store under a scrambled key,
 // as Base64 of the scrambled text "tag,value", where the tag is the decimal GetHash of the device id
@@ -74,7 +75,7 @@ public partial class Net_ST
     /// </summary>
     public static void ACCOUNT_Init()
     {
-        bool policy = STD.I.MAINMENU_POLICY;
+        bool policy = Profile.PolicyAccepted;
         string bannerOffList = LOADTEXT(BigBannerOffListKey, "");
         string bannerOffTime = LOADTEXT(BigBannerOffTimeKey, "0");
 
@@ -95,7 +96,7 @@ public partial class Net_ST
         }
         Log.Info($"ACCOUNT_Init: the local store was wiped ({wiped} keys).");
 
-        STD.I.MAINMENU_POLICY = policy;
+        Profile.PolicyAccepted = policy;
         SAVETEXT(BigBannerOffListKey, bannerOffList);
         SAVETEXT(BigBannerOffTimeKey, bannerOffTime);
     }

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Net;
 
 /// <summary>
 /// The game-server client and keeper of the local stores. One instance per run, made at its first use

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// The persistent network object (G.Net) through which the store back-ends run their server exchanges

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>How a battle-room match ended; sent by name.</summary>
 public enum PVP_RESULT

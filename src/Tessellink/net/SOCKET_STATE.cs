@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>The connection's state. A change to state s is notified as message type s + 1.</summary>
 public enum SOCKET_STATE

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// Ids the server lists (mails, packages) go back to it joined into requests with '|'. An id that is

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>A classified server line: its kind, the text it carries, and the key of a connection-key line.</summary>
 public readonly record struct ServerLine(ServerLineKind Kind, string Payload, ushort Key = 0)

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>What a line from the server is, in the order lines are told apart.</summary>
 public enum ServerLineKind

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>TCP connections to the game server. The name lookup and the connect run off the main thread.</summary>
 internal sealed class TcpNetConnector : INetConnector

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Tessellink;
+namespace Tessellink.Net;
 
 /// <summary>
 /// The game's line protocol, shared by the client and the test server: framing, the check value,

@@ -1,8 +1,11 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>One chapter of a chapter page: its name, map sizes and progress, or the price that opens it.</summary>
 public sealed class ChapterButton : Component

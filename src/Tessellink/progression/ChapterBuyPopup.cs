@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>The purchase of a chapter sold for gems: buy or close, answered once.</summary>
 public sealed class ChapterBuyPopup : ScriptPopupBase

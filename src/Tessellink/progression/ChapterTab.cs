@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>A chapter class tab: the class name while active, its short form while not.</summary>
 public sealed class ChapterTab : Component

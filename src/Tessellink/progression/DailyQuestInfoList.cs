@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The four daily quests of the quest table "QuestGame", and their progress: a clear count shared by the

@@ -3,7 +3,7 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>One daily quest row: playable, locked behind a number of cleared stages, or resting after a clear.</summary>
 public sealed class DailyQuestItem : Component

@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>The daily quest page: four rows, each a random stage of one chapter class.</summary>
 public sealed class DailyQuestManager : MainSceneManager.SubSceneManagerBase

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Puzzle;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>Reads a game-data table of rows; a missing or unreadable file is logged and reads as no rows.</summary>
 public static class GameDataRows

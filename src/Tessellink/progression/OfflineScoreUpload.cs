@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Puzzle;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// How far the upload of the ranking score earned offline has gone, board by board, kept in the progress

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>The packaged templates of the progression screens' popups, built on the shell's dialog frame.</summary>
 public static class ProgressionTemplates
@@ -349,20 +353,8 @@ public static class ProgressionTemplates
     }
 
     /// <summary>A clipped, scrolled one-column list centred at (0, y) of <paramref name="parent"/>.</summary>
-    internal static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
-    {
-        var view = UiBuild.Object(name, parent, 0, y);
-        var clip = UiBuild.Panel(view, depth);
-        clip.Clipping = true;
-        clip.ClipSize = new Vector2(width, height);
-        view.AddComponent<TouchCollider>();
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiBuild.Object(name + "Table", view, -width / 2, height / 2);
-        var table = content.AddComponent<Table>();
-        table.Columns = 1;
-        scroll.Content = content;
-        return (scroll, table);
-    }
+    internal static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth) =>
+        UiBuild.ClippedList(parent, name, y, width, height, depth);
 
     private const int RankListDepth = 30;
     /// <summary>The ranking page's panel: over the selection's background (depth 2), level with its pages.</summary>

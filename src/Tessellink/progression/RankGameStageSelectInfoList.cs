@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using Tessellink.Framework;
+using Tessellink.Puzzle;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The ranking ladder: each rung spans a part of the weekly score and names the chapter class, the

@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The ranking page of the selection sub-scene: the two boards, the start of a ladder stage, the upload

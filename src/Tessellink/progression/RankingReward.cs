@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The weekly rank-reward mail: how it is recognised, what it pays and which tier it stands for.

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>The roulette button of the stage-clear popup with its gauge of roulette points.</summary>
 public class RouletteButton : Component

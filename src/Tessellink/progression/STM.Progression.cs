@@ -1,6 +1,8 @@
 using Tessellink.Engine;
+using Tessellink.Progression;
 
-namespace Tessellink;
+// A part of the shell's string and popup manager, kept beside the screens it opens.
+namespace Tessellink.Shell;
 
 // The factory entries of the progression screens' popups.
 public partial class STM

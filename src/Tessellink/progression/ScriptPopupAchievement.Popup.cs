@@ -1,8 +1,12 @@
 using System.Globalization;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 // The achievement list popup: one row per achievement with its level marks, gauge and claim button.
 public partial class ScriptPopupAchievement : EventReceiver

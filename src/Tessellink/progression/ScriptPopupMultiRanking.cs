@@ -1,8 +1,11 @@
 using System.Globalization;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The leaderboard of the point boards: a weekly and a best tab, the first places of the board, the

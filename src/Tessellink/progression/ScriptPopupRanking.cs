@@ -1,8 +1,12 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The board panel of the ranking page: the season's reward brackets and end, the player's place,

@@ -1,8 +1,12 @@
 using System.Globalization;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>The reward brackets of a board in words: who gets what when the season ends.</summary>
 public sealed class ScriptPopupRanking_Detail : ScriptPopupBase

@@ -4,8 +4,13 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The star roulette: after a rewarded video the player spins a wheel of six sectors, each paying hints.

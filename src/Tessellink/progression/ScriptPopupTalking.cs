@@ -2,8 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// A dialogue scene played from the rows of a talk table: speaker, portrait animation, the portrait's

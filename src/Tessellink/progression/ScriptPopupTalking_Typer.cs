@@ -1,8 +1,11 @@
 using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Sound;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// Types a line into the label on its object one character at a time, with a click each; a colour tag

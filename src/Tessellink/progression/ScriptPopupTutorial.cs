@@ -1,8 +1,11 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The paged help: each page is one animation of the tutorial file, in the file's order, turned with the

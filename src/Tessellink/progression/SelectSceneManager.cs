@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The chapter and stage selection page: chapters on pages with a tab each, and the chosen chapter's
@@ -368,8 +371,8 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
 
     private IEnumerator ChangeBackGroundRoutine(int n)
     {
-        int last = SceneMain.m_BackgroundIndex;
-        SceneMain.m_BackgroundIndex = n;
+        int last = BackgroundColorLoop.m_BackgroundIndex;
+        BackgroundColorLoop.m_BackgroundIndex = n;
         float t = 0;
         while (t < BackgroundFadeSeconds && m_background != null)
         {
@@ -460,7 +463,7 @@ public sealed class SelectSceneManager : MainSceneManager.SubSceneManagerBase, E
     public void CallBack(string text)
     {
         Log.Info("CallBack: " + text);
-        if (SceneMain.ActionOf(text) == AnswerGotoShop) Make_Popup(m_shopPopup);
+        if (PopupAnswer.ActionOf(text) == AnswerGotoShop) Make_Popup(m_shopPopup);
     }
 
     public SceneObject? Make_Popup(SceneObject? template)

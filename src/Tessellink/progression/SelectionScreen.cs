@@ -1,7 +1,10 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>
 /// The layouts of the selection sub-scene's first two pages: the chapter and stage lists and the daily

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Progression;
 
 /// <summary>One stage of a stage page: locked, the next to play or cleared; a gift every 25th stage, a crown on the last.</summary>
 public sealed class StageButton : Component

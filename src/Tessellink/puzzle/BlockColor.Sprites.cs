@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 public static partial class BlockColor
 {

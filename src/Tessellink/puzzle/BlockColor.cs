@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Colours of board cells and pieces. The board's drawing code extends this class.</summary>
 public static partial class BlockColor

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// A group of board cells handled as one: the map, a piece, a tray piece or a hint group. It makes its

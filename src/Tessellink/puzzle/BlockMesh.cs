@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>The look of one board cell: its coloured square, border line, drag outline and debug text.</summary>
 public class BlockMesh : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.Physics;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// One square cell of the board: a map cell, a cell of a piece, of a tray piece or of a hint. It belongs to

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Shell;
+
+namespace Tessellink.Puzzle;
 
 /// <summary>A cell of a tray piece: greyed while its piece is in play, and a press on it then picks the nearest free piece.</summary>
 public class BlockObject_Field : BlockObject

@@ -1,6 +1,6 @@
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>A cell of a hint group, with its own appear animation.</summary>
 public class BlockObject_Hint : BlockObject

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>A cell of the target shape. Presses on it do nothing.</summary>
 public class BlockObject_Map : BlockObject

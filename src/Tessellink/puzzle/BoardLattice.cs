@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// Answers what lies under a point of the board, as rays through cell-sized colliders would: the map

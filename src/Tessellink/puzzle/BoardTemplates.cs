@@ -2,8 +2,9 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The cell and controller templates of the board. Child order is fixed, the code relies on it: 0 the

@@ -1,7 +1,8 @@
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>The landing burst of a cell: chips in the piece's colour, a few sparks and a bounce of the block. It counts its plays.</summary>
 public class CellParticle : Component

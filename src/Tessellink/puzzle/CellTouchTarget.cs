@@ -1,6 +1,6 @@
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>The touch target of a board cell (its first child): relays press and release to the cell.</summary>
 public sealed class CellTouchTarget : UiBehaviour, IPointerHandler

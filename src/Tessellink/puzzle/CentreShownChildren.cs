@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Keeps the shown children of its object in one centred row, <see cref="Step"/> apart, so a row of
 /// buttons stays balanced when one of them is hidden.</summary>

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Difficulty class of a chapter. Its texts "Class_Basic" ... "Class_Challenge" key the stage-timer,
 /// daily-quest and ranking tables.</summary>

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using System.Text.Json.Nodes;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 public static partial class ChapterList
 {

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 public static partial class ChapterList
 {

@@ -1,8 +1,9 @@
 using Tessellink.Engine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The chapter table: every chapter with its class, name, reward, opening rule and the generation

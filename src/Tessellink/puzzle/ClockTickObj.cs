@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>One threshold mark of the countdown: a score text (ranking) or a star (normal stage).</summary>
 public class ClockTickObj : Component

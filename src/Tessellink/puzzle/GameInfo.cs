@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The play being started, carried from the selection screens to the board and on to the clear.

@@ -1,7 +1,12 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 // The aids besides dragging: paid hints, the free hint of a rewarded video, the shop and return-all.
 public partial class GameManager

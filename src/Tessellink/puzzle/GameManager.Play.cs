@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 // Taking a piece, dragging it with the landing preview, dropping it, the clear and leaving the screen.
 public partial class GameManager

@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The controller of the in-game sub-scene: generates the stage of <see cref="GameInfo"/>, builds the

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// Where the progress records keep their values: text under a text key, read back with an explicit

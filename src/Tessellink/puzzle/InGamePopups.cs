@@ -1,7 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Plain OK and yes/no dialogs of the in-game screen, used until the shell's popup factory serves it.</summary>
 public static class InGamePopups

@@ -1,7 +1,13 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Sound;
+using Tessellink.Social;
+using Tessellink.Ads;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// What the in-game screen asks of the shell, the sound and the ad layers, in one place so that those

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Names of the in-game effect sounds.</summary>
 public static class InGameSounds

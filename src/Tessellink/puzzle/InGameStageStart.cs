@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// Developer entry (--stage CHAPTER:STAGE): starts the framework, fills <see cref="GameInfo"/> as the
@@ -35,7 +37,7 @@ public sealed class InGameStageStart : Component
     private IEnumerator OpenStage()
     {
         yield return null;
-        World.LoadScene(GameBoot.MainScene);
+        World.LoadScene(GameScenes.MainScene);
         // The scene controller opens the main menu in its first frame; the stage comes after it.
         while (SceneController.GetInstance() == null) yield return null;
         yield return null;

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>The overlay of a map cell that previews where a dragged piece would land.</summary>
 public class MapBlockAlphaController : Component

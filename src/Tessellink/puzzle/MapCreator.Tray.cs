@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 // The closing steps of a generation: pieces as offsets, the tray, the colours and the record.
 public partial class MapCreator

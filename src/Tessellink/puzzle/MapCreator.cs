@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// Builds a stage from its chapter and stage number. Stages are never stored: the seed made from the

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// A cell of a stage's map, or an offset of a piece cell from the piece's first cell. X is the column

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>A progress store that lives in memory only, for the time before the real store is attached, and for tests.</summary>
 public sealed class MemoryProgressStore : IProgressStore

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The seeded generator every stage is rebuilt from. It borrows the constants of the 32-bit Mersenne

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Net;
+
+namespace Tessellink.Puzzle;
 
 /// <summary>The progress records' store in the game: the scrambled device-bound local store.</summary>
 public sealed class NetProgressStore : IProgressStore

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Base of the two popups the in-game screen opens itself: one entry point and a close callback set by the opener.</summary>
 public abstract class PopupBase : Component

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Plays its object's tweens from the start each time the object is shown, for pieces of the
 /// screen that are built once and shown again on every clear.</summary>

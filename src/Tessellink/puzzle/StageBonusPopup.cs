@@ -1,6 +1,7 @@
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Announces a one-item bonus. It grants nothing itself: the opener pays before opening or in the close callback.</summary>
 public class StageBonusPopup : PopupBase

@@ -1,8 +1,9 @@
 using Tessellink.Engine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>The countdown and the star thresholds of each chapter class, read once from game data.</summary>
 public static class StageTimerDataList

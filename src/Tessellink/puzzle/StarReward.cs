@@ -1,8 +1,10 @@
-using Tessellink.Engine;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>
 /// The best star count of every stage: per chapter one decimal digit per stage, character k for stage

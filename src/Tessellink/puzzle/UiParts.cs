@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Puzzle;
 
 /// <summary>Small builders of the in-game screen's widgets, drawn with the shared dialog art.</summary>
 internal static class UiParts

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The slow colour cycle of the menu backgrounds, shared by the main menu and the selection pages: every

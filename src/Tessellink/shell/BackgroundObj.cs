@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>A background picture that cross-fades into another, with blocks drifting over it.</summary>
 public sealed class BackgroundObj : Component

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The hexagon variant of the drifting background, without pictures of its own.</summary>
 public sealed class BackgroundObj_New : Component

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Press and hold on a button: actions on press, on release, and every frame while held.</summary>
 public sealed class ButtonHelper : Component, IPointerHandler

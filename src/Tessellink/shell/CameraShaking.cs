@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Jolts its object by a hit and lets it spring back to where it stood.</summary>
 public sealed class CameraShaking : Component

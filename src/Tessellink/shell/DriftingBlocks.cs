@@ -1,8 +1,9 @@
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The blocks that drift right and down over a background and wrap to the other side.</summary>
 public static class DriftingBlocks

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The common easing curves (Robert Penner's equations and a spring), each from start to end at t in 0..1.</summary>
 public static class Easing

@@ -1,7 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Lobby;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The line in the middle of a list that has nothing to show: that the list is empty once it has come

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>A sub-scene with no content yet: entering it only reveals it from behind the eye-catch.</summary>
 public sealed class EmptySubScene : Component, SceneController.ISceneHandler

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessellink.Net;
+using Tessellink.Puzzle;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// Game-wide constants, four settings the server drives (kept in the local key-value store), grid

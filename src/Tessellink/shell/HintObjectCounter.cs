@@ -2,7 +2,7 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The hint counter on the hint button.</summary>
 public sealed class HintObjectCounter : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Shows the platform's variant of an icon (the "_a" picture) at its place, at its pixel size.</summary>
 public sealed class IconChanger : Component

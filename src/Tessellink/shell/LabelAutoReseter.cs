@@ -2,7 +2,7 @@ using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Keeps its label redrawing for a moment after it is shown, so a text set just before is laid out.</summary>
 public sealed class LabelAutoReseter : Component

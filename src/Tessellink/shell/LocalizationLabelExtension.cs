@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Translates its label: whenever a screen writes a Korean source text into it, the label shows
 /// the current language's text from the next frame on.</summary>

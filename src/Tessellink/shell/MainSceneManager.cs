@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The selection sub-scene: shows the page the selection record asks for (chapters and stages, daily
@@ -82,7 +85,7 @@ public sealed class MainSceneManager : Component, SceneController.ISceneHandler
     public void OpenShopPopup()
     {
         if (m_ShopPopupTemplate.Alive() || m_ShopPopupTemplatePath != null) Make_Popup(m_ShopPopupTemplate);
-        else if (World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(m_PopupParent);
+        else GameParts.Current.OpenShop(m_PopupParent);
     }
 
     public SceneObject? Make_Popup(SceneObject? template)

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The player's options, the acceptance of the terms, a few lobby values and the per-launch view states

@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // The back-key latch. Every popup that accepts input, and the app-wide back-key relay, ask it once in
 // their per-frame step. In the frame the key is released each asker takes the latch from the one before,

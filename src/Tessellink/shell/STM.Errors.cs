@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // The standard popups of the server's error codes.
 public partial class STM

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // The popup factory: each dialog is built from its template, initialised while still inactive, and hung
 // under the caller's popup parent one unit in front of it, drawn at the parent's panel depth + 10.
@@ -112,5 +114,5 @@ public partial class STM
     }
 
     /// <summary>Back to the boot scene, as every fatal server error ends.</summary>
-    public void MoveCi() => World.Current?.LoadScene(GameBoot.BootScene);
+    public void MoveCi() => World.Current?.LoadScene(GameScenes.BootScene);
 }

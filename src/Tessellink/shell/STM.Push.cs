@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Shell;
 
 // Local reminders of the app, scheduled under ids of its own ("weekPush0Wednesday" and the like).
 public partial class STM

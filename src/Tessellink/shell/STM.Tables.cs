@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // Data tables and localised texts. A table named N is the packaged file "table/N.u8csv": UTF-8
 // comma-separated cells, one row per line, row 0 first (a header row stays row 0). A quoted cell runs to

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // Downloaded pictures (event banners, shop images) with a disk cache in the data folder.
 public partial class STM

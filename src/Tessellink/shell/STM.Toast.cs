@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // Toasts: short messages for the player. Each is logged and kept in a short list of recent toasts,
 // from which the in-window toast view takes what it shows.

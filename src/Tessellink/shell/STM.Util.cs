@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 // Small helpers of the hub: plain preference values, tag stripping and angle conversions.
 public partial class STM

@@ -1,6 +1,9 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The shell's hub, one plain object reached through <see cref="I"/>: data tables and localised texts,

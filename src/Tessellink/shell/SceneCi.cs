@@ -2,8 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The boot scene: the logo, the connection, the version check and the remote configuration, the device
@@ -200,7 +203,7 @@ public sealed class SceneCi : Component, EventReceiver
             m_isPushed = true;
             STD.I.Local_Push();
         }
-        World.LoadScene(GameBoot.MainScene);
+        World.LoadScene(GameScenes.MainScene);
     }
 
     /// <summary>A copy of <paramref name="_template"/> under the popup parent; none when another popup is

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// Shows one of the main scene's three sub-scenes at a time, switches between them behind the eye-catch,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>An item icon that flies from where it was earned towards its counter and fades out there.</summary>
 public sealed class ScriptFlyItem : Component

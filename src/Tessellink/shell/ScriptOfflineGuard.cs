@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Lobby;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>On a button that needs the game server: while offline the button is dimmed and dead and an
 /// offline mark stands in front of it; a tap on it then says that it needs a connection.</summary>

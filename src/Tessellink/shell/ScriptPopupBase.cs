@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The life of every dialog: it fades in (<see cref="UI_STATE.CREATED"/>), takes taps and the back key

@@ -1,7 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The full-screen transition between sub-scenes: the covering half (the switch happens at its end) or

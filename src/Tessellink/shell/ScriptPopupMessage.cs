@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// What the message dialog and the quit question share: a title and a text, the OK and cancel buttons with the

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The currency-gain dialog: coins burst from the icon and fly into the counter.</summary>
 public sealed class ScriptPopupMoney : ScriptPopupBase

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The message dialog, with one OK button or with yes and no.</summary>
 public sealed class ScriptPopupOk : ScriptPopupMessage

@@ -1,7 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The terms-of-use consent: two consent toggles, and an apply button shown only while both are on. The

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The reward dialog: an amount of stars, or of hints.</summary>
 public sealed class ScriptPopupReward : ScriptPopupBase

@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The text-input dialog: OK answers the return text, "|" and what was typed; the back key closes it unanswered.</summary>
 public sealed class ScriptPopupText : ScriptPopupBase

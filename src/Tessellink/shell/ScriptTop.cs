@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The scrolling ticker: the text runs to the left and comes back in from the right edge.</summary>
 public sealed class ScriptTop : Component

@@ -1,8 +1,11 @@
 using System.Globalization;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The currency bar: gems, gold, hearts with their refill timer, free boxes with theirs, and the reward-box

@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Shell;
 
 /// <summary>What the selection screens show, kept while the player moves between sub-scenes.</summary>
 public static class SelectSceneInfo

@@ -1,7 +1,8 @@
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Sets the page-snap drag threshold of a paged list to half a centimetre of the screen.</summary>
 public sealed class SetThresholdScript : Component

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tessellink.Framework;
+using Tessellink.Ads;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// What the shell asks of the ad units: the banner's show count, whether the native-ad unit is loading,

@@ -1,8 +1,15 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The engine scenes the shell builds: the boot scene "CiScene" and the main scene "MainScene"
 /// with its three sub-scenes.</summary>
@@ -21,7 +28,7 @@ public static class ShellScenes
     /// <summary>The boot scene: logo, version label, popup layer and the boot controller.</summary>
     public static SceneObject BuildBootScene()
     {
-        var scene = new SceneObject(GameBoot.BootScene);
+        var scene = new SceneObject(GameScenes.BootScene);
         scene.AddComponent<BootSceneStart>();
         var root = new SceneObject("UI Root", scene);
         root.AddComponent<UiRoot>();
@@ -48,7 +55,7 @@ public static class ShellScenes
     /// the shared loading mark and the sub-scene controller, which opens the main menu.</summary>
     public static SceneObject BuildMainScene()
     {
-        var scene = new SceneObject(GameBoot.MainScene);
+        var scene = new SceneObject(GameScenes.MainScene);
         var root = new SceneObject("UI Root", scene);
         root.AddComponent<UiRoot>();
         UiBuild.Panel(root, 0);

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Tessellink.Engine;
+using Tessellink.Ads;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Shell.Anim;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The shell's packaged templates: the generic dialogs, the eye-catch, the loading mark, the flying item,

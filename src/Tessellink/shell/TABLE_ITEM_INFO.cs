@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The size the item table "item" is made for.</summary>
 public enum TABLE_ITEM_INFO

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Columns of the item table "item". Columns 5 and 7 are unused and left empty.</summary>
 public enum TABLE_ITEM_X

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The fixed rows of the item table "item": the four currencies, in this order. The gem row's
 /// PARAM_0 to PARAM_2 hold the gems of the shop's three gem products; the hint row's PARAM_0 to PARAM_2 the

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The size of the packaged language table "lang": one column a language, one row a text plus
 /// the row of language names.</summary>

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Columns of the language table "lang": one per language; column KO holds the Korean source
 /// text that is the lookup key of every localised text. Row 0 names each language in itself.</summary>

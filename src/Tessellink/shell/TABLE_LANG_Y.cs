@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Rows of the language table "lang": row 0 names each language in itself; the texts follow.</summary>
 public enum TABLE_LANG_Y

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>The size the talk table "talk_1" is made for.</summary>
 public enum TABLE_TALK_1_INFO

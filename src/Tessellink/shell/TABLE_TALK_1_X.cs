@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Columns of a talk table. The talking popup reads the line from the column named "MESSAGES_"
 /// and the upper-case language code, and from <see cref="MESSAGES_DEFAULT"/> for every other language.</summary>

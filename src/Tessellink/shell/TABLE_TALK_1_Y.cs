@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Rows of the guide's talk table "talk_1": its scene starts at <see cref="GUIDE_HANDLE"/> and
 /// ends at the "#END" row <see cref="END_TEXT"/>.</summary>

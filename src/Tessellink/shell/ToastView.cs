@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Shows the newest toast near the bottom of the screen for a moment, then fades it out.</summary>
 public sealed class ToastView : Component

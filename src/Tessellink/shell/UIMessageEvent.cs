@@ -1,7 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Relays a button's click to a callback with the number the button stands for (a row, a tab).</summary>
 public sealed class UIMessageEvent : Component

@@ -3,8 +3,9 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Small behaviours screens bind in their layouts: show, hide, load a scene, follow a target or a
 /// number with an easing curve, keep a panel in front of another, and turn with the camera.</summary>

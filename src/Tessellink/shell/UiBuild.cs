@@ -1,8 +1,9 @@
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Shorthands the shell's templates use to lay out their widgets in reference pixels.</summary>
 public static class UiBuild
@@ -100,5 +101,21 @@ public static class UiBuild
         // Switched off before it is attached, so a tween kept for later does not start on its own.
         var t = o.AddComponent(new TweenAlpha { From = from, To = to, Duration = seconds, Enabled = start });
         return t;
+    }
+
+    /// <summary>A clipped, scrolled one-column list centred at (0, y) of <paramref name="parent"/>.</summary>
+    public static (ScrollView Scroll, Table Table) ClippedList(SceneObject parent, string name, float y, float width, float height, int depth)
+    {
+        var view = Object(name, parent, 0, y);
+        var clip = Panel(view, depth);
+        clip.Clipping = true;
+        clip.ClipSize = new Vector2(width, height);
+        view.AddComponent<TouchCollider>();
+        var scroll = view.AddComponent<ScrollView>();
+        var content = Object(name + "Table", view, -width / 2, height / 2);
+        var table = content.AddComponent<Table>();
+        table.Columns = 1;
+        scroll.Content = content;
+        return (scroll, table);
     }
 }

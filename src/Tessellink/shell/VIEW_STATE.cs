@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>Where a once-per-launch step of the boot scene or main menu stands; never stored, so every
 /// launch starts at NONE.</summary>

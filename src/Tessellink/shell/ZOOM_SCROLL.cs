@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// Drag to pan: the object follows the pointer's drag, eased, with a rubber band at its edges. A press

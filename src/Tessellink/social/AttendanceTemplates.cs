@@ -1,8 +1,11 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The login calendar's template: a week of day slots (the day, the reward's icon and count, a check mark

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The chat popup and the chat ticker. The popup lists the room's lines as speech bubbles, the other
@@ -37,7 +39,7 @@ public static class ChatTemplates
         d.Title.FontSize = 40;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
-        var (panel, table) = ProgressionTemplates.ClippedList(d.Body, "m_chat_panel", ListY, ListWidth, ListHeight, 1);
+        var (panel, table) = UiBuild.ClippedList(d.Body, "m_chat_panel", ListY, ListWidth, ListHeight, 1);
         (chat.m_chat_panel, chat.m_chat_table) = (panel, table);
         table.Padding = new Vector2(0, 8);
         chat.m_tableStart = table.Owner.LocalPosition;

@@ -1,7 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The coupon popup's template: the dialog frame of the other popups with a ticket over a one-line code box

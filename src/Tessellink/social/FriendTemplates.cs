@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The friends popup, on the dialog frame of the other popups, and the battle-room button. The popup
@@ -40,7 +44,7 @@ public static class FriendTemplates
             .Alignment = TextAlignment.Left;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
-        (popup.m_item_panel, popup.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
+        (popup.m_item_panel, popup.m_item_table) = UiBuild.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
         popup.m_item_table.Padding = new Vector2(0, 4);
         popup.m_tableStart = popup.m_item_table.Owner.LocalPosition;
 

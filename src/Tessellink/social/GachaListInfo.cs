@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>One prize bundle of a gacha box: what it holds, for the player, and its chance.</summary>
 public sealed class GachaListInfo

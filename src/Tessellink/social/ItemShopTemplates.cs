@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The templates of the three-tab item shop (two tabs of server items by class word and one of packages,

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The mail box and the mail detail, on the dialog frame of the other popups. The box lists one row per
@@ -37,7 +40,7 @@ public static class MailTemplates
         d.Title.FontSize = 40;
 
         UiBuild.Sprite("List", d.Body, "popup_inner", ListWidth + 20, ListHeight + 20, 2, UiBuild.Art, 0, ListY);
-        (box.m_item_panel, box.m_item_table) = ProgressionTemplates.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
+        (box.m_item_panel, box.m_item_table) = UiBuild.ClippedList(d.Body, "m_item_panel", ListY, ListWidth, ListHeight, 1);
         box.m_item_table.Padding = new Vector2(0, 4);
         box.m_tableStart = box.m_item_table.Owner.LocalPosition;
         box.m_emptyNotice = UiBuild.EmptyNotice(d.Body, ScriptPopupMail.EmptyText, ListWidth - 40, 4, 0, ListY);
@@ -183,7 +186,7 @@ public static class MailTemplates
         detail.m_group_item = group;
         UiBuild.Label("Heading", group.Owner, STM.I.Trans("보상"), ItemColumn - 20, 44, 3, 26, SubTextColor, 0, ContentHeight / 2 - 34);
         const float listHeight = ContentHeight - 200;
-        (detail.m_item_panel, detail.m_item_table) = ProgressionTemplates.ClippedList(group.Owner, "m_item_panel", 12, SlotWidth, listHeight, 1);
+        (detail.m_item_panel, detail.m_item_table) = UiBuild.ClippedList(group.Owner, "m_item_panel", 12, SlotWidth, listHeight, 1);
         detail.m_tableStart = detail.m_item_table.Owner.LocalPosition;
         detail.m_row_item = Slot(detail.m_item_table.Owner);
         UiBuild.Button("Button_받기", group.Owner, "btn_green", ItemColumn - 24, 84, 4, UiBuild.Art, 0, -ContentHeight / 2 + 56, STM.I.Trans("받기"), 30)

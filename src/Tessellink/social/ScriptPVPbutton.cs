@@ -1,8 +1,13 @@
 using System.Globalization;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The battle-room button: one toggle walks a match through the game server's rooms (ask for the rooms,

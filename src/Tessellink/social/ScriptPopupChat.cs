@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The public chat room: the room's recent lines from the server, every line the server pushes while

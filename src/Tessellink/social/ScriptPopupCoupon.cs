@@ -1,7 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The coupon popup: the player types a coupon code and registers it; the server checks it and sends the

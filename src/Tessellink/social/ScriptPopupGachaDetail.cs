@@ -1,7 +1,10 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// A draw's result: the prize box bobs until the player taps it open, bursts open, and then the server's

@@ -3,8 +3,11 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The inventory: a capacity gauge (stacks held of the most the server allows) and one row per item stack

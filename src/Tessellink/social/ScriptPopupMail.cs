@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The mail box: the first mails the server keeps for the player, one row each, a tap on a row opens the

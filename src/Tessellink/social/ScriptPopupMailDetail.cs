@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// One mail of the mail box: title, sender, date and text, an optional banner and link, and the

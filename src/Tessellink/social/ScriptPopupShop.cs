@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The three-tab item shop: the server's items sorted into two tabs by their class word, and the limited

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 // Gem products bought through the store, hint packs paid with gems, and the rewarded video.
 public partial class ScriptPopupShopLite

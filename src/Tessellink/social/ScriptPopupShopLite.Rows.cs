@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 // The rows of the server items and of the packages, copied from the hidden row templates.
 public partial class ScriptPopupShopLite

@@ -3,8 +3,12 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The live shop: server items and limited packages bought on the server, gem products bought through the

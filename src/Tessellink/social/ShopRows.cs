@@ -3,8 +3,12 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// What the shops share about their rows: copies of a hidden row template, the price box, the item icon,

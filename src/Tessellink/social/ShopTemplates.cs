@@ -1,8 +1,10 @@
 using System.Numerics;
-using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The shop's template: the dialog frame of the other popups with the balances on top, three tabs (gem

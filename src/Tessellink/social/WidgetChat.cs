@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Social;
 
 /// <summary>
 /// The chat ticker: a strip that shows the last line the server pushed to the room, the nickname in

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The kinds of queued achievement change.</summary>
 public enum AchievementChangeType

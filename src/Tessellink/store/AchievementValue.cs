@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>One achievement change waiting for a sign-in; stored as "key,Type,value" (for example "abc,Set,40").</summary>
 public sealed class AchievementValue

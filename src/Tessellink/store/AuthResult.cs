@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>What a sign-in came to.</summary>
 public class AuthResult

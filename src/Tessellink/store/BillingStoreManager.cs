@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Purchases through the platform's store billing: the product list, the purchase and the store's

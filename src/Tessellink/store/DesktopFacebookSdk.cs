@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The desktop's social SDK: it starts, but nobody can log in here; every login and query answers

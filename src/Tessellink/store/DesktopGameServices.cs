@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The desktop's game services. A player of the product cannot sign in here, so every sign-in answers

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Facebook sign-in, profile, invitations and Graph queries. A login surviving from an earlier run is

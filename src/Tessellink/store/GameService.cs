@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The platform game services (Google's on Android): sign-in, achievements by global id, leaderboard

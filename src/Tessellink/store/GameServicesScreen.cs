@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The desktop game services' own screens in the game window: the player's achievements (name, progress,

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Achievements and leaderboard scores of the game services, with an offline queue: changes and scores

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>A service the player signs in to.</summary>
 public interface IAuthBase

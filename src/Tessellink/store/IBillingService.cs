@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The platform's store billing, as the purchase back-end sees it. Both events are raised on the main

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The social SDK the Facebook service talks to. Every callback is called once, on the main thread.</summary>
 public interface IFacebookSdk

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The platform's game services: sign-in of the local player, achievements by global id, leaderboard

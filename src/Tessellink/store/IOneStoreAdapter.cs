@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The ONE store's purchase adapter. It answers with messages to the object it was made for:

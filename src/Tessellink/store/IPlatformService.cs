@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>A platform service owned by the platform manager.</summary>
 public interface IPlatformService

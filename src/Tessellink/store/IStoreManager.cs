@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Store;
 
 /// <summary>What every purchase back-end offers. Product keys are the keys of
 /// <see cref="GameSettings.InAppProductTable"/>; each back-end maps them to its store's ids itself.</summary>

@@ -3,8 +3,13 @@ using System.Globalization;
 using System.Net;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Shell;
+using Tessellink.Social;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The developer and QA screen of test builds: each button exercises one service once (sign-ins, game
@@ -551,8 +556,8 @@ public sealed class MainTestScene : Component
         if (World.HasScene(GuideSceneName)) World.LoadScene(GuideSceneName);
         else
         {
-            Log.Info($"MainTestScene: there is no scene {GuideSceneName}; going to {GameBoot.MainScene}.");
-            World.LoadScene(GameBoot.MainScene);
+            Log.Info($"MainTestScene: there is no scene {GuideSceneName}; going to {GameScenes.MainScene}.");
+            World.LoadScene(GameScenes.MainScene);
         }
     }
 }

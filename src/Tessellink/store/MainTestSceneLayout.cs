@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The engine scene "MainTestScene": a title bar over a scrolled list of button groups, one group for each
@@ -39,12 +43,12 @@ public static class MainTestSceneLayout
         G.Init();
         if (!MainTestScene.IsAllowed)
         {
-            Log.Error($"{MainTestScene.SceneName} opens only in test builds (--test-build); going to {GameBoot.BootScene}.");
+            Log.Error($"{MainTestScene.SceneName} opens only in test builds (--test-build); going to {GameScenes.BootScene}.");
             rootObject.AddComponent<GoToBootScene>();
             return;
         }
         Title(rootObject);
-        var (scroll, table) = ProgressionTemplates.ClippedList(rootObject, "ButtonList", (ListTop + ListBottom) / 2, ListWidth,
+        var (scroll, table) = UiBuild.ClippedList(rootObject, "ButtonList", (ListTop + ListBottom) / 2, ListWidth,
             ListTop - ListBottom, ListDepth);
         table.Padding = new Vector2(0, GroupGap / 2);
         var host = UiBuild.Object("MainTestScene", rootObject);
@@ -269,6 +273,6 @@ public static class MainTestSceneLayout
     /// <summary>What a build other than a test build gets of the scene.</summary>
     private sealed class GoToBootScene : Component
     {
-        protected override void Start() => World.LoadScene(GameBoot.BootScene);
+        protected override void Start() => World.LoadScene(GameScenes.BootScene);
     }
 }

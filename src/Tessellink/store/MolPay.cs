@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Net;
+
+namespace Tessellink.Store;
 
 /// <summary>The payment gateway's records and the ids a payment is sent with.</summary>
 public static class MolPay

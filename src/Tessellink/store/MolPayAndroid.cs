@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The bridge to the app's native payment handler, which drives the payment gateway. Calls go out as static

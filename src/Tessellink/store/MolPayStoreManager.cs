@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Purchases through the payment gateway: the gem products at their dollar prices, and the pin payment in

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Purchases through the ONE store, by way of its purchase adapter. When it is made it asks for the

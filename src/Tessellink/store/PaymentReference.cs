@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The reference a payment is sent with: the player's login id, "_" and the local time in ticks.
 /// Two payments never share one: a payment in the same tick as the one before takes the next tick.</summary>

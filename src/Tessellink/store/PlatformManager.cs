@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The persistent manager of the platform's sign-in and game services on "_PlatformManager" (G.Platform).

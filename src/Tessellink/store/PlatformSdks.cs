@@ -1,4 +1,7 @@
-namespace Tessellink;
+using Tessellink.Framework;
+using Tessellink.Net;
+
+namespace Tessellink.Store;
 
 /// <summary>
 /// The platform SDKs the store and platform services stand on. A host or a test sets its own before

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The purchase log of the editions that report their sales to the analytics services: the
 /// attribution service and a purchase event of the social SDK, both tagged with the gateway's store name.</summary>

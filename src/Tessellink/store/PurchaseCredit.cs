@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The one place where paid store purchases become gems: the shop's answer of a purchase, and the purchases
@@ -31,7 +33,7 @@ public static class PurchaseCredit
         }
         if (fresh.Count == 0) return false;
 
-        foreach (var r in fresh) Net_ST.I.INVEN_GEM += ScriptPopupShopLite.GemsOf(r.InAppProductKey);
+        foreach (var r in fresh) Net_ST.I.INVEN_GEM += GameParts.Current.GemsOfProduct(r.InAppProductKey);
         PurchaseLedger.Record(fresh.Select(r => r.TransactionId));
         var values = new Dictionary<string, string> { ["gem"] = Net_ST.I.INVEN_GEM.ToString(CultureInfo.InvariantCulture) };
         // The save stores the balance locally before its first wait; the upload follows when connected.

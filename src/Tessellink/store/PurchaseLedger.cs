@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The store transactions whose goods have been credited, kept in the local store so that a transaction the

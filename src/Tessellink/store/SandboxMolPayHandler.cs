@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The desktop's payment gateway handler: a sandbox. A payment asks the player to confirm a test payment in

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The desktop's ONE store adapter: a sandbox. It lists the game's products at their won prices and, when

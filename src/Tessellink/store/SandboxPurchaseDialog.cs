@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The sandbox billing service's confirmation in the game window: "Test purchase" with the product and

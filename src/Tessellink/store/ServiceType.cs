@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The kinds of platform service; only Facebook and the game service are registered.</summary>
 public enum ServiceType

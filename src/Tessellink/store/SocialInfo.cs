@@ -1,4 +1,6 @@
-namespace Tessellink;
+using Tessellink.Framework;
+
+namespace Tessellink.Store;
 
 /// <summary>The player's profile at a platform service.</summary>
 public class SocialInfo

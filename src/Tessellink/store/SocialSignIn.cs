@@ -1,7 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// A platform sign-in started from a button, and how its failure is told: every screen that signs in on

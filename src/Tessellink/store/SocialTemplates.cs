@@ -1,7 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>The template of the achievements and leaderboard popup on the shell's dialog frame: two large buttons and OK.</summary>
 public static class SocialTemplates

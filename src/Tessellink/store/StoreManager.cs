@@ -1,7 +1,10 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// The persistent purchase manager on "_PaymentManager" (G.Store): the single entry of real-money

@@ -1,6 +1,8 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
-namespace Tessellink;
+namespace Tessellink.Store;
 
 /// <summary>
 /// Paid purchases that finished when no buyer was waiting for them (a late answer, a purchase finished

@@ -1,3 +1,7 @@
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Ads;
 
 public sealed class AdColonyTests

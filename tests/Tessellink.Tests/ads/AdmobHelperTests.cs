@@ -1,3 +1,5 @@
+using Tessellink.Ads;
+
 namespace Tessellink.Tests.Ads;
 
 public sealed class AdmobHelperTests

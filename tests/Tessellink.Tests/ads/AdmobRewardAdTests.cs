@@ -1,3 +1,6 @@
+using Tessellink.Ads;
+using Tessellink.Framework;
+
 namespace Tessellink.Tests.Ads;
 
 public sealed class AdmobRewardAdTests

@@ -1,6 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Net;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,4 +1,6 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Ads;
 

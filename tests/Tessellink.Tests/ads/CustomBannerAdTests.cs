@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessellink.Ads;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,4 +1,6 @@
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Ads;
 

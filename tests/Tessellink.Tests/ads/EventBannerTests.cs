@@ -2,6 +2,10 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Ads;
 

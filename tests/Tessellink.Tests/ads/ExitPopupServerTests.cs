@@ -3,6 +3,11 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Ads;
 

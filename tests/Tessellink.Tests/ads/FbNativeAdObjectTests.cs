@@ -1,4 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Sheets.Ads;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Ads;
 

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Art;
 

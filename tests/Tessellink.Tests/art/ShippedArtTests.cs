@@ -2,6 +2,9 @@ using SkiaSharp;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tools.Art;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Art;
 

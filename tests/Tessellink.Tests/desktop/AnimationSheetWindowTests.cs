@@ -1,4 +1,6 @@
 using SkiaSharp;
+using Tessellink.Shell.Anim;
+using Tessellink.Sheets.Shell.Anim;
 
 namespace Tessellink.Tests;
 

@@ -1,5 +1,7 @@
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
+using Tessellink.Sheets.Progression;
+using Tessellink.Sheets.Social;
 
 namespace Tessellink.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
+using Tessellink.Sheets.Lobby;
 
 namespace Tessellink.Tests;
 

@@ -3,6 +3,7 @@ using SkiaSharp;
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
+using Tessellink.Sheets.Ads;
 
 namespace Tessellink.Tests;
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using SkiaSharp;
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
+using Tessellink.Ads;
+using Tessellink.Sheets.Ads;
 
 namespace Tessellink.Tests;
 

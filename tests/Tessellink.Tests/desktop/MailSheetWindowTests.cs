@@ -1,5 +1,6 @@
 using Tessellink.Tests.Net;
 using Tessellink.TestServer;
+using Tessellink.Sheets.Social;
 
 namespace Tessellink.Tests;
 

@@ -4,6 +4,7 @@ using SkiaSharp;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Sheets.Framework;
 
 namespace Tessellink.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tessellink.Engine.UI;
+using Tessellink.Sheets.Shell.Anim;
 
 namespace Tessellink.Tests;
 

@@ -1,6 +1,12 @@
 using System.Reflection;
-using Tessellink.Engine;
+using Tessellink.Boot;
 using Tessellink.Engine.UI;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Puzzle;
+using Tessellink.Sheets;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Framework;
 

@@ -3,6 +3,9 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Framework;
 

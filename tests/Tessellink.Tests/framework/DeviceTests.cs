@@ -1,5 +1,8 @@
 using SkiaSharp;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Framework;
 

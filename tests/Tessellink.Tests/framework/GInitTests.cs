@@ -1,4 +1,10 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Boot;
+using Tessellink.Ads;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,4 +1,5 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

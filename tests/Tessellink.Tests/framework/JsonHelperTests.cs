@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using System.Text.Json;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

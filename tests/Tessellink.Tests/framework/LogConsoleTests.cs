@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,3 +1,5 @@
+using Tessellink.Framework;
+
 namespace Tessellink.Tests.Framework;
 
 public sealed class NotificationManagerTests

@@ -1,6 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

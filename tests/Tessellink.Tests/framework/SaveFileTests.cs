@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

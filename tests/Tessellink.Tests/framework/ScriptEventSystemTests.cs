@@ -1,3 +1,6 @@
+using Tessellink.Framework;
+using Tessellink.Ads;
+
 namespace Tessellink.Tests.Framework;
 
 public sealed class ScriptEventSystemTests

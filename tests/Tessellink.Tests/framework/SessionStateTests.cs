@@ -1,4 +1,6 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 using Tessellink.Tests.Net;
 
 namespace Tessellink.Tests.Framework;

@@ -1,6 +1,7 @@
 using FsCheck;
 using FsCheck.Xunit;
 using Tessellink.Tools;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

@@ -1,3 +1,5 @@
+using Tessellink.Framework;
+
 using static Tessellink.Tests.Framework.SettingsBytes;
 
 namespace Tessellink.Tests.Framework;

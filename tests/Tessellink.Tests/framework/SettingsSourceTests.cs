@@ -1,4 +1,5 @@
 using Tessellink.Tools;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

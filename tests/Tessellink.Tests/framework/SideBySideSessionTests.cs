@@ -1,4 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Puzzle;
 

@@ -2,6 +2,11 @@ using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Store;
+using Tessellink.Sheets;
+using Tessellink.Sheets.Framework;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
 
 namespace Tessellink.Tests.Framework;
 

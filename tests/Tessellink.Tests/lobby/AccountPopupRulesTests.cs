@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Lobby;
 

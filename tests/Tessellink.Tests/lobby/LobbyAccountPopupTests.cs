@@ -1,5 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

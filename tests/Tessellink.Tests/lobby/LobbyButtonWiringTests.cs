@@ -1,6 +1,12 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Lobby;
 

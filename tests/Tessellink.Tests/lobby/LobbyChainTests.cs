@@ -3,6 +3,14 @@ using Tessellink.Tests.Framework;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

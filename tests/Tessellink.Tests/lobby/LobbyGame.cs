@@ -1,4 +1,8 @@
 using Tessellink.Tests.Shell;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -1,4 +1,6 @@
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Lobby;
 

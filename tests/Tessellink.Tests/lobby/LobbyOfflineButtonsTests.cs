@@ -2,6 +2,11 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Social;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

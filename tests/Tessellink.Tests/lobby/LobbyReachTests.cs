@@ -3,6 +3,10 @@ using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -1,6 +1,8 @@
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Shell;
+using Tessellink.Lobby;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

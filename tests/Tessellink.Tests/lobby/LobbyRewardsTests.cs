@@ -5,6 +5,13 @@ using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Social;
 using Tessellink.TestServer;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Lobby;
 

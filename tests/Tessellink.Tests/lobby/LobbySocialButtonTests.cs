@@ -1,6 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Store;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -2,6 +2,12 @@ using Tessellink.Engine;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Lobby;
 

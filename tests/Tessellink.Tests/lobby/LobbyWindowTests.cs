@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tessellink.Tests.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -2,6 +2,10 @@ using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

@@ -2,6 +2,10 @@ using Tessellink.Engine;
 using Tessellink.Engine.Desktop;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Shell;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 using static Tessellink.Tests.Lobby.MainRoadTests;
 
 namespace Tessellink.Tests.Lobby;

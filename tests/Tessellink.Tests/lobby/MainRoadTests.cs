@@ -5,6 +5,12 @@ using Tessellink.Tests.Net;
 using Tessellink.Tests.Puzzle;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Lobby;
 

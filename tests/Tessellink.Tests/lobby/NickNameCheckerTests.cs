@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tessellink.TestServer;
+using Tessellink.Lobby;
+using Tessellink.Sheets.Lobby;
 
 namespace Tessellink.Tests.Lobby;
 

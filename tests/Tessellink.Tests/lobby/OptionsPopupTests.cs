@@ -3,6 +3,14 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Shell.Sound;
+using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

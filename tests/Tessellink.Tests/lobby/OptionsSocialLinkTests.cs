@@ -4,6 +4,12 @@ using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Store;
 using Tessellink.TestServer;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

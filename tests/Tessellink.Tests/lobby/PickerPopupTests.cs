@@ -2,6 +2,11 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Lobby;
 

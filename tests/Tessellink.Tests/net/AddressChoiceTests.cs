@@ -1,4 +1,5 @@
 using System.Net;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,6 +1,7 @@
 using Tessellink.Engine;
 using System.Text.Json.Nodes;
 using Tessellink.TestServer;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

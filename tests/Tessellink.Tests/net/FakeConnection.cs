@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,3 +1,5 @@
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Net;
 
 /// <summary>Hands out fake connections, or a connect that fails or never finishes.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using Tessellink.Engine;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,4 +1,5 @@
 using FsCheck.Xunit;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

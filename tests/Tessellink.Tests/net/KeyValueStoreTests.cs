@@ -1,6 +1,9 @@
 using System.Text;
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,3 +1,5 @@
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Net;
 
 public class MSG_paserTests

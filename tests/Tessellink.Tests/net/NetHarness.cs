@@ -1,4 +1,6 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

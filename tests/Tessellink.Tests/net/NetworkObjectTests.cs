@@ -1,4 +1,5 @@
 using Tessellink.Engine;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

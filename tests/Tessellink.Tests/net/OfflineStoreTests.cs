@@ -1,4 +1,6 @@
 using Tessellink.Engine;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Net;
 

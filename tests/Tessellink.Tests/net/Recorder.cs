@@ -1,3 +1,5 @@
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Net;
 
 /// <summary>A receiver that writes down what it was told.</summary>

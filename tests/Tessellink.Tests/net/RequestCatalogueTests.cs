@@ -1,3 +1,5 @@
+using Tessellink.Net;
+
 namespace Tessellink.Tests.Net;
 
 public sealed class RequestCatalogueTests : IDisposable

@@ -1,4 +1,5 @@
 using Tessellink.TestServer;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,5 +1,6 @@
 using FsCheck;
 using FsCheck.Fluent;
+using Tessellink.Net;
 
 namespace Tessellink.Tests.Net;
 

@@ -1,3 +1,5 @@
+using Tessellink.Framework;
+
 namespace Tessellink.Tests.progression;
 
 public sealed class A_STARTests

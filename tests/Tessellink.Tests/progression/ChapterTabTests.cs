@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

@@ -3,6 +3,12 @@ using System.Text.Json.Nodes;
 using Tessellink.Engine;
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

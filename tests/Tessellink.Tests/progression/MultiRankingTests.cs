@@ -2,6 +2,9 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

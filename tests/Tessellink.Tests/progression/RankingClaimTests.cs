@@ -1,6 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Progression;
 

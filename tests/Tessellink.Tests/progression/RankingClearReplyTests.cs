@@ -1,6 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

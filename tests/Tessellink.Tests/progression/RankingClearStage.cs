@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Progression;
 

@@ -1,5 +1,8 @@
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Shell;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

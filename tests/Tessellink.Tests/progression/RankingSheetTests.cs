@@ -4,6 +4,12 @@ using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Sheets.Progression;
 
 namespace Tessellink.Tests.Progression;
 

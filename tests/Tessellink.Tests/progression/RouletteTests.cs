@@ -1,6 +1,11 @@
 using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

@@ -1,4 +1,5 @@
 using Tessellink.Tests.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

@@ -2,6 +2,10 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Shell;
+using Tessellink.Ads;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

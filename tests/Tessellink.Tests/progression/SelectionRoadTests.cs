@@ -1,5 +1,10 @@
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Shell;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

@@ -1,5 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Progression;
 

@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Progression;
 
 namespace Tessellink.Tests.Puzzle;
 

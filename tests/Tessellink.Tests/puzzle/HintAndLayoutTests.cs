@@ -1,5 +1,9 @@
 using System.Collections;
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Puzzle;
 

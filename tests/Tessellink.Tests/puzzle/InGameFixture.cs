@@ -2,6 +2,9 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

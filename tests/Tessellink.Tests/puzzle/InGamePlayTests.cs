@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Lobby;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Puzzle;
 

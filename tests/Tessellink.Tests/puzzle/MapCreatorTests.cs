@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

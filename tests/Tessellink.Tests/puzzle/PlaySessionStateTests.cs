@@ -1,4 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

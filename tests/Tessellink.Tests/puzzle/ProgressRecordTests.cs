@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

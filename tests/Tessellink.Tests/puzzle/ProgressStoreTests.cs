@@ -1,4 +1,6 @@
 using Tessellink.Tests.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

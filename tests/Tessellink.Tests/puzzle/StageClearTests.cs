@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Puzzle;
 

@@ -1,3 +1,5 @@
+using Tessellink.Puzzle;
+
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>Small chapter tables for generator tests, written as the chapter file writes them.</summary>

@@ -1,3 +1,6 @@
+using Tessellink.Net;
+using Tessellink.Puzzle;
+
 namespace Tessellink.Tests.Puzzle;
 
 /// <summary>

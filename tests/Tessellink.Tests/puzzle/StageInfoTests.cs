@@ -1,3 +1,5 @@
+using Tessellink.Puzzle;
+
 namespace Tessellink.Tests.Puzzle;
 
 public class StageInfoTests

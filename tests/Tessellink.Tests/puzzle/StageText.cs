@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessellink.Puzzle;
 
 namespace Tessellink.Tests.Puzzle;
 

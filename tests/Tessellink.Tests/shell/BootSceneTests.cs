@@ -1,5 +1,9 @@
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

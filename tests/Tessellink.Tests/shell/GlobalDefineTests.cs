@@ -1,4 +1,7 @@
 using Tessellink.Tests.Framework;
+using Tessellink.Net;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

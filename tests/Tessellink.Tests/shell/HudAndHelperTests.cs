@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
 
 namespace Tessellink.Tests.Shell;
 

@@ -2,6 +2,9 @@ using SkiaSharp;
 using Tessellink.Engine.Audio;
 using Tessellink.Tools.Anim;
 using Tessellink.Tools.Sound;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Shell.Sound;
 
 namespace Tessellink.Tests.Shell;
 

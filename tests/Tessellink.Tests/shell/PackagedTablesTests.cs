@@ -2,6 +2,12 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Shell;
 

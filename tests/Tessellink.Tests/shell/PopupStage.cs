@@ -1,6 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

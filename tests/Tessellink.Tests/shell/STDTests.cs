@@ -1,5 +1,7 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

@@ -2,6 +2,16 @@ using System.Text.RegularExpressions;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
+using Tessellink.Sheets.Framework;
+using Tessellink.Sheets.Shell.Anim;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 
@@ -22,7 +32,7 @@ public sealed partial class ScreenLanguageWalkTests
     public static TheoryData<string> Screens()
     {
         using var game = new GameHost();
-        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, global::Tessellink.DeveloperSheets.Register);
+        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, global::Tessellink.Sheets.DeveloperSheets.Register);
         var names = game.World.SceneNames.Where(n => n != GameBoot.MainScene).Order(StringComparer.Ordinal).ToList();
         names.Add(Lobby);
         names.Add(Stage);

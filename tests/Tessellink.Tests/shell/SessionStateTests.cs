@@ -1,6 +1,11 @@
 using System.Collections;
-using Tessellink.Engine;
 using Tessellink.Engine.Audio;
+using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Shell.Sound;
+using Tessellink.Shell;
+using Tessellink.Social;
 using Tessellink.Tools.Sound;
 
 namespace Tessellink.Tests.Shell;

@@ -1,5 +1,10 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Sheets;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

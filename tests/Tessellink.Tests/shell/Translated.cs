@@ -1,3 +1,6 @@
+using Tessellink.Shell;
+using Tessellink.Social;
+
 namespace Tessellink.Tests.Shell;
 
 /// <summary>A screen's text as the player's language shows it: each of the given Korean keys in the text

@@ -1,5 +1,8 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Shell;
 

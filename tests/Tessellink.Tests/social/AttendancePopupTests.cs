@@ -5,6 +5,11 @@ using Tessellink.Tests.Framework;
 using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -1,5 +1,8 @@
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Net;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

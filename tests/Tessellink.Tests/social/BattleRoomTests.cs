@@ -1,6 +1,11 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

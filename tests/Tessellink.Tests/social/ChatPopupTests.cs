@@ -3,6 +3,10 @@ using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -4,6 +4,11 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim.Tw;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

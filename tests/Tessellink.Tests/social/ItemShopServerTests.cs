@@ -2,6 +2,8 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Net;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -4,6 +4,11 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tests.Lobby;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

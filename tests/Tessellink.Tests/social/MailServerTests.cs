@@ -1,6 +1,9 @@
 using System.Globalization;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

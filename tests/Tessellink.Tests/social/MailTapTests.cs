@@ -4,6 +4,8 @@ using Tessellink.Tests.Lobby;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.TestServer;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

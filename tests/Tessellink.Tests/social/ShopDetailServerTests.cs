@@ -1,6 +1,8 @@
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
 using Tessellink.Tests.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -1,6 +1,14 @@
 using System.Text.Json.Nodes;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Lobby;
+using Tessellink.Net;
+using Tessellink.Progression;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Social;
 

@@ -1,4 +1,8 @@
 using Tessellink.Tests.Ads;
+using Tessellink.Ads;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
 
 namespace Tessellink.Tests.Social;
 

@@ -1,3 +1,5 @@
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 /// <summary>A billing service the test drives: it records requests and answers only when told.</summary>

@@ -1,3 +1,5 @@
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 /// <summary>A social SDK the test drives: start-up, logins and refreshes answer when told or as scripted.</summary>

@@ -1,3 +1,5 @@
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 /// <summary>Game services the test drives: sign-in answers as scripted (or never), every report is recorded in order.</summary>

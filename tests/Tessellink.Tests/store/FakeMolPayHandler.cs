@@ -1,3 +1,6 @@
+using Tessellink.Framework;
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 /// <summary>A payment gateway handler the test drives: it records the calls and answers only when told,

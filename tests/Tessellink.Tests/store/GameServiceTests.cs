@@ -1,3 +1,7 @@
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 public sealed class GameServiceTests

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

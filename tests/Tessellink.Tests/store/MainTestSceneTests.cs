@@ -5,6 +5,12 @@ using Tessellink.Tests.Framework;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Shell;
 using Tessellink.Tests.Lobby;
+using Tessellink.Ads;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
+using Tessellink.Boot;
 
 namespace Tessellink.Tests.Store;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Tests.Social;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

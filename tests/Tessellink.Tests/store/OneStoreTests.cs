@@ -1,4 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

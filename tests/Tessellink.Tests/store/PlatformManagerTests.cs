@@ -1,3 +1,6 @@
+using Tessellink.Framework;
+using Tessellink.Store;
+
 namespace Tessellink.Tests.Store;
 
 public sealed class PlatformManagerTests

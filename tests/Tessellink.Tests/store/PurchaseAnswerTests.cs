@@ -1,4 +1,9 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Net;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

@@ -1,5 +1,9 @@
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

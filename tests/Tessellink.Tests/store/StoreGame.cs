@@ -1,4 +1,7 @@
 using Tessellink.Tests.Framework;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Store;
 
 namespace Tessellink.Tests.Store;
 

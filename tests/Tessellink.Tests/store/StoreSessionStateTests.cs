@@ -1,3 +1,4 @@
+using Tessellink.Store;
 using Tessellink.Tests.Ads;
 
 namespace Tessellink.Tests.Store;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
-using static Tessellink.AF_SPRITE_DATA;
+using Tessellink.Shell.Anim;
+using static Tessellink.Shell.Anim.AF_SPRITE_DATA;
 
 namespace Tessellink.Tools.Anim;
 

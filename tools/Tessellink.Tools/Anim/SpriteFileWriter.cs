@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Tessellink.Shell.Anim;
 
 namespace Tessellink.Tools.Anim;
 

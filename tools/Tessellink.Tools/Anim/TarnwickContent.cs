@@ -1,4 +1,6 @@
 using SkiaSharp;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 using static Tessellink.Tools.Anim.AnimationFile;
 
 namespace Tessellink.Tools.Anim;

@@ -1,4 +1,5 @@
 using System.Text;
+using Tessellink.Shell.Sound;
 using static Tessellink.Tools.Sound.Synth;
 
 namespace Tessellink.Tools.Sound;

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Shell.Anim;
 
 /// <summary>
 /// A developer's scene with the packaged sprite animations playing side by side, and the eye-catch

@@ -3,8 +3,11 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.Physics;
 using Tessellink.Engine.UI;
+using Tessellink.Framework;
+using Tessellink.Shell.Anim;
+using Tessellink.Shell.Anim.Tw;
 
-namespace Tessellink;
+namespace Tessellink.Sheets.Shell.Anim;
 
 /// <summary>
 /// A developer's scene of meshes drawn by a world camera under the UI: a plain marker square, the block

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessellink.Engine.UI;
-using static Tessellink.AF_SPRITE_DATA;
+using static Tessellink.Shell.Anim.AF_SPRITE_DATA;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 public sealed partial class AF_SPRITE_ANI
 {

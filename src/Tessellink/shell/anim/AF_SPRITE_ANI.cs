@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
-using static Tessellink.AF_SPRITE_DATA;
+using static Tessellink.Shell.Anim.AF_SPRITE_DATA;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>
 /// Plays one animation of a sprite-animation file on its object: keeps the time, interpolates every

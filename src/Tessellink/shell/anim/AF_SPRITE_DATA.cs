@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>
 /// One parsed sprite-animation file: the atlas rectangles (modules), the numbered animations with their

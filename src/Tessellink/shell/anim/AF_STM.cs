@@ -1,6 +1,7 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>
 /// The shared caches of the sprite animations: one parsed file and one atlas per key (a path cut before

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>
 /// Puts a sprite-animation player into its UI panel: the player's frame is drawn in the panel's order,

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>
 /// Reads the sprite-animation file layout front to back. Every count is checked against the bytes that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Anim;
 
 /// <summary>The 2D transform of one key frame: scale, flips, then rotation, about the tick's position.</summary>
 public sealed class SxMatrix

@@ -1,6 +1,6 @@
 using Tessellink.Engine.Audio;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Sound;
 
 /// <summary>Follows the music option (or, with <see cref="m_isBGM"/> off, the effects option) with the audio source on its object.</summary>
 public sealed class AudioSourceExtension : OptionSwitcher<AudioSource>

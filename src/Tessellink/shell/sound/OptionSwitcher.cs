@@ -1,6 +1,6 @@
 using Tessellink.Engine;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Sound;
 
 /// <summary>
 /// Switches a sound component placed in a scene on and off with a sound option. The component is

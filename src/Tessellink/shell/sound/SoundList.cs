@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell.Sound;
 
 /// <summary>The sounds the game plays, by the "Id" of the game-data file "SoundList".</summary>
 public enum SoundList

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Tessellink.Engine;
 using Tessellink.Engine.Audio;
+using Tessellink.Framework;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Sound;
 
 /// <summary>
 /// The game's sounds: the clips named by the game-data file "SoundList", effects played once on

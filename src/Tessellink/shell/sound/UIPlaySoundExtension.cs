@@ -1,6 +1,6 @@
 using Tessellink.Engine.UI;
 
-namespace Tessellink;
+namespace Tessellink.Shell.Sound;
 
 /// <summary>Follows the effects option with the click sound on its object.</summary>
 public sealed class UIPlaySoundExtension : OptionSwitcher<ClickSound>

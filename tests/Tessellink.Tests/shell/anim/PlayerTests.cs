@@ -2,7 +2,8 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
-using static Tessellink.AF_SPRITE_DATA;
+using Tessellink.Shell.Anim;
+using static Tessellink.Shell.Anim.AF_SPRITE_DATA;
 
 namespace Tessellink.Tests.Shell.Anim;
 

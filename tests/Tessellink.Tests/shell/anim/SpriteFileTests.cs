@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using static Tessellink.AF_SPRITE_DATA;
+using Tessellink.Shell.Anim;
+using static Tessellink.Shell.Anim.AF_SPRITE_DATA;
 
 namespace Tessellink.Tests.Shell.Anim;
 

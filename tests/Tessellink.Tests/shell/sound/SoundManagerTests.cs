@@ -3,6 +3,8 @@ using Tessellink.Engine.Audio;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
 using Tessellink.Tools.Sound;
+using Tessellink.Shell;
+using Tessellink.Shell.Sound;
 
 namespace Tessellink.Tests.Shell.Sound;
 

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Shell.Anim.Tw;
 
 /// <summary>The module and animation ids of the animation file "logo".</summary>
 public enum TW_LOGO

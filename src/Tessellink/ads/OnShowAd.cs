@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>An ad was shown, or a show attempt found no ad (<see cref="IsFilled"/> false).</summary>
 public class OnShowAd

@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>A rewarded ad granted its reward.</summary>
 public class OnRewardAd

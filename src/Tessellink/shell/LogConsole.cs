@@ -3,8 +3,9 @@ using System.Numerics;
 using System.Text;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Ads;
 
-namespace Tessellink;
+namespace Tessellink.Shell;
 
 /// <summary>
 /// The log console of test builds: keeps the latest log lines, and the console key (F12) shows them,

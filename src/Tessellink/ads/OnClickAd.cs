@@ -1,4 +1,4 @@
-namespace Tessellink;
+namespace Tessellink.Ads;
 
 /// <summary>The player clicked an ad or left the app through it.</summary>
 public class OnClickAd

@@ -1,12 +1,21 @@
 using Tessellink.Engine;
+using Tessellink.Framework;
+using Tessellink.Ads;
+using Tessellink.Lobby;
+using Tessellink.Progression;
+using Tessellink.Puzzle;
+using Tessellink.Shell;
+using Tessellink.Social;
+using Tessellink.Store;
 
-namespace Tessellink;
+namespace Tessellink.Boot;
 
-/// <summary>The game's entry: a host calls <see cref="Start"/> once its engine context runs.</summary>
+/// <summary>The game's entry, in the composition place: a host calls <see cref="Start"/> once its engine context
+/// runs. It names every screen's templates and the game's scenes; nothing else in the game names them all.</summary>
 public static class GameBoot
 {
-    public const string BootScene = "CiScene";
-    public const string MainScene = "MainScene";
+    public const string BootScene = GameScenes.BootScene;
+    public const string MainScene = GameScenes.MainScene;
 
     /// <summary>Registers the game's scenes and templates, then the host's own (<paramref name="moreScenes"/>:
     /// the desktop adds its developer sheets there), and loads the boot scene (or the scene asked for).</summary>
