@@ -15,7 +15,7 @@ public sealed class ChatSheetWindowTests
     public async Task The_chat_sheet_logs_in_lists_the_rooms_lines_through_the_ticker_and_says_its_own_line()
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         SeededChat.Seed(server.State, SeededLines);
         server.Start();
         var (run, colours) = await DesktopProcess.ShootSheetAsync(server, ChatSheet.SceneName, "chat-sheet.png", Frames);

@@ -14,7 +14,7 @@ public sealed class CouponSheetWindowTests
     public async Task The_typed_coupon_sheet_registers_its_code_and_shows_the_servers_verdict()
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         var (run, colours) = await DesktopProcess.ShootSheetAsync(server, LobbyPopupSheet.CouponTypedScene, "coupon-sheet.png", Frames, ["--lang", "ko"]);
         Assert.Contains("[쿠폰]:success", run.StandardError);
         lock (server.State.Gate)

@@ -15,7 +15,7 @@ public sealed class EventBannerSheetWindowTests
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
         using var pictures = new BannerPictures().Start();
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.BannerPictures = pictures;
         server.Start();
         using var temp = new DesktopProcess.TempFolder();

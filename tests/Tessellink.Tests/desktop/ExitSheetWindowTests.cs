@@ -16,7 +16,7 @@ public sealed class ExitSheetWindowTests
     public async Task The_exit_sheet_draws_the_first_games_banner_from_the_servers_picture()
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         SKColor c = default;
         (int X, int Y) at = default;
         await DesktopProcess.ShootSheetAsync(server, MoreGamesSheet.ExitSceneName, "exit-sheet.png", Frames, look: bitmap =>

@@ -14,7 +14,7 @@ public sealed class MailSheetWindowTests
     public async Task The_mail_detail_sheet_logs_in_lists_the_accounts_mails_and_opens_one()
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.SampleMailCount = SampleMails;
         server.Start();
         var (run, colours) = await DesktopProcess.ShootSheetAsync(server, MailSheet.DetailSceneName, "mail-detail-sheet.png", Frames);

@@ -15,7 +15,7 @@ public sealed class RankingSheetWindowTests
     public async Task The_ranking_sheet_logs_in_to_the_server_and_draws_the_seeded_board()
     {
         Assert.SkipUnless(DesktopProcess.HasDisplay, DesktopProcess.NoDisplayReason);
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.SeedPlayers(SeededPlayers);
         server.Start();
         var (run, colours) = await DesktopProcess.ShootSheetAsync(server, ProgressionSheet.RankingScene, "ranking-sheet.png", Frames);

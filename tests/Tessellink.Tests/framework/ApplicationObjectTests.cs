@@ -119,8 +119,8 @@ public sealed class ApplicationObjectTests
 
         game.Host.Step();
         Assert.Equal(1, calls);
-        game.Host.Step();
-        Assert.Equal(2, calls);
+        Assert.True(game.Host.Step(), "the frame loop failed");
+        Assert.True(calls == 2, "not posted again: " + string.Join(" | ", game.Logs.Entries.Select(e => e.Text)));
         game.Host.StepSeconds(1);
         Assert.Equal(2, calls);
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, G.App.LastNetworkReachability);

@@ -108,7 +108,7 @@ public sealed class LobbyChainTests
     [Fact]
     public void Online_the_chain_logs_in_with_the_device_account_and_uploads_the_progress()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000), "the lobby never became idle");
@@ -129,7 +129,7 @@ public sealed class LobbyChainTests
     [Fact]
     public void A_social_login_answered_not_found_drops_the_stored_social_account_and_logs_in_the_device()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.IsIdle, 3000));
@@ -181,7 +181,7 @@ public sealed class LobbyChainTests
     [InlineData(true)]
     public void A_platform_account_owned_by_another_game_account_asks_before_the_device_account_is_replaced(bool agree)
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         lock (server.State.Gate)
         {
             var owner = new Account { Id = "U-owner", WirePassword = "x", SocialType = "google", SocialId = "g-player" };

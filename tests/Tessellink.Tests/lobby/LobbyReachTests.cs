@@ -133,7 +133,7 @@ public sealed class LobbyReachTests
             Assert.Null(offline.Find<ScriptPopupFriend>());
         }
 
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         server.State.StartFriendCount = 3;
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();

@@ -91,7 +91,7 @@ public sealed class StoredFreeBoxTests : IDisposable
 /// answered by a scripted unit.</summary>
 public sealed class LobbyRewardsTests : IDisposable
 {
-    private readonly GameServer server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+    private readonly GameServer server = LoopbackServerTests.Server().Start();
     private readonly ShellGame g;
     private ScriptedRewardAd ad = new(RewardAdResult.Rewarded);
 

@@ -61,7 +61,7 @@ public sealed class LobbyStartUpTests
     [InlineData("busy", false)]
     public void The_platform_sign_in_is_linked_to_the_account_and_kept_only_when_the_server_says_ok(string reply, bool kept)
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         server.Script("li", ScriptedAnswer.WithPayload(reply));
         using var g = ShellGame.Online(server.Port);
         PlatformSdks.GameServices = new Tessellink.Tests.Store.FakeGameServices { SignInAnswer = true };

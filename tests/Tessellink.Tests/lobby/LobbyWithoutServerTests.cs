@@ -75,7 +75,7 @@ public sealed class LobbyWithoutServerTests
         Assert.True(connects.Attempts >= 2, "no connect was tried again");
         Assert.False(Net_ST.I.IsOnlineAndLoggedIn);
 
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk, port).Start();
+        using var server = LoopbackServerTests.Server(port).Start();
         // Replies now come over real sockets: frames take real time, so a reply wait does not run out early.
         Assert.True(g.Game.StepUntilReal(() => Net_ST.I.IsOnlineAndLoggedIn && g.IsIdle(), 60), "the lobby never logged in");
         g.Game.StepUntilReal(() => false, 5);

@@ -162,7 +162,7 @@ public sealed class MainRoadTests
     [Fact]
     public void Against_the_test_server_a_fresh_start_plays_the_road_uploads_the_progress_and_a_restart_keeps_it()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         RoadFromFreshStart(server.Port, g =>
         {
             Assert.True(Net_ST.I.IsOnlineAndLoggedIn);
@@ -182,7 +182,7 @@ public sealed class MainRoadTests
     [InlineData(true)]
     public void A_daily_quest_played_from_the_lobby_pays_its_hints_rests_and_stays_rested_after_a_restart(bool online)
     {
-        using var server = online ? new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start() : null;
+        using var server = online ? LoopbackServerTests.Server().Start() : null;
         int? port = server?.Port;
         var start = new DateTime(2020, 5, 4, 10, 0, 0, DateTimeKind.Utc);
         string dataDir = NewDataDir();

@@ -21,7 +21,7 @@ public sealed class OptionsSocialLinkTests
     [InlineData(true)]
     public void A_facebook_id_is_linked_or_when_another_account_owns_it_the_switch_is_asked_first(bool ownedElsewhere)
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         if (ownedElsewhere)
             lock (server.State.Gate)
                 server.State.Accounts["U-owner"] = new Account { Id = "U-owner", WirePassword = "x", SocialType = "facebook", SocialId = "fb-1" };

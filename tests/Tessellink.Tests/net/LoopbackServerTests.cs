@@ -8,9 +8,13 @@ public abstract class LoopbackServerTests : IDisposable
     protected readonly GameServer server;
     protected readonly NetHarness h;
 
+    /// <summary>A loopback test server speaking the packaged build's key, not started yet; on a free port
+    /// unless one is given.</summary>
+    public static GameServer Server(int port = 0) => new(NetHarness.PackagedBuildSettings.Value.ServerChunk, port);
+
     protected LoopbackServerTests()
     {
-        server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        server = Server().Start();
         h = new NetHarness(server.Port);
     }
 

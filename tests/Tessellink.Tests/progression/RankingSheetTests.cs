@@ -35,7 +35,7 @@ public sealed class RankingSheetTests
     [Fact]
     public void Against_the_test_server_the_sheet_logs_a_new_device_in_names_it_and_the_board_lists_the_seeded_players_in_score_order()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.SeedPlayers(SeededPlayers);
         server.Start();
         using var g = Sheet(server.Port);
@@ -61,7 +61,7 @@ public sealed class RankingSheetTests
     [Fact]
     public void Against_a_server_that_gives_each_new_account_a_prize_mail_the_sheet_opens_on_the_reward_view()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.PrizeMailGems = 40;
         server.Start();
         using var g = Sheet(server.Port);
@@ -89,7 +89,7 @@ public sealed class RankingSheetTests
         if (road == "no server") port = NetHarness.UnusedPort();
         else if (road == "nickname refused")
         {
-            server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+            server = LoopbackServerTests.Server().Start();
             server.Script("se", ScriptedAnswer.Message(15));
             port = server.Port;
         }
@@ -115,7 +115,7 @@ public sealed class RankingSheetTests
     [Fact]
     public void The_ranking_clear_sheet_stays_offline_against_a_server_so_its_look_adds_no_points_there()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         using var g = new ShellGame(new LaunchOptions { Scene = ProgressionSheet.RankingClearScene, ServerHost = "localhost", ServerPort = server.Port }, realTime: true);
         Assert.True(g.StepUntil(() => g.World.FindComponent<GameClearPopup>() != null, 10), "the clear popup never opened");
         g.Step(60);

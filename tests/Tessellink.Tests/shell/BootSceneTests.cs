@@ -54,7 +54,7 @@ public sealed class BootSceneTests
     [Fact]
     public void First_online_boot_sends_version_configuration_join_and_login_in_order()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         using var g = ShellGame.Online(server.Port);
         g.AcceptTerms();
         Assert.True(g.StepUntil(g.InMainScene), "the main scene did not load");
@@ -73,7 +73,7 @@ public sealed class BootSceneTests
     [Fact]
     public void A_newer_server_version_holds_the_boot_behind_the_update_popup_without_a_login()
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         lock (server.State.Gate) server.State.PublicValues["ver_and"] = "99";
         using var g = ShellGame.Online(server.Port);
         Assert.True(g.StepUntil(() => g.Find<ScriptPopupOk>()?.m_UI_SATATE == ScriptPopupBase.UI_STATE.READY_TOUCH), "no update popup");
@@ -94,7 +94,7 @@ public sealed class BootSceneTests
     [InlineData("1", "google")]
     public void An_unreadable_version_or_a_saved_social_account_goes_on_to_the_terms(string version, string social)
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk).Start();
+        using var server = LoopbackServerTests.Server().Start();
         lock (server.State.Gate) server.State.PublicValues["ver_and"] = version;
         using var g = ShellGame.Online(server.Port);
         if (social.Length > 0) Net_ST.SAVETEXT(SceneCi.SocialTypeKey, social);

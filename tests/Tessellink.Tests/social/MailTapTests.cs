@@ -17,7 +17,7 @@ public sealed class MailTapTests
     [InlineData("Back")]
     public void Tapping_a_rows_open_button_or_the_row_asks_for_that_mail_and_opens_it(string part)
     {
-        using var server = new GameServer(NetHarness.PackagedBuildSettings.Value.ServerChunk);
+        using var server = LoopbackServerTests.Server();
         server.State.SampleMailCount = 3;
         server.Start();
         using var g = ShellGame.Online(server.Port);

@@ -2,8 +2,9 @@ using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
 using Tessellink.Shell;
+using Tessellink.Tests.Framework;
 
-namespace Tessellink.Tests.Framework;
+namespace Tessellink.Tests.Shell;
 
 public sealed class LogConsoleTests
 {

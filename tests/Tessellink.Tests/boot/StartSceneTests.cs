@@ -8,7 +8,7 @@ using Tessellink.Sheets;
 using Tessellink.Sheets.Framework;
 using Tessellink.Boot;
 
-namespace Tessellink.Tests;
+namespace Tessellink.Tests.Boot;
 
 /// <summary>--scene: the boot starts in a named scene, or says there is none and boots as usual.</summary>
 public class StartSceneTests
