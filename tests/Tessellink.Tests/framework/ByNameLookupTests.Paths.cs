@@ -68,13 +68,7 @@ public sealed partial class ByNameLookupTests
     {
         var type = Holders().Single(t => t.FullName == holder);
         var attr = type.GetCustomAttribute<ObjectPathsAttribute>()!;
-        using var game = new GameHost(options: new LaunchOptions { Offline = true });
-        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, DeveloperSheets.Register);
-        Assert.True(game.Host.Step());
-        var uiRoot = new SceneObject("Template Root");
-        uiRoot.AddComponent<UiRoot>();
-        uiRoot.MarkPersistent();
-        GameAtlases.Install(uiRoot.GetComponent<UiRoot>()!, game.Context.Assets);
+        using var game = BootedWithTemplateRoot(out var uiRoot);
         var parent = new SceneObject("Parent", uiRoot);
 
         var problems = new List<string>();

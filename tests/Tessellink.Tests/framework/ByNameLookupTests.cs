@@ -38,6 +38,19 @@ public sealed partial class ByNameLookupTests
         Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
+    /// <summary>The game booted offline, and a persistent UI root with the game's atlases to build templates under.</summary>
+    private static GameHost BootedWithTemplateRoot(out SceneObject uiRoot)
+    {
+        var game = new GameHost(options: new LaunchOptions { Offline = true });
+        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, DeveloperSheets.Register);
+        Assert.True(game.Host.Step());
+        uiRoot = new SceneObject("Template Root");
+        uiRoot.AddComponent<UiRoot>();
+        uiRoot.MarkPersistent();
+        GameAtlases.Install(uiRoot.GetComponent<UiRoot>()!, game.Context.Assets);
+        return game;
+    }
+
     /// <summary>Builds each template of a booted game under a popup parent and steps a frame so its
     /// components wake; a template that throws, builds nothing, logs an error while built or fails its first
     /// frame is a failure. (What a woken popup then hears from the offline store is its own tests' business.)</summary>
@@ -45,13 +58,7 @@ public sealed partial class ByNameLookupTests
     {
         failures = new List<string>();
         var roots = new List<SceneObject>();
-        using var game = new GameHost(options: new LaunchOptions { Offline = true });
-        GameBoot.Start(game.Context, new LaunchOptions { Offline = true }, DeveloperSheets.Register);
-        Assert.True(game.Host.Step());
-        var uiRoot = new SceneObject("Template Root");
-        uiRoot.AddComponent<UiRoot>();
-        uiRoot.MarkPersistent();
-        GameAtlases.Install(uiRoot.GetComponent<UiRoot>()!, game.Context.Assets);
+        using var game = BootedWithTemplateRoot(out var uiRoot);
         foreach (var path in game.World.Templates.Paths.Order(StringComparer.Ordinal).ToArray())
         {
             int logged = game.Logs.Entries.Count;
