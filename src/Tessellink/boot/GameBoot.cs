@@ -42,7 +42,7 @@ public static class GameBoot
         NativeAdTemplates.Register(world);
         MoreGamesTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
-        world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
+        world.RegisterScene(MainScene, () => MainSceneBuilder.Build());
         MainTestSceneLayout.Register(world);
         moreScenes?.Invoke(world);
         if (options.Stage is { } stage)

@@ -90,6 +90,11 @@ public partial class STM
 
     private enum Placement { ParentOnly, InFront, FixedDepth }
 
+    /// <summary>The template at <paramref name="path"/> set up by <paramref name="init"/> and placed in front of
+    /// <paramref name="parent"/>'s popups: the factory entries the features keep beside their own screens.</summary>
+    internal static SceneObject? MakeInFront(string path, SceneObject? parent, Action<SceneObject>? init) =>
+        Make(path, parent, init, Placement.InFront);
+
     private static SceneObject? Make(string path, SceneObject? parent, Action<SceneObject>? init, Placement placement, int depth = 0)
     {
         var world = parent?.World ?? World.Current;
