@@ -25,6 +25,7 @@ public static class GameBoot
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
         ShellTemplates.Register(world);
+        ExitTemplates.Register(world);
         ShopTemplates.Register(world);
         CouponTemplates.Register(world);
         ItemShopTemplates.Register(world);

@@ -24,7 +24,6 @@ public sealed class ArchitectureTests
     /// <summary>Feature folders that reach into each other both ways, and why that stays.</summary>
     private static readonly (string A, string B, string Why)[] MutualFeatures =
     [
-        ("Tessellink.Ads", "Tessellink.Shell", "ad popups are built on the shell's dialogs; the shell's popup manager opens the exit popup, whose kind its screens pass (STM.PopupExit), its ad layer drives the banner, and the test console draws on the ad surface"),
         ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter and stage pages read the chapter table and the player's stages; the clear popup shows the roulette and the achievements and records the daily quests"),
     ];
 
