@@ -24,7 +24,7 @@ public sealed class ArchitectureTests
     /// <summary>Feature folders that reach into each other both ways, and why that stays.</summary>
     private static readonly (string A, string B, string Why)[] MutualFeatures =
     [
-        ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter and stage pages read the chapter table and the player's stages; the clear popup shows the roulette and the achievements and records the daily quests"),
+        ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter, stage and ranking pages read the puzzle's chapter table and player record and start stages; the clear popup holds its roulette buttons and records achievements, daily quests and ranks through progression's own classes"),
     ];
 
     [Fact]
