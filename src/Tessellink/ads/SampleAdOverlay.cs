@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
+using Tessellink.Shell;
 
 namespace Tessellink.Ads;
 

@@ -15,7 +15,7 @@ namespace Tessellink.Ads;
 /// three-wide list of icons). A player who visits our page from here and comes back after a few seconds
 /// gets a gem reward, at most once a day.
 /// </summary>
-public sealed class ScriptPopupExit : ScriptPopupMessage, EventReceiver
+public sealed class ScriptPopupExit : ScriptPopupMessage, EventReceiver, IGotoMainQuestion
 {
     public enum POPUP_TYPE
     {
@@ -69,6 +69,10 @@ public sealed class ScriptPopupExit : ScriptPopupMessage, EventReceiver
     private bool m_bannerLowered, m_singleShown;
 
     private DateTime Now => World.Clock.LocalNow();
+
+    /// <summary>The go-to-main question: the quit question's look, with no answer for no.</summary>
+    public void AskGotoMain(object? _sender, string? _Yes_method, string? _Yes_return, string? _title, string? _text) =>
+        init_yes_no(_sender, _Yes_method, _Yes_return, null, null, _title, _text, POPUP_TYPE.EXIT);
 
     public void init_yes_no(object? _sender, string? _Yes_method, string? _Yes_return, string? _No_method, string? _No_return,
         string? _title, string? _text, POPUP_TYPE _view_type)

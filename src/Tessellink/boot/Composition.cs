@@ -18,7 +18,11 @@ public static class Composition
 #pragma warning disable CA2255 // The wiring must be in place before any host or test makes its first session.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => GameParts.Compose = Fill;
+    internal static void Register()
+    {
+        GameParts.Compose = Fill;
+        ShellAds.Compose = Fill;
+    }
 
     /// <summary>Wires one session's parts to the game's features.</summary>
     public static void Fill(GameParts parts)
@@ -45,6 +49,14 @@ public static class Composition
         {
             if (popupParent.World.Templates.Has(ScriptPopupShopLite.TemplatePath)) ScriptPopupShopLite.Open(popupParent);
         };
+    }
+
+    /// <summary>Points one session's shell ad seams at its ads manager.</summary>
+    public static void Fill(ShellAds.Seams seams)
+    {
+        seams.SetBannerViewState = static viewState => G.Ads.BannerAd.SetViewStateRef(viewState, BannerAdPositionType.Default, -1, null);
+        seams.IsNativeAdLoading = static () => G.Ads.FbNativeAd.IsLoading;
+        seams.ShowInterstitial = static (place, completeAction) => G.Ads.InterstitialAd.ProcessShow(place, completeAction);
     }
 
     // The player's record lives in the shell's data manager.

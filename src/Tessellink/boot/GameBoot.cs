@@ -25,6 +25,7 @@ public static class GameBoot
         if (options.Offline) context.Services.Reachability.ForceOffline = true;
         var world = context.World;
         ShellTemplates.Register(world);
+        ExitTemplates.Register(world);
         ShopTemplates.Register(world);
         CouponTemplates.Register(world);
         ItemShopTemplates.Register(world);
@@ -42,7 +43,7 @@ public static class GameBoot
         NativeAdTemplates.Register(world);
         MoreGamesTemplates.Register(world);
         world.RegisterScene(BootScene, () => ShellScenes.BuildBootScene());
-        world.RegisterScene(MainScene, () => ShellScenes.BuildMainScene());
+        world.RegisterScene(MainScene, () => MainSceneBuilder.Build());
         MainTestSceneLayout.Register(world);
         moreScenes?.Invoke(world);
         if (options.Stage is { } stage)

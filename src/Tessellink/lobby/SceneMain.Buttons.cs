@@ -1,6 +1,7 @@
 using System.Collections;
 using Tessellink.Engine.UI;
 using Tessellink.Engine;
+using Tessellink.Ads;
 using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Progression;

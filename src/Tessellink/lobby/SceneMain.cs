@@ -4,6 +4,7 @@ using Tessellink.Engine.UI;
 using Tessellink.Ads;
 using Tessellink.Framework;
 using Tessellink.Net;
+using Tessellink.Puzzle;
 using Tessellink.Shell;
 using Tessellink.Shell.Anim;
 using Tessellink.Shell.Sound;
@@ -78,7 +79,8 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     // Kept across scene loads, as the selection pages read and set the background too.
     public static int m_BackgroundIndex { get => BackgroundColorLoop.m_BackgroundIndex; set => BackgroundColorLoop.m_BackgroundIndex = value; }
     public static float m_BackgroundCountTime { get => BackgroundColorLoop.m_BackgroundCountTime; set => BackgroundColorLoop.m_BackgroundCountTime = value; }
-    public static int m_GamePlayed { get => S.GamePlayed; set => S.GamePlayed = value; }
+    // The in-game screen keeps the count, as it is the one that plays the games.
+    public static int m_GamePlayed { get => GameManager.GamesPlayed; set => GameManager.GamesPlayed = value; }
     public static bool playBGM { get => S.PlayBgm; set => S.PlayBgm = value; }
     public static bool checkedOnce { get => S.CheckedOnce; set => S.CheckedOnce = value; }
 
@@ -88,7 +90,6 @@ public sealed partial class SceneMain : Component, EventReceiver, SceneControlle
     // The current session's lobby: what it did once in the run, its chance and the seams tests replace.
     private sealed class State
     {
-        public int GamePlayed = -1;
         public bool PlayBgm;
         public bool CheckedOnce;
         public Func<int, int> RandomInt = Chance.Next;

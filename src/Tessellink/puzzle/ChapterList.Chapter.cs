@@ -1,5 +1,6 @@
 using Tessellink.Engine;
 using System.Text.Json.Nodes;
+using Tessellink.Shell;
 
 namespace Tessellink.Puzzle;
 

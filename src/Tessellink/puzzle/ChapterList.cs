@@ -2,6 +2,7 @@ using Tessellink.Engine;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessellink.Framework;
+using Tessellink.Shell;
 
 namespace Tessellink.Puzzle;
 

@@ -4,7 +4,6 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
-using Tessellink.Lobby;
 using Tessellink.Net;
 using Tessellink.Progression;
 using Tessellink.Shell;
@@ -30,17 +29,22 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     private const float TimerBarBase = 55f, TimerBarSpan = 195f;
     private const float TickSpacing = 98.75f, TickStartX = -82.5f, TickY = -45f;
 
-    // The current session's countdown and lift of a picked piece.
+    // The current session's countdown, lift of a picked piece and count of games played.
     private sealed class State
     {
         public Vector2 CorrectionValue = new(0, 100);
         public float NowTime;
+        public int GamesPlayed = -1;
     }
 
     private static State S => GameSession.Current.Of<State>();
 
     /// <summary>How far a picked-up piece is lifted from the pointer.</summary>
     public static Vector2 m_correctionValue { get => S.CorrectionValue; set => S.CorrectionValue = value; }
+
+    /// <summary>-1 until the in-game screen first opens in the run, then the games played since; the lobby
+    /// tells a return from a game from its first opening by it (<c>SceneMain.m_GamePlayed</c>).</summary>
+    public static int GamesPlayed { get => S.GamesPlayed; set => S.GamesPlayed = value; }
 
     private static float m_nowTime { get => S.NowTime; set => S.NowTime = value; }
 
@@ -118,7 +122,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     public void SceneInit()
     {
         // The lobby tells a return from a game from its first opening by this.
-        if (SceneMain.m_GamePlayed < 0) SceneMain.m_GamePlayed = 0;
+        if (GamesPlayed < 0) GamesPlayed = 0;
         GameClearPopupTempObject?.SetActive(false);
         GameClearAni?.SetActive(false);
         StartRoutine(CreateMap(true));

@@ -2,6 +2,7 @@ using System.Collections;
 using Tessellink.Engine;
 using Tessellink.Framework;
 using Tessellink.Net;
+using Tessellink.Progression;
 using Tessellink.Shell;
 using Tessellink.Shell.Sound;
 using Tessellink.Social;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
-using Tessellink.Ads;
 using Tessellink.Framework;
 
 namespace Tessellink.Shell;
@@ -39,16 +38,8 @@ public partial class STM
     /// <summary>The go-to-main question: yes answers <paramref name="_Ok_return"/>; no only closes.</summary>
     public SceneObject? PopupGotoMain(object? _sender, SceneObject? _parent, string _title, string _text, string? _Ok_method, string? _Ok_return) =>
         Make(TemplatePopupGotoMain, _parent,
-            o => o.GetComponent<ScriptPopupExit>()!.init_yes_no(_sender, _Ok_method, _Ok_return, null, null, _title, _text, ScriptPopupExit.POPUP_TYPE.EXIT),
+            o => o.GetComponent<IGotoMainQuestion>()!.AskGotoMain(_sender, _Ok_method, _Ok_return, _title, _text),
             Placement.FixedDepth, GotoMainDepth);
-
-    public SceneObject? PopupExit(object? _sender, SceneObject? _parent, string _title, string _text, string? _Ok_method,
-        string? _Ok_return, string? _Cancel_method, string? _Cancel_return,
-        ScriptPopupExit.POPUP_TYPE _view_type = ScriptPopupExit.POPUP_TYPE.EXIT) =>
-        Make(TemplatePopupExit, _parent,
-            o => o.GetComponent<ScriptPopupExit>()!.init_yes_no(_sender, _Ok_method, _Ok_return, _Cancel_method, _Cancel_return, _title, _text,
-                _view_type),
-            Placement.InFront);
 
     public SceneObject? PopupOk(object? _sender, SceneObject? _parent, string _title, string _text, string? _Ok_method, string? _Ok_return) =>
         Make(TemplatePopupOk, _parent, o => o.GetComponent<ScriptPopupOk>()!.init_ok(_sender, _Ok_method, _Ok_return, _title, _text), Placement.InFront);
@@ -89,6 +80,11 @@ public partial class STM
         FlyItem(_sender, new Vector3(_sx, _sy, _sz), new Vector3(_ex, _ey, _ez), _item_id, _end_ED);
 
     private enum Placement { ParentOnly, InFront, FixedDepth }
+
+    /// <summary>The template at <paramref name="path"/> set up by <paramref name="init"/> and placed in front of
+    /// <paramref name="parent"/>'s popups: the factory entries the features keep beside their own screens.</summary>
+    internal static SceneObject? MakeInFront(string path, SceneObject? parent, Action<SceneObject>? init) =>
+        Make(path, parent, init, Placement.InFront);
 
     private static SceneObject? Make(string path, SceneObject? parent, Action<SceneObject>? init, Placement placement, int depth = 0)
     {

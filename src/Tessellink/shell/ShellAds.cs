@@ -1,24 +1,35 @@
 using System.Collections;
 using Tessellink.Framework;
-using Tessellink.Ads;
 
 namespace Tessellink.Shell;
 
 /// <summary>
 /// What the shell asks of the ad units: the banner's show count, whether the native-ad unit is loading,
-/// and the interstitial's show routine. They go to the ads manager; a test may put its own in their place.
+/// and the interstitial's show routine. The composition place points them at the ads manager; a test may put
+/// its own in their place.
 /// </summary>
 public static class ShellAds
 {
-    // The current session's ad seams.
-    private sealed class State
+    /// <summary>One session's ad seams; until the composition place fills them the banner stays as it is, no
+    /// native ad loads and an interstitial ends at once, unshown.</summary>
+    public sealed class Seams
     {
-        public Action<bool> SetBannerViewState = BannerViewState;
-        public Func<bool> IsNativeAdLoading = NativeAdLoading;
-        public Func<string, Action<bool>?, IEnumerator> ShowInterstitial = Interstitial;
+        public Action<bool> SetBannerViewState = static _ => { };
+        public Func<bool> IsNativeAdLoading = static () => false;
+        public Func<string, Action<bool>?, IEnumerator> ShowInterstitial = static (_, completeAction) => NotShown(completeAction);
     }
 
-    private static State S => GameSession.Current.Of<State>();
+    /// <summary>Fills a new session's seams. Set once for the process by the composition place; every run is
+    /// wired the same way, so this is not run state.</summary>
+    public static Action<Seams>? Compose { get; set; }
+
+    // The current session's ad seams.
+    private static Seams S => GameSession.Current.Of(static () =>
+    {
+        var seams = new Seams();
+        Compose?.Invoke(seams);
+        return seams;
+    });
 
     /// <summary><c>CustomBannerAd.SetViewStateRef(viewState, Default, -1, none)</c>.</summary>
     public static Action<bool> SetBannerViewState { get => S.SetBannerViewState; set => S.SetBannerViewState = value; }
@@ -29,9 +40,9 @@ public static class ShellAds
     /// <summary><c>G.Ads.InterstitialAd.ProcessShow(place, completeAction)</c>.</summary>
     public static Func<string, Action<bool>?, IEnumerator> ShowInterstitial { get => S.ShowInterstitial; set => S.ShowInterstitial = value; }
 
-    private static void BannerViewState(bool viewState) => G.Ads.BannerAd.SetViewStateRef(viewState, BannerAdPositionType.Default, -1, null);
-
-    private static bool NativeAdLoading() => G.Ads.FbNativeAd.IsLoading;
-
-    private static IEnumerator Interstitial(string place, Action<bool>? completeAction) => G.Ads.InterstitialAd.ProcessShow(place, completeAction);
+    private static IEnumerator NotShown(Action<bool>? completeAction)
+    {
+        completeAction?.Invoke(false);
+        yield break;
+    }
 }

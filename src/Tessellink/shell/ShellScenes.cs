@@ -2,17 +2,13 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
-using Tessellink.Lobby;
-using Tessellink.Progression;
-using Tessellink.Puzzle;
 using Tessellink.Shell.Anim;
 using Tessellink.Shell.Anim.Tw;
-using Tessellink.Social;
 
 namespace Tessellink.Shell;
 
-/// <summary>The engine scenes the shell builds: the boot scene "CiScene" and the main scene "MainScene"
-/// with its three sub-scenes.</summary>
+/// <summary>The boot scene "CiScene" the shell builds, and the pieces the main scene "MainScene" is made of
+/// (its sub-scene roots and backgrounds); the composition place assembles the main scene from the features' screens.</summary>
 public static class ShellScenes
 {
     public const string LogoFile = "logo";
@@ -51,57 +47,8 @@ public static class ShellScenes
         return scene;
     }
 
-    /// <summary>The main scene: the three sub-scene roots, the selection controller with its empty pages,
-    /// the shared loading mark and the sub-scene controller, which opens the main menu.</summary>
-    public static SceneObject BuildMainScene()
-    {
-        var scene = new SceneObject(GameScenes.MainScene);
-        var root = new SceneObject("UI Root", scene);
-        root.AddComponent<UiRoot>();
-        UiBuild.Panel(root, 0);
-
-        var main = SubSceneRoot(root, "MainMenu", out var mainPopups);
-        var menu = LobbyScreen.Build(main, mainPopups);
-
-        var selection = SubSceneRoot(root, "Selection", out var selectPopups);
-        var background = Background(selection, SelectionBackgroundDepth);
-        var managers = new SceneObject("SelectionManagers", scene);
-        var manager = managers.AddComponent<MainSceneManager>();
-        manager.m_BackGroundObject = background;
-        manager.m_PopupParent = selectPopups;
-        manager.m_SelectPanel = Page(selection, "SelectPanel");
-        manager.m_DailyQuestPanel = Page(selection, "DailyQuestPanel");
-        manager.m_RankingPanel = Page(selection, "RankingPanel");
-        manager.m_SelectSceneManager = SelectionScreen.BuildSelectPage(manager.m_SelectPanel, selectPopups, background);
-        manager.m_DailyQuestManager = SelectionScreen.BuildDailyQuestPage(manager.m_DailyQuestPanel, selectPopups);
-        manager.m_RankingManager = ProgressionTemplates.AttachRankingPage(manager.m_RankingPanel, selectPopups);
-        var counter = UiBuild.Object("StarCounter", selection, 230, 590);
-        UiBuild.Panel(counter, 6);
-        UiBuild.Sprite("Icon", counter, ShopTemplates.GemIcon, 56, 56, 5, UiBuild.Art, -70, 0, SpriteType.Simple, UiBuild.ItemAtlas);
-        manager.m_starCountText = UiBuild.Label("Count", counter, "0", 140, 50, 5, 34, UiColor.White, 30, 0);
-        manager.m_StarCounter = counter;
-        manager.m_ClearCountObj = UiBuild.Object("ClearCount", manager.m_SelectPanel);
-
-        var inGame = SubSceneRoot(root, "InGame", out _);
-        var game = InGameScreen.Build(inGame);
-
-        ToastView.Build(root);
-        var loading = STM.I.PopupLoading(root);
-        loading?.SetActive(false);
-
-        var controller = new SceneObject("SceneController", scene).AddComponent<SceneController>();
-        controller.m_MainSceneUIRoot = main;
-        controller.m_MainMenuScene = menu;
-        controller.m_SelectionSceneUIRoot = selection;
-        controller.m_SelectionSceneManagerParentObject = managers;
-        controller.m_SelectionSceneMainManager = manager;
-        controller.m_InGameSceneUIRoot = inGame;
-        controller.m_GameManager = game;
-        controller.m_loadingAnimationObj = loading;
-        return scene;
-    }
-
-    private static SceneObject SubSceneRoot(SceneObject root, string name, out SceneObject popupParent)
+    /// <summary>A sub-scene's root: its panel and backdrop, with a popup layer of its own.</summary>
+    public static SceneObject SubSceneRoot(SceneObject root, string name, out SceneObject popupParent)
     {
         var o = UiBuild.Object(name, root);
         UiBuild.Panel(o, 1);
@@ -109,13 +56,6 @@ public static class ShellScenes
         popupParent = UiBuild.Object("PopupParent", o);
         UiBuild.Panel(popupParent, PopupLayerDepth);
         return o;
-    }
-
-    private static SceneObject Page(SceneObject selection, string name)
-    {
-        var page = UiBuild.Object(name, selection);
-        UiBuild.Panel(page, 5);
-        return page;
     }
 
     internal static BackgroundObj Background(SceneObject parent, int panelDepth)

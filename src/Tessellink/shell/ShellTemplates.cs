@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessellink.Ads;
 using Tessellink.Engine.UI;
 using Tessellink.Engine;
 using Tessellink.Framework;
@@ -30,7 +29,6 @@ public static class ShellTemplates
     {
         var t = world.Templates;
         t.Register(STM.TemplatePopupOk, () => BuildOk("PopupOk"));
-        ExitTemplates.Register(world);
         t.Register(STM.TemplatePopupText, BuildText);
         t.Register(STM.TemplatePopupReward, BuildReward);
         t.Register(STM.TemplatePopupMoney, BuildMoney);

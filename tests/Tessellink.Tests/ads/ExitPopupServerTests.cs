@@ -21,6 +21,7 @@ public sealed class ExitPopupServerTests : LoopbackServerTests
     {
         h.Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(h.Host.World);
+        ExitTemplates.Register(h.Host.World);
         G.Init();
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();
         root.Owner.AddComponent<Panel>();

@@ -24,12 +24,7 @@ public sealed class ArchitectureTests
     /// <summary>Feature folders that reach into each other both ways, and why that stays.</summary>
     private static readonly (string A, string B, string Why)[] MutualFeatures =
     [
-        ("Tessellink.Ads", "Tessellink.Shell", "ad popups are built on the shell's dialogs; the shell's popup manager opens the exit popup, its ad layer drives the banner, and the test console draws on the ad surface"),
-        ("Tessellink.Lobby", "Tessellink.Shell", "the lobby is built on the shell's templates; the shell builds the main scene around the lobby screen and its reset clears the lobby's run state"),
-        ("Tessellink.Lobby", "Tessellink.Puzzle", "the lobby shows the player's progress and the in-game screen; a stage resets the lobby's count of games played"),
-        ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter and stage pages read the chapter table and start stages; the clear popup shows the roulette and the achievements"),
-        ("Tessellink.Progression", "Tessellink.Shell", "the selection pages are built on the shell; the shell builds them into the main scene, opens the roulette and resets the daily quests"),
-        ("Tessellink.Puzzle", "Tessellink.Shell", "the board uses the shell's popups and strings; the shell builds the in-game screen and reads chapter classes from their names"),
+        ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter, stage and ranking pages read the puzzle's chapter table and player record and start stages; the clear popup holds its roulette buttons and records achievements, daily quests and ranks through progression's own classes"),
     ];
 
     [Fact]

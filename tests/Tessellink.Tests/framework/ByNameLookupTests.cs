@@ -99,8 +99,11 @@ public sealed partial class ByNameLookupTests
         {
             var ps = m.GetParameters();
             if (!ps.Any(p => p.Name?.TrimStart('_') == "sender")) continue;
-            var names = ps.Where(p => p.ParameterType == typeof(string) && p.Name!.EndsWith("method", StringComparison.OrdinalIgnoreCase))
-                .Select(p => p.Position).ToArray();
+            // An extension method is called on its receiver, so its arguments start after the receiver parameter.
+            if (m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false)) ps = ps[1..];
+            var names = ps.Select((p, i) => (p, i))
+                .Where(x => x.p.ParameterType == typeof(string) && x.p.Name!.EndsWith("method", StringComparison.OrdinalIgnoreCase))
+                .Select(x => x.i).ToArray();
             if (names.Length == 0) continue;
             if (!found.TryGetValue(m.Name, out var list)) found[m.Name] = list = new();
             list.Add((ps.Count(p => !p.IsOptional), ps.Length, names));

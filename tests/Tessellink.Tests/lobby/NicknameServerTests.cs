@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
@@ -19,6 +20,7 @@ public sealed class NicknameServerTests : LoopbackServerTests
         var world = h.Host.World;
         world.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(world);
+        ExitTemplates.Register(world);
         h.JoinAndLogIn();
         STD.I.MAINMENU_POLICY = true;
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
@@ -186,6 +187,7 @@ public sealed class MultiRankingServerTests : LoopbackServerTests
 
         var world = h.Host.World;
         ShellTemplates.Register(world);
+        ExitTemplates.Register(world);
         ProgressionTemplates.Register(world);
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();
         var o = world.Templates.Instantiate(ScriptPopupMultiRanking.TemplatePath, root.Owner)!;

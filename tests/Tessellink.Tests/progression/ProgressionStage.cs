@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
@@ -18,6 +19,7 @@ internal sealed class ProgressionStage : IDisposable
         Game = new GameHost();
         PlayerInfo.Reset(new NetProgressStore());
         ShellTemplates.Register(World);
+        ExitTemplates.Register(World);
         ProgressionTemplates.Register(World);
         World.RegisterScene(GameBoot.BootScene, () => new SceneObject("boot"));
         var root = new SceneObject("UI Root");

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Net;
@@ -16,6 +17,7 @@ public sealed class RankingClearReplyTests : IDisposable
     public RankingClearReplyTests()
     {
         ShellTemplates.Register(H.Host.World);
+        ExitTemplates.Register(H.Host.World);
         RankingClearStage.Begin();
         GameManager.SetNowTimeForTest(50);
     }

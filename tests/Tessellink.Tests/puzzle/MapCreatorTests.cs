@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Puzzle;
 

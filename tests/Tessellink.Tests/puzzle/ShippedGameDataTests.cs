@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Puzzle;
 

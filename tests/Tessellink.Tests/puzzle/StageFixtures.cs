@@ -1,4 +1,5 @@
 using Tessellink.Puzzle;
+using Tessellink.Shell;
 
 namespace Tessellink.Tests.Puzzle;
 

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Tests.Framework;
@@ -16,6 +17,7 @@ internal sealed class PopupStage : IDisposable
     {
         Game = new GameHost();
         ShellTemplates.Register(World);
+        ExitTemplates.Register(World);
         World.RegisterScene(GameBoot.BootScene, () => new SceneObject("boot"));
         var root = new SceneObject("UI Root");
         root.AddComponent<UiRoot>();

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
@@ -15,6 +16,7 @@ internal sealed class ChatStage
         Host = host;
         host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(host.World);
+        ExitTemplates.Register(host.World);
         ChatTemplates.Register(host.World);
         G.Init();
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.TestServer;
@@ -19,6 +20,7 @@ public sealed class CouponServerTests : LoopbackServerTests
     {
         h.Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(h.Host.World);
+        ExitTemplates.Register(h.Host.World);
         CouponTemplates.Register(h.Host.World);
         G.Init();
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();

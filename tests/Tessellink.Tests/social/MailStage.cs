@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 using Tessellink.Framework;
@@ -14,6 +15,7 @@ internal sealed class MailStage
         Host = host;
         host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(host.World);
+        ExitTemplates.Register(host.World);
         MailTemplates.Register(host.World);
         G.Init();
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();

@@ -19,6 +19,7 @@ internal sealed class ShopStage : IDisposable
         host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         GlobalInputManager.AppPauseCheck = true;
         ShellTemplates.Register(host.World);
+        ExitTemplates.Register(host.World);
         ShopTemplates.Register(host.World);
         G.Init();
         var root = new SceneObject("UI Root").AddComponent<UiRoot>();

@@ -1,3 +1,4 @@
+using Tessellink.Ads;
 using Tessellink.Tests.Framework;
 using Tessellink.Framework;
 using Tessellink.Shell;
@@ -15,6 +16,7 @@ internal sealed class StoreGame : IDisposable
         Game = new GameHost(dataDir: dataDir, options: new LaunchOptions { Edition = (int)edition, TestBuild = testBuild });
         Host.World.Input.ScreenSize = new System.Numerics.Vector2(720, 1280);
         ShellTemplates.Register(Host.World);
+        ExitTemplates.Register(Host.World);
         GameServices = gameServices ?? new FakeGameServices { SignInAnswer = false };
         Facebook = facebook ?? new FakeFacebookSdk();
         if (billing != null) PlatformSdks.Billing = billing;

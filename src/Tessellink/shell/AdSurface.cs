@@ -2,12 +2,12 @@ using System.Numerics;
 using Tessellink.Engine;
 using Tessellink.Engine.UI;
 
-namespace Tessellink.Ads;
+namespace Tessellink.Shell;
 
 /// <summary>
-/// Where the stand-in networks draw their sample ads: under the game's UI root when one exists (so one
-/// event system decides who gets a touch and the ad blocks what lies under it), else under a persistent
-/// root of their own. Shorthands build the ads' widgets.
+/// Where the stand-in networks draw their sample ads (and the test builds' log console its lines): under the
+/// game's UI root when one exists (so one event system decides who gets a touch and the ad blocks what lies
+/// under it), else under a persistent root of their own. Shorthands build the ads' widgets.
 /// </summary>
 internal static class AdSurface
 {

@@ -1,4 +1,4 @@
-namespace Tessellink.Puzzle;
+namespace Tessellink.Shell;
 
 /// <summary>Difficulty class of a chapter. Its texts "Class_Basic" ... "Class_Challenge" key the stage-timer,
 /// daily-quest and ranking tables.</summary>
