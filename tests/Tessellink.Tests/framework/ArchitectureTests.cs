@@ -27,6 +27,28 @@ public sealed class ArchitectureTests
         ("Tessellink.Progression", "Tessellink.Puzzle", "the chapter, stage and ranking pages read the puzzle's chapter table and player record and start stages; the clear popup holds its roulette buttons and records achievements, daily quests and ranks through progression's own classes"),
     ];
 
+    /// <summary>Where game code may read the machine's clock instead of the world's, and why.</summary>
+    private static readonly (string Type, string Why)[] MachineClockReaders =
+    [
+        ("Tessellink.Framework.Device", "the start-up time log line measures the process from its start, which the system stamps on the machine's clock"),
+    ];
+
+    [Fact]
+    public void Game_code_takes_time_from_the_world_clock_and_chance_from_its_seeded_sources()
+    {
+        var allowed = MachineClockReaders.Select(r => r.Type).ToHashSet();
+        bool MachineClock(MemberInfo m) => m is MethodInfo { Name: "get_Now" or "get_UtcNow" or "get_Today" } mi
+            && (mi.DeclaringType == typeof(DateTime) || mi.DeclaringType == typeof(DateTimeOffset));
+        bool SharedChance(MemberInfo m) =>
+            (m is MethodInfo { Name: "get_Shared" } mi && mi.DeclaringType == typeof(Random))
+            || (m is ConstructorInfo c && c.DeclaringType == typeof(Random) && c.GetParameters().Length == 0);
+        var offenders = Reference.Uses(Game.GetTypes())
+            .Where(u => SharedChance(u.Used) || (MachineClock(u.Used) && !allowed.Contains(u.User.FullName!)))
+            .Select(u => $"{u.User.FullName}.{u.Method} uses {u.Used.DeclaringType?.Name}.{u.Used.Name}")
+            .Distinct().ToList();
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     [Fact]
     public void The_engine_does_not_know_the_game()
     {
@@ -217,6 +239,36 @@ public sealed class ArchitectureTests
         /// they use, the types they create, cast to, box or load a token of.</summary>
         private static IEnumerable<Type> BodyReferences(MethodBase method, MethodBody body)
         {
+            foreach (var member in BodyMembers(method, body))
+            {
+                switch (member)
+                {
+                    case Type t: yield return t; break;
+                    case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
+                    case MethodBase m:
+                        yield return m.DeclaringType!;
+                        if (m.IsGenericMethod) foreach (var g in m.GetGenericArguments()) yield return g;
+                        if (m is MethodInfo mi) yield return mi.ReturnType;
+                        foreach (var p in m.GetParameters()) yield return p.ParameterType;
+                        break;
+                }
+            }
+        }
+
+        /// <summary>Every method, constructor and field of every type of <paramref name="types"/> whose bodies use it,
+        /// with the outermost type of the user.</summary>
+        public static IEnumerable<(Type User, string Method, MemberInfo Used)> Uses(IEnumerable<Type> types)
+        {
+            foreach (var type in types)
+                foreach (var m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+                    if (m.GetMethodBody() is { } body)
+                        foreach (var used in BodyMembers(m, body))
+                            yield return (Outermost(type), m.Name, used);
+        }
+
+        /// <summary>The members a method body's instructions name (methods, fields, types, tokens).</summary>
+        private static IEnumerable<MemberInfo> BodyMembers(MethodBase method, MethodBody body)
+        {
             var il = body.GetILAsByteArray();
             if (il == null) yield break;
             var module = method.Module;
@@ -240,17 +292,7 @@ public sealed class ArchitectureTests
                         try { member = module.ResolveMember(token, typeArgs, methodArgs); }
                         catch (ArgumentException) { }
                         catch (BadImageFormatException) { }
-                        switch (member)
-                        {
-                            case Type t: yield return t; break;
-                            case FieldInfo f: yield return f.DeclaringType!; yield return f.FieldType; break;
-                            case MethodBase m:
-                                yield return m.DeclaringType!;
-                                if (m.IsGenericMethod) foreach (var g in m.GetGenericArguments()) yield return g;
-                                if (m is MethodInfo mi) yield return mi.ReturnType;
-                                foreach (var p in m.GetParameters()) yield return p.ParameterType;
-                                break;
-                        }
+                        if (member != null) yield return member;
                         break;
                     case OperandType.InlineSwitch:
                         at += 4 + 4 * BitConverter.ToInt32(il, at);
