@@ -31,6 +31,20 @@ public static class Log
     }
 
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
+
+    /// <summary>Adds a sink that hears only the calling run's entries (what a game shows of its own log, a
+    /// test's capture); remove it with <see cref="RemoveSink"/> and the sink this returns.</summary>
+    public static Action<LogEntry> AddRunSink(Action<LogEntry> sink)
+    {
+        var run = RunScope.Current;
+        // A sink runs on the writer's thread, inside the writer's run: lines of other runs are not ours.
+        Action<LogEntry> own = e =>
+        {
+            if (RunScope.Current == run) sink(e);
+        };
+        AddSink(own);
+        return own;
+    }
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
 
     /// <summary>Turns standard error on or off for the calling run (tests keep their output quiet).</summary>
@@ -41,7 +55,7 @@ public static class Log
     }
 
     /// <summary>Collects the calling run's entries until disposed.</summary>
-    public static LogCapture Capture() => new(RunScope.Current);
+    public static LogCapture Capture() => new();
 
     private static void WriteToStandardError(LogEntry e)
     {
@@ -56,15 +70,9 @@ public sealed class LogCapture : IDisposable
     private readonly List<LogEntry> _entries = new();
     private readonly Action<LogEntry> _sink;
 
-    internal LogCapture(RunScope run)
+    internal LogCapture()
     {
-        // A sink runs on the writer's thread, inside the writer's run: lines of other runs are not ours.
-        _sink = e =>
-        {
-            if (RunScope.Current != run) return;
-            lock (_entries) _entries.Add(e);
-        };
-        Log.AddSink(_sink);
+        _sink = Log.AddRunSink(e => { lock (_entries) _entries.Add(e); });
     }
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }

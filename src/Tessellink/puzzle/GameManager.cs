@@ -435,7 +435,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
 
     protected override void Start()
     {
-        _logSink = entry =>
+        // Only this game's own errors: other runs of the process log through the same sinks.
+        _logSink = Log.AddRunSink(entry =>
         {
             if (entry.Level != LogLevel.Error || !m_isMapLoading || !entry.Text.Contains("Exception", StringComparison.Ordinal)) return;
             ApplicationObject.ExecuteOnMainThread(() =>
@@ -443,8 +444,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
                 if (_eyeCatch.Alive()) _eyeCatch!.Owner.Destroy();
                 InGameServices.PopupOk(m_PopupParent, STM.I.Trans("오류"), STM.I.Trans("게임 초기화면으로 이동합니다."), World.Quit);
             });
-        };
-        Log.AddSink(_logSink);
+        });
     }
 
     // The in-game screen is switched off when the player leaves the stage. Its board goes with it, so the

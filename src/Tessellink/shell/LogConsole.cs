@@ -45,8 +45,8 @@ public sealed class LogConsole : Component
 
     protected override void Awake()
     {
-        _sink = Collect;
-        Log.AddSink(_sink);
+        // The console shows its own game's lines, not those of other runs in the process.
+        _sink = Log.AddRunSink(Collect);
     }
 
     protected override void OnDestroy()
