@@ -95,7 +95,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     private readonly BoardLattice _board = new();
     private readonly List<BlockController> _pieces = [];
     private readonly List<BlockController> _trayPieces = [];
-    private Action<LogEntry>? _logSink;
+    // While the map loads, an error of this run's game brings up the error popup.
+    private IDisposable? _logSinkSubscription;
     private ScriptPopupEyeCatch? _eyeCatch;
     private int _shownHint = int.MinValue, _shownGem = int.MinValue;
 
@@ -431,7 +432,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
 
     protected override void Start()
     {
-        _logSink = entry =>
+        Action<LogEntry> logSink = entry =>
         {
             if (entry.Level != LogLevel.Error || !m_isMapLoading || !entry.Text.Contains("Exception", StringComparison.Ordinal)) return;
             ApplicationObject.ExecuteOnMainThread(() =>
@@ -440,7 +441,7 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
                 InGameServices.PopupOk(m_PopupParent, STM.I.Trans("오류"), STM.I.Trans("게임 초기화면으로 이동합니다."), World.Quit);
             });
         };
-        Log.AddSink(_logSink);
+        _logSinkSubscription = Log.AddRunSink(logSink);
     }
 
     // The in-game screen is switched off when the player leaves the stage. Its board goes with it, so the
@@ -463,7 +464,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
 
     protected override void OnDestroy()
     {
-        if (_logSink != null) Log.RemoveSink(_logSink);
+        _logSinkSubscription?.Dispose();
+        _logSinkSubscription = null;
     }
 
     protected override void Update()

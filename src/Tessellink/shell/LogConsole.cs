@@ -26,7 +26,7 @@ public sealed class LogConsole : Component
     private const float ListWidth = Width - 40, ListHeight = Height - 80;
 
     private readonly Queue<LogEntry> _entries = new();
-    private Action<LogEntry>? _sink;
+    private IDisposable? _subscription;
     private long _added;
     private long _shownAdded = -1;
     private float _sinceRefresh;
@@ -45,14 +45,13 @@ public sealed class LogConsole : Component
 
     protected override void Awake()
     {
-        _sink = Collect;
-        Log.AddSink(_sink);
+        _subscription = Log.AddRunSink(Collect);
     }
 
     protected override void OnDestroy()
     {
-        if (_sink != null) Log.RemoveSink(_sink);
-        _sink = null;
+        _subscription?.Dispose();
+        _subscription = null;
     }
 
     // Log entries arrive from any thread.
