@@ -4,31 +4,6 @@ namespace Tessellink.Engine.Tests;
 public sealed class RunScopeTests
 {
     [Fact]
-    public void A_run_sink_hears_its_own_run_and_its_threads_but_not_another_run()
-    {
-        var heard = new List<string>();
-        var mine = new RunScope();
-        var other = new RunScope();
-        Action<LogEntry> sink;
-        using (RunScope.Enter(mine)) sink = Log.AddRunSink(e => { lock (heard) heard.Add(e.Text); });
-        try
-        {
-            using (RunScope.Enter(other)) Log.Info("other run");
-            using (RunScope.Enter(mine))
-            {
-                Log.Info("my run");
-                var worker = new Thread(() => Log.Info("my run's thread"));
-                worker.Start();
-                worker.Join();
-            }
-            Log.Info("no run");
-        }
-        finally { Log.RemoveSink(sink); }
-
-        Assert.Equal(["my run", "my run's thread"], heard);
-    }
-
-    [Fact]
     public void Each_run_has_its_own_world_and_context_and_a_frame_runs_in_the_run_that_made_its_world()
     {
         var first = new RunScope();

@@ -5,8 +5,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Text, DateTime UtcTime);
 
 /// <summary>
-/// The one log of the process. Sinks receive every entry; the default sink writes to standard error,
-/// for the runs that ask it to. Tests capture what their own run said.
+/// The one log of the process. Process sinks receive every entry (the default one writes to standard error,
+/// for the runs that ask it to); a run's sinks receive the entries written inside that run, so the game of
+/// one run never hears another's lines. Tests capture what their own run said.
 /// </summary>
 public static class Log
 {
@@ -23,6 +24,12 @@ public static class Log
         var entry = new LogEntry(level, text, DateTime.UtcNow);
         Action<LogEntry>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
+        Deliver(sinks, entry);
+        Deliver(RunScope.Current.LogSinks.Snapshot(), entry);
+    }
+
+    private static void Deliver(Action<LogEntry>[] sinks, LogEntry entry)
+    {
         foreach (var sink in sinks)
         {
             try { sink(entry); }
@@ -30,22 +37,19 @@ public static class Log
         }
     }
 
+    /// <summary>Adds a sink for every entry of the process, whichever run writes it.</summary>
     public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
-
-    /// <summary>Adds a sink that hears only the calling run's entries (what a game shows of its own log, a
-    /// test's capture); remove it with <see cref="RemoveSink"/> and the sink this returns.</summary>
-    public static Action<LogEntry> AddRunSink(Action<LogEntry> sink)
-    {
-        var run = RunScope.Current;
-        // A sink runs on the writer's thread, inside the writer's run: lines of other runs are not ours.
-        Action<LogEntry> own = e =>
-        {
-            if (RunScope.Current == run) sink(e);
-        };
-        AddSink(own);
-        return own;
-    }
     public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+
+    /// <summary>Adds a sink for the entries the calling run writes, until the result is disposed (from
+    /// any run); it goes with the run if never disposed.</summary>
+    public static IDisposable AddRunSink(Action<LogEntry> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var sinks = RunScope.Current.LogSinks;
+        sinks.Add(sink);
+        return new RunSink(sinks, sink);
+    }
 
     /// <summary>Turns standard error on or off for the calling run (tests keep their output quiet).</summary>
     public static bool WritesToStandardError
@@ -57,6 +61,11 @@ public static class Log
     /// <summary>Collects the calling run's entries until disposed.</summary>
     public static LogCapture Capture() => new();
 
+    private sealed class RunSink(RunLogSinks sinks, Action<LogEntry> sink) : IDisposable
+    {
+        public void Dispose() => sinks.Remove(sink);
+    }
+
     private static void WriteToStandardError(LogEntry e)
     {
         if (!RunScope.Current.LogsToStandardError) return;
@@ -65,20 +74,29 @@ public static class Log
     }
 }
 
+/// <summary>The sinks of one run's entries; written from any thread.</summary>
+internal sealed class RunLogSinks
+{
+    private readonly Lock _gate = new();
+    private readonly List<Action<LogEntry>> _sinks = [];
+
+    public void Add(Action<LogEntry> sink) { lock (_gate) _sinks.Add(sink); }
+    public void Remove(Action<LogEntry> sink) { lock (_gate) _sinks.Remove(sink); }
+    public Action<LogEntry>[] Snapshot() { lock (_gate) return _sinks.Count == 0 ? [] : _sinks.ToArray(); }
+}
+
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
-    private readonly Action<LogEntry> _sink;
+    private readonly IDisposable _sink;
 
-    internal LogCapture()
-    {
-        _sink = Log.AddRunSink(e => { lock (_entries) _entries.Add(e); });
-    }
+    // Only the lines written inside the calling run: another run's lines are not ours.
+    internal LogCapture() => _sink = Log.AddRunSink(e => { lock (_entries) _entries.Add(e); });
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 
     public bool Contains(string fragment, LogLevel? level = null) =>
         Entries.Any(e => e.Text.Contains(fragment, StringComparison.Ordinal) && (level == null || e.Level == level));
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _sink.Dispose();
 }

@@ -32,6 +32,9 @@ public sealed class RunScope
     public Toggle? FiringToggle { get; internal set; }
     public Tween? FiringTween { get; internal set; }
 
+    /// <summary>The sinks that hear this run's log lines (<see cref="Log.AddRunSink"/>).</summary>
+    internal RunLogSinks LogSinks { get; } = new();
+
     /// <summary>Whether this run's log lines also go to standard error.</summary>
     public bool LogsToStandardError { get; set; } = true;
 

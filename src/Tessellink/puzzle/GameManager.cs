@@ -99,7 +99,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
     private readonly BoardLattice _board = new();
     private readonly List<BlockController> _pieces = [];
     private readonly List<BlockController> _trayPieces = [];
-    private Action<LogEntry>? _logSink;
+    // While the map loads, an error of this run's game brings up the error popup.
+    private IDisposable? _logSinkSubscription;
     private ScriptPopupEyeCatch? _eyeCatch;
     private int _shownHint = int.MinValue, _shownGem = int.MinValue;
 
@@ -435,8 +436,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
 
     protected override void Start()
     {
-        // Only this game's own errors: other runs of the process log through the same sinks.
-        _logSink = Log.AddRunSink(entry =>
+        // Only this game's own errors: other runs of the process log through the same log.
+        _logSinkSubscription = Log.AddRunSink(entry =>
         {
             if (entry.Level != LogLevel.Error || !m_isMapLoading || !entry.Text.Contains("Exception", StringComparison.Ordinal)) return;
             ApplicationObject.ExecuteOnMainThread(() =>
@@ -467,7 +468,8 @@ public partial class GameManager : Component, EventReceiver, SceneController.ISc
 
     protected override void OnDestroy()
     {
-        if (_logSink != null) Log.RemoveSink(_logSink);
+        _logSinkSubscription?.Dispose();
+        _logSinkSubscription = null;
     }
 
     protected override void Update()

@@ -26,7 +26,7 @@ public sealed class LogConsole : Component
     private const float ListWidth = Width - 40, ListHeight = Height - 80;
 
     private readonly Queue<LogEntry> _entries = new();
-    private Action<LogEntry>? _sink;
+    private IDisposable? _subscription;
     private long _added;
     private long _shownAdded = -1;
     private float _sinceRefresh;
@@ -46,13 +46,13 @@ public sealed class LogConsole : Component
     protected override void Awake()
     {
         // The console shows its own game's lines, not those of other runs in the process.
-        _sink = Log.AddRunSink(Collect);
+        _subscription = Log.AddRunSink(Collect);
     }
 
     protected override void OnDestroy()
     {
-        if (_sink != null) Log.RemoveSink(_sink);
-        _sink = null;
+        _subscription?.Dispose();
+        _subscription = null;
     }
 
     // Log entries arrive from any thread.

@@ -2,6 +2,7 @@ using Tessellink.Engine;
 using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Puzzle;
+using Tessellink.Shell;
 using Tessellink.Tests.Net;
 using Tessellink.Tests.Puzzle;
 
@@ -15,11 +16,11 @@ public sealed class SideBySideSessionTests
     {
         private readonly RunScope _run = new();
 
-        public Side(DateTime utcStart, TimeZoneInfo zone)
+        public Side(DateTime utcStart, TimeZoneInfo zone, LaunchOptions? options = null)
         {
             Game = In(() =>
             {
-                var game = new GameHost(utcStart: utcStart, zone: zone);
+                var game = new GameHost(utcStart: utcStart, zone: zone, options: options);
                 NetSocket.Connector = new FakeConnector { Next = FakeConnector.Outcome.Hang };
                 G.Init();
                 return game;
@@ -108,5 +109,24 @@ public sealed class SideBySideSessionTests
         Assert.StartsWith("jo||idb|", bJoin);
         Assert.Equal(aJoinedAt, JoinMilliseconds(aJoin));
         Assert.Equal(bJoinedAt, JoinMilliseconds(bJoin));
+    }
+
+    [Fact]
+    public void Each_game_hears_only_the_log_lines_written_in_it()
+    {
+        var testBuild = new LaunchOptions { TestBuild = true };
+        using var a = new Side(new DateTime(2026, 1, 7, 3, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Utc, testBuild);
+        using var b = new Side(new DateTime(2031, 6, 1, 12, 30, 0, DateTimeKind.Utc), Seoul, testBuild);
+
+        a.In(() => Log.Error("failed in a: System.Exception"));
+        b.In(() => Log.Info("said in b"));
+
+        string[] ConsoleLines(Side side) =>
+            side.In(() => side.Game.World.FindComponent<LogConsole>()!.Entries.Select(e => e.Text).ToArray());
+        Assert.Contains("failed in a: System.Exception", ConsoleLines(a));
+        Assert.DoesNotContain("said in b", ConsoleLines(a));
+        Assert.Contains("said in b", ConsoleLines(b));
+        Assert.DoesNotContain("failed in a: System.Exception", ConsoleLines(b));
+        Assert.False(b.Game.Logs.Contains("failed in a"));
     }
 }

@@ -61,16 +61,9 @@ public sealed class NetHarness : IDisposable
         }
     }
 
-    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; against the
+    /// real server, for at least <see cref="FrameWait.RealFloor"/> of real time too.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => FrameWait.Until(condition, maxFrames, _realTime, () => Step());
 
     /// <summary>Connects the fake wire and gives the connection its key; the client is then idle.</summary>
     internal FakeConnection Connected(ushort key = Key)

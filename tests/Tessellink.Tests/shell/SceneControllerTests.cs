@@ -62,7 +62,9 @@ public sealed class SceneControllerTests
         Assert.False(c.CheckAdShow());
         Assert.False(c.CheckAdShow());
         g.Game.Host.Clock.Advance(TimeSpan.FromSeconds(2));
-        Assert.True(c.CheckAdShow());
+        bool connected = Net_ST.I.IsConnect();
+        Assert.True(c.CheckAdShow(), $"refused after two minutes (connected: {connected}, socket: {Net_ST.I.Socket.STATE}); log: "
+            + string.Join(" | ", g.Game.Logs.Entries.Select(e => e.Text)));
     }
 
     [Fact]
@@ -80,7 +82,9 @@ public sealed class SceneControllerTests
             g.World.Clock.LocalNow().AddSeconds(-29).Ticks.ToString(CultureInfo.InvariantCulture));
         Assert.False(c.CheckAdShow());
         g.Game.Host.Clock.Advance(TimeSpan.FromSeconds(2));
-        Assert.True(c.CheckAdShow());
+        bool connected = Net_ST.I.IsConnect();
+        Assert.True(c.CheckAdShow(), $"refused after two minutes (connected: {connected}, socket: {Net_ST.I.Socket.STATE}); log: "
+            + string.Join(" | ", g.Game.Logs.Entries.Select(e => e.Text)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tessellink.Engine;
 using Tessellink.Tests.Framework;
+using Tessellink.Tests.Net;
 using Tessellink.Framework;
 using Tessellink.Net;
 using Tessellink.Shell;
@@ -36,15 +37,9 @@ internal sealed class ShellGame : IDisposable
         }
     }
 
-    public bool StepUntil(Func<bool> condition, int maxFrames = 1200)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; against the
+    /// loopback server, for at least <see cref="FrameWait.RealFloor"/> of real time too.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 1200) => FrameWait.Until(condition, maxFrames, RealTime, () => Step());
 
     public T? Find<T>() where T : class => World.FindComponent<T>();
 
