@@ -157,7 +157,8 @@ public sealed class World : IDisposable
         if (IsFailed) return false;
         if (_inFrame) throw new InvalidOperationException("A frame is already running: Step cannot be called from inside a frame.");
         _inFrame = true;
-        var run = RunScope.Enter(Run);
+        // Entered only when stepped from another run: a host that steps its own world every frame pays nothing.
+        var run = RunScope.Current == Run ? null : RunScope.Enter(Run);
         try
         {
             AdvanceTime(unscaledDelta);
@@ -185,7 +186,7 @@ public sealed class World : IDisposable
         finally
         {
             _inFrame = false;
-            run.Dispose();
+            run?.Dispose();
         }
         return !IsFailed;
     }

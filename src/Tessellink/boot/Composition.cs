@@ -20,8 +20,8 @@ public static class Composition
 #pragma warning restore CA2255
     internal static void Register()
     {
-        GameParts.Compose = Fill;
-        ShellAds.Compose = Fill;
+        GameSession.Wire<GameParts>(Fill);
+        GameSession.Wire<ShellAds.Seams>(Fill);
     }
 
     /// <summary>Wires one session's parts to the game's features.</summary>

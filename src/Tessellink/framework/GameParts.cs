@@ -18,17 +18,8 @@ public interface IPlayerProfile
 /// </summary>
 public sealed class GameParts
 {
-    /// <summary>Fills a new session's parts. Set once for the process by the composition place; every run is
-    /// wired the same way, so this is not run state.</summary>
-    public static Action<GameParts>? Compose { get; set; }
-
-    /// <summary>The current session's parts, composed on first use.</summary>
-    public static GameParts Current => GameSession.Current.Of(static () =>
-    {
-        var parts = new GameParts();
-        Compose?.Invoke(parts);
-        return parts;
-    });
+    /// <summary>The current session's parts, wired by the composition place on first use.</summary>
+    public static GameParts Current => GameSession.Current.Wired<GameParts>();
 
     /// <summary>Makes the feature managers, in their fixed order, during start-up after framework's and net's own.</summary>
     public Action MakeManagers { get; set; } = () => { };

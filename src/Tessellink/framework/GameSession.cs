@@ -59,6 +59,19 @@ public sealed class GameSession
         }
     }
 
+    /// <summary>Sets how every new session's <typeparamref name="T"/> is wired (<see cref="Wired{T}"/>). Set once
+    /// for the process by the composition place: every run is wired the same way, so this is not run state.</summary>
+    public static void Wire<T>(Action<T> fill) where T : class, new() => Wiring<T>.Fill = fill;
+
+    /// <summary>This session's <typeparamref name="T"/>, made on first use and wired as <see cref="Wire{T}"/> says
+    /// (left as made when nothing was set).</summary>
+    public T Wired<T>() where T : class, new() => Of(static () =>
+    {
+        var made = new T();
+        Wiring<T>.Fill?.Invoke(made);
+        return made;
+    });
+
     /// <summary>Drops this session's <typeparamref name="T"/>: the next use makes a new one, which reads
     /// the stores again.</summary>
     public void Forget<T>() where T : class
@@ -77,6 +90,11 @@ public sealed class GameSession
         Array.Resize(ref parts, Math.Max(slot + 1, parts.Length * 2));
         Volatile.Write(ref _parts, parts);
         return parts;
+    }
+
+    private static class Wiring<T>
+    {
+        public static Action<T>? Fill;
     }
 
     // Each state class gets its own index into the parts, so a lookup is one array read.

@@ -19,17 +19,8 @@ public static class ShellAds
         public Func<string, Action<bool>?, IEnumerator> ShowInterstitial = static (_, completeAction) => NotShown(completeAction);
     }
 
-    /// <summary>Fills a new session's seams. Set once for the process by the composition place; every run is
-    /// wired the same way, so this is not run state.</summary>
-    public static Action<Seams>? Compose { get; set; }
-
-    // The current session's ad seams.
-    private static Seams S => GameSession.Current.Of(static () =>
-    {
-        var seams = new Seams();
-        Compose?.Invoke(seams);
-        return seams;
-    });
+    // The current session's ad seams, wired by the composition place on first use.
+    private static Seams S => GameSession.Current.Wired<Seams>();
 
     /// <summary><c>CustomBannerAd.SetViewStateRef(viewState, Default, -1, none)</c>.</summary>
     public static Action<bool> SetBannerViewState { get => S.SetBannerViewState; set => S.SetBannerViewState = value; }
